@@ -1,0 +1,4 @@
+-- Entry point of the sample game.
+function main()
+    print("demo: main called")
+end

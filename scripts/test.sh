@@ -1,0 +1,9 @@
+#!/usr/bin/env bash
+# Runs every test of the solution. Installs the system packages the tests need when missing.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+bash scripts/setup.sh
+
+dotnet build Kiln.sln -c Release -nologo -v quiet
+dotnet test Kiln.sln -c Release --no-build -nologo -v quiet "$@"
