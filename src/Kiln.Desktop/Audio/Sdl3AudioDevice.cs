@@ -40,12 +40,12 @@ public sealed unsafe class Sdl3AudioDevice : IAudioDevice
         Format = requested;
         faulted = 0;
         self = GCHandle.Alloc(this);
-        var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = requested.Channels, freq = requested.SampleRate };
+        var deviceFormat = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = requested.Channels, freq = requested.SampleRate };
         var handle = GCHandle.ToIntPtr(self);
         stream = (SDL_AudioStream*)Sdl3AudioSubsystem.OpenWithFallback("audio output",
             () =>
             {
-                var wanted = spec;
+                var wanted = deviceFormat;
                 return (IntPtr)SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &wanted, &OnDataNeeded, handle);
             });
         if (stream == null)

@@ -35,8 +35,8 @@ public sealed unsafe class Sdl3Microphone : IMicrophoneDevice, IDisposable
 
         var recording = MicrophoneRecording.Begin(device.Value.Name, loop, lengthSeconds, frequency);
         var session = new Session(recording);
-        var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 1, freq = frequency };
-        session.Stream = SDL_OpenAudioDeviceStream(device.Value.Id, &spec, &OnDataRecorded, GCHandle.ToIntPtr(session.Handle));
+        var streamFormat = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 1, freq = frequency };
+        session.Stream = SDL_OpenAudioDeviceStream(device.Value.Id, &streamFormat, &OnDataRecorded, GCHandle.ToIntPtr(session.Handle));
         if (session.Stream == null)
         {
             Console.Error.WriteLine($"Failed to start recording '{device.Value.Name}': {SDL_GetError()}.");

@@ -72,9 +72,9 @@ public unsafe class Sdl3MicrophoneTests
     /// <summary>The format of the default recording device; recording at its rate needs no resampling.</summary>
     private static SDL_AudioSpec RecordingFormat()
     {
-        SDL_AudioSpec spec;
+        SDL_AudioSpec format;
         int frames;
-        Assert.True(SDL_GetAudioDeviceFormat(SDL_AUDIO_DEVICE_DEFAULT_RECORDING, &spec, &frames), SDL_GetError());
-        return spec;
+        Assert.True(SDL_GetAudioDeviceFormat(SDL_AUDIO_DEVICE_DEFAULT_RECORDING, &format, &frames), SDL_GetError());
+        return format;
     }
 }
