@@ -50,7 +50,7 @@ public static class StringUtil
     /// <summary>Turns every "%" with two hexadecimal digits into its byte and reads the bytes as UTF-8; "+" stays "+".</summary>
     public static string UIRUnescape(string str)
     {
-        var bytes = new ArrayBufferWriter<byte>(str.Length);
+        var bytes = new ArrayBufferWriter<byte>(Math.Max(str.Length, 1));
         var plainStart = 0;
         for (var i = 0; i < str.Length; i++)
         {

@@ -12,6 +12,9 @@ public static partial class ZipUtil
     // Header (10 bytes) and trailer (CRC-32 and length, 8 bytes) of the smallest gzip stream.
     private const int GZipMinLength = 18;
 
+    // Header (no name, no time, unknown system), one empty final stored block, CRC-32 0, length 0.
+    private static readonly byte[] EmptyGZip = [0x1F, 0x8B, 8, 0, 0, 0, 0, 0, 0, 0xFF, 0x03, 0x00, 0, 0, 0, 0, 0, 0, 0, 0];
+
     /// <summary>Inverts every bit of the first <paramref name="len"/> bytes in place (all bytes of a shorter array).</summary>
     public static void Mask(byte[] bytes, int len)
     {
@@ -25,8 +28,14 @@ public static partial class ZipUtil
     /// <summary>The same as <see cref="Mask"/>: masking twice restores the bytes.</summary>
     public static void UnMask(byte[] bytes, int len) => Mask(bytes, len);
 
+    /// <summary>The gzip stream of <paramref name="data"/>; also a complete stream when the data is empty.</summary>
     public static byte[] CompressGZip(byte[] data)
     {
+        if (data.Length == 0)
+        {
+            // GZipStream writes nothing at all for empty input, which no reader accepts.
+            return [.. EmptyGZip];
+        }
         using var output = new MemoryStream();
         using (var gzip = new GZipStream(output, CompressionLevel.Optimal, leaveOpen: true))
         {
