@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Kiln.Util;
 
 namespace Kiln.Event;
@@ -36,7 +37,7 @@ public partial class EventDispatcher<TName>
         lock (gate)
         {
             var entry = EntryFor(name);
-            entry.actions2 = ListenerSet.Append(entry.actions2, action2);
+            Volatile.Write(ref entry.actions2, ListenerSet.Append(entry.actions2, action2));
         }
     }
 
@@ -59,7 +60,7 @@ public partial class EventDispatcher<TName>
         {
             if (events.TryGetValue(name, out var entry))
             {
-                entry.actions2 = ListenerSet.RemoveLast(entry.actions2, action2);
+                Volatile.Write(ref entry.actions2, ListenerSet.RemoveLast(entry.actions2, action2));
             }
         }
     }
@@ -70,6 +71,12 @@ public partial class EventDispatcher<TName>
         lock (gate)
         {
             queue.Clear();
+            // A delivery in progress reads its entry's later set; a removed entry must hold none.
+            foreach (var entry in events.Values)
+            {
+                entry.actions = [];
+                Volatile.Write(ref entry.actions2, []);
+            }
             events.Clear();
         }
     }
@@ -80,7 +87,7 @@ public partial class EventDispatcher<TName>
     /// </summary>
     public void Dispatch(TName name, object? obj)
     {
-        if (!TryTakeActions(name, out var actions))
+        if (!TryTakeEntry(name, out var entry, out var actions))
         {
             return;
         }
@@ -88,12 +95,9 @@ public partial class EventDispatcher<TName>
         {
             action();
         }
-        if (TryTakeActions2(name, out var actions2))
+        foreach (var action2 in Volatile.Read(ref entry.actions2))
         {
-            foreach (var action2 in actions2)
-            {
-                action2(name, obj);
-            }
+            action2(name, obj);
         }
     }
 
@@ -147,20 +151,17 @@ public partial class EventDispatcher<TName>
     /// </summary>
     public IEnumerator DispatchEach(TName name, object? obj, TName finish)
     {
-        if (TryTakeActions(name, out var actions))
+        if (TryTakeEntry(name, out var entry, out var actions))
         {
             foreach (var action in actions)
             {
                 action();
                 yield return null;
             }
-            if (TryTakeActions2(name, out var actions2))
+            foreach (var action2 in Volatile.Read(ref entry.actions2))
             {
-                foreach (var action2 in actions2)
-                {
-                    action2(name, obj);
-                    yield return null;
-                }
+                action2(name, obj);
+                yield return null;
             }
         }
         Dispatch(finish, obj);
@@ -176,22 +177,13 @@ public partial class EventDispatcher<TName>
         return entry;
     }
 
-    private bool TryTakeActions(TName name, out Action[] actions)
+    // The entry of the name and its no-argument set; the two-argument set is read from the entry later.
+    private bool TryTakeEntry(TName name, [NotNullWhen(true)] out EventItem? entry, out Action[] actions)
     {
         lock (gate)
         {
-            var found = events.TryGetValue(name, out var entry);
+            var found = events.TryGetValue(name, out entry);
             actions = found ? entry!.actions : [];
-            return found;
-        }
-    }
-
-    private bool TryTakeActions2(TName name, out Action<TName, object?>[] actions2)
-    {
-        lock (gate)
-        {
-            var found = events.TryGetValue(name, out var entry);
-            actions2 = found ? entry!.actions2 : [];
             return found;
         }
     }

@@ -21,7 +21,10 @@ public static class FileUtil
         }
         try
         {
-            CreateDir(fullName[..slash]);
+            if (slash > 0)
+            {
+                CreateDir(fullName[..slash]);
+            }
             AtomicFile.Write(fullName, bytes);
             return true;
         }

@@ -117,7 +117,7 @@ public static partial class ZipUtil
                 total += read;
             }
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is InvalidDataException or NotSupportedException)
         {
             throw EntryError(entry, e.Message.TrimEnd('.'), e);
         }

@@ -76,6 +76,18 @@ public class EventDispatcherTests
     }
 
     [Fact]
+    public void RemoveAllListenerDuringDispatchLeavesNoLaterSet()
+    {
+        dispatcher.AddListener("E", dispatcher.RemoveAllListener);
+        dispatcher.AddListener("E", Note("same set"));
+        dispatcher.AddListener("E", (_, _) => calls.Add("two"));
+
+        dispatcher.Dispatch("E", null);
+
+        Assert.Equal(["same set"], calls);
+    }
+
+    [Fact]
     public void AFailingListenerInDispatchStopsTheDeliveryAndReachesTheCaller()
     {
         dispatcher.AddListener("E", Note("a"));
