@@ -47,15 +47,21 @@ public sealed class Shader : Asset
 
     public static Shader? Find(string name)
     {
-        EnsureBuiltins();
-        return Registry.GetValueOrDefault(name);
+        lock (Registry)
+        {
+            EnsureBuiltins();
+            return Registry.GetValueOrDefault(name);
+        }
     }
 
     /// <summary>Adds a shader to the registry, replacing one of the same name.</summary>
     public static void Register(Shader shader)
     {
-        EnsureBuiltins();
-        Registry[shader.name] = shader;
+        lock (Registry)
+        {
+            EnsureBuiltins();
+            Registry[shader.name] = shader;
+        }
     }
 
     public static int PropertyToID(string name)
@@ -115,10 +121,10 @@ public sealed class Shader : Asset
         {
             return;
         }
-        _builtinsRegistered = true;
         foreach (var shader in BuiltinShaders.Create())
         {
             Registry[shader.name] = shader;
         }
+        _builtinsRegistered = true;
     }
 }
