@@ -34,7 +34,11 @@ public sealed unsafe partial class LuaServer : IDisposable
         Objects.CreateTable(State);
         bytesMetatableRef = LuaBytes.CreateMetatable(this, State);
         LuaBytes.Register(this, State);
+        LuaCoroutines.Register(this, State);
     }
+
+    /// <summary>Resumes waiting script coroutines; hooked onto the frame loop by the host.</summary>
+    public ILuaScheduler? Scheduler { get; set; }
 
     /// <summary>The main state.</summary>
     public nint State { get; }

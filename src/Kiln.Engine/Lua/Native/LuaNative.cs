@@ -149,6 +149,9 @@ public static unsafe class LuaNative
     public static extern void lua_xmove(nint from, nint to, int n);
 
     [DllImport(Library)]
+    public static extern int lua_pushthread(nint L);
+
+    [DllImport(Library)]
     public static extern int lua_gc(nint L, int what, int data);
 
     [DllImport(Library)]
