@@ -8,6 +8,13 @@ public sealed unsafe partial class LuaServer
 {
     private static readonly byte[] TextMode = "t\0"u8.ToArray();
     private string lastTraceback = "";
+    private int messageHandlerRef;
+
+    private void CreateMessageHandler()
+    {
+        PushFunction(State, Address(&MessageHandler));
+        messageHandlerRef = LuaNative.luaL_ref(State, LuaNative.RegistryIndex);
+    }
 
     /// <summary>Runs a string of source in the main state.</summary>
     public void DoString(string code, string chunkName = "(string)")
@@ -119,7 +126,7 @@ public sealed unsafe partial class LuaServer
     internal bool TryCall(nint L, int args, int results, out LuaScriptException? error)
     {
         int functionIndex = LuaNative.lua_gettop(L) - args;
-        PushFunction(L, Address(&MessageHandler));
+        LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, messageHandlerRef);
         LuaNative.lua_rotate(L, functionIndex, 1);
         int status = LuaNative.lua_pcallk(L, args, results, functionIndex, 0, 0);
         if (status == LuaNative.StatusOk)

@@ -50,6 +50,7 @@ public sealed unsafe partial class LuaServer
     {
         lua.OpenLibs();
         CreateTrampolineWrapper();
+        CreateMessageHandler();
         LoadChunk(State, Encoding.UTF8.GetBytes(SandboxSource), "=sandbox");
         PushFunction(State, Address(&Print));
         PushFunction(State, Address(&Searcher));
