@@ -143,6 +143,26 @@ public sealed unsafe partial class LuaServer
         return false;
     }
 
+    /// <summary>Pushes the traceback handler for <see cref="CallAbove"/>; push the function and arguments after it.</summary>
+    internal void PushMessageHandler(nint L) => LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, messageHandlerRef);
+
+    /// <summary>
+    /// Calls the function above the handler pushed by <see cref="PushMessageHandler"/> at <paramref name="handler"/>;
+    /// on error the stack is cut back to the handler. The caller removes the handler.
+    /// </summary>
+    internal bool CallAbove(nint L, int handler, int args, int results, out LuaScriptException? error)
+    {
+        if (LuaNative.lua_pcallk(L, args, results, handler, 0, 0) == LuaNative.StatusOk)
+        {
+            error = null;
+            return true;
+        }
+        error = new LuaScriptException(DescribeError(L, -1), lastTraceback);
+        lastTraceback = "";
+        LuaNative.lua_settop(L, handler);
+        return false;
+    }
+
     /// <summary>Reports an error of a call that nobody waits for (callbacks, coroutines) to the log.</summary>
     internal static void Report(LuaScriptException error) => LuaLog.Error(error.ToString());
 

@@ -30,7 +30,7 @@ public abstract class LuaCallback
     public static bool IsLive(Delegate? callback) =>
         callback?.Target is LuaCallback target && !target.function.IsDisposed && !target.Server.IsClosed;
 
-    /// <summary>Pushes the function; false when it or its server is gone.</summary>
+    /// <summary>Pushes the traceback handler and the function; false when the function or its server is gone.</summary>
     protected bool Begin(out nint L, out int top)
     {
         L = Server.State;
@@ -38,6 +38,7 @@ public abstract class LuaCallback
         if (Server.IsClosed || function.IsDisposed)
             return false;
         top = LuaNative.lua_gettop(L);
+        Server.PushMessageHandler(L);
         function.Push(L);
         return true;
     }
@@ -45,7 +46,7 @@ public abstract class LuaCallback
     /// <summary>Calls with the arguments pushed after <see cref="Begin"/>; false (logged) on a Lua error.</summary>
     protected bool CallFunction(nint L, int args, int results)
     {
-        if (Server.TryCall(L, args, results, out var error))
+        if (Server.CallAbove(L, LuaNative.lua_gettop(L) - args - 1, args, results, out var error))
             return true;
         LuaServer.Report(error!);
         return false;

@@ -21,7 +21,14 @@ internal static unsafe class LuaDispatch
             {
                 var getter = (delegate*<nint, int>)LuaNative.lua_touserdata(L, -1);
                 LuaNative.lua_pop(L, 1);
+#if DEBUG
+                int top = LuaNative.lua_gettop(L);
+                int results = getter(L);
+                LuaMarshal.CheckBalance(L, top, results);
+                return results;
+#else
                 return getter(L);
+#endif
             }
             if (type == LuaNative.TypeBoolean)
                 throw new InvalidOperationException($"Failed to get '{MemberName(L)}': the property is write-only.");
@@ -48,7 +55,14 @@ internal static unsafe class LuaDispatch
             {
                 var setter = (delegate*<nint, int>)LuaNative.lua_touserdata(L, -1);
                 LuaNative.lua_pop(L, 1);
+#if DEBUG
+                int top = LuaNative.lua_gettop(L);
+                int results = setter(L);
+                LuaMarshal.CheckBalance(L, top, results);
+                return results;
+#else
                 return setter(L);
+#endif
             }
             LuaNative.lua_pop(L, 1);
             if (type == LuaNative.TypeBoolean)
