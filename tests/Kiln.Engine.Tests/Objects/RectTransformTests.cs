@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kiln.Engine.Math;
+using Kiln.Engine.Mathematics;
 using Kiln.Engine.Objects;
 
 namespace Kiln.Engine.Tests.Objects;

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Kiln.Engine.Math;
+namespace Kiln.Engine.Mathematics;
 
 /// <summary>An RGBA colour with one byte per channel.</summary>
 public struct Color32 : IEquatable<Color32>

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Kiln.Engine.Math;
+namespace Kiln.Engine.Mathematics;
 
 /// <summary>An RGBA colour with float channels, normally in 0..1.</summary>
 public struct Color : IEquatable<Color>

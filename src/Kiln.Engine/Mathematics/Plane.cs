@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kiln.Engine.Math;
+namespace Kiln.Engine.Mathematics;
 
 /// <summary>A plane given by its unit normal and its signed distance: points p with dot(normal, p) + distance = 0.</summary>
 public struct Plane

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Kiln.Engine.Math;
+namespace Kiln.Engine.Mathematics;
 
 /// <summary>An axis-aligned 2D rectangle given by its minimum corner and its size.</summary>
 public struct Rect : IEquatable<Rect>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kiln.Engine.Math;
+namespace Kiln.Engine.Mathematics;
 
 /// <summary>Vector helpers the engine and games need beyond System.Numerics.</summary>
 public static class Vectors

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kiln.Engine.Math;
+namespace Kiln.Engine.Mathematics;
 
 /// <summary>
 /// Quaternion helpers in engine conventions: left-handed (+X right, +Y up, +Z forward),

@@ -1,6 +1,6 @@
-using Kiln.Engine.Math;
+using Kiln.Engine.Mathematics;
 
-namespace Kiln.Engine.Tests.Math;
+namespace Kiln.Engine.Tests.Mathematics;
 
 public sealed class MathfTests
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kiln.Engine.Math;
+namespace Kiln.Engine.Mathematics;
 
 /// <summary>A half-line from an origin along a normalised direction.</summary>
 public struct Ray

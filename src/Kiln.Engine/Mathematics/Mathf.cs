@@ -1,4 +1,4 @@
-namespace Kiln.Engine.Math;
+namespace Kiln.Engine.Mathematics;
 
 /// <summary>Float helpers for game code: clamping, interpolation, angles and damping.</summary>
 public static class Mathf

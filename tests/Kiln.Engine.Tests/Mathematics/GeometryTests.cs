@@ -1,8 +1,8 @@
 using System.Numerics;
-using Kiln.Engine.Math;
-using Plane = Kiln.Engine.Math.Plane;
+using Kiln.Engine.Mathematics;
+using Plane = Kiln.Engine.Mathematics.Plane;
 
-namespace Kiln.Engine.Tests.Math;
+namespace Kiln.Engine.Tests.Mathematics;
 
 public sealed class GeometryTests
 {

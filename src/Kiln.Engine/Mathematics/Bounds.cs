@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kiln.Engine.Math;
+namespace Kiln.Engine.Mathematics;
 
 /// <summary>An axis-aligned box given by its centre and its half size.</summary>
 public struct Bounds : IEquatable<Bounds>
