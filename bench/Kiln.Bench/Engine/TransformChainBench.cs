@@ -1,6 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Kiln.Engine.Math;
+using Kiln.Engine.Mathematics;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
 
