@@ -1,0 +1,26 @@
+using System.Runtime.InteropServices;
+using Kiln.Engine.Platform;
+
+namespace Kiln.Engine.Loop;
+
+/// <summary>What a host tells a new engine world: its folders, its platform and its first scene.</summary>
+public sealed class EngineOptions
+{
+    public string DataPath { get; init; } = string.Empty;
+
+    public string PersistentDataPath { get; init; } = string.Empty;
+
+    public string StreamingAssetsPath { get; init; } = string.Empty;
+
+    public RuntimePlatform Platform { get; init; } = DetectPlatform();
+
+    public bool IsEditor { get; init; }
+
+    /// <summary>Name of the scene that is active when the world starts.</summary>
+    public string SceneName { get; init; } = "Main";
+
+    internal static RuntimePlatform DetectPlatform() =>
+        RuntimeInformation.IsOSPlatform(OSPlatform.Windows) ? RuntimePlatform.Windows
+        : RuntimeInformation.IsOSPlatform(OSPlatform.OSX) ? RuntimePlatform.MacOS
+        : RuntimePlatform.Linux;
+}

@@ -1,0 +1,25 @@
+namespace Kiln.Engine.Loop;
+
+/// <summary>
+/// The hook points of the frame that other layers plug into. A frame runs: time, main-thread queue, the platform's
+/// events then <see cref="Input"/>, fixed steps, starts, updates, routines, late updates, <see cref="Render"/>,
+/// end-of-frame routines then <see cref="EndOfFrame"/>, deferred destroys. Hooks are cleared when a world ends.
+/// </summary>
+public static class FrameLoop
+{
+    /// <summary>After the platform's events were read into the input state (pointer event dispatch).</summary>
+    public static FrameStage Input { get; } = new("Input");
+
+    /// <summary>After late updates: cameras render here.</summary>
+    public static FrameStage Render { get; } = new("Render");
+
+    /// <summary>After all other per-frame work and the end-of-frame routines (probes such as a frame counter).</summary>
+    public static FrameStage EndOfFrame { get; } = new("EndOfFrame");
+
+    internal static void Clear()
+    {
+        Input.Clear();
+        Render.Clear();
+        EndOfFrame.Clear();
+    }
+}

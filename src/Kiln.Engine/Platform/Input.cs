@@ -1,0 +1,148 @@
+using System.Numerics;
+
+namespace Kiln.Engine.Platform;
+
+/// <summary>Input of the current frame: keys, axes, mouse, wheel and typed text, latched once per frame.</summary>
+public static class Input
+{
+    private const float AxisSensitivity = 3f;
+    private const float AxisGravity = 3f;
+
+    private static readonly bool[] KeysHeld = new bool[InputState.KeyCount];
+    private static readonly bool[] KeysDown = new bool[InputState.KeyCount];
+    private static readonly bool[] KeysUp = new bool[InputState.KeyCount];
+    private static readonly bool[] ButtonsHeld = new bool[InputState.ButtonCount];
+    private static readonly bool[] ButtonsDown = new bool[InputState.ButtonCount];
+    private static readonly bool[] ButtonsUp = new bool[InputState.ButtonCount];
+    private static float horizontal;
+    private static float vertical;
+    private static Vector2 previousMouse;
+    private static Vector2 mouseDelta;
+    private static bool hasMouse;
+
+    /// <summary>Pointer position in pixels, origin at the lower left, y upwards.</summary>
+    public static Vector3 mousePosition { get; private set; }
+
+    public static Vector2 mouseScrollDelta { get; private set; }
+
+    /// <summary>Text typed during the last frame.</summary>
+    public static string inputString { get; private set; } = string.Empty;
+
+    public static bool anyKey { get; private set; }
+
+    public static bool anyKeyDown { get; private set; }
+
+    public static bool GetKey(KeyCode key) => Read(KeysHeld, (int)key);
+
+    public static bool GetKeyDown(KeyCode key) => Read(KeysDown, (int)key);
+
+    public static bool GetKeyUp(KeyCode key) => Read(KeysUp, (int)key);
+
+    public static bool GetMouseButton(int button) => Read(ButtonsHeld, button);
+
+    public static bool GetMouseButtonDown(int button) => Read(ButtonsDown, button);
+
+    public static bool GetMouseButtonUp(int button) => Read(ButtonsUp, button);
+
+    /// <summary>"Horizontal", "Vertical" (smoothed keys), "Mouse X", "Mouse Y" (pointer pixels) or "Mouse ScrollWheel".</summary>
+    public static float GetAxis(string axisName) => axisName switch
+    {
+        "Horizontal" => horizontal,
+        "Vertical" => vertical,
+        _ => GetAxisRaw(axisName),
+    };
+
+    /// <summary>Like <see cref="GetAxis"/> without smoothing: -1, 0 or 1 for the key axes.</summary>
+    public static float GetAxisRaw(string axisName) => axisName switch
+    {
+        "Horizontal" => RawHorizontal(),
+        "Vertical" => RawVertical(),
+        "Mouse X" => mouseDelta.X,
+        "Mouse Y" => mouseDelta.Y,
+        "Mouse ScrollWheel" => mouseScrollDelta.Y,
+        _ => throw new ArgumentException($"Failed to read axis '{axisName}': no such axis.", nameof(axisName)),
+    };
+
+    /// <summary>Takes the state a platform collected since the last frame; called at the input stage.</summary>
+    internal static void Latch(InputState state, float deltaTime)
+    {
+        var any = false;
+        var anyDown = false;
+        for (var i = 0; i < InputState.KeyCount; i++)
+        {
+            KeysHeld[i] = state.KeysHeld[i];
+            KeysDown[i] = state.KeysPressed[i];
+            KeysUp[i] = state.KeysReleased[i];
+            any |= KeysHeld[i] || KeysDown[i];
+            anyDown |= KeysDown[i];
+        }
+        for (var i = 0; i < InputState.ButtonCount; i++)
+        {
+            ButtonsHeld[i] = state.ButtonsHeld[i];
+            ButtonsDown[i] = state.ButtonsPressed[i];
+            ButtonsUp[i] = state.ButtonsReleased[i];
+            any |= ButtonsHeld[i] || ButtonsDown[i];
+            anyDown |= ButtonsDown[i];
+        }
+        Array.Clear(state.KeysPressed);
+        Array.Clear(state.KeysReleased);
+        Array.Clear(state.ButtonsPressed);
+        Array.Clear(state.ButtonsReleased);
+        anyKey = any;
+        anyKeyDown = anyDown;
+
+        var mouse = state.MousePosition;
+        mouseDelta = hasMouse ? mouse - previousMouse : Vector2.Zero;
+        previousMouse = mouse;
+        hasMouse = true;
+        mousePosition = new Vector3(mouse, 0f);
+        mouseScrollDelta = state.Scroll;
+        state.Scroll = Vector2.Zero;
+        inputString = state.Text.Length == 0 ? string.Empty : state.Text.ToString();
+        state.Text.Clear();
+
+        horizontal = Smooth(horizontal, RawHorizontal(), deltaTime);
+        vertical = Smooth(vertical, RawVertical(), deltaTime);
+    }
+
+    internal static void Reset()
+    {
+        Array.Clear(KeysHeld);
+        Array.Clear(KeysDown);
+        Array.Clear(KeysUp);
+        Array.Clear(ButtonsHeld);
+        Array.Clear(ButtonsDown);
+        Array.Clear(ButtonsUp);
+        horizontal = vertical = 0f;
+        previousMouse = mouseDelta = Vector2.Zero;
+        hasMouse = false;
+        mousePosition = Vector3.Zero;
+        mouseScrollDelta = Vector2.Zero;
+        inputString = string.Empty;
+        anyKey = anyKeyDown = false;
+    }
+
+    private static bool Read(bool[] keys, int index) => (uint)index < (uint)keys.Length && keys[index];
+
+    private static float RawHorizontal() =>
+        (KeysHeld[(int)KeyCode.D] || KeysHeld[(int)KeyCode.RightArrow] ? 1f : 0f)
+        - (KeysHeld[(int)KeyCode.A] || KeysHeld[(int)KeyCode.LeftArrow] ? 1f : 0f);
+
+    private static float RawVertical() =>
+        (KeysHeld[(int)KeyCode.W] || KeysHeld[(int)KeyCode.UpArrow] ? 1f : 0f)
+        - (KeysHeld[(int)KeyCode.S] || KeysHeld[(int)KeyCode.DownArrow] ? 1f : 0f);
+
+    // Moves towards the raw value at the sensitivity rate, falls back to 0 at the gravity rate and snaps on reversal.
+    private static float Smooth(float current, float target, float deltaTime)
+    {
+        if (target == 0f)
+        {
+            return Math.Mathf.MoveTowards(current, 0f, AxisGravity * deltaTime);
+        }
+        if (MathF.Sign(current) != 0 && MathF.Sign(current) != MathF.Sign(target))
+        {
+            current = 0f;
+        }
+        return Math.Mathf.MoveTowards(current, target, AxisSensitivity * deltaTime);
+    }
+}

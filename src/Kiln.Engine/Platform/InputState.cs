@@ -1,0 +1,62 @@
+using System.Numerics;
+using System.Text;
+
+namespace Kiln.Engine.Platform;
+
+/// <summary>
+/// Raw input as a platform reports it between two frames: key and button presses and releases, the pointer,
+/// the wheel and typed text. The engine latches it once per frame into what <see cref="Input"/> shows.
+/// </summary>
+public sealed class InputState
+{
+    internal const int KeyCount = 256;
+    internal const int ButtonCount = 8;
+
+    internal readonly bool[] KeysHeld = new bool[KeyCount];
+    internal readonly bool[] KeysPressed = new bool[KeyCount];
+    internal readonly bool[] KeysReleased = new bool[KeyCount];
+    internal readonly bool[] ButtonsHeld = new bool[ButtonCount];
+    internal readonly bool[] ButtonsPressed = new bool[ButtonCount];
+    internal readonly bool[] ButtonsReleased = new bool[ButtonCount];
+    internal readonly StringBuilder Text = new();
+
+    /// <summary>Pointer position in pixels, origin at the lower left, y upwards.</summary>
+    public Vector2 MousePosition { get; set; }
+
+    internal Vector2 Scroll { get; set; }
+
+    /// <summary>Reports a key going down (true) or up (false). A press and release within one frame both count.</summary>
+    public void SetKey(KeyCode key, bool down) => Set(KeysHeld, KeysPressed, KeysReleased, (int)key, down);
+
+    /// <summary>Reports a mouse button (0 left, 1 right, 2 middle) going down or up.</summary>
+    public void SetMouseButton(int button, bool down) => Set(ButtonsHeld, ButtonsPressed, ButtonsReleased, button, down);
+
+    /// <summary>Adds wheel movement; positive y scrolls up.</summary>
+    public void AddScroll(Vector2 delta) => Scroll += delta;
+
+    /// <summary>Adds text typed since the last frame.</summary>
+    public void AddText(string text) => Text.Append(text);
+
+    /// <summary>Releases everything held (for example when the window loses focus).</summary>
+    public void ReleaseAll()
+    {
+        for (var i = 0; i < KeyCount; i++)
+        {
+            SetKey((KeyCode)i, false);
+        }
+        for (var i = 0; i < ButtonCount; i++)
+        {
+            SetMouseButton(i, false);
+        }
+    }
+
+    private static void Set(bool[] held, bool[] pressed, bool[] released, int index, bool down)
+    {
+        if ((uint)index >= (uint)held.Length || held[index] == down)
+        {
+            return;
+        }
+        held[index] = down;
+        (down ? pressed : released)[index] = true;
+    }
+}
