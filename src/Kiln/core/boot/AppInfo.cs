@@ -12,6 +12,7 @@ public class AppInfo : ScriptBehaviour
     public float timeout;
 
     private int fps;
+    private Action? endOfFrame;
 
     public int FPS => fps;
 
@@ -24,9 +25,13 @@ public class AppInfo : ScriptBehaviour
 
     public void End() => timeout = float.MaxValue;
 
-    protected override void OnEnable() => FrameLoop.EndOfFrame += OnEndOfFrame;
+    protected override void OnEnable() => FrameLoop.EndOfFrame.Add(endOfFrame ??= OnEndOfFrame);
 
-    protected override void OnDisable() => FrameLoop.EndOfFrame -= OnEndOfFrame;
+    protected override void OnDisable()
+    {
+        if (endOfFrame != null)
+            FrameLoop.EndOfFrame.Remove(endOfFrame);
+    }
 
     private void OnEndOfFrame()
     {

@@ -1,3 +1,4 @@
+using Kiln.Engine.Loop;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
 using Kiln.Event;

@@ -21,7 +21,7 @@ public static class DebugUtil
     public static void Log(object? log)
     {
         if (debug)
-            Engine.Platform.Log.Info("[D]Time:" + TextFormat.Number(Time.time) + " " + log);
+            Engine.Platform.Log.Info("[D]Time:" + NumberText.Format(Time.time) + " " + log);
     }
 
     public static void LogFormat(string format, params object?[] args)
@@ -84,5 +84,5 @@ public static class DebugUtil
     }
 
     private static string Tagged(Color color, string kind, object? log) =>
-        "<color=#" + ColorTag(color) + ">[" + kind + "]Time:" + TextFormat.Number(Time.time) + " " + log + "</color>";
+        "<color=#" + ColorTag(color) + ">[" + kind + "]Time:" + NumberText.Format(Time.time) + " " + log + "</color>";
 }

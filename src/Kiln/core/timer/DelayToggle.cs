@@ -16,10 +16,11 @@ public abstract class DelayToggle : ScriptBehaviour
 
     protected override void Awake()
     {
-        foreach (var child in transform)
+        for (var i = 0; i < transform.childCount; i++)
         {
-            if (child.gameObject.activeSelf)
-                children.Add(child.gameObject);
+            var child = transform.GetChild(i).gameObject;
+            if (child.activeSelf)
+                children.Add(child);
         }
     }
 
