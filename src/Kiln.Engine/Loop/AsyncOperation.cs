@@ -36,7 +36,7 @@ public class AsyncOperation
     }
 
     /// <summary>Reports progress (0..1) from any thread.</summary>
-    protected internal void SetProgress(float value) => Volatile.Write(ref currentProgress, Math.Mathf.Clamp01(value));
+    protected internal void SetProgress(float value) => Volatile.Write(ref currentProgress, Mathematics.Mathf.Clamp01(value));
 
     /// <summary>Marks the operation done and raises <see cref="completed"/>; from another thread this happens at the next pump.</summary>
     protected internal void Complete()

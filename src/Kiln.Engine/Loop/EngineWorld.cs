@@ -146,6 +146,7 @@ public sealed class EngineWorld : IDisposable
             FrameLoop.Clear();
             Log.ClearSubscribers();
             SystemInfo.Reset();
+            LayerMask.ResetNames();
             Input.Reset();
             MainThreadQueue.Detach();
             Time.Reset(null);

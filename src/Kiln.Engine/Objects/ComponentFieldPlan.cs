@@ -48,7 +48,7 @@ internal sealed class ComponentFieldPlan
 
     internal static bool IsValueKind(Type type) =>
         type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal) || type == typeof(LayerMask)
-        || (type.IsValueType && type.Namespace is "System.Numerics" or "Kiln.Engine.Math");
+        || (type.IsValueType && type.Namespace is "System.Numerics" or "Kiln.Engine.Mathematics");
 
     private static ComponentFieldPlan Build(Type type)
     {

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kiln.Engine.Math;
+using Kiln.Engine.Mathematics;
 
 namespace Kiln.Engine.Objects;
 

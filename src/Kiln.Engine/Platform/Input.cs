@@ -137,12 +137,12 @@ public static class Input
     {
         if (target == 0f)
         {
-            return Math.Mathf.MoveTowards(current, 0f, AxisGravity * deltaTime);
+            return Mathematics.Mathf.MoveTowards(current, 0f, AxisGravity * deltaTime);
         }
         if (MathF.Sign(current) != 0 && MathF.Sign(current) != MathF.Sign(target))
         {
             current = 0f;
         }
-        return Math.Mathf.MoveTowards(current, target, AxisSensitivity * deltaTime);
+        return Mathematics.Mathf.MoveTowards(current, target, AxisSensitivity * deltaTime);
     }
 }
