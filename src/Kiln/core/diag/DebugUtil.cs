@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Kiln.Engine.Loop;
-using Kiln.Engine.Math;
+using Kiln.Engine.Mathematics;
 using Kiln.Engine.Platform;
 
 namespace Kiln.Util;
