@@ -37,7 +37,18 @@ public sealed class GameFolder
         var result = new SortedDictionary<int, string>();
         if (!File.Exists(file))
             return result;
-        using var doc = JsonDocument.Parse(File.ReadAllText(file));
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(File.ReadAllText(file));
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException("Failed to read layers '" + file + "': " + e.Message, e);
+        }
+        using var _ = doc;
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException("Failed to read layers '" + file + "': the file must hold one object of layer index to name.");
         foreach (var entry in doc.RootElement.EnumerateObject())
         {
             if (!int.TryParse(entry.Name, out var index) || index < 0 || index > 31 || entry.Value.ValueKind != JsonValueKind.String)

@@ -62,8 +62,13 @@ public sealed class PlayerOptions
             throw new ArgumentException("Failed to read arguments: no game folder given.");
         return new PlayerOptions
         {
-            GameFolder = folder, Headless = headless, Frames = frames, Fast = fast,
-            PersistentFolder = persistent, Platform = platform, Screenshot = screenshot,
+            GameFolder = folder,
+            Headless = headless,
+            Frames = frames,
+            Fast = fast,
+            PersistentFolder = persistent,
+            Platform = platform,
+            Screenshot = screenshot,
         };
     }
 }

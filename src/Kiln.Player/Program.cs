@@ -21,11 +21,19 @@ public static class Program
             Console.Error.WriteLine(PlayerOptions.Usage);
             return 2;
         }
-        return Run(options, game);
+        try
+        {
+            return Run(options, game);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
     }
 
     /// <summary>Runs the game folder until it quits or the frame count is reached; returns the exit code.</summary>
-    public static int Run(PlayerOptions options, GameFolder game)
+    public static int Run(PlayerOptions options, GameFolder game, Action<EngineWorld>? onStarted = null)
     {
         var persistent = options.PersistentFolder ?? game.DefaultPersistentPath();
         Directory.CreateDirectory(persistent);
@@ -49,6 +57,7 @@ public static class Program
         foreach (var (index, name) in game.ReadLayers())
             LayerMask.Define(index, name);
         BootScene.Build();
+        onStarted?.Invoke(host.World);
         var loop = new HostLoop(host.World) { Fast = options.Fast, MaxFrames = options.Frames };
         loop.Run();
         return 0;
