@@ -2,9 +2,5 @@ namespace Kiln.Tools;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.Error.WriteLine("usage: kiln <command> [arguments]");
-        return 2;
-    }
+    public static int Main(string[] args) => ToolCommands.CreateDispatcher().Run(args, Console.Out, Console.Error);
 }

@@ -1,0 +1,7 @@
+namespace Kiln.Desktop;
+
+public enum RendererKind
+{
+    Gl,
+    Null,
+}

@@ -1,0 +1,121 @@
+using SDL;
+using static SDL.SDL3;
+
+namespace Kiln.Desktop.Windowing;
+
+/// <summary>
+/// An SDL3 window with an OpenGL 3.3 core context, high-DPI aware: <see cref="width"/> and
+/// <see cref="height"/> are in window units, the drawable size in pixels. All calls belong to the
+/// thread that created the window.
+/// </summary>
+public sealed unsafe partial class Sdl3Window : IDisposable
+{
+    private SDL_Window* _window;
+    private SDL_GLContextState* _context;
+
+    private Sdl3Window(SDL_Window* window, SDL_GLContextState* context, string title)
+    {
+        _window = window;
+        _context = context;
+        this.title = title;
+    }
+
+    public string title { get; }
+
+    /// <summary>Why vsync is off although it was asked for (e.g. under a virtual display), if it is.</summary>
+    public string? vsyncFailure { get; private set; }
+
+    /// <summary>Opens the window and its context; throws with SDL's reason when either fails.</summary>
+    public static Sdl3Window Create(WindowOptions options, Action<string>? log = null)
+    {
+        log ??= message => Console.Error.WriteLine(message);
+        if (options.videoDriver is { } driver)
+        {
+            SDL_SetHint(SDL_HINT_VIDEO_DRIVER, driver);
+        }
+        if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO))
+        {
+            throw new InvalidOperationException($"Failed to initialise video '{options.videoDriver ?? "default"}': {SDL_GetError()}.");
+        }
+        SDL_GL_ResetAttributes();
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MAJOR_VERSION, 3);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MINOR_VERSION, 3);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_PROFILE_MASK, (int)SDL_GLProfile.SDL_GL_CONTEXT_PROFILE_CORE);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DOUBLEBUFFER, 1);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DEPTH_SIZE, 24);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_RED_SIZE, 8);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_GREEN_SIZE, 8);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_BLUE_SIZE, 8);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_ALPHA_SIZE, 8);
+
+        var flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
+        if (options.resizable)
+        {
+            flags |= SDL_WindowFlags.SDL_WINDOW_RESIZABLE;
+        }
+        if (options.hidden)
+        {
+            flags |= SDL_WindowFlags.SDL_WINDOW_HIDDEN;
+        }
+        var window = SDL_CreateWindow(options.title, options.width, options.height, flags);
+        if (window == null)
+        {
+            var reason = SDL_GetError();
+            SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO);
+            throw new InvalidOperationException($"Failed to create window '{options.title}': {reason}.");
+        }
+        var context = SDL_GL_CreateContext(window);
+        if (context == null)
+        {
+            var reason = SDL_GetError();
+            SDL_DestroyWindow(window);
+            SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO);
+            throw new InvalidOperationException($"Failed to create OpenGL 3.3 context '{options.title}': {reason}.");
+        }
+        var result = new Sdl3Window(window, context, options.title);
+        result.SetVsync(options.vsync, log);
+        return result;
+    }
+
+    /// <summary>The address of a GL entry point in this window's context.</summary>
+    public nint GetProcAddress(string name) => SDL_GL_GetProcAddress(name);
+
+    public void MakeCurrent()
+    {
+        if (_window != null)
+        {
+            SDL_GL_MakeCurrent(_window, _context);
+        }
+    }
+
+    public void SwapBuffers()
+    {
+        if (_window != null)
+        {
+            SDL_GL_SwapWindow(_window);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_window == null)
+        {
+            return;
+        }
+        SDL_GL_MakeCurrent(_window, null);
+        SDL_GL_DestroyContext(_context);
+        SDL_DestroyWindow(_window);
+        SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO);
+        _window = null;
+        _context = null;
+    }
+
+    private void SetVsync(bool enabled, Action<string> log)
+    {
+        if (!SDL_GL_SetSwapInterval(enabled ? 1 : 0))
+        {
+            vsyncFailure = SDL_GetError();
+            log($"Failed to set swap interval '{(enabled ? 1 : 0)}': {vsyncFailure}.");
+        }
+    }
+}

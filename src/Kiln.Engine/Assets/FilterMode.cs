@@ -1,0 +1,8 @@
+namespace Kiln.Engine.Assets;
+
+public enum FilterMode
+{
+    Point,
+    Bilinear,
+    Trilinear,
+}

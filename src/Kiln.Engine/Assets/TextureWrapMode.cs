@@ -1,0 +1,8 @@
+namespace Kiln.Engine.Assets;
+
+public enum TextureWrapMode
+{
+    Repeat,
+    Clamp,
+    Mirror,
+}

@@ -1,0 +1,13 @@
+namespace Kiln.Engine.Rendering;
+
+public enum CompareFunction
+{
+    Never,
+    Less,
+    Equal,
+    LessEqual,
+    Greater,
+    NotEqual,
+    GreaterEqual,
+    Always,
+}

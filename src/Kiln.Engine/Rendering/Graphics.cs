@@ -1,0 +1,26 @@
+using Kiln.Engine.Assets;
+
+namespace Kiln.Engine.Rendering;
+
+/// <summary>Drawing through the current device: the one the host installed, else a null device.</summary>
+public static class Graphics
+{
+    private static IRenderDevice? _device;
+    private static Material? _blitMaterial;
+
+    public static IRenderDevice device
+    {
+        get => _device ??= new NullRenderDevice();
+        set => _device = value;
+    }
+
+    /// <summary>Copies <paramref name="source"/> into <paramref name="target"/> (none: the back buffer).</summary>
+    public static void Blit(Texture source, RenderTexture? target) => Blit(source, target, BlitMaterial(), -1);
+
+    /// <summary>Draws <paramref name="source"/> into <paramref name="target"/> through a material pass (-1: every pass in order).</summary>
+    public static void Blit(Texture source, RenderTexture? target, Material material, int pass = -1) =>
+        device.Blit(source, target, material, pass);
+
+    private static Material BlitMaterial() =>
+        _blitMaterial ??= new Material(Shader.Find(BuiltinShaders.BlitCopy)!) { name = BuiltinShaders.BlitCopy };
+}

@@ -1,0 +1,45 @@
+namespace Kiln.Event;
+
+public partial class EventDispatcher<TName>
+{
+    /// <summary>
+    /// The listener sets of one event name, or one queued delivery (name, payload and the sets as they were
+    /// when it was queued).
+    /// </summary>
+    public sealed class EventItem
+    {
+        internal Action[] actions;
+        internal Action<TName, object?>[] actions2;
+
+        internal EventItem(TName name)
+            : this(name, null, [], [])
+        {
+        }
+
+        internal EventItem(TName name, object? args, Action[] actions, Action<TName, object?>[] actions2)
+        {
+            this.name = name;
+            this.args = args;
+            this.actions = actions;
+            this.actions2 = actions2;
+        }
+
+        public TName name { get; private set; }
+
+        public object? args { get; private set; }
+
+        /// <summary>The no-argument listeners, in the order they were added.</summary>
+        public ReadOnlySpan<Action> action => actions;
+
+        /// <summary>The two-argument listeners, in the order they were added; they receive the name and the payload.</summary>
+        public ReadOnlySpan<Action<TName, object?>> action2 => actions2;
+
+        internal void Clear()
+        {
+            name = default!;
+            args = null;
+            actions = [];
+            actions2 = [];
+        }
+    }
+}

@@ -1,0 +1,157 @@
+using Kiln.Engine.Assets;
+
+namespace Kiln.Engine.Tests.Assets;
+
+public class FontTests
+{
+    private const int LatinCapitalDzWithCaron = 0x01C4; // in DejaVu Sans and Serif, not in DejaVu Sans Mono
+
+    private static int CoverageIn(Texture2D atlas, CharacterInfo info)
+    {
+        var x0 = (int)Math.Round(info.uvBottomLeft.X * atlas.width);
+        var y0 = (int)Math.Round(info.uvBottomLeft.Y * atlas.height);
+        var sum = 0;
+        for (var y = y0; y < y0 + info.glyphHeight; y++)
+        {
+            for (var x = x0; x < x0 + info.glyphWidth; x++)
+            {
+                sum += (int)(atlas.GetPixel(x, y).W * 255);
+            }
+        }
+        return sum;
+    }
+
+    [Fact]
+    public void A_requested_glyph_of_DejaVu_Sans_has_pixels_in_the_atlas_a_positive_advance_and_sane_metrics()
+    {
+        var font = Font.CreateDynamicFontFromOSFont("DejaVu Sans", 24);
+        Assert.Equal("DejaVu Sans", font.familyName);
+        Assert.False(font.IsCharacterInTexture('A'));
+        Assert.False(font.GetCharacterInfo('A', out _));
+
+        font.RequestCharactersInTexture("A █g");
+
+        Assert.True(font.IsCharacterInTexture('A'));
+        Assert.True(font.GetCharacterInfo('A', out var a));
+        Assert.True(a.advance > 0);
+        Assert.True(a.glyphWidth > 0 && a.glyphHeight > 0);
+        Assert.Equal(0, a.minY);
+        Assert.True(CoverageIn(font.GetTexture(), a) > 0);
+        Assert.True(font.GetCharacterInfo('g', out var g) && g.minY < 0);
+        Assert.True(font.GetCharacterInfo(' ', out var space) && space.advance > 0 && space.glyphWidth == 0);
+        var metrics = font.GetMetrics();
+        Assert.True(metrics.ascent > 0 && metrics.descent < 0 && metrics.lineHeight >= metrics.ascent - metrics.descent);
+    }
+
+    [Fact]
+    public void The_full_block_is_present_and_fills_its_box()
+    {
+        var font = Font.CreateDynamicFontFromOSFont("DejaVu Sans", 20);
+
+        Assert.True(font.HasCharacter('█'));
+        font.RequestCharactersInTexture("█");
+
+        Assert.True(font.GetCharacterInfo('█', out var block));
+        var coverage = CoverageIn(font.GetTexture(), block);
+        Assert.True(coverage > block.glyphWidth * block.glyphHeight * 255 * 0.8);
+    }
+
+    [Fact]
+    public void Each_size_has_its_own_atlas_and_glyphs()
+    {
+        var font = Font.CreateDynamicFontFromOSFont("DejaVu Sans", 16);
+
+        font.RequestCharactersInTexture("W", 12);
+        font.RequestCharactersInTexture("W", 48);
+
+        Assert.NotSame(font.GetTexture(12), font.GetTexture(48));
+        Assert.True(font.GetCharacterInfo('W', out var small, 12));
+        Assert.True(font.GetCharacterInfo('W', out var large, 48));
+        Assert.True(large.advance > small.advance * 3);
+        Assert.False(font.IsCharacterInTexture('W'));
+        Assert.Equal("W", font.GetCharactersInTexture(48));
+    }
+
+    [Fact]
+    public void A_glyph_the_font_lacks_comes_from_its_fallback_font_into_its_own_atlas()
+    {
+        var mono = Font.CreateDynamicFontFromOSFont(["DejaVu Sans Mono", "DejaVu Serif"], 32);
+        Assert.Equal("DejaVu Serif", Assert.Single(mono.fallbackFonts).familyName);
+
+        mono.RequestCharactersInTexture(char.ConvertFromUtf32(LatinCapitalDzWithCaron));
+
+        Assert.True(mono.GetCharacterInfo(LatinCapitalDzWithCaron, out var info));
+        Assert.True(CoverageIn(mono.GetTexture(), info) > 0);
+    }
+
+    [Fact]
+    public void Without_fallback_fonts_the_system_chain_supplies_the_glyph_and_a_glyph_nobody_has_uses_the_missing_glyph()
+    {
+        var mono = Font.CreateDynamicFontFromOSFont("DejaVu Sans Mono", 16);
+
+        Assert.True(mono.HasCharacter(LatinCapitalDzWithCaron));
+        Assert.False(mono.HasCharacter(0x4E00));
+        mono.RequestCharactersInTexture("\u01C4\u4E00");
+        Assert.True(mono.GetCharacterInfo(0x4E00, out var missing));
+        Assert.True(missing.advance > 0);
+    }
+
+    [Fact]
+    public void A_family_that_is_not_installed_falls_back_to_a_system_family()
+    {
+        var font = Font.CreateDynamicFontFromOSFont("No Such Family Anywhere", 16);
+
+        Assert.Equal(["No Such Family Anywhere"], font.fontNames);
+        Assert.Equal("DejaVu Sans", font.familyName);
+        Assert.Contains("DejaVu Sans Mono", Font.GetOSInstalledFontNames());
+    }
+
+    [Fact]
+    public void A_full_atlas_grows_keeps_its_glyphs_and_reports_the_rebuild()
+    {
+        var font = Font.CreateDynamicFontFromOSFont("DejaVu Sans", 16);
+        var rebuilt = 0;
+        void OnRebuilt(Font f)
+        {
+            if (f == font)
+            {
+                rebuilt++;
+            }
+        }
+        Font.textureRebuilt += OnRebuilt;
+        try
+        {
+            font.RequestCharactersInTexture("A", 64);
+            var before = font.GetTexture(64).width * font.GetTexture(64).height;
+            var many = string.Concat(Enumerable.Range(0x100, 0x180).Select(c => (char)c));
+
+            font.RequestCharactersInTexture(many, 64);
+
+            var atlas = font.GetTexture(64);
+            Assert.True(atlas.width * atlas.height > before);
+            Assert.True(rebuilt > 0);
+            Assert.True(font.GetCharacterInfo('A', out var a, 64));
+            Assert.True(CoverageIn(atlas, a) > 0);
+        }
+        finally
+        {
+            Font.textureRebuilt -= OnRebuilt;
+        }
+    }
+
+    [Fact]
+    public void Bytes_that_are_no_font_are_refused()
+    {
+        var error = Assert.Throws<InvalidDataException>(() => new Font("broken", new byte[64]));
+        Assert.Equal("Failed to load font 'broken': not a TrueType or OpenType font.", error.Message);
+    }
+
+    [Fact]
+    public void Kerning_is_read_for_pairs_of_one_face()
+    {
+        var font = Font.CreateDynamicFontFromOSFont("DejaVu Sans", 32);
+
+        Assert.True(font.GetKerning('A', 'V') < 0);
+        Assert.Equal(0f, font.GetKerning('A', 0x4E00));
+    }
+}

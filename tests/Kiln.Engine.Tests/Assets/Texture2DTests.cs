@@ -1,0 +1,123 @@
+using System.Numerics;
+using Kiln.Engine.Assets;
+using Kiln.Engine.Rendering;
+
+namespace Kiln.Engine.Tests.Assets;
+
+public class Texture2DTests
+{
+    private static (byte, byte, byte, byte) Fixture(int x, int rowFromTop) => ((byte)(x * 80), (byte)(rowFromTop * 80), 7, (byte)(255 - x));
+
+    [Fact]
+    public void LoadImage_puts_the_first_png_row_at_the_top_and_takes_the_size()
+    {
+        var png = PngFixture.Write(3, 2, Fixture);
+        var texture = new Texture2D(2, 2);
+
+        Assert.True(texture.LoadImage(png));
+
+        Assert.Equal((3, 2), (texture.width, texture.height));
+        var raw = texture.GetRawTextureData();
+        for (var y = 0; y < 2; y++)
+        {
+            for (var x = 0; x < 3; x++)
+            {
+                var (r, g, b, a) = Fixture(x, 1 - y);
+                var i = (y * 3 + x) * 4;
+                Assert.Equal([r, g, b, a], raw[i..(i + 4)]);
+            }
+        }
+    }
+
+    [Fact]
+    public void EncodeToPNG_round_trips_through_LoadImage()
+    {
+        var source = new Texture2D(4, 3);
+        for (var y = 0; y < 3; y++)
+        {
+            for (var x = 0; x < 4; x++)
+            {
+                source.SetPixel(x, y, new Vector4(x / 3f, y / 2f, 1, (x + y) / 5f));
+            }
+        }
+
+        var copy = new Texture2D(1, 1);
+        Assert.True(copy.LoadImage(source.EncodeToPNG()));
+
+        Assert.Equal(source.GetRawTextureData(), copy.GetRawTextureData());
+    }
+
+    [Theory]
+    [InlineData(new byte[0])]
+    [InlineData(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12 })]
+    [InlineData(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10, 0, 0 })]
+    public void LoadImage_of_bytes_that_are_no_image_fails_and_keeps_the_texture(byte[] data)
+    {
+        var texture = new Texture2D(2, 2);
+        texture.SetPixel(1, 1, Vector4.One);
+
+        Assert.False(texture.LoadImage(data));
+
+        Assert.Equal((2, 2), (texture.width, texture.height));
+        Assert.Equal(Vector4.One, texture.GetPixel(1, 1));
+    }
+
+    [Fact]
+    public void LoadImage_decodes_jpeg()
+    {
+        var rgb = new byte[16 * 16 * 4];
+        for (var i = 0; i < rgb.Length; i += 4)
+        {
+            (rgb[i], rgb[i + 1], rgb[i + 2], rgb[i + 3]) = ((byte)200, (byte)40, (byte)90, (byte)255);
+        }
+        var jpeg = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WriteJpg(rgb, 16, 16, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, jpeg, 95);
+        var texture = new Texture2D(1, 1);
+
+        Assert.True(texture.LoadImage(jpeg.ToArray()));
+
+        var pixel = texture.GetPixel(8, 8) * 255;
+        Assert.Equal((16, 16), (texture.width, texture.height));
+        Assert.InRange(pixel.X, 190, 210);
+        Assert.InRange(pixel.Y, 30, 50);
+        Assert.InRange(pixel.Z, 80, 100);
+    }
+
+    [Fact]
+    public void Pixels_reach_the_device_after_Apply_and_only_the_dirty_ones_again()
+    {
+        var device = new CountingDevice();
+        var texture = new Texture2D(8, 4);
+
+        var handle = texture.GetDeviceTexture(device);
+        texture.GetDeviceTexture(device);
+        Assert.Equal(1, device.textureUploads);
+        Assert.Equal(new DeviceRect(0, 0, 8, 4), device.lastUpload);
+
+        texture.SetPixel(2, 1, Vector4.One);
+        texture.GetDeviceTexture(device);
+        Assert.Equal(1, device.textureUploads);
+
+        texture.Apply();
+        Assert.True(texture.isDirty);
+        Assert.Equal(handle, texture.GetDeviceTexture(device));
+        Assert.Equal(2, device.textureUploads);
+        Assert.False(texture.isDirty);
+
+        texture.Reinitialize(16, 16);
+        Assert.NotEqual(handle, texture.GetDeviceTexture(device));
+        Assert.Equal(new DeviceRect(0, 0, 16, 16), device.lastUpload);
+    }
+
+    [Fact]
+    public void SetPixels_rejects_a_block_outside_the_texture_or_of_the_wrong_length()
+    {
+        var texture = new Texture2D(4, 4);
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => texture.SetPixels(3, 3, 2, 2, new Vector4[4]));
+        Assert.Throws<ArgumentException>(() => texture.SetPixels(0, 0, 2, 2, new Vector4[3]));
+        texture.SetPixels(2, 2, 2, 2, [Vector4.One, Vector4.One, Vector4.One, Vector4.UnitW]);
+        Assert.Equal(Vector4.UnitW, texture.GetPixel(3, 3));
+        Assert.Equal(Vector4.Zero, texture.GetPixel(1, 1));
+    }
+}

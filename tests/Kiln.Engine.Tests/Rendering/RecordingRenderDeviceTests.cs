@@ -1,0 +1,138 @@
+using System.Numerics;
+using Kiln.Engine.Assets;
+using Kiln.Engine.Rendering;
+
+namespace Kiln.Engine.Tests.Rendering;
+
+public class RecordingRenderDeviceTests
+{
+    private static Mesh Triangle() => new() { vertices = [Vector3.Zero, Vector3.UnitY, Vector3.UnitX], triangles = [0, 1, 2] };
+
+    private static Shader TwoPass() => new("RecordingTests/TwoPass",
+        [Shader.Find("Hidden/BlitCopy")!.passes[0], Shader.Find("Hidden/BlitCopy")!.passes[0] with { name = "Second" }],
+        [ShaderProperty.Texture("_MainTex")]);
+
+    [Fact]
+    public void Each_draw_is_recorded_with_its_mesh_material_pass_texture_clip_and_target()
+    {
+        var device = new RecordingRenderDevice(320, 200);
+        var texture = new Texture2D(4, 4);
+        var material = new Material(Shader.Find("Sprites/Default")!) { mainTexture = texture };
+        var target = new RenderTexture(64, 64, 24);
+        var mesh = Triangle();
+        var placement = Matrix4x4.CreateTranslation(1, 2, 3);
+
+        device.SetRenderTarget(target);
+        device.SetScissor(new DeviceRect(4, 4, 16, 8));
+        device.DrawMesh(mesh, 0, material, 0, placement);
+        device.SetRenderTarget(null);
+        device.DrawMesh(mesh, 0, material, 0, Matrix4x4.Identity);
+
+        Assert.Equal(2, device.drawItems.Count);
+        var first = device.drawItems[0];
+        Assert.Same(mesh, first.mesh);
+        Assert.Same(material, first.material);
+        Assert.Same(texture, first.mainTexture);
+        Assert.Same(target, first.target);
+        Assert.Equal(new DeviceRect(4, 4, 16, 8), first.clipRect);
+        Assert.Equal(new DeviceRect(0, 0, 64, 64), first.viewport);
+        Assert.Equal((0, 3), (first.indexStart, first.indexCount));
+        Assert.Equal(placement, first.objectToWorld);
+        var second = device.drawItems[1];
+        Assert.Null(second.target);
+        Assert.Null(second.clipRect);
+        Assert.Equal(new DeviceRect(0, 0, 320, 200), second.viewport);
+        Assert.Equal(2, device.stats.drawCalls);
+    }
+
+    [Fact]
+    public void Repeating_a_pass_changes_no_state_and_switching_shaders_changes_only_what_differs()
+    {
+        var device = new RecordingRenderDevice();
+        var sprite = new Material(Shader.Find("Sprites/Default")!);
+        var ui = new Material(Shader.Find("UI/Default")!);
+        var opaque = new Material(Shader.Find("Unlit/Color")!);
+        var mesh = Triangle();
+
+        device.DrawMesh(mesh, 0, sprite, 0, Matrix4x4.Identity);
+        var afterFirst = (device.stats.programChanges, device.stats.stateChanges);
+        device.DrawMesh(mesh, 0, sprite, 0, Matrix4x4.Identity);
+        Assert.Equal(afterFirst, (device.stats.programChanges, device.stats.stateChanges));
+
+        device.DrawMesh(mesh, 0, ui, 0, Matrix4x4.Identity);
+        Assert.Equal((afterFirst.programChanges + 1, afterFirst.stateChanges), (device.stats.programChanges, device.stats.stateChanges));
+
+        device.DrawMesh(mesh, 0, opaque, 0, Matrix4x4.Identity);
+        Assert.Equal(afterFirst.stateChanges + 3, device.stats.stateChanges);
+    }
+
+    [Theory]
+    [InlineData(-1, new[] { 0, 1 })]
+    [InlineData(0, new[] { 0 })]
+    [InlineData(1, new[] { 1 })]
+    public void Blit_draws_the_source_into_the_target_through_the_chosen_passes(int pass, int[] drawnPasses)
+    {
+        var device = new RecordingRenderDevice();
+        var source = new RenderTexture(32, 32);
+        var target = new RenderTexture(16, 16);
+        var material = new Material(TwoPass());
+
+        device.Blit(source, target, material, pass);
+
+        Assert.Equal(drawnPasses, device.drawItems.Select(d => d.pass));
+        Assert.All(device.drawItems, d => Assert.Same(target, d.target));
+        Assert.All(device.drawItems, d => Assert.Same(source, d.mainTexture));
+        Assert.All(device.drawItems, d => Assert.Equal(new DeviceRect(0, 0, 16, 16), d.viewport));
+    }
+
+    [Fact]
+    public void Graphics_Blit_goes_to_the_current_device_with_the_copy_shader_by_default()
+    {
+        var device = new RecordingRenderDevice();
+        var previous = Graphics.device;
+        Graphics.device = device;
+        try
+        {
+            var source = new Texture2D(2, 2);
+            Graphics.Blit(source, null);
+
+            var item = Assert.Single(device.drawItems);
+            Assert.Equal("Hidden/BlitCopy", item.material.shader.name);
+            Assert.Same(source, item.mainTexture);
+            Assert.Null(item.target);
+        }
+        finally
+        {
+            Graphics.device = previous;
+        }
+    }
+
+    [Fact]
+    public void A_pass_that_does_not_exist_draws_nothing()
+    {
+        var lines = new List<string>();
+        var device = new RecordingRenderDevice { log = lines.Add };
+        var material = new Material(Shader.Find("Unlit/Color")!);
+
+        Assert.False(device.SetPass(material, 3));
+        device.DrawMesh(Triangle(), 0, material, 3, Matrix4x4.Identity);
+
+        Assert.Empty(device.drawItems);
+        Assert.Contains("Failed to set pass 'Unlit/Color': pass 3 of 1.", lines);
+    }
+
+    [Fact]
+    public void Destroyed_meshes_and_empty_sub_meshes_draw_nothing()
+    {
+        var device = new RecordingRenderDevice();
+        var material = new Material(Shader.Find("Unlit/Color")!);
+        var empty = new Mesh { vertices = [Vector3.Zero] };
+        var destroyed = Triangle();
+        destroyed.Destroy();
+
+        device.DrawMesh(empty, 0, material, 0, Matrix4x4.Identity);
+        device.DrawMesh(destroyed, 0, material, 0, Matrix4x4.Identity);
+
+        Assert.Empty(device.drawItems);
+    }
+}
