@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Kiln.Util;
@@ -17,50 +18,53 @@ public static class ByteUtil
 
     private const int MaxVarGroups = 9;
 
+    // Texts up to this many characters are encoded on the stack: at most three bytes per UTF-16 unit.
+    private const int ShortTextLength = 128;
+
     public static sbyte ReadInt8(MemoryStream ms) => (sbyte)ReadByte(ms, "Int8");
 
     public static byte ReadUInt8(MemoryStream ms) => ReadByte(ms, "UInt8");
 
     public static short ReadInt16(MemoryStream ms)
     {
-        Span<byte> scratch = stackalloc byte[2];
-        return BinaryPrimitives.ReadInt16BigEndian(StreamWindow.Take(ms, 2, scratch, "Int16"));
+        int scratch = 0;
+        return BinaryPrimitives.ReadInt16BigEndian(StreamWindow.Read(ms, AsBytes(ref scratch, 2), "Int16"));
     }
 
     public static ushort ReadUInt16(MemoryStream ms)
     {
-        Span<byte> scratch = stackalloc byte[2];
-        return BinaryPrimitives.ReadUInt16BigEndian(StreamWindow.Take(ms, 2, scratch, "UInt16"));
+        int scratch = 0;
+        return BinaryPrimitives.ReadUInt16BigEndian(StreamWindow.Read(ms, AsBytes(ref scratch, 2), "UInt16"));
     }
 
     public static int ReadInt32(MemoryStream ms)
     {
-        Span<byte> scratch = stackalloc byte[4];
-        return BinaryPrimitives.ReadInt32BigEndian(StreamWindow.Take(ms, 4, scratch, "Int32"));
+        int scratch = 0;
+        return BinaryPrimitives.ReadInt32BigEndian(StreamWindow.Read(ms, AsBytes(ref scratch, 4), "Int32"));
     }
 
     public static uint ReadUInt32(MemoryStream ms)
     {
-        Span<byte> scratch = stackalloc byte[4];
-        return BinaryPrimitives.ReadUInt32BigEndian(StreamWindow.Take(ms, 4, scratch, "UInt32"));
+        int scratch = 0;
+        return BinaryPrimitives.ReadUInt32BigEndian(StreamWindow.Read(ms, AsBytes(ref scratch, 4), "UInt32"));
     }
 
     public static float ReadFloat32(MemoryStream ms)
     {
-        Span<byte> scratch = stackalloc byte[4];
-        return BinaryPrimitives.ReadSingleBigEndian(StreamWindow.Take(ms, 4, scratch, "Float32"));
+        int scratch = 0;
+        return BinaryPrimitives.ReadSingleBigEndian(StreamWindow.Read(ms, AsBytes(ref scratch, 4), "Float32"));
     }
 
     public static long ReadInt64(MemoryStream ms)
     {
-        Span<byte> scratch = stackalloc byte[8];
-        return BinaryPrimitives.ReadInt64BigEndian(StreamWindow.Take(ms, 8, scratch, "Int64"));
+        long scratch = 0;
+        return BinaryPrimitives.ReadInt64BigEndian(StreamWindow.Read(ms, AsBytes(ref scratch, 8), "Int64"));
     }
 
     public static double ReadFloat64(MemoryStream ms)
     {
-        Span<byte> scratch = stackalloc byte[8];
-        return BinaryPrimitives.ReadDoubleBigEndian(StreamWindow.Take(ms, 8, scratch, "Float64"));
+        long scratch = 0;
+        return BinaryPrimitives.ReadDoubleBigEndian(StreamWindow.Read(ms, AsBytes(ref scratch, 8), "Float64"));
     }
 
     public static long ReadUIntVar(MemoryStream ms)
@@ -93,13 +97,9 @@ public static class ByteUtil
             return string.Empty;
         }
 
-        if (ms.TryGetBuffer(out _))
-        {
-            return Encoding.UTF8.GetString(StreamWindow.Take(ms, count, default, "String"));
-        }
-
-        Span<byte> scratch = stackalloc byte[StringMaxLen];
-        return Encoding.UTF8.GetString(StreamWindow.Take(ms, count, scratch, "String"));
+        return ms.TryGetBuffer(out _)
+            ? Encoding.UTF8.GetString(StreamWindow.Take(ms, count, default, "String"))
+            : ReadHiddenString(ms, count);
     }
 
     public static byte[] ReadBytes(MemoryStream ms)
@@ -122,49 +122,56 @@ public static class ByteUtil
 
     public static void WriteInt16(MemoryStream ms, short value)
     {
-        Span<byte> bytes = stackalloc byte[2];
+        int scratch = 0;
+        var bytes = AsBytes(ref scratch, 2);
         BinaryPrimitives.WriteInt16BigEndian(bytes, value);
         ms.Write(bytes);
     }
 
     public static void WriteUInt16(MemoryStream ms, ushort value)
     {
-        Span<byte> bytes = stackalloc byte[2];
+        int scratch = 0;
+        var bytes = AsBytes(ref scratch, 2);
         BinaryPrimitives.WriteUInt16BigEndian(bytes, value);
         ms.Write(bytes);
     }
 
     public static void WriteInt32(MemoryStream ms, int value)
     {
-        Span<byte> bytes = stackalloc byte[4];
+        int scratch = 0;
+        var bytes = AsBytes(ref scratch, 4);
         BinaryPrimitives.WriteInt32BigEndian(bytes, value);
         ms.Write(bytes);
     }
 
     public static void WriteUInt32(MemoryStream ms, uint value)
     {
-        Span<byte> bytes = stackalloc byte[4];
+        int scratch = 0;
+        var bytes = AsBytes(ref scratch, 4);
         BinaryPrimitives.WriteUInt32BigEndian(bytes, value);
         ms.Write(bytes);
     }
 
     public static void WriteFloat32(MemoryStream ms, float value)
     {
-        Span<byte> bytes = stackalloc byte[4];
+        int scratch = 0;
+        var bytes = AsBytes(ref scratch, 4);
         BinaryPrimitives.WriteSingleBigEndian(bytes, value);
         ms.Write(bytes);
     }
 
     public static void WriteInt64(MemoryStream ms, long value)
     {
-        Span<byte> bytes = stackalloc byte[8];
+        long scratch = 0;
+        var bytes = AsBytes(ref scratch, 8);
         BinaryPrimitives.WriteInt64BigEndian(bytes, value);
         ms.Write(bytes);
     }
 
     public static void WriteFloat64(MemoryStream ms, double value)
     {
-        Span<byte> bytes = stackalloc byte[8];
+        long scratch = 0;
+        var bytes = AsBytes(ref scratch, 8);
         BinaryPrimitives.WriteDoubleBigEndian(bytes, value);
         ms.Write(bytes);
     }
@@ -195,6 +202,15 @@ public static class ByteUtil
         if (string.IsNullOrEmpty(text))
         {
             WriteUInt16(ms, 0);
+            return;
+        }
+
+        if (text.Length <= ShortTextLength)
+        {
+            Span<byte> encoded = stackalloc byte[text.Length * 3];
+            var length = Encoding.UTF8.GetBytes(text, encoded);
+            WriteUInt16(ms, (ushort)length);
+            ms.Write(encoded[..length]);
             return;
         }
 
@@ -261,6 +277,16 @@ public static class ByteUtil
         }
 
         return text.ToString();
+    }
+
+    /// <summary>The first <paramref name="width"/> bytes of a local, as scratch that needs no stack buffer.</summary>
+    private static Span<byte> AsBytes<T>(ref T scratch, int width)
+        where T : unmanaged => MemoryMarshal.AsBytes(MemoryMarshal.CreateSpan(ref scratch, 1))[..width];
+
+    private static string ReadHiddenString(MemoryStream ms, int count)
+    {
+        Span<byte> scratch = stackalloc byte[StringMaxLen];
+        return Encoding.UTF8.GetString(StreamWindow.Take(ms, count, scratch, "String"));
     }
 
     private static byte ReadByte(MemoryStream ms, string thing)

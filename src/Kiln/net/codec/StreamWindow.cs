@@ -34,6 +34,18 @@ internal static class StreamWindow
         return target;
     }
 
+    /// <summary>Fills <paramref name="scratch"/> from the stream; throws when the stream ends first.</summary>
+    public static ReadOnlySpan<byte> Read(MemoryStream ms, Span<byte> scratch, string thing)
+    {
+        var read = ms.Read(scratch);
+        if (read < scratch.Length)
+        {
+            throw Short(thing, scratch.Length, read);
+        }
+
+        return scratch;
+    }
+
     /// <summary>Throws unless at least <paramref name="n"/> bytes are left after the position.</summary>
     public static void Require(MemoryStream ms, long n, string thing)
     {
