@@ -4,12 +4,12 @@ namespace Kiln.Tests.Net.Tcp;
 
 internal static class Connections
 {
-    /// <summary>A connection to 127.0.0.1:<paramref name="port"/>, stepped until it reports it is connected.</summary>
-    public static (NetTCP Tcp, EventLog Log) Open(int port)
+    /// <summary>A connection to <paramref name="host"/>:<paramref name="port"/>, stepped until it reports it is connected.</summary>
+    public static (NetTCP Tcp, EventLog Log) Open(int port, string host = "127.0.0.1")
     {
         var tcp = new NetTCP();
         var log = new EventLog(tcp);
-        tcp.Connect("127.0.0.1", port, 10f);
+        tcp.Connect(host, port, 10f);
         Frames.Until(tcp, () => log.Count(NetEvent.CONNECTED) == 1, "NET_CONNECTED");
         return (tcp, log);
     }

@@ -178,7 +178,7 @@ public class NetTCPFaultTests
         Assert.False(writing.IsCompleted, "the server's writes should be held back by the stopped reader");
         Frames.Until(tcp, () => log.Packets.Count == count, "every packet");
         Assert.Equal(Enumerable.Range(0, count), log.Packets.Select(p => p.name));
-        Assert.True(writing.Wait(Frames.Patience));
+        Assert.True(SpinWait.SpinUntil(() => writing.IsCompletedSuccessfully, Frames.Patience));
         tcp.Close();
     }
 

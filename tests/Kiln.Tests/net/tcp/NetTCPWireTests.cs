@@ -26,6 +26,21 @@ public class NetTCPWireTests
     }
 
     [Fact]
+    public void AnIPv6AddressIsConnectedOverIPv6()
+    {
+        using var server = new ScriptedServer(System.Net.IPAddress.IPv6Loopback);
+        var (tcp, log) = Connections.Open(server.Port, "::1");
+
+        Assert.Equal(System.Net.Sockets.AddressFamily.InterNetworkV6, server.Peer.AddressFamily);
+        Assert.Equal(23, server.Read(23).Length);
+        tcp.Send(2, [7]);
+        Assert.Equal([0, 0, 0, 4, 0, 0, 2, 7], server.Read(8));
+        server.WritePacket(3, [8]);
+        Frames.Until(tcp, () => log.Packets.Count == 1, "the packet over IPv6");
+        tcp.Close();
+    }
+
+    [Fact]
     public void ABodyLargerThanOneSendChunkArrivesWhole()
     {
         using var server = new ScriptedServer();
@@ -148,6 +163,23 @@ public class NetTCPWireTests
         Assert.Equal(1, log.Count(NetEvent.CLOSED));
         Assert.Equal(23, server.Read(23).Length);
         Assert.True(server.SeesClientClose());
+    }
+
+    [Fact]
+    public void TraceLinesAreWrittenWhenDebugIsSet()
+    {
+        using var lines = new LogLines();
+        using var server = new ScriptedServer();
+        var tcp = new NetTCP { debug = true };
+        var log = new EventLog(tcp);
+        tcp.Connect("127.0.0.1", server.Port, 10f);
+        Frames.Until(tcp, () => log.Count(NetEvent.CONNECTED) == 1, "NET_CONNECTED");
+        tcp.Close();
+
+        var target = $"127.0.0.1:{server.Port}";
+        Assert.Equal(
+            [$"TCP Try Connect {target} None", $"TCP connectSuccess {target}", $"TCP Abort {target}", $"TCP Close {target}"],
+            lines.Matching("TCP ").Where(l => l.Contains(target, StringComparison.Ordinal)));
     }
 
     [Fact]

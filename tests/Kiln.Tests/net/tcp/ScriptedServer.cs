@@ -6,10 +6,19 @@ namespace Kiln.Tests.Net.Tcp;
 /// <summary>A server on 127.0.0.1 that accepts one client and lets the test read and write raw bytes.</summary>
 internal sealed class ScriptedServer : IDisposable
 {
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    private readonly TcpListener listener;
     private Socket? peer;
 
-    public ScriptedServer() => listener.Start();
+    public ScriptedServer()
+        : this(IPAddress.Loopback)
+    {
+    }
+
+    public ScriptedServer(IPAddress loopback)
+    {
+        listener = new TcpListener(loopback, 0);
+        listener.Start();
+    }
 
     public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
 
