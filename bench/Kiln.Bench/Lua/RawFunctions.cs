@@ -1,0 +1,33 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Kiln.Engine.Lua;
+
+namespace Kiln.Bench.Lua;
+
+/// <summary>Hand-written Lua C functions doing the work of the generated wrappers, registered without any layer.</summary>
+internal static unsafe class RawFunctions
+{
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    public static int Add(nint L)
+    {
+        double a = LuaNative.lua_tonumberx(L, 1, null);
+        double b = LuaNative.lua_tonumberx(L, 2, null);
+        LuaNative.lua_pushnumber(L, BenchTarget.Add(a, b));
+        return 1;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    public static int Value(nint L)
+    {
+        var target = (BenchTarget)LuaMarshal.ToAny(L, 1)!;
+        LuaNative.lua_pushnumber(L, target.Value);
+        return 1;
+    }
+
+    public static void Register(nint L, string name, delegate* unmanaged[Cdecl]<nint, int> function)
+    {
+        var lua = KeraLua.Lua.FromIntPtr(L);
+        LuaNative.lua_pushcclosure(L, (nint)function, 0);
+        lua.SetGlobal(name);
+    }
+}

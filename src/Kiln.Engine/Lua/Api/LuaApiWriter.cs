@@ -1,0 +1,90 @@
+using System.Text;
+
+namespace Kiln.Engine.Lua;
+
+/// <summary>Writes Lua language-server annotations (<c>---@class</c>, <c>---@field</c>, <c>---@param</c>, <c>---@return</c>) of registered classes.</summary>
+public static class LuaApiWriter
+{
+    public static string Write(IEnumerable<LuaClassBinding> classes)
+    {
+        var s = new StringBuilder();
+        s.AppendLine("---@meta");
+        s.AppendLine();
+        s.AppendLine("---@class bytes");
+        s.AppendLine();
+        var tables = new HashSet<string>();
+        var all = classes.OrderBy(c => c.Name, StringComparer.Ordinal).ToList();
+        var names = all.ToDictionary(c => c.Type, c => c.Name);
+        foreach (var binding in all)
+        {
+            DeclareParents(s, tables, binding.Name);
+            if (binding.Kind == LuaClassKind.Enum)
+                WriteEnum(s, binding);
+            else
+                WriteClass(s, binding, names);
+            tables.Add(binding.Name);
+        }
+        return s.ToString();
+    }
+
+    private static void DeclareParents(StringBuilder s, HashSet<string> tables, string name)
+    {
+        string[] parts = name.Split('.');
+        for (int i = 1; i < parts.Length; i++)
+        {
+            string parent = string.Join('.', parts.Take(i));
+            if (!tables.Add(parent))
+                continue;
+            s.AppendLine($"{parent} = {parent} or {{}}");
+        }
+    }
+
+    private static void WriteEnum(StringBuilder s, LuaClassBinding binding)
+    {
+        s.AppendLine($"---@enum {binding.Name}");
+        s.AppendLine($"{binding.Name} = {{");
+        foreach (var member in binding.Members)
+            s.AppendLine($"    {member.Name} = {member.EnumValue},");
+        s.AppendLine("}");
+        s.AppendLine();
+    }
+
+    private static void WriteClass(StringBuilder s, LuaClassBinding binding, Dictionary<Type, string> names)
+    {
+        string? baseName = binding.Bases.Where(names.ContainsKey).Select(b => names[b]).FirstOrDefault();
+        string parent = baseName == null ? "" : " : " + baseName;
+        s.AppendLine($"---@class {binding.Name}{parent}");
+        foreach (var member in binding.Members.Where(m => m.Kind is LuaMemberKind.Property or LuaMemberKind.Field))
+        {
+            string access = member.CanRead && member.CanWrite ? "" : member.CanRead ? " (read-only)" : " (write-only)";
+            s.AppendLine($"---@field {member.Name} {member.ValueType}{access}");
+        }
+        foreach (var ctor in binding.Members.Where(m => m.Kind == LuaMemberKind.Constructor))
+        {
+            foreach (var signature in ctor.Signatures)
+                s.AppendLine($"---@overload fun({Parameters(signature)}): {binding.Name}");
+        }
+        s.AppendLine($"{binding.Name} = {{}}");
+        s.AppendLine();
+        foreach (var method in binding.Members.Where(m => m.Kind == LuaMemberKind.Method))
+        {
+            var signatures = method.Signatures;
+            for (int i = 1; i < signatures.Length; i++)
+                s.AppendLine($"---@overload fun({(method.IsStatic ? "" : "self" + (signatures[i].Parameters.Length > 0 ? ", " : ""))}{Parameters(signatures[i])}){Returns(signatures[i])}");
+            if (signatures.Length == 0)
+                continue;
+            foreach (var p in signatures[0].Parameters)
+                s.AppendLine($"---@param {p.Name}{(p.IsOptional ? "?" : "")} {p.LuaType}");
+            if (signatures[0].ReturnType != null)
+                s.AppendLine($"---@return {signatures[0].ReturnType}");
+            string separator = method.IsStatic ? "." : ":";
+            s.AppendLine($"function {binding.Name}{separator}{method.Name}({string.Join(", ", signatures[0].Parameters.Select(p => p.Name))}) end");
+            s.AppendLine();
+        }
+    }
+
+    private static string Parameters(LuaSignature signature) =>
+        string.Join(", ", signature.Parameters.Select(p => $"{p.Name}{(p.IsOptional ? "?" : "")}: {p.LuaType}"));
+
+    private static string Returns(LuaSignature signature) => signature.ReturnType == null ? "" : ": " + signature.ReturnType;
+}

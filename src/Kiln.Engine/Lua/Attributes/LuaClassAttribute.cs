@@ -1,0 +1,20 @@
+namespace Kiln.Engine.Lua;
+
+/// <summary>
+/// Makes a class, struct or enumeration visible to scripts under its full name (or <see cref="Name"/>). Every
+/// public member declared on it, or on unmarked base classes, is visible unless marked <see cref="LuaHiddenAttribute"/>.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class | AttributeTargets.Struct | AttributeTargets.Enum | AttributeTargets.Interface, Inherited = false)]
+public sealed class LuaClassAttribute : Attribute
+{
+    public LuaClassAttribute(string? name = null)
+    {
+        Name = name;
+    }
+
+    /// <summary>The script name, dotted ("Kiln.Load.LoadManager"); the full C# name when null.</summary>
+    public string? Name { get; }
+
+    /// <summary>Whether scripts may create instances by calling the class table (its public constructors).</summary>
+    public bool Creatable { get; set; }
+}

@@ -1,0 +1,116 @@
+using System.Collections.Concurrent;
+
+namespace Kiln.Engine.Lua;
+
+/// <summary>
+/// The Lua VM: owns the main state, its libraries, the registered classes and every value shared with C#.
+/// Used on the main thread only; references dropped on other threads are released at the next <see cref="Tick"/>.
+/// </summary>
+public sealed unsafe partial class LuaServer : IDisposable
+{
+    private static readonly ConcurrentDictionary<nint, LuaServer> Servers = new();
+    [ThreadStatic] private static nint lastKey;
+    [ThreadStatic] private static LuaServer? lastServer;
+
+    private readonly KeraLua.Lua lua;
+    private readonly nint key;
+    private readonly ConcurrentQueue<int> releasedReferences = new();
+    private bool disposed;
+
+    /// <summary>Creates the main state. Libraries and classes come with <see cref="Init"/>.</summary>
+    public LuaServer() : this(useLuaTrampoline: false)
+    {
+    }
+
+    internal LuaServer(bool useLuaTrampoline)
+    {
+        lua = new KeraLua.Lua(openLibs: false);
+        State = lua.Handle;
+        key = *(nint*)(State - sizeof(nint));
+        Servers[key] = this;
+        NativeTrampoline = !useLuaTrampoline && LuaTrampoline.NativeThunk != 0;
+        Objects = new LuaObjectCache(this);
+        OpenLibraries();
+        Objects.CreateTable(State);
+        bytesMetatableRef = LuaBytes.CreateMetatable(this, State);
+        LuaBytes.Register(this, State);
+        LuaCoroutines.Register(this, State);
+    }
+
+    /// <summary>Resumes waiting script coroutines; hooked onto the frame loop by the host.</summary>
+    public ILuaScheduler? Scheduler { get; set; }
+
+    /// <summary>The main state.</summary>
+    public nint State { get; }
+
+    internal bool NativeTrampoline { get; }
+
+    internal LuaObjectCache Objects { get; }
+
+    /// <summary>Whether <see cref="Init"/> has finished registering every module.</summary>
+    public bool IsReady { get; private set; }
+
+    /// <summary>The server that owns a state or one of its threads.</summary>
+    public static LuaServer From(nint L)
+    {
+        nint k = *(nint*)(L - sizeof(nint));
+        if (k == lastKey && lastServer != null)
+            return lastServer;
+        if (!Servers.TryGetValue(k, out var server))
+            throw new InvalidOperationException("Failed to find 'Lua server': the state was closed.");
+        lastKey = k;
+        lastServer = server;
+        return server;
+    }
+
+    /// <summary>Runs one slice of initialisation and releases references dropped since the last tick.</summary>
+    public void Tick()
+    {
+        ThrowIfDisposed();
+        ReleaseDroppedReferences();
+        RegisterNextSlice();
+    }
+
+    /// <summary>Runs a full collection cycle of the VM.</summary>
+    public void Collect()
+    {
+        ThrowIfDisposed();
+        ReleaseDroppedReferences();
+        LuaNative.lua_gc(State, LuaNative.GcCollect, 0);
+    }
+
+    /// <summary>Kilobytes in use by the VM.</summary>
+    public int MemoryKilobytes => LuaNative.lua_gc(State, LuaNative.GcCount, 0);
+
+    internal bool IsClosed => disposed;
+
+    /// <summary>Queues a registry reference for release on the main thread; safe from finalisers.</summary>
+    internal void ReleaseLater(int reference)
+    {
+        if (!disposed)
+            releasedReferences.Enqueue(reference);
+    }
+
+    internal void ReleaseDroppedReferences()
+    {
+        while (releasedReferences.TryDequeue(out int reference))
+            LuaNative.luaL_unref(State, LuaNative.RegistryIndex, reference);
+    }
+
+    internal void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
+
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        lua.Close();
+        Servers.TryRemove(key, out _);
+        if (lastKey == key)
+        {
+            lastKey = 0;
+            lastServer = null;
+        }
+        Objects.Clear();
+    }
+}

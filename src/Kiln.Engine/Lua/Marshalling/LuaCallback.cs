@@ -1,0 +1,60 @@
+namespace Kiln.Engine.Lua;
+
+/// <summary>
+/// The target of a delegate made from a Lua function (the generator writes one subclass per delegate type).
+/// Errors are logged with their traceback and never reach the caller. The function is released when the
+/// delegate is finalised, or at once by <see cref="Release"/>.
+/// </summary>
+public abstract class LuaCallback
+{
+    private readonly LuaFunction function;
+
+    protected LuaCallback(LuaServer server, LuaFunction function)
+    {
+        Server = server;
+        this.function = function;
+    }
+
+    protected LuaServer Server { get; }
+
+    /// <summary>Releases the Lua function behind a delegate made from one; other delegates are left alone.</summary>
+    public static void Release(Delegate? callback)
+    {
+        if (callback == null)
+            return;
+        foreach (var part in callback.GetInvocationList())
+            (part.Target as LuaCallback)?.function.Dispose();
+    }
+
+    /// <summary>Whether a delegate was made from a Lua function that is still held.</summary>
+    public static bool IsLive(Delegate? callback) =>
+        callback?.Target is LuaCallback target && !target.function.IsDisposed && !target.Server.IsClosed;
+
+    /// <summary>Pushes the traceback handler and the function; false when the function or its server is gone.</summary>
+    protected bool Begin(out nint L, out int top)
+    {
+        L = Server.State;
+        top = 0;
+        if (Server.IsClosed || function.IsDisposed)
+            return false;
+        top = LuaNative.lua_gettop(L);
+        Server.PushMessageHandler(L);
+        function.Push(L);
+        return true;
+    }
+
+    /// <summary>Calls with the arguments pushed after <see cref="Begin"/>; false (logged) on a Lua error.</summary>
+    protected bool CallFunction(nint L, int args, int results)
+    {
+        if (Server.CallAbove(L, LuaNative.lua_gettop(L) - args - 1, args, results, out var error))
+            return true;
+        LuaServer.Report(error!);
+        return false;
+    }
+
+    /// <summary>Restores the stack after the results were read.</summary>
+    protected static void Finish(nint L, int top) => LuaNative.lua_settop(L, top);
+
+    /// <summary>Logs an exception thrown while passing values to or from the function.</summary>
+    protected static void Report(Exception error) => LuaLog.Error($"Failed to call 'Lua callback': {error.Message}");
+}

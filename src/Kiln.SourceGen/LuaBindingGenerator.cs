@@ -1,0 +1,116 @@
+using System.Collections.Generic;
+using System.Collections.Immutable;
+using System.Linq;
+using System.Text;
+using System.Threading;
+using Microsoft.CodeAnalysis;
+
+namespace Kiln.SourceGen;
+
+/// <summary>
+/// Writes, for every type marked <c>[LuaClass]</c> (or named by a <c>[LuaExtern]</c> proxy) in the assembly being
+/// compiled, unmanaged Lua C functions that read their arguments off the stack and call the member directly,
+/// plus <c>&lt;Assembly&gt;.LuaBindings.Module</c> listing them with their description.
+/// </summary>
+[Generator(LanguageNames.CSharp)]
+public sealed class LuaBindingGenerator : IIncrementalGenerator
+{
+    private static readonly DiagnosticDescriptor Unbindable = new(
+        "KLUA001", "Member cannot be bound for scripts", "Failed to bind '{0}': {1}", "Kiln.Lua",
+        DiagnosticSeverity.Error, isEnabledByDefault: true);
+
+    public void Initialize(IncrementalGeneratorInitializationContext context)
+    {
+        var marked = context.SyntaxProvider.ForAttributeWithMetadataName(
+            "Kiln.Engine.Lua.LuaClassAttribute",
+            static (node, _) => true,
+            static (ctx, ct) => FromMark(ctx, ct));
+        var externs = context.SyntaxProvider.ForAttributeWithMetadataName(
+            "Kiln.Engine.Lua.LuaExternAttribute",
+            static (node, _) => true,
+            static (ctx, ct) => FromExtern(ctx, ct));
+        var all = marked.Collect().Combine(externs.Collect())
+            .Combine(context.CompilationProvider.Select(static (c, _) => c.AssemblyName ?? "Assembly"));
+        context.RegisterSourceOutput(all, static (spc, input) =>
+        {
+            var classes = input.Left.Left.Concat(input.Left.Right).Where(c => c != null).Select(c => c!).ToList();
+            Write(spc, classes, input.Right);
+        });
+    }
+
+    private static LuaClassOutput? FromMark(GeneratorAttributeSyntaxContext ctx, CancellationToken ct)
+    {
+        if (ctx.TargetSymbol is not INamedTypeSymbol type || type.IsGenericType)
+            return null;
+        var attribute = ctx.Attributes[0];
+        string? name = attribute.ConstructorArguments.Length > 0 ? attribute.ConstructorArguments[0].Value as string : null;
+        bool creatable = attribute.NamedArguments.Any(a => a.Key == "Creatable" && a.Value.Value is true);
+        return Build(type, name ?? LuaTypeModel.ScriptName(type), creatable, Enumerable.Empty<string>());
+    }
+
+    private static LuaClassOutput? FromExtern(GeneratorAttributeSyntaxContext ctx, CancellationToken ct)
+    {
+        var attribute = ctx.Attributes[0];
+        if (attribute.ConstructorArguments.Length == 0 || attribute.ConstructorArguments[0].Value is not INamedTypeSymbol type)
+            return null;
+        string? name = attribute.ConstructorArguments.Length > 1 ? attribute.ConstructorArguments[1].Value as string : null;
+        bool creatable = attribute.NamedArguments.Any(a => a.Key == "Creatable" && a.Value.Value is true);
+        var hidden = attribute.NamedArguments.Where(a => a.Key == "Hidden").SelectMany(a => a.Value.Values).Select(v => v.Value as string ?? "");
+        return Build(type, name ?? type.ToDisplayString(), creatable, hidden);
+    }
+
+    private static LuaClassOutput Build(INamedTypeSymbol type, string scriptName, bool creatable, IEnumerable<string> hidden)
+    {
+        var members = new LuaMemberCollector(hidden);
+        if (type.TypeKind != TypeKind.Enum)
+            members.Collect(type, creatable);
+        var emitter = new LuaClassEmitter(type, scriptName, members).Creatable(creatable);
+        string source = emitter.Emit();
+        var callbacks = emitter.Delegates
+            .Select(d => (Key: d.ToDisplayString(LuaTypeModel.Qualified), Source: LuaCallbackEmitter.Emit(d)))
+            .OrderBy(c => c.Key)
+            .ToList();
+        var problems = new List<LuaProblem>();
+        foreach (var (symbol, reason) in members.Refused)
+        {
+            var location = symbol.Locations.FirstOrDefault(l => l.IsInSource);
+            if (location == null)
+                continue;
+            var lines = location.GetLineSpan();
+            problems.Add(new LuaProblem($"{symbol.ContainingType.Name}.{symbol.Name}", reason, lines.Path, location.SourceSpan, lines.Span));
+        }
+        return new LuaClassOutput(emitter.WrapperName, scriptName, source, callbacks, problems);
+    }
+
+    private static void Write(SourceProductionContext spc, List<LuaClassOutput> classes, string assembly)
+    {
+        string ns = assembly;
+        foreach (var output in classes)
+        {
+            foreach (var problem in output.Problems)
+                spc.ReportDiagnostic(Diagnostic.Create(Unbindable, problem.ToLocation(), problem.Member, problem.Reason));
+        }
+        var unique = classes.GroupBy(c => c.WrapperName).Select(g => g.First()).OrderBy(c => c.WrapperName).ToList();
+        foreach (var output in unique)
+            spc.AddSource(output.WrapperName + ".g.cs", Header(ns + ".LuaGenerated") + output.Source);
+
+        var callbacks = unique.SelectMany(c => c.Callbacks).GroupBy(c => c.Key).Select(g => g.First()).OrderBy(c => c.Key).ToList();
+        if (callbacks.Count > 0)
+            spc.AddSource("LuaCallbacks.g.cs", Header(ns + ".LuaGenerated") + string.Join("\n", callbacks.Select(c => c.Source)));
+
+        var module = new StringBuilder(Header(ns));
+        module.AppendLine("/// <summary>The types of this assembly registered for scripts.</summary>");
+        module.AppendLine("public static class LuaBindings");
+        module.AppendLine("{");
+        module.AppendLine($"    public static global::Kiln.Engine.Lua.LuaModule Module {{ get; }} = new({LuaNames.Literal(assembly)}, new global::Kiln.Engine.Lua.LuaClassBinding[]");
+        module.AppendLine("    {");
+        foreach (var output in unique.OrderBy(c => c.ScriptName))
+            module.AppendLine($"        global::{ns}.LuaGenerated.{output.WrapperName}.Binding,");
+        module.AppendLine("    });");
+        module.AppendLine("}");
+        spc.AddSource("LuaBindings.g.cs", module.ToString());
+    }
+
+    private static string Header(string ns) =>
+        "// <auto-generated/>\n#nullable enable\n#pragma warning disable CS0618, CS0612\n" + $"namespace {ns};\n\n";
+}

@@ -1,0 +1,69 @@
+using System.Linq;
+using System.Text;
+using Microsoft.CodeAnalysis;
+
+namespace Kiln.SourceGen;
+
+/// <summary>Writes the target class that turns a Lua function into a delegate of one type.</summary>
+internal static class LuaCallbackEmitter
+{
+    public static string ClassName(string delegateType) => "__LuaCallback_" + LuaNames.Sanitize(delegateType);
+
+    public static string Emit(ITypeSymbol delegateType)
+    {
+        var invoke = ((INamedTypeSymbol)delegateType).DelegateInvokeMethod!;
+        string type = delegateType.ToDisplayString(LuaTypeModel.Qualified);
+        string name = ClassName(type);
+        string returnType = invoke.ReturnsVoid ? "void" : invoke.ReturnType.ToDisplayString(LuaTypeModel.Qualified);
+        var parameters = invoke.Parameters.Select((p, i) => (Model: LuaTypeModel.Of(p.Type, false), Name: "a" + i, Type: p.Type.ToDisplayString(LuaTypeModel.Qualified))).ToList();
+        string fail = invoke.ReturnsVoid ? "return;" : "return default!;";
+        int results = invoke.ReturnsVoid ? 0 : 1;
+
+        var s = new StringBuilder();
+        s.AppendLine($"internal sealed class {name} : global::Kiln.Engine.Lua.LuaCallback");
+        s.AppendLine("{");
+        s.AppendLine($"    private {name}(global::Kiln.Engine.Lua.LuaServer server, global::Kiln.Engine.Lua.LuaFunction function) : base(server, function) {{ }}");
+        s.AppendLine();
+        s.AppendLine($"    public static {type}? From(nint L, int index)");
+        s.AppendLine("    {");
+        s.AppendLine("        var function = global::Kiln.Engine.Lua.LuaMarshal.ToFunction(L, index);");
+        s.AppendLine($"        return function == null ? null : new {name}(function.Server, function).Invoke;");
+        s.AppendLine("    }");
+        s.AppendLine();
+        s.AppendLine($"    public {returnType} Invoke({string.Join(", ", parameters.Select(p => p.Type + " " + p.Name))})");
+        s.AppendLine("    {");
+        s.AppendLine("        int top = -1;");
+        s.AppendLine("        try");
+        s.AppendLine("        {");
+        s.AppendLine("            if (!Begin(out nint L, out top))");
+        s.AppendLine($"                {fail}");
+        foreach (var p in parameters)
+            s.AppendLine("            " + p.Model.Push(p.Name));
+        s.AppendLine($"            if (!CallFunction(L, {parameters.Count}, {results}))");
+        s.AppendLine("            {");
+        s.AppendLine("                Finish(L, top);");
+        s.AppendLine($"                {fail}");
+        s.AppendLine("            }");
+        if (invoke.ReturnsVoid)
+        {
+            s.AppendLine("            Finish(L, top);");
+        }
+        else
+        {
+            s.AppendLine($"            var result = {LuaTypeModel.Of(invoke.ReturnType, false).Read("-1")};");
+            s.AppendLine("            Finish(L, top);");
+            s.AppendLine("            return result;");
+        }
+        s.AppendLine("        }");
+        s.AppendLine("        catch (global::System.Exception e)");
+        s.AppendLine("        {");
+        s.AppendLine("            if (top >= 0)");
+        s.AppendLine("                Finish(Server.State, top);");
+        s.AppendLine("            Report(e);");
+        s.AppendLine($"            {fail}");
+        s.AppendLine("        }");
+        s.AppendLine("    }");
+        s.AppendLine("}");
+        return s.ToString();
+    }
+}

@@ -1,0 +1,4 @@
+namespace Kiln.Engine.Tests.Lua;
+
+[CollectionDefinition("LuaLog", DisableParallelization = true)]
+public sealed class LuaLogCollection;
