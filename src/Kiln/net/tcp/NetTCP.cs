@@ -249,10 +249,12 @@ public sealed partial class NetTCP
 
             if (connected)
             {
+                // The receive thread starts while still connecting; its packets wait until the status
+                // is connected, and an early end of its loop waits for this lock.
                 cmdIndex = 0;
+                StartReceiving(completed);
                 dispatcher.DispatchLate(NetEvent.CONNECTED, id);
                 Volatile.Write(ref statusValue, (int)NetTCPStatus.Connected);
-                StartReceiving(completed);
             }
             else
             {
