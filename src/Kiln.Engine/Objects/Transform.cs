@@ -261,44 +261,19 @@ public partial class Transform : Component
         }
     }
 
-    // Collects the dirty run of the path to the root (dirty nodes on that path form an unbroken run ending here),
-    // then multiplies from the top down keeping the running product in registers.
-    private void ComputeWorld()
+    // Returns the matrix it stores, so that a child multiplies with a value instead of re-reading the parent's field.
+    private Matrix4x4 ComputeWorld()
     {
-        var path = default(DirtyPath);
-        var depth = 0;
-        var node = this;
-        while (true)
+        if ((dirty & WorldDirty) == 0)
         {
-            path[depth++] = node;
-            var parent = node.parentTransform;
-            if (parent is null || (parent.dirty & WorldDirty) == 0)
-            {
-                break;
-            }
-            if (depth == DirtyPath.Capacity)
-            {
-                parent.ComputeWorld();
-                break;
-            }
-            node = parent;
+            return worldMatrix;
         }
-        // Local matrices first, so that the multiply loop below makes no calls and keeps its product in registers.
-        for (var i = 0; i < depth; i++)
-        {
-            path[i].UpdateLocalMatrix();
-        }
-        var top = path[depth - 1];
-        var world = top.parentTransform is null ? top.localMatrix : top.localMatrix * top.parentTransform.worldMatrix;
-        top.worldMatrix = world;
-        top.dirty &= unchecked((byte)~(LocalDirty | TranslationDirty | WorldDirty));
-        for (var i = depth - 2; i >= 0; i--)
-        {
-            var current = path[i];
-            world = current.localMatrix * world;
-            current.worldMatrix = world;
-            current.dirty &= unchecked((byte)~(LocalDirty | TranslationDirty | WorldDirty));
-        }
+        UpdateLocalMatrix();
+        var parent = parentTransform;
+        var world = parent is null ? localMatrix : localMatrix * parent.ComputeWorld();
+        worldMatrix = world;
+        dirty &= unchecked((byte)~(LocalDirty | TranslationDirty | WorldDirty));
+        return world;
     }
 
     private void UpdateLocalMatrix()
@@ -340,12 +315,5 @@ public partial class Transform : Component
             worldRotation = parent.worldRotation * localRotationValue;
         }
         dirty &= unchecked((byte)~RotationDirty);
-    }
-
-    [System.Runtime.CompilerServices.InlineArray(Capacity)]
-    private struct DirtyPath
-    {
-        public const int Capacity = 16;
-        private Transform element;
     }
 }
