@@ -122,6 +122,20 @@ public sealed partial class AssetBundle : IDocumentAssets
         return [.. result];
     }
 
+    /// <summary>Every asset with its name, in the bundle's order, scenes excepted; names may repeat (a texture and its sprite).</summary>
+    public (string Name, object Asset)[] LoadAllAssetsWithNames()
+    {
+        var result = new List<(string, object)>();
+        for (var i = 0; i < entries.Length && !isUnloaded; i++)
+        {
+            if (entries[i].Entry.Type != BundleFormat.SceneType && Make(i) is { } asset)
+            {
+                result.Add((entries[i].Entry.Name, asset));
+            }
+        }
+        return [.. result];
+    }
+
     /// <summary>
     /// Releases the bundle. With <paramref name="unloadAllLoadedObjects"/> every asset made from it is destroyed
     /// (templates with their objects); without, those assets stay usable and only the bundle's data goes.
