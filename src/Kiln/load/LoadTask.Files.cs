@@ -15,6 +15,9 @@ public partial class LoadTask
 
     public void ReadBytes(string path, Action<byte[]>? onFinish) => ReadFile(path, true, bytes => onFinish?.Invoke(bytes));
 
+    /// <summary>Reads the packaged file as bytes, whatever the store holds.</summary>
+    public void ReadBytesInStream(string path, Action<byte[]>? onFinish) => ReadFile(path, false, bytes => onFinish?.Invoke(bytes));
+
     /// <summary>Reads the packaged bundle now and caches it under <paramref name="path"/>.</summary>
     public void ReadBundleInStream(string path)
     {

@@ -1,7 +1,11 @@
+using Kiln.Asset;
+using Kiln.Engine.Assets;
 using Kiln.Engine.Loop;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
 using Kiln.Event;
+using Kiln.Load;
+using Kiln.Util;
 
 namespace GameCore;
 
@@ -30,6 +34,10 @@ public class GameMain : ScriptBehaviour
     private void AttachManagers()
     {
         gameObject.AddComponent<EventManager>();
+        gameObject.AddComponent<CacheManager>();
+        gameObject.AddComponent<PoolManager>();
+        gameObject.AddComponent<LoadManager>();
+        gameObject.AddComponent<SceneManager>();
     }
 
     private bool HasRequiredChildren()
@@ -42,16 +50,65 @@ public class GameMain : ScriptBehaviour
         return false;
     }
 
+    /// <summary>The splash background's bundle and sprite, read from the packaged files before any script runs.</summary>
+    public const string SplashBundle = "mainbg.ubos";
+    public const string SplashSprite = "mainbg.ubos/MainBG";
+    public const string SplashImage = "MainBG";
+
     private void WireManagers()
     {
+        PoolManager.Instance!.SetCache(CacheManager.Instance!);
+        PoolManager.Instance.SetRoot(transform.Find("Pool")!);
+        LoadManager.Instance!.SetCache(CacheManager.Instance);
+        LoadManager.SetPath(BaseConfig.StorePath, BaseConfig.StreamPath);
+        LoadBG();
     }
+
+    private void LoadBG()
+    {
+        LoadManager.ReadABInSteam(SplashBundle);
+        CacheManager.UnPackAB(SplashBundle);
+        var image = FindDescendant(transform.Find("Canvas")!, SplashImage)?.gameObject.GetComponent<ISpriteDisplay>();
+        if (image is not null && CacheManager.GetSprite(SplashSprite) is { } sprite)
+        {
+            image.sprite = sprite;
+        }
+    }
+
+    private static Transform? FindDescendant(Transform parent, string childName)
+    {
+        for (var i = 0; i < parent.childCount; i++)
+        {
+            var child = parent.GetChild(i);
+            if (child.name == childName)
+                return child;
+            if (FindDescendant(child, childName) is { } deeper)
+                return deeper;
+        }
+        return null;
+    }
+
+    /// <summary>Device boot: "data.uc" through the load manager, from the store when it is good there, else the packaged one.</summary>
+    private void LoadAndRunMobile() => new ScriptBundleBoot(LoadAndRunMobile2).Start();
+
+    private void LoadAndRunMobile2(OrderedDictionary<string, byte[]> files)
+    {
+        ScriptFiles = files;
+        Log.Info("Loaded '" + ScriptBundle.FileName + "' with " + files.Count + " scripts.");
+    }
+
+    /// <summary>The scripts of the device boot, once read; the script host takes them from here.</summary>
+    public OrderedDictionary<string, byte[]>? ScriptFiles { get; private set; }
 
     private void RunScripts()
     {
         if (Application.isEditor)
             return;
         if (Application.platform == RuntimePlatform.Android || Application.platform == RuntimePlatform.IOS)
+        {
+            LoadAndRunMobile();
             return;
+        }
         Log.Error("No Support " + Application.platform);
     }
 }
