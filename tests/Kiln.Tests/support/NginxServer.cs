@@ -20,8 +20,11 @@ public sealed class NginxServer : IDisposable
         // nginx workers may run as an unprivileged user; the temporary folder is private by default.
         const UnixFileMode Open = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute
             | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
-        File.SetUnixFileMode(home.Path, Open);
-        File.SetUnixFileMode(Root, Open);
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(home.Path, Open);
+            File.SetUnixFileMode(Root, Open);
+        }
         Directory.CreateDirectory(home["logs"]);
         var port = FreePort();
         Url = "http://127.0.0.1:" + port;
@@ -64,8 +67,12 @@ public sealed class NginxServer : IDisposable
     public void Write(string relative, byte[] bytes)
     {
         var full = Path.Combine(Root, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute
-            | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(Path.GetDirectoryName(full)!, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute
+                | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+        }
         File.WriteAllBytes(full, bytes);
     }
 
