@@ -192,6 +192,9 @@ public static class CanvasRenderer
         return new DeviceRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
+    private static bool Overlaps(DeviceRect clip, DeviceRect area) =>
+        clip.width > 0 && clip.height > 0 && area.x < clip.xMax && area.xMax > clip.x && area.y < clip.yMax && area.yMax > clip.y;
+
     private static void Collect(Transform node, Canvas drawing, CanvasBatch batch, float alpha, DeviceRect? clip, in WalkState state, ref int depth)
     {
         var gameObject = node.gameObject;
@@ -223,7 +226,7 @@ public static class CanvasRenderer
             graphic.Rebuild();
             graphic.depth = depth++;
             var graphicClip = graphic is MaskableGraphic { maskable: false } ? null : clip;
-            if (graphicClip is { width: <= 0 } or { height: <= 0 })
+            if (graphicClip is { } bounds && !Overlaps(bounds, ScreenRect(graphic.rectTransform, state)))
             {
                 continue;
             }
