@@ -339,8 +339,8 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
             }
             var min = SliderGeometry.Get(contentMin, axis) + SliderGeometry.Get(delta, axis);
             var max = SliderGeometry.Get(contentMax, axis) + SliderGeometry.Get(delta, axis);
-            var maxOffset = SliderGeometry.Get(viewMin, axis) - min;
-            var minOffset = SliderGeometry.Get(viewMax, axis) - max;
+            var minOffset = SliderGeometry.Get(viewMin, axis) - min;
+            var maxOffset = SliderGeometry.Get(viewMax, axis) - max;
             if (minOffset < -0.001f)
             {
                 offset = SliderGeometry.With(offset, axis, minOffset);

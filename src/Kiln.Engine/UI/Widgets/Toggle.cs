@@ -70,6 +70,7 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
         {
             return;
         }
+        var previous = on;
         on = value;
         if (groupValue is { isActiveAndEnabled: true } && isActiveAndEnabled)
         {
@@ -80,7 +81,7 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
             }
         }
         ShowState();
-        if (sendCallback)
+        if (sendCallback && on != previous)
         {
             onValueChanged.Invoke(on);
         }
