@@ -135,5 +135,19 @@ public class CanvasRendererTests : UITest
         Assert.Equal(new Vector3(Width, Height, 0), corners[2]);
     }
 
+    [Fact]
+    public void Drawing_a_text_leaves_the_shared_material_alone_so_a_plain_image_drawn_after_it_stays_white()
+    {
+        var first = NewCanvas(sortingOrder: 0);
+        ControlFactory.CreateText("Label", first.transform, Font, "ab", new Vector2(100, 30));
+        var second = NewCanvas(sortingOrder: 1);
+        NewImage(second, "Plain", new Vector2(50, 50), new Vector2(10, 10));
+
+        var items = Draw();
+
+        Assert.Equal([Font.GetTexture(14), Texture2D.whiteTexture], items.Select(i => i.mainTexture));
+        Assert.Null(Graphic.defaultGraphicMaterial.mainTexture);
+    }
+
     private static Sprite SpriteOf(Texture2D texture, int x, int size) => Sprite.Create(texture, new Vector4(x, 0, size, size), new Vector2(0.5f, 0.5f));
 }

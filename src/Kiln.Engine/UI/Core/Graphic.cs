@@ -65,6 +65,9 @@ public abstract class Graphic : UIBehaviour, ICanvasRaycastFilter
         }
     }
 
+    /// <summary>The material set on the graphic; none when it draws with the default.</summary>
+    protected Material? customMaterial => materialValue;
+
     /// <summary>The material when none is set.</summary>
     public virtual Material defaultMaterialForRendering => defaultGraphicMaterial;
 

@@ -121,7 +121,7 @@ public class Image : MaskableGraphic, ILayoutElement
 
     public bool hasBorder => activeSprite is { } s && s.border != Vector4.Zero;
 
-    public override Texture mainTexture => activeSprite?.texture ?? (material.mainTexture is { } texture ? texture : Texture2D.whiteTexture);
+    public override Texture mainTexture => activeSprite?.texture ?? (customMaterial?.mainTexture ?? Texture2D.whiteTexture);
 
     public virtual float minWidth => 0f;
 

@@ -37,7 +37,7 @@ public class RawImage : MaskableGraphic
         }
     }
 
-    public override Texture mainTexture => textureValue ?? (material.mainTexture is { } t ? t : Texture2D.whiteTexture);
+    public override Texture mainTexture => textureValue ?? (customMaterial?.mainTexture ?? Texture2D.whiteTexture);
 
     /// <summary>Sizes the rectangle to the texture's pixel size times the part shown.</summary>
     public void SetNativeSize()

@@ -102,12 +102,19 @@ public static class CanvasRenderer
         foreach (var run in batch.Runs)
         {
             device.SetScissor(run.Clip);
+            // Materials are shared: the run's texture goes in for the draw and the material's own comes back after.
             var material = run.Material;
-            if (!ReferenceEquals(material.mainTexture, run.Texture))
+            var own = material.mainTexture;
+            var swap = !ReferenceEquals(own, run.Texture);
+            if (swap)
             {
                 material.mainTexture = run.Texture;
             }
             device.DrawBuffers(vertices, indices, run.IndexStart, run.IndexCount, material, 0, Matrix4x4.Identity);
+            if (swap)
+            {
+                material.mainTexture = own;
+            }
         }
         device.SetScissor(previousScissor);
     }
