@@ -136,6 +136,27 @@ public class CanvasRendererTests : UITest
     }
 
     [Fact]
+    public void A_thousand_images_of_one_atlas_and_two_hundred_texts_draw_in_two_calls()
+    {
+        var canvas = NewCanvas();
+        var atlas = new Texture2D(64, 64);
+        var sprites = Enumerable.Range(0, 64).Select(i => SpriteOf(atlas, i % 8 * 8, 8)).ToArray();
+        for (var i = 0; i < 1000; i++)
+        {
+            NewImage(canvas, $"I{i}", new Vector2(i % 40 * 10, i / 40 * 10), new Vector2(8, 8)).sprite = sprites[i % 64];
+        }
+        for (var i = 0; i < 200; i++)
+        {
+            ControlFactory.CreateText($"T{i}", canvas.transform, Font, $"Label {i}", new Vector2(60, 20));
+        }
+
+        var items = Draw();
+
+        Assert.Equal([atlas, Font.GetTexture(14)], items.Select(i => i.mainTexture));
+        Assert.Equal(1000 * 6, items[0].indexCount);
+    }
+
+    [Fact]
     public void Drawing_a_text_leaves_the_shared_material_alone_so_a_plain_image_drawn_after_it_stays_white()
     {
         var first = NewCanvas(sortingOrder: 0);
