@@ -15,11 +15,12 @@ public class LuaManager : USingleton<LuaManager>
     /// <summary>The script files: module name to contents.</summary>
     public readonly Dictionary<string, byte[]> files = new(StringComparer.Ordinal);
 
-    [LuaMember] public Action? onFocus;
-    [LuaMember] public Action? offFocus;
-    [LuaMember] public Action? onPause;
-    [LuaMember] public Action? offPause;
-    [LuaMember] public Action? onQuit;
+    // The application hooks: one script host runs at a time, and scripts reach its hooks on the class.
+    [LuaMember] public static Action? onFocus;
+    [LuaMember] public static Action? offFocus;
+    [LuaMember] public static Action? onPause;
+    [LuaMember] public static Action? offPause;
+    [LuaMember] public static Action? onQuit;
 
     private LuaServer? svr;
 
