@@ -50,6 +50,7 @@ public sealed class LuaEngineTests : EngineTest
     [InlineData("tostring(Kiln.Engine.Mathematics.Color(1, 0, 0) + Kiln.Engine.Mathematics.Color.green == Kiln.Engine.Mathematics.Color(1, 1, 0, 2))", "true")]
     [InlineData("Kiln.Engine.Mathematics.Rect(0, 0, 4, 2):Contains(System.Numerics.Vector2(3, 1))", true)]
     [InlineData("Kiln.Engine.Mathematics.Bounds(System.Numerics.Vector3(0, 0, 0), System.Numerics.Vector3(2, 2, 2)).max.X", 1.0)]
+    [InlineData("Kiln.Engine.Objects.GameObject('m').transform.localToWorldMatrix.M44", 1.0)]
     [InlineData("Kiln.Engine.Loop.Time.frameCount", 0.0)]
     [InlineData("Kiln.Engine.Platform.Screen.width >= 0", true)]
     [InlineData("Kiln.Engine.Platform.Input.GetKey(Kiln.Engine.Platform.KeyCode.Space)", false)]
