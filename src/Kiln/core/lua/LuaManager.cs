@@ -70,8 +70,6 @@ public class LuaManager : USingleton<LuaManager>
     {
         Live("collect garbage").Svr.Collect();
         GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
     }
 
     /// <summary>Registers every script-visible class over the coming frames, then runs <paramref name="file"/> (see <see cref="Run"/>).</summary>
