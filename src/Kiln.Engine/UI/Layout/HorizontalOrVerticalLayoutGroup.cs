@@ -1,5 +1,5 @@
-using Kiln.Engine.Objects;
 using Kiln.Engine.Mathematics;
+using Kiln.Engine.Objects;
 
 namespace Kiln.Engine.UI;
 
