@@ -45,6 +45,17 @@ public class PoolGOClr : ScriptBehaviour
     /// <summary>Ends the controller now.</summary>
     public void Destroy() => End();
 
+    /// <summary>Attaches a component of a type registered with the engine by that name; scripts name types, never load them.</summary>
+    public Component AddCP(string typeName)
+    {
+        if (!ComponentRegistry.TryGetType(typeName, out var type))
+        {
+            throw new ArgumentException($"Failed to add component '{typeName}': no component type of that name is registered.", nameof(typeName));
+        }
+        return AddCP(type);
+    }
+
+    [LuaHidden]
     public Component AddCP(Type type)
     {
         var component = gameObject.AddComponent(type);

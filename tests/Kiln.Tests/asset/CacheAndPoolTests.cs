@@ -123,7 +123,9 @@ public sealed class CacheAndPoolTests : LoadTest
         var clr = PoolManager.GetClr(Item, anchor.transform, true, new System.Numerics.Vector3(0, 1, 0), 0.5f, true)!;
         var go = clr.gameObject;
         Assert.Equal(new System.Numerics.Vector3(1, 3, 3), go.transform.position);
-        var added = clr.AddCP(typeof(PoolGOClr));
+        Kiln.Engine.Objects.ComponentRegistry.Register<PoolGOClr>("PoolGOClr");
+        var added = clr.AddCP("PoolGOClr");
+        Assert.Throws<ArgumentException>(() => clr.AddCP("System.IO.File"));
         Host.Step(0.3f);
         Assert.True(go.activeSelf);
         Host.Step(0.3f);

@@ -5,6 +5,7 @@ using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
 using Kiln.Event;
 using Kiln.Load;
+using Kiln.Lua;
 using Kiln.Util;
 
 namespace GameCore;
@@ -33,6 +34,7 @@ public class GameMain : ScriptBehaviour
     /// <summary>Each manager's creation step runs as it is attached, so each may use only those before it.</summary>
     private void AttachManagers()
     {
+        gameObject.AddComponent<LuaManager>();
         gameObject.AddComponent<EventManager>();
         gameObject.AddComponent<CacheManager>();
         gameObject.AddComponent<PoolManager>();
@@ -89,26 +91,70 @@ public class GameMain : ScriptBehaviour
     }
 
     /// <summary>Device boot: "data.uc" through the load manager, from the store when it is good there, else the packaged one.</summary>
-    private void LoadAndRunMobile() => new ScriptBundleBoot(LoadAndRunMobile2).Start();
-
-    private void LoadAndRunMobile2(OrderedDictionary<string, byte[]> files)
+    private void LoadAndRunMobile() => new ScriptBundleBoot(files =>
     {
         ScriptFiles = files;
-        Log.Info("Loaded '" + ScriptBundle.FileName + "' with " + files.Count + " scripts.");
-    }
+        RunFiles(files);
+    }).Start();
 
-    /// <summary>The scripts of the device boot, once read; the script host takes them from here.</summary>
+    /// <summary>The scripts the device boot handed to the script host, once read.</summary>
     public OrderedDictionary<string, byte[]>? ScriptFiles { get; private set; }
 
     private void RunScripts()
     {
         if (Application.isEditor)
+        {
+            LoadAndRunEditor();
             return;
+        }
         if (Application.platform == RuntimePlatform.Android || Application.platform == RuntimePlatform.IOS)
         {
             LoadAndRunMobile();
             return;
         }
         Log.Error("No Support " + Application.platform);
+    }
+
+    /// <summary>Adds every "*.lua" file under the game's Lua/src folder by its relative path, then starts "Main.lua".</summary>
+    private static void LoadAndRunEditor()
+    {
+        var root = PathUtil.DirName(BaseConfig.DataPath, 1) + "/Lua/src";
+        if (Directory.Exists(root))
+        {
+            var listing = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = 0, MatchType = MatchType.Simple };
+            foreach (var file in Directory.EnumerateFiles(root, ScriptBundle.ScriptPattern, listing))
+                LuaManager.AddFile(PathUtil.ToSame(Path.GetRelativePath(root, file)), File.ReadAllBytes(file));
+        }
+        LuaManager.InitAndRun(ScriptBundle.MainScript);
+    }
+
+    /// <summary>Decodes a script bundle into the script host and starts "Main.lua"; a bundle that does not decode runs nothing.</summary>
+    internal static void LoadAndRunMobile2(byte[] bytes)
+    {
+        OrderedDictionary<string, byte[]> files;
+        try
+        {
+            files = ScriptBundle.Decode(bytes);
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Error(e.Message);
+            return;
+        }
+        RunFiles(files);
+    }
+
+    private static void RunFiles(OrderedDictionary<string, byte[]> files)
+    {
+        try
+        {
+            LuaManager.AddFiles(files);
+        }
+        catch (ArgumentException e)
+        {
+            Log.Error(e.Message);
+            return;
+        }
+        LuaManager.InitAndRun(ScriptBundle.MainScript);
     }
 }

@@ -114,13 +114,13 @@ public sealed class DeviceBootTests : IDisposable
             Thread.Sleep(2);
             host.Step(1f / 60f);
         }
-        return main.ScriptFiles is { } files ? System.Text.Encoding.UTF8.GetString(files["Main.lua"]) : null;
+        return main.ScriptFiles is { } files ? System.Text.Encoding.UTF8.GetString(files["Main.lua"]).Split("--")[1] : null;
     }
 
     private byte[] Pack(string mark)
     {
         var folder = temp["src-" + mark];
-        temp.Write("src-" + mark + "/Main.lua", mark);
+        temp.Write("src-" + mark + "/Main.lua", "function main() end --" + mark);
         return ScriptBundle.Encode(folder);
     }
 
