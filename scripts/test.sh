@@ -6,4 +6,6 @@ cd "$(dirname "$0")/.."
 bash scripts/setup.sh
 
 dotnet build Kiln.sln -c Release -nologo -v quiet
+# The sample game's tests boot it with its bundles, as the run command does.
+dotnet run --project tools/Kiln.Tools -c Release --no-build -- bundle samples/demo/AssetSources samples/demo/Assets/StreamingAssets
 dotnet test Kiln.sln -c Release --no-build -nologo -v quiet "$@"
