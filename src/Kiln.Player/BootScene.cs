@@ -1,12 +1,19 @@
+using System.Numerics;
 using GameCore;
+using Kiln.Engine.Mathematics;
 using Kiln.Engine.Objects;
+using Kiln.Engine.UI;
 
 namespace Kiln.Player;
 
-/// <summary>Builds the first scene: the persistent boot object carrying <see cref="GameMain"/> and its fixed children.</summary>
+/// <summary>
+/// Builds the first scene: the persistent boot object carrying <see cref="GameMain"/> and its fixed children, with
+/// a canvas on "Canvas" and the splash image stretched over it.
+/// </summary>
 public static class BootScene
 {
     public const string BootObjectName = "GameMain";
+    public const string CanvasName = "Canvas";
 
     public static GameObject Build()
     {
@@ -14,11 +21,19 @@ public static class BootScene
         boot.SetActive(false);
         foreach (var child in GameMain.RequiredChildren)
         {
-            var go = child == "Canvas" ? new GameObject(child, typeof(RectTransform)) : new GameObject(child);
+            var go = child == CanvasName ? BuildCanvas() : new GameObject(child);
             go.transform.SetParent(boot.transform, false);
         }
         boot.AddComponent<GameMain>();
         boot.SetActive(true);
         return boot;
+    }
+
+    private static GameObject BuildCanvas()
+    {
+        var canvas = ControlFactory.CreateCanvas(CanvasName);
+        var splash = ControlFactory.CreateImage(GameMain.SplashImage, canvas.transform, Color.white, Vector2.Zero);
+        ControlFactory.Stretch(splash.rectTransform);
+        return canvas.gameObject;
     }
 }

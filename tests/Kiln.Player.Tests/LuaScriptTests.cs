@@ -1,5 +1,12 @@
+using System.Numerics;
 using System.Text.RegularExpressions;
+using GameCore;
+using Kiln.Asset;
+using Kiln.Engine.Assets;
+using Kiln.Engine.Loop;
+using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
+using Kiln.Engine.UI;
 
 namespace Kiln.Player.Tests;
 
@@ -21,12 +28,23 @@ public sealed partial class LuaScriptTests : IDisposable
         throw new DirectoryNotFoundException("Failed to find 'Kiln.sln' above the test's folder.");
     }
 
-    private void RunGame(string relative, int frames)
+    private void RunGame(string relative, int frames, Action? onStarted = null)
     {
         void OnLine(string message, string stackTrace, LogType type) => lines.Add((message, type));
         var game = new GameFolder(RepositoryFolder(relative));
         var options = PlayerOptions.Parse([game.Root, "--headless", "--fast", "--frames", frames.ToString(), "--persistent", persistent]);
-        Assert.Equal(0, Program.Run(options, game, _ => Log.MessageReceived += OnLine));
+        try
+        {
+            Assert.Equal(0, Program.Run(options, game, _ =>
+            {
+                Log.MessageReceived += OnLine;
+                onStarted?.Invoke();
+            }));
+        }
+        finally
+        {
+            Log.MessageReceived -= OnLine;
+        }
     }
 
     [GeneratedRegex(@"^(\d+) passed, (\d+) failed$")]
@@ -51,5 +69,27 @@ public sealed partial class LuaScriptTests : IDisposable
         Assert.Contains("demo: main called", info);
         Assert.Contains("demo: event\tDEMO_GREET\thello, Hero", info);
         Assert.DoesNotContain(lines, l => l.Type is LogType.Error or LogType.Exception);
+    }
+
+    [Fact]
+    public void TheDemoShowsTheCachedSplashOnItsCanvas()
+    {
+        Image? splash = null;
+        (Sprite? Cached, Sprite? Shown, Canvas? Canvas)? seen = null;
+        Action look = () => seen ??= (CacheManager.GetSprite(GameMain.SplashSprite), splash?.sprite, splash?.canvas);
+        RunGame("samples/demo", 3, () =>
+        {
+            splash = GameObject.Find(BootScene.BootObjectName + "/Canvas/" + GameMain.SplashImage)?.GetComponent<Image>();
+            FrameLoop.EndOfFrame.Add(look);
+        });
+
+        Assert.NotNull(splash);
+        var (cached, shown, canvas) = Assert.NotNull(seen);
+        Assert.NotNull(cached);
+        Assert.Same(cached, shown);
+        Assert.Equal((256f, 144f), (cached.rect.Z, cached.rect.W));
+        Assert.NotNull(canvas);
+        var rect = splash.rectTransform;
+        Assert.Equal((Vector2.Zero, Vector2.One, Vector2.Zero), (rect.anchorMin, rect.anchorMax, rect.sizeDelta));
     }
 }

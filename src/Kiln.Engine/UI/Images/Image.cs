@@ -10,7 +10,7 @@ namespace Kiln.Engine.UI;
 /// rectangle. <see cref="overrideSprite"/> replaces the sprite while set; <see cref="Graphic.material"/> replaces
 /// the default material.
 /// </summary>
-public class Image : MaskableGraphic, ILayoutElement
+public class Image : MaskableGraphic, ILayoutElement, ISpriteDisplay
 {
     private Sprite? spriteValue;
     private Sprite? overrideValue;
