@@ -11,6 +11,12 @@ public sealed partial class GameObject : EngineObject
     public const string DefaultTag = "Untagged";
 
     internal readonly List<Component> Components = new(4);
+
+    /// <summary>
+    /// True once every component is awake and none is a behaviour, so an activity change has nothing to tell them.
+    /// Adding or replacing a component clears it.
+    /// </summary>
+    internal bool ComponentsSettled { get; set; }
     private Transform transformComponent;
     private int objectLayer;
     private string objectTag = DefaultTag;

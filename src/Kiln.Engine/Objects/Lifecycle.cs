@@ -13,12 +13,14 @@ internal static class Lifecycle
     {
         transform.Bind(gameObject, gameObject.NextComponentSequence++);
         gameObject.Components.Add(transform);
+        gameObject.ComponentsSettled = false;
     }
 
     public static void Attach(GameObject gameObject, Component component)
     {
         component.Bind(gameObject, gameObject.NextComponentSequence++);
         gameObject.Components.Add(component);
+        gameObject.ComponentsSettled = false;
         if (component is ScriptBehaviour script)
         {
             script.Hooks = HookDetector.For(script.GetType());
@@ -100,13 +102,33 @@ internal static class Lifecycle
     public static void RefreshActive(GameObject gameObject)
     {
         var parent = gameObject.transform.parent;
-        var parentActive = parent is not null ? parent.gameObject.activeInHierarchy : gameObject.RootScene?.isLoaded ?? false;
+        RefreshActive(gameObject, parent is not null ? parent.gameObject.activeInHierarchy : gameObject.RootScene?.isLoaded ?? false);
+    }
+
+    private static void RefreshActive(GameObject gameObject, bool parentActive)
+    {
         var now = gameObject.activeSelf && parentActive && !gameObject.Building && !gameObject.Destroying;
         if (now == gameObject.activeInHierarchy)
         {
             return;
         }
         gameObject.activeInHierarchy = now;
+        if (!gameObject.ComponentsSettled)
+        {
+            NotifyActivity(gameObject, now);
+        }
+        // A callback may have changed this object's state again; children follow what it is now.
+        var children = gameObject.transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            RefreshActive(children[i].gameObject, gameObject.activeInHierarchy);
+        }
+    }
+
+    /// <summary>Wakes, enables or disables the components of an object whose activity changed.</summary>
+    private static void NotifyActivity(GameObject gameObject, bool now)
+    {
+        var settled = true;
         var components = gameObject.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -115,24 +137,25 @@ internal static class Lifecycle
             {
                 if (!gameObject.activeInHierarchy)
                 {
-                    break;
+                    return;
                 }
                 Wake(component);
             }
-            if (component is Behaviour behaviour && !component.IsDestroyed)
+            if (component is Behaviour behaviour)
             {
-                Refresh(behaviour);
+                settled = false;
+                if (!component.IsDestroyed)
+                {
+                    Refresh(behaviour);
+                }
             }
             if (!now && component is ScriptBehaviour script)
             {
                 script.StopAllRoutines();
             }
+            settled &= component.Awoken;
         }
-        var transform = gameObject.transform;
-        for (var i = 0; i < transform.childCount; i++)
-        {
-            RefreshActive(transform.GetChild(i).gameObject);
-        }
+        gameObject.ComponentsSettled = settled;
     }
 
     public static void DestroyGameObject(GameObject gameObject)
@@ -194,6 +217,7 @@ internal static class Lifecycle
         replacement.Bind(gameObject, 0);
         replacement.TakeOver(old);
         gameObject.Components[0] = replacement;
+        gameObject.ComponentsSettled = false;
         gameObject.ReplaceTransform(replacement);
         old.MarkDestroyed();
         return replacement;

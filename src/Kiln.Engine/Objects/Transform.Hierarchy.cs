@@ -32,6 +32,9 @@ public partial class Transform
 
     public int childCount => children.Count;
 
+    /// <summary>The children in order, for engine walks that must not pay for checked access.</summary>
+    internal List<Transform> Children => children;
+
     public Transform GetChild(int index)
     {
         if ((uint)index >= (uint)children.Count)

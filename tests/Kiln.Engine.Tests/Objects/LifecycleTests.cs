@@ -47,6 +47,22 @@ public sealed class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void ABehaviourAddedToAnObjectThatWasToggledBareFollowsItsLaterToggles()
+    {
+        var parent = new GameObject("p");
+        var child = new GameObject("c");
+        child.transform.SetParent(parent.transform, false);
+        parent.SetActive(false);
+        parent.SetActive(true);
+        child.AddComponent<RecordingBehaviour>().Label = "c";
+        recorder.Take();
+
+        parent.SetActive(false);
+        parent.SetActive(true);
+        Assert.Equal(["c.OnDisable", "c.OnEnable"], recorder.Take());
+    }
+
+    [Fact]
     public void ActivatingAParentDoesNotWakeItsInactiveChildren()
     {
         var parent = new GameObject("parent");
