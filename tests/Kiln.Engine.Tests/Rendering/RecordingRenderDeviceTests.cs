@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kiln.Engine.Assets;
+using Kiln.Engine.Objects;
 using Kiln.Engine.Rendering;
 
 namespace Kiln.Engine.Tests.Rendering;
@@ -128,7 +129,7 @@ public class RecordingRenderDeviceTests
         var material = new Material(Shader.Find("Unlit/Color")!);
         var empty = new Mesh { vertices = [Vector3.Zero] };
         var destroyed = Triangle();
-        destroyed.Destroy();
+        EngineObject.DestroyImmediate(destroyed);
 
         device.DrawMesh(empty, 0, material, 0, Matrix4x4.Identity);
         device.DrawMesh(destroyed, 0, material, 0, Matrix4x4.Identity);
