@@ -63,6 +63,11 @@ public sealed class Sprite : Asset
     /// <summary>Two clockwise triangles over the outline vertices.</summary>
     public ushort[] triangles => (ushort[])QuadTriangles.Clone();
 
+    /// <summary>The outline without a copy, for the renderers' vertex writers.</summary>
+    internal ReadOnlySpan<Vector2> outline => _vertices;
+
+    internal ReadOnlySpan<Vector2> outlineUv => _uv;
+
     public Vector3 boundsCenter { get; }
     public Vector3 boundsSize { get; }
 

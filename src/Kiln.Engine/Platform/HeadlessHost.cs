@@ -25,6 +25,7 @@ public sealed class HeadlessHost : IDisposable
     public void Step(float seconds)
     {
         Platform.ManualClock.Advance(seconds);
+        Platform.HeadlessAudio.Step(seconds);
         World.RunFrame(seconds);
     }
 
@@ -37,5 +38,9 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
-    public void Dispose() => World.Dispose();
+    public void Dispose()
+    {
+        World.Dispose();
+        Platform.Dispose();
+    }
 }
