@@ -1,10 +1,65 @@
+using Kiln.Engine.Loop;
+using Kiln.Engine.Objects;
+using Kiln.Engine.Platform;
+
 namespace Kiln.Player;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("usage: Kiln.Player <game folder> [--headless] [--frames N] [--fast] [--persistent DIR]");
-        return args.Length == 0 ? 2 : 0;
+        PlayerOptions options;
+        GameFolder game;
+        try
+        {
+            options = PlayerOptions.Parse(args);
+            game = new GameFolder(options.GameFolder);
+        }
+        catch (Exception e) when (e is ArgumentException or IOException)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(PlayerOptions.Usage);
+            return 2;
+        }
+        try
+        {
+            return Run(options, game);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+    }
+
+    /// <summary>Runs the game folder until it quits or the frame count is reached; returns the exit code.</summary>
+    public static int Run(PlayerOptions options, GameFolder game, Action<EngineWorld>? onStarted = null)
+    {
+        var persistent = options.PersistentFolder ?? game.DefaultPersistentPath();
+        Directory.CreateDirectory(persistent);
+        var engineOptions = new EngineOptions
+        {
+            DataPath = game.DataPath,
+            PersistentDataPath = Path.GetFullPath(persistent),
+            StreamingAssetsPath = game.StreamingAssetsPath,
+            Platform = options.Platform switch
+            {
+                "android" => RuntimePlatform.Android,
+                "ios" => RuntimePlatform.IOS,
+                _ => new EngineOptions().Platform,
+            },
+            IsEditor = options.Platform is null or "editor",
+        };
+        if (!options.Headless)
+            Console.Error.WriteLine("No desktop window is available yet; running headless.");
+
+        using var host = new HeadlessHost(engineOptions);
+        foreach (var (index, name) in game.ReadLayers())
+            LayerMask.Define(index, name);
+        BootScene.Build();
+        onStarted?.Invoke(host.World);
+        var loop = new HostLoop(host.World) { Fast = options.Fast, MaxFrames = options.Frames };
+        loop.Run();
+        return 0;
     }
 }

@@ -90,32 +90,42 @@ internal sealed class BehaviourList
         where THook : struct, IBehaviourHook
     {
         var end = BeginWalk();
-        var i = 0;
         try
         {
-            while (i < end)
+            // The array does not change during a walk: additions wait and removals leave holes.
+            var array = items;
+            var next = 0;
+            while (next < end)
             {
-                try
-                {
-                    for (; i < end; i++)
-                    {
-                        var behaviour = items[i];
-                        if (behaviour is not null)
-                        {
-                            hook.Invoke(behaviour);
-                        }
-                    }
-                }
-                catch (Exception exception)
-                {
-                    Platform.Log.Exception(exception);
-                    i++;
-                }
+                next = WalkRange(array, next, end, hook);
             }
         }
         finally
         {
             EndWalk();
+        }
+    }
+
+    private static int WalkRange<THook>(ScriptBehaviour?[] array, int start, int end, THook hook)
+        where THook : struct, IBehaviourHook
+    {
+        var i = start;
+        try
+        {
+            for (; i < end; i++)
+            {
+                var behaviour = array[i];
+                if (behaviour is not null)
+                {
+                    hook.Invoke(behaviour);
+                }
+            }
+            return end;
+        }
+        catch (Exception exception)
+        {
+            Platform.Log.Exception(exception);
+            return i + 1;
         }
     }
 

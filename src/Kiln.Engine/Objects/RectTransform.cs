@@ -184,7 +184,19 @@ public sealed class RectTransform : Transform
         anchoredPositionValue = new Vector2(local.X, local.Y) - AnchorReference();
     }
 
-    private protected override void OnParentChangedKeepingLocal() => UpdateLayout();
+    // Keeping the local values keeps the layout values and places the pivot anew; keeping the world pose moved the
+    // anchored position instead. Either way the rectangle may have changed size, and children follow.
+    private protected override void OnParentChanged(bool keptLocalValues)
+    {
+        if (keptLocalValues)
+        {
+            UpdateLayout();
+        }
+        else
+        {
+            UpdateChildLayouts();
+        }
+    }
 
     private Vector2 Size() => sizeDeltaValue + ((anchorMaxValue - anchorMinValue) * ParentRect().size);
 
@@ -203,6 +215,11 @@ public sealed class RectTransform : Transform
         var reference = AnchorReference();
         var local = localPosition;
         SetLocalPositionCore(new Vector3(reference.X + anchoredPositionValue.X, reference.Y + anchoredPositionValue.Y, local.Z));
+        UpdateChildLayouts();
+    }
+
+    private void UpdateChildLayouts()
+    {
         for (var i = 0; i < childCount; i++)
         {
             if (GetChild(i) is RectTransform child)

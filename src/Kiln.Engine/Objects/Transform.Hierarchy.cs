@@ -7,6 +7,9 @@ public partial class Transform
     private readonly List<Transform> children = [];
     private Transform? parentTransform;
 
+    // The child when there is exactly one: lets dirty marking walk chains without touching the list.
+    private Transform? onlyChild;
+
     /// <summary>The parent; setting it keeps the world pose (see <see cref="SetParent(Transform?, bool)"/>).</summary>
     public Transform? parent
     {
@@ -77,7 +80,7 @@ public partial class Transform
         var scene = root.gameObject.RootScene;
         if (parentTransform is not null)
         {
-            parentTransform.children.Remove(this);
+            parentTransform.RemoveChild(this);
         }
         else
         {
@@ -88,6 +91,7 @@ public partial class Transform
         if (newParent is not null)
         {
             newParent.children.Add(this);
+            newParent.ChildrenChanged();
         }
         else if (scene is not null)
         {
@@ -101,10 +105,7 @@ public partial class Transform
             localScale = newParent is null ? worldScale : DivideScale(worldScale, newParent.lossyScale);
             position = worldPosition;
         }
-        else
-        {
-            OnParentChangedKeepingLocal();
-        }
+        OnParentChanged(!worldPositionStays);
     }
 
     /// <summary>True when this transform is <paramref name="ancestor"/> or lies below it.</summary>
@@ -178,12 +179,12 @@ public partial class Transform
     /// <summary>Drops the link to the parent of a destroyed object.</summary>
     internal void DetachFromParent()
     {
-        parentTransform?.children.Remove(this);
+        parentTransform?.RemoveChild(this);
         parentTransform = null;
     }
 
-    /// <summary>Called when the parent changed and the local values were kept.</summary>
-    private protected virtual void OnParentChangedKeepingLocal()
+    /// <summary>Called when the parent changed; <paramref name="keptLocalValues"/> tells whether the local values stayed.</summary>
+    private protected virtual void OnParentChanged(bool keptLocalValues)
     {
     }
 
@@ -198,6 +199,7 @@ public partial class Transform
         {
             var index = parentTransform.children.IndexOf(old);
             parentTransform.children[index] = this;
+            parentTransform.ChildrenChanged();
         }
         children.AddRange(old.children);
         foreach (var child in children)
@@ -205,10 +207,20 @@ public partial class Transform
             child.parentTransform = this;
         }
         old.children.Clear();
+        old.ChildrenChanged();
+        ChildrenChanged();
         old.parentTransform = null;
         MarkLocalChanged();
         OnLocalPositionAssigned();
     }
+
+    private void RemoveChild(Transform child)
+    {
+        children.Remove(child);
+        ChildrenChanged();
+    }
+
+    private void ChildrenChanged() => onlyChild = children.Count == 1 ? children[0] : null;
 
     private static void Move<T>(List<T> list, T item, int index)
     {

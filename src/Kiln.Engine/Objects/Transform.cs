@@ -12,6 +12,8 @@ public partial class Transform : Component
     private const byte LocalDirty = 1;
     private const byte WorldDirty = 2;
     private const byte InverseDirty = 4;
+    private const byte RotationDirty = 8;
+    private const byte TranslationDirty = 16;
 
     private Vector3 localPositionValue;
     private Quaternion localRotationValue = Quaternion.Identity;
@@ -20,7 +22,7 @@ public partial class Transform : Component
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     private Matrix4x4 worldInverse = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
-    private byte dirty = LocalDirty | WorldDirty | InverseDirty;
+    private byte dirty = LocalDirty | TranslationDirty | WorldDirty | InverseDirty | RotationDirty;
 
     public Vector3 localPosition
     {
@@ -73,7 +75,7 @@ public partial class Transform : Component
     {
         get
         {
-            EnsureWorld();
+            EnsureRotation();
             return worldRotation;
         }
         set => localRotation = parentTransform is null ? value : Quaternion.Inverse(parentTransform.rotation) * value;
@@ -91,6 +93,7 @@ public partial class Transform : Component
         get
         {
             EnsureWorld();
+            EnsureRotation();
             var unrotated = worldMatrix * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(worldRotation));
             return new Vector3(unrotated.M11, unrotated.M22, unrotated.M33);
         }
@@ -138,7 +141,7 @@ public partial class Transform : Component
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        localRotationValue = Quaternion.Normalize(rotation);
+        localRotation = rotation;
         localPosition = position;
     }
 
@@ -193,7 +196,8 @@ public partial class Transform : Component
     internal void SetLocalPositionCore(Vector3 value)
     {
         localPositionValue = value;
-        MarkLocalChanged();
+        dirty |= TranslationDirty;
+        MarkWorldDirty();
     }
 
     /// <summary>Called after code assigned the local position (directly or through the world position).</summary>
@@ -204,59 +208,112 @@ public partial class Transform : Component
     private void MarkLocalChanged()
     {
         dirty |= LocalDirty;
-        MarkWorldDirty();
+        MarkWorldAndRotationDirty();
     }
 
-    // A dirty world matrix implies dirty world matrices below it, so marking stops at the first dirty node.
+    // A dirty world matrix implies dirty world matrices below it (and the same for world rotations), so marking
+    // stops at the first node that is already dirty. Single-child runs are walked in a loop rather than by recursion.
     private void MarkWorldDirty()
     {
-        if ((dirty & WorldDirty) != 0)
+        var node = this;
+        while ((node.dirty & WorldDirty) == 0)
         {
-            return;
+            node.dirty |= WorldDirty | InverseDirty;
+            var only = node.onlyChild;
+            if (only is null)
+            {
+                var list = node.children;
+                for (var i = 0; i < list.Count; i++)
+                {
+                    list[i].MarkWorldDirty();
+                }
+                return;
+            }
+            node = only;
         }
-        dirty |= WorldDirty | InverseDirty;
-        var list = children;
-        for (var i = 0; i < list.Count; i++)
+    }
+
+    private void MarkWorldAndRotationDirty()
+    {
+        var node = this;
+        while ((node.dirty & (WorldDirty | RotationDirty)) != (WorldDirty | RotationDirty))
         {
-            list[i].MarkWorldDirty();
+            node.dirty |= WorldDirty | InverseDirty | RotationDirty;
+            var only = node.onlyChild;
+            if (only is null)
+            {
+                var list = node.children;
+                for (var i = 0; i < list.Count; i++)
+                {
+                    list[i].MarkWorldAndRotationDirty();
+                }
+                return;
+            }
+            node = only;
         }
     }
 
     private void EnsureWorld()
     {
+        if ((dirty & WorldDirty) != 0)
+        {
+            ComputeWorld();
+        }
+    }
+
+    // Returns the matrix it stores, so that a child multiplies with a value instead of re-reading the parent's field.
+    private Matrix4x4 ComputeWorld()
+    {
         if ((dirty & WorldDirty) == 0)
         {
-            return;
+            return worldMatrix;
         }
+        UpdateLocalMatrix();
+        var parent = parentTransform;
+        var world = parent is null ? localMatrix : localMatrix * parent.ComputeWorld();
+        worldMatrix = world;
+        dirty &= unchecked((byte)~(LocalDirty | TranslationDirty | WorldDirty));
+        return world;
+    }
+
+    private void UpdateLocalMatrix()
+    {
         if ((dirty & LocalDirty) != 0)
         {
-            localMatrix = Matrix4x4.CreateFromQuaternion(localRotationValue);
-            var s = localScaleValue;
-            localMatrix.M11 *= s.X;
-            localMatrix.M12 *= s.X;
-            localMatrix.M13 *= s.X;
-            localMatrix.M21 *= s.Y;
-            localMatrix.M22 *= s.Y;
-            localMatrix.M23 *= s.Y;
-            localMatrix.M31 *= s.Z;
-            localMatrix.M32 *= s.Z;
-            localMatrix.M33 *= s.Z;
-            localMatrix.M41 = localPositionValue.X;
-            localMatrix.M42 = localPositionValue.Y;
-            localMatrix.M43 = localPositionValue.Z;
+            RebuildLocalMatrix();
+        }
+        else if ((dirty & TranslationDirty) != 0)
+        {
+            localMatrix.W = new Vector4(localPositionValue, 1f);
+        }
+    }
+
+    // Out of line so that the hot multiply loop keeps its running product in registers. Writes whole rows: scalar
+    // writes followed by the multiply's row reads would stall on store forwarding.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void RebuildLocalMatrix()
+    {
+        var r = Matrix4x4.CreateFromQuaternion(localRotationValue);
+        var s = localScaleValue;
+        localMatrix = Matrix4x4.Create(r.X * s.X, r.Y * s.Y, r.Z * s.Z, new Vector4(localPositionValue, 1f));
+    }
+
+    private void EnsureRotation()
+    {
+        if ((dirty & RotationDirty) == 0)
+        {
+            return;
         }
         var parent = parentTransform;
         if (parent is null)
         {
-            worldMatrix = localMatrix;
             worldRotation = localRotationValue;
         }
         else
         {
-            parent.EnsureWorld();
-            worldMatrix = localMatrix * parent.worldMatrix;
+            parent.EnsureRotation();
             worldRotation = parent.worldRotation * localRotationValue;
         }
-        dirty = (byte)(dirty & InverseDirty);
+        dirty &= unchecked((byte)~RotationDirty);
     }
 }

@@ -54,6 +54,27 @@ public sealed class RectTransformTests : EngineTest
         Assert.Equal(new Vector3(-300, -150, 0), child.localPosition);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ReparentingAStretchedRectangleMovesItsAnchoredChildren(bool worldPositionStays)
+    {
+        var big = (RectTransform)new GameObject("big", typeof(RectTransform)).transform;
+        big.sizeDelta = new Vector2(800, 600);
+        var panel = Child(Parent());
+        panel.anchorMin = Vector2.Zero;
+        panel.anchorMax = Vector2.One;
+        panel.sizeDelta = Vector2.Zero;
+        var corner = Child(panel);
+        corner.anchorMin = corner.anchorMax = corner.pivot = Vector2.Zero;
+        Assert.Equal(new Vector3(-200, -100, 0), corner.localPosition);
+
+        panel.SetParent(big, worldPositionStays);
+
+        Assert.Equal(new Vector2(800, 600), panel.rect.size);
+        Assert.Equal(new Vector3(-400, -300, 0), corner.localPosition);
+    }
+
     [Fact]
     public void SettingLocalPositionUpdatesTheAnchoredPosition()
     {

@@ -63,10 +63,44 @@ public sealed class TransformTests : EngineTest
         chain[0].position = new Vector3(100, 0, 0);
         AssertClose(before + new Vector3(100, 0, 0), chain[^1].position);
 
+        // Positions and rotations are cached apart: a moved root must not leave a stale rotation below it.
+        var leafRotation = chain[^1].rotation;
+        chain[0].localPosition = new Vector3(100, 0, 0);
+        Assert.Equal(leafRotation, chain[^1].rotation);
+        chain[0].localRotation = Rotations.Euler(0, 90, 0);
+        Assert.True(Rotations.Angle(Rotations.Euler(0, 90, 0) * leafRotation, chain[^1].rotation) < 0.01f);
+        chain[0].localRotation = Quaternion.Identity;
+
         chain[3].localRotation = Quaternion.Identity;
         var leaf = chain[^1].position;
         chain[0].localScale = new Vector3(2, 2, 2);
         AssertClose(new Vector3(100, 0, 0) + ((leaf - new Vector3(100, 0, 0)) * 2), chain[^1].position);
+    }
+
+    [Fact]
+    public void CachedChildrenFollowTheirParentAsChildrenComeAndGo()
+    {
+        var parent = new GameObject("parent").transform;
+        var a = new GameObject("a").transform;
+        a.SetParent(parent, false);
+        a.localPosition = Vector3.UnitX;
+        var b = new GameObject("b").transform;
+        var stranger = new GameObject("stranger").transform;
+
+        _ = a.position;
+        b.SetParent(parent, false);
+        parent.position = new Vector3(0, 1, 0);
+        Assert.Equal(new Vector3(1, 1, 0), a.position);
+        Assert.Equal(new Vector3(0, 1, 0), b.position);
+
+        a.SetParent(stranger, false);
+        parent.position = new Vector3(0, 2, 0);
+        Assert.Equal(new Vector3(0, 2, 0), b.position);
+        Assert.Equal(Vector3.UnitX, a.position);
+        EngineObject.DestroyImmediate(b.gameObject);
+        a.SetParent(parent, false);
+        parent.position = new Vector3(0, 3, 0);
+        Assert.Equal(new Vector3(1, 3, 0), a.position);
     }
 
     [Theory]

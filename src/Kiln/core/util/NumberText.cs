@@ -8,6 +8,19 @@ namespace Kiln.Util;
 /// </summary>
 internal static class NumberText
 {
+    internal static string Format(float value)
+    {
+        if (value == 0)
+        {
+            return "0";
+        }
+        if (float.IsFinite(value) && value == MathF.Floor(value))
+        {
+            return value.ToString("F0", CultureInfo.InvariantCulture);
+        }
+        return value.ToString("R", CultureInfo.InvariantCulture);
+    }
+
     internal static string Format(double value)
     {
         if (value == 0)

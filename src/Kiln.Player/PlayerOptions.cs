@@ -1,0 +1,74 @@
+using System.Globalization;
+
+namespace Kiln.Player;
+
+/// <summary>The player's command line.</summary>
+public sealed class PlayerOptions
+{
+    public const string Usage =
+        "usage: Kiln.Player <game folder> [--headless] [--frames N] [--fast] [--persistent DIR] " +
+        "[--platform android] [--screenshot FILE]";
+
+    public string GameFolder { get; private init; } = "";
+    public bool Headless { get; private init; }
+    public int? Frames { get; private init; }
+    public bool Fast { get; private init; }
+    public string? PersistentFolder { get; private init; }
+    public string? Platform { get; private init; }
+    public string? Screenshot { get; private init; }
+
+    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
+    public static PlayerOptions Parse(IReadOnlyList<string> args)
+    {
+        string? folder = null, persistent = null, platform = null, screenshot = null;
+        int? frames = null;
+        bool headless = false, fast = false;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count)
+                    throw new ArgumentException("Failed to read option '" + arg + "': it needs a value.");
+                return args[++i];
+            }
+            switch (arg)
+            {
+                case "--headless": headless = true; break;
+                case "--fast": fast = true; break;
+                case "--frames":
+                    var text = Value();
+                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 0)
+                        throw new ArgumentException("Failed to read option '--frames': '" + text + "' is not a frame count.");
+                    frames = n;
+                    break;
+                case "--persistent": persistent = Value(); break;
+                case "--platform":
+                    platform = Value().ToLowerInvariant();
+                    if (platform is not ("android" or "ios" or "editor"))
+                        throw new ArgumentException("Failed to read option '--platform': '" + platform + "' is not android, ios or editor.");
+                    break;
+                case "--screenshot": screenshot = Value(); break;
+                default:
+                    if (arg.StartsWith("--", StringComparison.Ordinal))
+                        throw new ArgumentException("Failed to read option '" + arg + "': unknown option.");
+                    if (folder != null)
+                        throw new ArgumentException("Failed to read arguments: more than one game folder ('" + folder + "', '" + arg + "').");
+                    folder = arg;
+                    break;
+            }
+        }
+        if (folder == null)
+            throw new ArgumentException("Failed to read arguments: no game folder given.");
+        return new PlayerOptions
+        {
+            GameFolder = folder,
+            Headless = headless,
+            Frames = frames,
+            Fast = fast,
+            PersistentFolder = persistent,
+            Platform = platform,
+            Screenshot = screenshot,
+        };
+    }
+}

@@ -1,0 +1,28 @@
+using Kiln.Engine.Platform;
+using Kiln.Util;
+
+namespace GameCore;
+
+/// <summary>The application's folders, computed on every read.</summary>
+public class BaseConfig
+{
+    public static string DataPath => PathUtil.ToSame(Application.dataPath);
+
+    public static string PersistentPath => PathUtil.ToSame(Application.persistentDataPath);
+
+    public static string StorePath => PathUtil.ToSame(Application.persistentDataPath + "/cache");
+
+    public static string VoicePath => PathUtil.ToSame(Application.persistentDataPath + "/voice");
+
+    public static string StreamPath
+    {
+        get
+        {
+            if (Application.isEditor && Application.platform == RuntimePlatform.Windows)
+                return PathUtil.DirName(DataPath, 1) + "/AssetBundle/Android/StreamingAssets";
+            if (Application.isEditor && Application.platform == RuntimePlatform.MacOS)
+                return PathUtil.DirName(DataPath, 1) + "/AssetBundle/iOS/StreamingAssets";
+            return Application.streamingAssetsPath;
+        }
+    }
+}

@@ -1,0 +1,29 @@
+using Kiln.Engine.Objects;
+
+namespace Kiln.Event;
+
+/// <summary>The application-wide event hub: one dispatcher whose events are always delivered at once.</summary>
+public class EventManager : ScriptBehaviour
+{
+    public static EventManager? Instance { get; private set; }
+
+    public readonly EventDispatcher<string> dispatcher = new();
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+            Instance = null;
+    }
+
+    public static void Add(string name, Action action) => Instance?.dispatcher.AddListener(name, action);
+
+    public static void Remove(string name, Action action) => Instance?.dispatcher.RemoveListener(name, action);
+
+    public static void Add2(string name, Action<string, object?> action) => Instance?.dispatcher.AddListener(name, action);
+
+    public static void Remove2(string name, Action<string, object?> action) => Instance?.dispatcher.RemoveListener(name, action);
+
+    public static void Dispatch(string name, object? o) => Instance?.dispatcher.Dispatch(name, o);
+}

@@ -1,0 +1,7 @@
+namespace Kiln.Net;
+
+internal enum NetLogKind
+{
+    Info,
+    Error,
+}

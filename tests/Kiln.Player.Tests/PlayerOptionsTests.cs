@@ -1,0 +1,27 @@
+namespace Kiln.Player.Tests;
+
+public class PlayerOptionsTests
+{
+    [Fact]
+    public void ParsesEveryOption()
+    {
+        var o = PlayerOptions.Parse(["game", "--headless", "--frames", "12", "--fast", "--persistent", "p", "--platform", "Android", "--screenshot", "s.png"]);
+        Assert.Equal(("game", true, 12, true, "p", "android", "s.png"), (o.GameFolder, o.Headless, o.Frames, o.Fast, o.PersistentFolder, o.Platform, o.Screenshot));
+        var plain = PlayerOptions.Parse(["game"]);
+        Assert.Equal((false, null, false, null), (plain.Headless, plain.Frames, plain.Fast, plain.Platform));
+    }
+
+    [Theory]
+    [InlineData(new string[0], "no game folder")]
+    [InlineData(new[] { "a", "b" }, "more than one game folder")]
+    [InlineData(new[] { "a", "--frames" }, "needs a value")]
+    [InlineData(new[] { "a", "--frames", "-3" }, "not a frame count")]
+    [InlineData(new[] { "a", "--frames", "ten" }, "not a frame count")]
+    [InlineData(new[] { "a", "--platform", "dos" }, "not android, ios or editor")]
+    [InlineData(new[] { "a", "--bogus" }, "unknown option")]
+    public void RefusesBadArguments(string[] args, string reason)
+    {
+        var error = Assert.Throws<ArgumentException>(() => PlayerOptions.Parse(args));
+        Assert.Contains(reason, error.Message);
+    }
+}
