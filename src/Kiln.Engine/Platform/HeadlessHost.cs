@@ -25,7 +25,6 @@ public sealed class HeadlessHost : IDisposable
     public void Step(float seconds)
     {
         Platform.ManualClock.Advance(seconds);
-        Platform.HeadlessAudio.Step(seconds);
         World.RunFrame(seconds);
     }
 

@@ -10,6 +10,7 @@ namespace Kiln.Engine.Platform;
 public sealed class HeadlessPlatform : IPlatform, IDisposable
 {
     private readonly List<string> openedUrls = [];
+    private double audioTime;
 
     public HeadlessPlatform(int screenWidth = 1280, int screenHeight = 720, float screenDpi = 96f)
     {
@@ -41,7 +42,7 @@ public sealed class HeadlessPlatform : IPlatform, IDisposable
 
     public AudioMixer AudioMixer { get; } = new();
 
-    /// <summary>The audio device, stepped with the manual clock by <see cref="HeadlessHost.Step(float)"/>.</summary>
+    /// <summary>The audio device, stepped by the manual clock's progress once per frame.</summary>
     public HeadlessAudioDevice HeadlessAudio { get; } = new();
 
     public IAudioDevice AudioDevice => HeadlessAudio;
@@ -66,8 +67,14 @@ public sealed class HeadlessPlatform : IPlatform, IDisposable
         RecordingDevice.Resize(Math.Max(1, width), Math.Max(1, height));
     }
 
-    /// <summary>Starts the frame's recording afresh: the device keeps the draws of one frame.</summary>
-    public void PumpEvents() => RecordingDevice.ClearRecording();
+    /// <summary>Starts the frame's recording afresh (the device keeps the draws of one frame) and renders the audio of the time passed.</summary>
+    public void PumpEvents()
+    {
+        RecordingDevice.ClearRecording();
+        var now = ManualClock.Now;
+        HeadlessAudio.Step(now - audioTime);
+        audioTime = now;
+    }
 
     public void Present() => PresentCount++;
 
