@@ -136,4 +136,18 @@ public class RecordingRenderDeviceTests
 
         Assert.Empty(device.drawItems);
     }
+
+    [Fact]
+    public void A_depth_clear_opens_the_depth_mask_also_after_the_state_cache_was_forgotten()
+    {
+        var device = new CountingDevice();
+        device.SetRenderState(RenderState.Transparent);
+        Assert.False(device.depthWrite);
+
+        device.InvalidateStateCache();
+        device.Clear(ClearFlags.All, Vector4.Zero);
+
+        Assert.True(device.depthWrite);
+        Assert.Equal(ClearFlags.All, device.lastClear);
+    }
 }
