@@ -30,7 +30,7 @@ internal sealed class DrawBatcher
     public void Draw(Camera camera, IRenderDevice device, in Matrix4x4 view, in Matrix4x4 projection, int frame)
     {
         Collect(camera, view, projection, frame);
-        CollectionsMarshal.AsSpan(records).Sort(default(DrawRecordOrder));
+        SortRecords();
         var (vertexCount, indexCount) = Build();
         Upload(device, vertexCount, indexCount);
         Submit(device);
@@ -99,6 +99,21 @@ internal sealed class DrawBatcher
                     depth = depth,
                     order = renderer.OrderKey,
                 });
+            }
+        }
+    }
+
+    /// <summary>Sorts the records; most frames collect them in order already, which one pass finds.</summary>
+    private void SortRecords()
+    {
+        var span = CollectionsMarshal.AsSpan(records);
+        var order = default(DrawRecordOrder);
+        for (var i = 1; i < span.Length; i++)
+        {
+            if (order.Compare(span[i - 1], span[i]) > 0)
+            {
+                span.Sort(order);
+                return;
             }
         }
     }
