@@ -91,9 +91,10 @@ public class FontTests
         var mono = Font.CreateDynamicFontFromOSFont("DejaVu Sans Mono", 16);
 
         Assert.True(mono.HasCharacter(LatinCapitalDzWithCaron));
-        Assert.False(mono.HasCharacter(0x4E00));
-        mono.RequestCharactersInTexture("\u01C4\u4E00");
-        Assert.True(mono.GetCharacterInfo(0x4E00, out var missing));
+        // U+0378 is unassigned, so no installed font has a glyph for it.
+        Assert.False(mono.HasCharacter(0x0378));
+        mono.RequestCharactersInTexture("\u01C4\u0378");
+        Assert.True(mono.GetCharacterInfo(0x0378, out var missing));
         Assert.True(missing.advance > 0);
     }
 
