@@ -112,4 +112,6 @@ public sealed partial class Camera
     }
 
     public Ray ScreenPointToRay(Vector3 position) => ViewportPointToRay(ScreenToViewportPoint(position));
+
+    Ray UI.ICanvasCamera.ScreenPointToRay(Vector2 screenPoint) => ScreenPointToRay(new Vector3(screenPoint, 0f));
 }

@@ -1,5 +1,6 @@
 using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
+using Kiln.Engine.UI;
 
 namespace Kiln.Engine.Rendering;
 
@@ -43,6 +44,7 @@ public sealed partial class Camera
             var projection = projectionMatrix;
             device.SetViewProjection(view, projection);
             batcher.Draw(this, device, view, projection, frame);
+            CanvasRenderer.RenderCameraCanvases(device, this);
             if (image is not null)
             {
                 ImageEffectChain.Run(this, effects, image, viewport, device);

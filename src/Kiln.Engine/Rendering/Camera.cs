@@ -1,15 +1,16 @@
 using System.Numerics;
 using Kiln.Engine.Mathematics;
 using Kiln.Engine.Objects;
+using Kiln.Engine.UI;
 
 namespace Kiln.Engine.Rendering;
 
 /// <summary>
 /// Draws the renderers on its culling layers into the screen or a render texture. Live cameras render every
 /// frame in depth order; <see cref="Render"/> renders one at once, live or not. Camera space is left-handed and
-/// looks along the object's forward (+Z).
+/// looks along the object's forward (+Z). Camera canvases that name this camera are drawn after its renderers.
 /// </summary>
-public sealed partial class Camera : Behaviour
+public sealed partial class Camera : Behaviour, ICanvasCamera
 {
     public const string MainCameraTag = "MainCamera";
 

@@ -1,10 +1,11 @@
 using Kiln.Engine.Platform;
+using Kiln.Engine.UI;
 
 namespace Kiln.Engine.Rendering;
 
 /// <summary>
 /// The render step of the frame (on the frame loop's render hook): advances the temporary render-texture pool,
-/// then renders every live camera in depth order into the current device.
+/// then renders every live camera in depth order into the current device, then the overlay canvases over the screen.
 /// </summary>
 internal static class RenderStage
 {
@@ -36,6 +37,15 @@ internal static class RenderStage
             {
                 Log.Exception(exception);
             }
+        }
+        try
+        {
+            device.SetRenderTarget(null);
+            CanvasRenderer.RenderOverlays(device);
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception);
         }
     }
 

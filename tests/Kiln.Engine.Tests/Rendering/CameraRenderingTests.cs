@@ -3,6 +3,7 @@ using Kiln.Engine.Assets;
 using Kiln.Engine.Mathematics;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Rendering;
+using Kiln.Engine.UI;
 
 namespace Kiln.Engine.Tests.Rendering;
 
@@ -157,6 +158,28 @@ public sealed class CameraRenderingTests : EngineTest
 
         Assert.True(firstSource.IsDestroyed);
         Assert.Equal(0, RenderTexturePool.shared.count);
+    }
+
+    [Fact]
+    public void A_camera_draws_its_camera_canvas_after_its_renderers_and_overlay_canvases_come_last_on_the_screen()
+    {
+        var texture = new RenderTexture(320, 180, 24);
+        var camera = SceneFixture.Camera();
+        camera.targetTexture = texture;
+        scene.Sprite("scene", new Vector3(0, 0, 10));
+        var onCamera = ControlFactory.CreateCanvas("camera canvas", RenderMode.ScreenSpaceCamera);
+        onCamera.worldCamera = camera;
+        ControlFactory.CreateImage("framed", onCamera.transform, Color.red, new Vector2(40, 40));
+        var overlay = ControlFactory.CreateCanvas("overlay");
+        ControlFactory.CreateImage("hud", overlay.transform, Color.green, new Vector2(40, 40));
+
+        Host.Step(Frame);
+
+        Assert.Equal(3, Draws.Count);
+        Assert.Equal("scene", Draws[0].mainTexture!.name);
+        Assert.Equal([texture, texture, null], Draws.Select(d => d.target));
+        Assert.Equal(new DeviceRect(0, 0, 320, 180), Draws[1].viewport);
+        Assert.Equal(new DeviceRect(0, 0, 1280, 720), Draws[2].viewport);
     }
 
     /// <summary>Blits its source through a material of its own and remembers what it was given.</summary>
