@@ -4,6 +4,7 @@ using Kiln.Engine.Mathematics;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
 using Kiln.Engine.Rendering;
+using Kiln.Engine.UI;
 using Time = Kiln.Engine.Loop.Time;
 
 namespace Kiln.Player.Scenes;
@@ -55,6 +56,19 @@ public sealed class DemoScene : ScriptBehaviour
         hero.sortingOrder = 2;
         player = hero.transform;
         player.localScale = new Vector3(1.2f, 1.2f, 1);
+
+        AddPanel();
+    }
+
+    /// <summary>A UI panel over the scene: a title, an input field and a button, in the lower left corner.</summary>
+    private static void AddPanel()
+    {
+        var canvas = ControlFactory.CreateCanvas("Demo UI", RenderMode.ScreenSpaceOverlay, 10);
+        ControlFactory.CreateEventSystem();
+        var panel = DemoPanel.Build(canvas, Font.CreateDynamicFontFromOSFont("DejaVu Sans", 16));
+        panel.anchorMin = panel.anchorMax = Vector2.Zero;
+        panel.pivot = Vector2.Zero;
+        panel.anchoredPosition = new Vector2(24, 24);
     }
 
     protected override void Update()
