@@ -2,6 +2,7 @@ using Kiln.Engine.Loop;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
 using Kiln.Event;
+using Kiln.Net;
 
 namespace GameCore;
 
@@ -30,6 +31,7 @@ public class GameMain : ScriptBehaviour
     private void AttachManagers()
     {
         gameObject.AddComponent<EventManager>();
+        gameObject.AddComponent<NetManager>();
     }
 
     private bool HasRequiredChildren()
