@@ -1,4 +1,5 @@
 -- Entry point of the sample game.
 function main()
     print("demo: main called")
+    require("net/DemoNet.lua").Start()
 end
