@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
 # Runs the sample game online. Extra arguments go to the player (for example --headless --frames 300).
+# Builds what the game folder lacks first: its bundles (only those whose sources changed) and its script bundle.
 # With --server-port N the game uses a demo server already listening on 127.0.0.1:N; otherwise a demo
 # server is started on a free loopback port for the run and stopped when the player exits. The address
 # reaches the game as "127.0.0.1 PORT" in demo-server.txt of the persistent folder.
@@ -35,6 +36,12 @@ if [ -z "$persistent" ]; then
     args+=(--persistent "$persistent")
 fi
 mkdir -p "$persistent"
+
+streaming=samples/demo/Assets/StreamingAssets
+./kiln bundle samples/demo/AssetSources "$streaming"
+if [ ! -f "$streaming/data.uc" ]; then
+    ./kiln pack samples/demo/Lua/src "$streaming/data.uc"
+fi
 
 if [ -z "$port" ]; then
     dotnet build samples/demo-server/DemoServer.csproj -c Release -nologo -v quiet

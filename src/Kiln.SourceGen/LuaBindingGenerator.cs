@@ -2,7 +2,6 @@ using System.Collections.Generic;
 using System.Collections.Immutable;
 using System.Linq;
 using System.Text;
-using System.Threading;
 using Microsoft.CodeAnalysis;
 
 namespace Kiln.SourceGen;
@@ -24,47 +23,55 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         var marked = context.SyntaxProvider.ForAttributeWithMetadataName(
             "Kiln.Engine.Lua.LuaClassAttribute",
             static (node, _) => true,
-            static (ctx, ct) => FromMark(ctx, ct));
+            static (ctx, ct) => FromMark(ctx));
         var externs = context.SyntaxProvider.ForAttributeWithMetadataName(
             "Kiln.Engine.Lua.LuaExternAttribute",
             static (node, _) => true,
-            static (ctx, ct) => FromExtern(ctx, ct));
+            static (ctx, ct) => FromExtern(ctx));
         var all = marked.Collect().Combine(externs.Collect())
             .Combine(context.CompilationProvider.Select(static (c, _) => c.AssemblyName ?? "Assembly"));
         context.RegisterSourceOutput(all, static (spc, input) =>
         {
-            var classes = input.Left.Left.Concat(input.Left.Right).Where(c => c != null).Select(c => c!).ToList();
-            Write(spc, classes, input.Right);
+            var requests = input.Left.Left.Concat(input.Left.Right).Where(r => r != null).Select(r => r!).ToList();
+            var registered = new HashSet<ITypeSymbol>(requests.Select(r => r.Type), SymbolEqualityComparer.Default);
+            var classes = requests.Select(r => Build(r, registered)).ToList();
+            var proxied = input.Left.Right.Where(r => r != null).Select(r => r!.Type.ToDisplayString(LuaTypeModel.Qualified)).Distinct().OrderBy(n => n).ToList();
+            Write(spc, classes, input.Right, proxied);
         });
     }
 
-    private static LuaClassOutput? FromMark(GeneratorAttributeSyntaxContext ctx, CancellationToken ct)
+    private static LuaClassRequest? FromMark(GeneratorAttributeSyntaxContext ctx)
     {
         if (ctx.TargetSymbol is not INamedTypeSymbol type || type.IsGenericType)
             return null;
         var attribute = ctx.Attributes[0];
         string? name = attribute.ConstructorArguments.Length > 0 ? attribute.ConstructorArguments[0].Value as string : null;
-        bool creatable = attribute.NamedArguments.Any(a => a.Key == "Creatable" && a.Value.Value is true);
-        return Build(type, name ?? LuaTypeModel.ScriptName(type), creatable, Enumerable.Empty<string>());
+        return new LuaClassRequest(type, name ?? LuaTypeModel.ScriptName(type), Flag(attribute, "Creatable"), Flag(attribute, "MarkedOnly"), [], []);
     }
 
-    private static LuaClassOutput? FromExtern(GeneratorAttributeSyntaxContext ctx, CancellationToken ct)
+    private static LuaClassRequest? FromExtern(GeneratorAttributeSyntaxContext ctx)
     {
         var attribute = ctx.Attributes[0];
         if (attribute.ConstructorArguments.Length == 0 || attribute.ConstructorArguments[0].Value is not INamedTypeSymbol type)
             return null;
         string? name = attribute.ConstructorArguments.Length > 1 ? attribute.ConstructorArguments[1].Value as string : null;
-        bool creatable = attribute.NamedArguments.Any(a => a.Key == "Creatable" && a.Value.Value is true);
-        var hidden = attribute.NamedArguments.Where(a => a.Key == "Hidden").SelectMany(a => a.Value.Values).Select(v => v.Value as string ?? "");
-        return Build(type, name ?? type.ToDisplayString(), creatable, hidden);
+        return new LuaClassRequest(type, name ?? type.ToDisplayString(), Flag(attribute, "Creatable"), false,
+            Names(attribute, "Hidden"), Names(attribute, "AllowDestroyed"));
     }
 
-    private static LuaClassOutput Build(INamedTypeSymbol type, string scriptName, bool creatable, IEnumerable<string> hidden)
+    private static bool Flag(AttributeData attribute, string name) =>
+        attribute.NamedArguments.Any(a => a.Key == name && a.Value.Value is true);
+
+    private static string[] Names(AttributeData attribute, string name) =>
+        attribute.NamedArguments.Where(a => a.Key == name).SelectMany(a => a.Value.Values).Select(v => v.Value as string ?? "").ToArray();
+
+    private static LuaClassOutput Build(LuaClassRequest request, HashSet<ITypeSymbol> registered)
     {
-        var members = new LuaMemberCollector(hidden);
+        var type = request.Type;
+        var members = new LuaMemberCollector(request.Hidden, request.MarkedOnly, registered);
         if (type.TypeKind != TypeKind.Enum)
-            members.Collect(type, creatable);
-        var emitter = new LuaClassEmitter(type, scriptName, members).Creatable(creatable);
+            members.Collect(type, request.Creatable);
+        var emitter = new LuaClassEmitter(type, request.ScriptName, members, request.AllowDestroyed).Creatable(request.Creatable);
         string source = emitter.Emit();
         var callbacks = emitter.Delegates
             .Select(d => (Key: d.ToDisplayString(LuaTypeModel.Qualified), Source: LuaCallbackEmitter.Emit(d)))
@@ -79,10 +86,10 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
             var lines = location.GetLineSpan();
             problems.Add(new LuaProblem($"{symbol.ContainingType.Name}.{symbol.Name}", reason, lines.Path, location.SourceSpan, lines.Span));
         }
-        return new LuaClassOutput(emitter.WrapperName, scriptName, source, callbacks, problems);
+        return new LuaClassOutput(emitter.WrapperName, request.ScriptName, source, callbacks, problems);
     }
 
-    private static void Write(SourceProductionContext spc, List<LuaClassOutput> classes, string assembly)
+    private static void Write(SourceProductionContext spc, List<LuaClassOutput> classes, string assembly, List<string> proxied)
     {
         string ns = assembly;
         foreach (var output in classes)
@@ -96,9 +103,12 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
 
         var callbacks = unique.SelectMany(c => c.Callbacks).GroupBy(c => c.Key).Select(g => g.First()).OrderBy(c => c.Key).ToList();
         if (callbacks.Count > 0)
-            spc.AddSource("LuaCallbacks.g.cs", Header(ns + ".LuaGenerated") + string.Join("\n", callbacks.Select(c => c.Source)));
+            spc.AddSource("LuaCallbacks.g.cs", Header(ns + ".LuaGenerated").Replace("#nullable enable", "#nullable disable") + string.Join("\n", callbacks.Select(c => c.Source)));
 
-        var module = new StringBuilder(Header(ns));
+        var module = new StringBuilder("// <auto-generated/>\n#nullable enable\n");
+        foreach (string type in proxied)
+            module.AppendLine($"[assembly: global::Kiln.Engine.Lua.LuaRegistered(typeof({type}))]");
+        module.Append($"namespace {ns};\n\n");
         module.AppendLine("/// <summary>The types of this assembly registered for scripts.</summary>");
         module.AppendLine("public static class LuaBindings");
         module.AppendLine("{");

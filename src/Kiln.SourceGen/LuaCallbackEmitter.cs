@@ -4,7 +4,10 @@ using Microsoft.CodeAnalysis;
 
 namespace Kiln.SourceGen;
 
-/// <summary>Writes the target class that turns a Lua function into a delegate of one type.</summary>
+/// <summary>
+/// Writes the target class that turns a Lua function into a delegate of one type. The classes are compiled
+/// without nullable annotations, so one class serves every annotation of its delegate type.
+/// </summary>
 internal static class LuaCallbackEmitter
 {
     public static string ClassName(string delegateType) => "__LuaCallback_" + LuaNames.Sanitize(delegateType);
@@ -24,11 +27,8 @@ internal static class LuaCallbackEmitter
         s.AppendLine("{");
         s.AppendLine($"    private {name}(global::Kiln.Engine.Lua.LuaServer server, global::Kiln.Engine.Lua.LuaFunction function) : base(server, function) {{ }}");
         s.AppendLine();
-        s.AppendLine($"    public static {type}? From(nint L, int index)");
-        s.AppendLine("    {");
-        s.AppendLine("        var function = global::Kiln.Engine.Lua.LuaMarshal.ToFunction(L, index);");
-        s.AppendLine($"        return function == null ? null : new {name}(function.Server, function).Invoke;");
-        s.AppendLine("    }");
+        s.AppendLine($"    public static {type} From(nint L, int index) =>");
+        s.AppendLine($"        global::Kiln.Engine.Lua.LuaCallback.From<{type}>(L, index, static (server, function) => new {name}(server, function).Invoke);");
         s.AppendLine();
         s.AppendLine($"    public {returnType} Invoke({string.Join(", ", parameters.Select(p => p.Type + " " + p.Name))})");
         s.AppendLine("    {");

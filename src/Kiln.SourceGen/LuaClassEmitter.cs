@@ -14,17 +14,22 @@ internal sealed class LuaClassEmitter
     private readonly string scriptName;
     private readonly string typeName;
     private readonly bool isValue;
+    private readonly bool isEngineObject;
     private readonly LuaMemberCollector members;
     private readonly StringBuilder s = new();
     private readonly List<string> bindings = new();
 
-    public LuaClassEmitter(INamedTypeSymbol type, string scriptName, LuaMemberCollector members)
+    private readonly HashSet<string> allowDestroyed;
+
+    public LuaClassEmitter(INamedTypeSymbol type, string scriptName, LuaMemberCollector members, IEnumerable<string> allowDestroyed)
     {
+        this.allowDestroyed = new HashSet<string>(allowDestroyed);
         this.type = type;
         this.scriptName = scriptName;
         this.members = members;
         typeName = type.ToDisplayString(LuaTypeModel.Qualified);
         isValue = type.IsValueType;
+        isEngineObject = DerivesFrom(type, "Kiln.Engine.Objects.EngineObject");
         WrapperName = "__Lua_" + LuaNames.Sanitize(typeName);
     }
 
@@ -200,7 +205,7 @@ internal sealed class LuaClassEmitter
         {
             s.AppendLine(isValue
                 ? $"{indent}ref var self = ref {M}.ToSelfValue<{typeName}>(L);"
-                : $"{indent}var self = {M}.ToSelf<{typeName}>(L);");
+                : $"{indent}var self = {SelfRead(method)};");
         }
         var args = new List<string>();
         for (int i = 0; i < parameters.Length; i++)
@@ -241,6 +246,22 @@ internal sealed class LuaClassEmitter
         }
         if (!single)
             s.AppendLine("            }");
+    }
+
+    /// <summary>Reads the object a member is used on; engine objects must not be destroyed unless the member allows it.</summary>
+    private string SelfRead(ISymbol member) =>
+        isEngineObject && !LuaMemberCollector.AllowsDestroyed(member) && !allowDestroyed.Contains(member.Name)
+            ? $"{M}.ToLiveSelf<{typeName}>(L)"
+            : $"{M}.ToSelf<{typeName}>(L)";
+
+    private static bool DerivesFrom(INamedTypeSymbol type, string baseName)
+    {
+        for (var b = type; b != null; b = b.BaseType)
+        {
+            if (b.ToDisplayString() == baseName)
+                return true;
+        }
+        return false;
     }
 
     private static string DefaultValue(IParameterSymbol p)
@@ -296,7 +317,7 @@ internal sealed class LuaClassEmitter
             s.AppendLine($"    private static int G_{id}(nint L)");
             s.AppendLine("    {");
             if (!accessor.IsStatic)
-                s.AppendLine(isValue ? $"        ref var self = ref {M}.ToSelfValue<{typeName}>(L);" : $"        var self = {M}.ToSelf<{typeName}>(L);");
+                s.AppendLine(isValue ? $"        ref var self = ref {M}.ToSelfValue<{typeName}>(L);" : $"        var self = {SelfRead(accessor.Member)};");
             s.AppendLine("        " + accessor.Type.Push($"{target}.{member}"));
             s.AppendLine("        return 1;");
             s.AppendLine("    }");
@@ -310,7 +331,7 @@ internal sealed class LuaClassEmitter
             s.AppendLine($"    private static int S_{id}(nint L)");
             s.AppendLine("    {");
             if (!accessor.IsStatic)
-                s.AppendLine(isValue ? $"        ref var self = ref {M}.ToSelfValue<{typeName}>(L);" : $"        var self = {M}.ToSelf<{typeName}>(L);");
+                s.AppendLine(isValue ? $"        ref var self = ref {M}.ToSelfValue<{typeName}>(L);" : $"        var self = {SelfRead(accessor.Member)};");
             s.AppendLine($"        {target}.{member} = {accessor.Type.Read("3")};");
             s.AppendLine("        return 0;");
             s.AppendLine("    }");

@@ -9,10 +9,15 @@ internal sealed class LuaMemberCollector
 {
     private readonly HashSet<string> hidden;
     private readonly HashSet<string> taken = new();
+    private readonly bool markedOnly;
+    private readonly HashSet<ITypeSymbol> registered;
 
-    public LuaMemberCollector(IEnumerable<string> hidden)
+    /// <param name="registered">Every type registered in this assembly: members of registered bases are inherited, not copied.</param>
+    public LuaMemberCollector(IEnumerable<string> hidden, bool markedOnly, HashSet<ITypeSymbol> registered)
     {
         this.hidden = new HashSet<string>(hidden);
+        this.markedOnly = markedOnly;
+        this.registered = registered;
     }
 
     public List<LuaCallable> Methods { get; } = new();
@@ -39,12 +44,14 @@ internal sealed class LuaMemberCollector
         {
             if (current.SpecialType is SpecialType.System_Object or SpecialType.System_ValueType or SpecialType.System_Enum)
                 break;
-            if (!SymbolEqualityComparer.Default.Equals(current, type) && IsMarked(current))
+            if (!SymbolEqualityComparer.Default.Equals(current, type) && (IsMarked(current) || registered.Contains(current)))
                 break;
             var levelNames = new HashSet<string>();
             foreach (var member in current.GetMembers())
             {
                 if (member.DeclaredAccessibility != Accessibility.Public || member.IsImplicitlyDeclared || IsHidden(member))
+                    continue;
+                if (markedOnly && !IsExplicit(member))
                     continue;
                 string name = ScriptName(member);
                 if (taken.Contains(name))
@@ -57,7 +64,11 @@ internal sealed class LuaMemberCollector
     }
 
     public static bool IsMarked(ITypeSymbol type) =>
-        type.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == "Kiln.Engine.Lua.LuaClassAttribute");
+        type.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == "Kiln.Engine.Lua.LuaClassAttribute")
+        || (type.ContainingAssembly?.GetAttributes().Any(a =>
+            a.AttributeClass?.ToDisplayString() == "Kiln.Engine.Lua.LuaRegisteredAttribute"
+            && a.ConstructorArguments.Length == 1
+            && SymbolEqualityComparer.Default.Equals(a.ConstructorArguments[0].Value as ITypeSymbol, type)) ?? false);
 
     private bool IsHidden(ISymbol member) =>
         hidden.Contains(member.Name)
@@ -65,6 +76,11 @@ internal sealed class LuaMemberCollector
 
     private static bool IsExplicit(ISymbol member) =>
         member.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == "Kiln.Engine.Lua.LuaMemberAttribute");
+
+    /// <summary>Whether the member stays reachable on a destroyed engine object.</summary>
+    public static bool AllowsDestroyed(ISymbol member) =>
+        member.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == "Kiln.Engine.Lua.LuaMemberAttribute"
+            && a.NamedArguments.Any(n => n.Key == "AllowDestroyed" && n.Value.Value is true));
 
     private static string ScriptName(ISymbol member)
     {

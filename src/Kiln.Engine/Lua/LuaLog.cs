@@ -1,11 +1,13 @@
+using Kiln.Engine.Platform;
+
 namespace Kiln.Engine.Lua;
 
-/// <summary>Where the binding layer writes its lines; pointed at the engine log in one place.</summary>
+/// <summary>Where the binding layer writes its lines: the engine log, unless a test points them elsewhere.</summary>
 internal static class LuaLog
 {
-    public static Action<string> ErrorSink { get; set; } = line => Console.Error.WriteLine(line);
+    public static Action<string> ErrorSink { get; set; } = line => Log.Error(line);
 
-    public static Action<string> InfoSink { get; set; } = line => Console.Out.WriteLine(line);
+    public static Action<string> InfoSink { get; set; } = line => Log.Info(line);
 
     public static void Error(string line) => ErrorSink(line);
 

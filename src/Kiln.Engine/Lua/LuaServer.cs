@@ -47,6 +47,8 @@ public sealed unsafe partial class LuaServer : IDisposable
 
     internal LuaObjectCache Objects { get; }
 
+    internal LuaCallbackCache Callbacks { get; } = new();
+
     /// <summary>Whether <see cref="Init"/> has finished registering every module.</summary>
     public bool IsReady { get; private set; }
 
@@ -112,5 +114,6 @@ public sealed unsafe partial class LuaServer : IDisposable
             lastServer = null;
         }
         Objects.Clear();
+        Callbacks.Clear();
     }
 }

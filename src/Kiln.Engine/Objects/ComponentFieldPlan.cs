@@ -50,9 +50,9 @@ internal sealed class ComponentFieldPlan
         type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal) || type == typeof(LayerMask)
         || (type.IsValueType && type.Namespace is "System.Numerics" or "Kiln.Engine.Mathematics");
 
-    private static ComponentFieldPlan Build(Type type)
+    /// <summary>The fields of <paramref name="type"/> that serialisation may write, base classes first, whatever their kind.</summary>
+    internal static IEnumerable<FieldInfo> SerializedFields(Type type)
     {
-        var list = new List<FieldCopy>();
         var chain = new List<Type>();
         for (var current = type; current is not null && !EngineBases.Contains(current); current = current.BaseType)
         {
@@ -68,11 +68,20 @@ internal sealed class ComponentFieldPlan
                 {
                     continue;
                 }
-                var kind = Classify(field.FieldType);
-                if (kind is not null)
-                {
-                    list.Add(new FieldCopy(field, kind.Value));
-                }
+                yield return field;
+            }
+        }
+    }
+
+    private static ComponentFieldPlan Build(Type type)
+    {
+        var list = new List<FieldCopy>();
+        foreach (var field in SerializedFields(type))
+        {
+            var kind = Classify(field.FieldType);
+            if (kind is not null)
+            {
+                list.Add(new FieldCopy(field, kind.Value));
             }
         }
         return new ComponentFieldPlan([.. list]);

@@ -1,4 +1,5 @@
 using Kiln.Engine.Assets;
+using Kiln.Engine.Mathematics;
 
 namespace Kiln.Engine.Tests.Assets;
 
@@ -15,7 +16,7 @@ public class FontTests
         {
             for (var x = x0; x < x0 + info.glyphWidth; x++)
             {
-                sum += (int)(atlas.GetPixel(x, y).W * 255);
+                sum += (int)(atlas.GetPixel(x, y).a * 255);
             }
         }
         return sum;
@@ -90,9 +91,10 @@ public class FontTests
         var mono = Font.CreateDynamicFontFromOSFont("DejaVu Sans Mono", 16);
 
         Assert.True(mono.HasCharacter(LatinCapitalDzWithCaron));
-        Assert.False(mono.HasCharacter(0x4E00));
-        mono.RequestCharactersInTexture("\u01C4\u4E00");
-        Assert.True(mono.GetCharacterInfo(0x4E00, out var missing));
+        // U+0378 is unassigned, so no installed font has a glyph for it.
+        Assert.False(mono.HasCharacter(0x0378));
+        mono.RequestCharactersInTexture("\u01C4\u0378");
+        Assert.True(mono.GetCharacterInfo(0x0378, out var missing));
         Assert.True(missing.advance > 0);
     }
 

@@ -2,7 +2,8 @@ namespace Kiln.Engine.Lua;
 
 /// <summary>
 /// Makes a class, struct or enumeration visible to scripts under its full name (or <see cref="Name"/>). Every
-/// public member declared on it, or on unmarked base classes, is visible unless marked <see cref="LuaHiddenAttribute"/>.
+/// public member declared on it, or on unmarked base classes, is visible unless marked <see cref="LuaHiddenAttribute"/>;
+/// with <see cref="MarkedOnly"/> only the members marked <see cref="LuaMemberAttribute"/> are.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class | AttributeTargets.Struct | AttributeTargets.Enum | AttributeTargets.Interface, Inherited = false)]
 public sealed class LuaClassAttribute : Attribute
@@ -17,4 +18,7 @@ public sealed class LuaClassAttribute : Attribute
 
     /// <summary>Whether scripts may create instances by calling the class table (its public constructors).</summary>
     public bool Creatable { get; set; }
+
+    /// <summary>Whether only members marked <see cref="LuaMemberAttribute"/> are visible (constructors follow <see cref="Creatable"/>).</summary>
+    public bool MarkedOnly { get; set; }
 }

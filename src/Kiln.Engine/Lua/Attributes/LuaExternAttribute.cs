@@ -21,4 +21,7 @@ public sealed class LuaExternAttribute : Attribute
 
     /// <summary>Member names left out of scripts.</summary>
     public string[] Hidden { get; set; } = [];
+
+    /// <summary>Member names that scripts may still use on a destroyed engine object (the others refuse it).</summary>
+    public string[] AllowDestroyed { get; set; } = [];
 }

@@ -13,4 +13,7 @@ public sealed class LuaMemberAttribute : Attribute
     }
 
     public string? Name { get; }
+
+    /// <summary>Whether scripts may still reach the member on a destroyed engine object (other members refuse it).</summary>
+    public bool AllowDestroyed { get; set; }
 }

@@ -1,13 +1,15 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
+using Kiln.Engine.Loop;
 
 namespace Kiln.Engine.Lua;
 
 /// <summary>
 /// The coroutine helper: <c>coroutine.start(f, ...)</c> runs f as a coroutine; inside one, <c>coroutine.step([n])</c>
 /// waits n frames, <c>coroutine.wait(s)</c> s game seconds, <c>coroutine.waitreal(s)</c> s real seconds and
-/// <c>coroutine.waitfor(op)</c> until an <see cref="ILuaWaitable"/> is done. Errors inside are logged with a traceback.
+/// <c>coroutine.waitfor(op)</c> until an engine operation is done (an <see cref="AsyncOperation"/>, a <see cref="Routine"/>,
+/// an <see cref="IRoutineWait"/> or an <see cref="ILuaWaitable"/>). Errors inside are logged with a traceback.
 /// </summary>
 internal static unsafe class LuaCoroutines
 {
@@ -76,8 +78,7 @@ internal static unsafe class LuaCoroutines
                 ?? throw new InvalidOperationException("Failed to wait 'coroutine': the server has no scheduler.");
             int kind = (int)LuaMarshal.ToNumber(L, 1);
             var step = kind == Operation
-                ? ForOperation(LuaMarshal.ToAny(L, 2) as ILuaWaitable
-                    ?? throw new LuaArgumentException("argument #1 is not an operation that can be waited for"))
+                ? ForOperation(LuaMarshal.ToAny(L, 2))
                 : ForTime(kind, LuaMarshal.ToNumber(L, 2));
             LuaNative.lua_pushthread(L);
             int reference = LuaNative.luaL_ref(L, LuaNative.RegistryIndex);
@@ -111,7 +112,14 @@ internal static unsafe class LuaCoroutines
         };
     }
 
-    private static Func<double, double, bool> ForOperation(ILuaWaitable operation) => (_, _) => operation.IsDone;
+    private static Func<double, double, bool> ForOperation(object? operation) => operation switch
+    {
+        AsyncOperation engine => (_, _) => engine.isDone,
+        Routine routine => (_, _) => routine.isDone,
+        IRoutineWait wait => (_, _) => !wait.KeepWaiting,
+        ILuaWaitable waitable => (_, _) => waitable.IsDone,
+        _ => throw new LuaArgumentException("argument #1 is not an operation that can be waited for"),
+    };
 
     private static void ResumeWaiting(LuaServer server, int reference)
     {

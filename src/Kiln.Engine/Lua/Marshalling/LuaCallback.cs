@@ -3,9 +3,10 @@ namespace Kiln.Engine.Lua;
 /// <summary>
 /// The target of a delegate made from a Lua function (the generator writes one subclass per delegate type).
 /// Errors are logged with their traceback and never reach the caller. The function is released when the
-/// delegate is finalised, or at once by <see cref="Release"/>.
+/// delegate is finalised, or at once by <see cref="Release"/>. The same function gives the same delegate of a
+/// type for as long as that delegate lives (see <see cref="From{T}"/>).
 /// </summary>
-public abstract class LuaCallback
+public abstract unsafe class LuaCallback
 {
     private readonly LuaFunction function;
 
@@ -16,6 +17,28 @@ public abstract class LuaCallback
     }
 
     protected LuaServer Server { get; }
+
+    /// <summary>
+    /// The delegate of type <typeparamref name="T"/> for the Lua function at a stack index (null for nil): the one
+    /// made before for the same function while it lives, otherwise a new one from <paramref name="create"/>.
+    /// </summary>
+    public static T? From<T>(nint L, int index, Func<LuaServer, LuaFunction, T> create) where T : Delegate
+    {
+        if (LuaNative.lua_type(L, index) != LuaNative.TypeFunction)
+        {
+            // Nil gives none; any other value throws the argument error.
+            LuaMarshal.ToFunction(L, index);
+            return null;
+        }
+        var server = LuaServer.From(L);
+        nint identity = (nint)LuaNative.lua_topointer(L, index);
+        var callback = server.Callbacks.Find<T>(identity);
+        if (callback != null)
+            return callback;
+        callback = create(server, LuaMarshal.ToFunction(L, index)!);
+        server.Callbacks.Add(identity, callback);
+        return callback;
+    }
 
     /// <summary>Releases the Lua function behind a delegate made from one; other delegates are left alone.</summary>
     public static void Release(Delegate? callback)

@@ -64,6 +64,16 @@ public static unsafe partial class LuaMarshal
         throw SelfMismatch(L, TypeLabel<T>());
     }
 
+    /// <summary>The engine object a member is used on (argument 1), which must not be destroyed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T ToLiveSelf<T>(nint L) where T : Kiln.Engine.Objects.EngineObject
+    {
+        var self = ToSelf<T>(L);
+        if (self.IsDestroyed)
+            throw new LuaArgumentException($"the {self.GetType().Name} '{self.name}' is destroyed");
+        return self;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static ref T ToValue<T>(nint L, int index) where T : unmanaged
     {

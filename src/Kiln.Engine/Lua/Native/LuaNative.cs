@@ -100,6 +100,9 @@ public static unsafe class LuaNative
     [DllImport(Library), SuppressGCTransition]
     public static extern int lua_status(nint L);
 
+    [DllImport(Library), SuppressGCTransition]
+    public static extern void* lua_topointer(nint L, int index);
+
     [DllImport(Library)]
     public static extern void lua_rawseti(nint L, int index, long n);
 

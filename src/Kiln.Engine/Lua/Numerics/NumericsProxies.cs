@@ -13,3 +13,6 @@ internal static partial class Vector4Proxy;
 
 [LuaExtern(typeof(Quaternion), Creatable = true)]
 internal static partial class QuaternionProxy;
+
+[LuaExtern(typeof(Matrix4x4), Creatable = true)]
+internal static partial class Matrix4x4Proxy;

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Kiln.Engine.Assets;
+using Kiln.Engine.Lua;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Rendering;
 
 namespace Kiln.Base;
 
 /// <summary>Static helpers on scene objects shared by framework code and scripts.</summary>
+[LuaClass(Creatable = true, MarkedOnly = true)]
 public static partial class EngineHelper
 {
     /// <summary>The object's component of type <typeparamref name="T"/>, added when it has none; none without an object.</summary>
@@ -17,6 +19,7 @@ public static partial class EngineHelper
     }
 
     /// <summary>Sets the layer of the object and of every descendant, depth first, inactive ones included.</summary>
+    [LuaMember]
     public static void SetGOLayerInChildren(GameObject? go, int layer)
     {
         if (go == null)
@@ -28,6 +31,7 @@ public static partial class EngineHelper
     }
 
     /// <summary>Moves every rendering object of the tree that is on <paramref name="srcLayer"/> to <paramref name="tarLayer"/>.</summary>
+    [LuaMember]
     public static void ReplaceRenderLayer(GameObject? go, int srcLayer, int tarLayer)
     {
         if (go == null)
@@ -40,6 +44,7 @@ public static partial class EngineHelper
     }
 
     /// <summary>A quad from <paramref name="min"/> to <paramref name="max"/>: upper left, upper right, lower left, lower right.</summary>
+    [LuaMember]
     public static Mesh CreateRectMesh(Vector2 min, Vector2 max, Vector2 minUV, Vector2 maxUV)
     {
         var mesh = new Mesh();
@@ -58,6 +63,7 @@ public static partial class EngineHelper
     }
 
     /// <summary>Where <paramref name="value"/> lies between min and max, clamped to [0, 1]; with min equal to max, 0 below it and 1 from it on.</summary>
+    [LuaMember]
     public static float ToFloatLerpT(float min, float max, float value)
     {
         if (max == min)
@@ -65,9 +71,11 @@ public static partial class EngineHelper
         return Math.Clamp((value - min) / (max - min), 0f, 1f);
     }
 
+    [LuaMember]
     public static Vector2 ToV2LerpT(Vector2 min, Vector2 max, Vector2 value) =>
         new(ToFloatLerpT(min.X, max.X, value.X), ToFloatLerpT(min.Y, max.Y, value.Y));
 
+    [LuaMember]
     public static Vector2 V2Lerp(Vector2 min, Vector2 max, Vector2 t) =>
         new(min.X + (max.X - min.X) * Math.Clamp(t.X, 0f, 1f), min.Y + (max.Y - min.Y) * Math.Clamp(t.Y, 0f, 1f));
 }

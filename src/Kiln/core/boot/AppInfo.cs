@@ -1,9 +1,11 @@
 using Kiln.Engine.Loop;
+using Kiln.Engine.Lua;
 using Kiln.Engine.Objects;
 
 namespace GameCore;
 
 /// <summary>Frame-rate probe: counts the frames of each window of at least <see cref="interval"/> real seconds.</summary>
+[LuaClass(MarkedOnly = true)]
 public class AppInfo : ScriptBehaviour
 {
     public float interval = 1;
@@ -14,8 +16,10 @@ public class AppInfo : ScriptBehaviour
     private int fps;
     private Action? endOfFrame;
 
+    [LuaMember]
     public int FPS => fps;
 
+    [LuaMember]
     public void Begin()
     {
         prefFrameCount = curFrameCount = Time.frameCount;
@@ -23,6 +27,7 @@ public class AppInfo : ScriptBehaviour
         timeout = 0;
     }
 
+    [LuaMember]
     public void End() => timeout = float.MaxValue;
 
     protected override void OnEnable() => FrameLoop.EndOfFrame.Add(endOfFrame ??= OnEndOfFrame);

@@ -1,8 +1,13 @@
+using Kiln.Asset;
+using Kiln.Engine.Assets;
 using Kiln.Engine.Loop;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
 using Kiln.Event;
+using Kiln.Load;
+using Kiln.Lua;
 using Kiln.Net;
+using Kiln.Util;
 
 namespace GameCore;
 
@@ -30,8 +35,13 @@ public class GameMain : ScriptBehaviour
     /// <summary>Each manager's creation step runs as it is attached, so each may use only those before it.</summary>
     private void AttachManagers()
     {
+        gameObject.AddComponent<LuaManager>();
         gameObject.AddComponent<EventManager>();
+        gameObject.AddComponent<CacheManager>();
+        gameObject.AddComponent<PoolManager>();
+        gameObject.AddComponent<LoadManager>();
         gameObject.AddComponent<NetManager>();
+        gameObject.AddComponent<SceneManager>();
     }
 
     private bool HasRequiredChildren()
@@ -44,16 +54,109 @@ public class GameMain : ScriptBehaviour
         return false;
     }
 
+    /// <summary>The splash background's bundle and sprite, read from the packaged files before any script runs.</summary>
+    public const string SplashBundle = "mainbg.ubos";
+    public const string SplashSprite = "mainbg.ubos/MainBG";
+    public const string SplashImage = "MainBG";
+
     private void WireManagers()
     {
+        PoolManager.Instance!.SetCache(CacheManager.Instance!);
+        PoolManager.Instance.SetRoot(transform.Find("Pool")!);
+        LoadManager.Instance!.SetCache(CacheManager.Instance);
+        LoadManager.SetPath(BaseConfig.StorePath, BaseConfig.StreamPath);
+        LoadBG();
     }
+
+    private void LoadBG()
+    {
+        LoadManager.ReadABInSteam(SplashBundle);
+        CacheManager.UnPackAB(SplashBundle);
+        var image = FindDescendant(transform.Find("Canvas")!, SplashImage)?.gameObject.GetComponent<ISpriteDisplay>();
+        if (image is not null && CacheManager.GetSprite(SplashSprite) is { } sprite)
+        {
+            image.sprite = sprite;
+        }
+    }
+
+    private static Transform? FindDescendant(Transform parent, string childName)
+    {
+        for (var i = 0; i < parent.childCount; i++)
+        {
+            var child = parent.GetChild(i);
+            if (child.name == childName)
+                return child;
+            if (FindDescendant(child, childName) is { } deeper)
+                return deeper;
+        }
+        return null;
+    }
+
+    /// <summary>Device boot: "data.uc" through the load manager, from the store when it is good there, else the packaged one.</summary>
+    private void LoadAndRunMobile() => new ScriptBundleBoot(files =>
+    {
+        ScriptFiles = files;
+        RunFiles(files);
+    }).Start();
+
+    /// <summary>The scripts the device boot handed to the script host, once read.</summary>
+    public OrderedDictionary<string, byte[]>? ScriptFiles { get; private set; }
 
     private void RunScripts()
     {
         if (Application.isEditor)
+        {
+            LoadAndRunEditor();
             return;
+        }
         if (Application.platform == RuntimePlatform.Android || Application.platform == RuntimePlatform.IOS)
+        {
+            LoadAndRunMobile();
             return;
+        }
         Log.Error("No Support " + Application.platform);
+    }
+
+    /// <summary>Adds every "*.lua" file under the game's Lua/src folder by its relative path, then starts "Main.lua".</summary>
+    private static void LoadAndRunEditor()
+    {
+        var root = PathUtil.DirName(BaseConfig.DataPath, 1) + "/Lua/src";
+        if (Directory.Exists(root))
+        {
+            var listing = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = 0, MatchType = MatchType.Simple };
+            foreach (var file in Directory.EnumerateFiles(root, ScriptBundle.ScriptPattern, listing))
+                LuaManager.AddFile(PathUtil.ToSame(Path.GetRelativePath(root, file)), File.ReadAllBytes(file));
+        }
+        LuaManager.InitAndRun(ScriptBundle.MainScript);
+    }
+
+    /// <summary>Decodes a script bundle into the script host and starts "Main.lua"; a bundle that does not decode runs nothing.</summary>
+    internal static void LoadAndRunMobile2(byte[] bytes)
+    {
+        OrderedDictionary<string, byte[]> files;
+        try
+        {
+            files = ScriptBundle.Decode(bytes);
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Error(e.Message);
+            return;
+        }
+        RunFiles(files);
+    }
+
+    private static void RunFiles(OrderedDictionary<string, byte[]> files)
+    {
+        try
+        {
+            LuaManager.AddFiles(files);
+        }
+        catch (ArgumentException e)
+        {
+            Log.Error(e.Message);
+            return;
+        }
+        LuaManager.InitAndRun(ScriptBundle.MainScript);
     }
 }

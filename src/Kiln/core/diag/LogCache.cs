@@ -1,15 +1,20 @@
+using Kiln.Engine.Lua;
 using Kiln.Engine.Platform;
 using Kiln.Util;
 
 namespace Kiln.Base;
 
 /// <summary>Hands each distinct error or exception of the engine log, once, to a script callback.</summary>
+[LuaClass(Creatable = true, MarkedOnly = true)]
 public class LogCache
 {
+    [LuaMember]
     public static int max = 100;
+    [LuaMember]
     public static Action<string>? onError;
     public static readonly Dictionary<string, string> logCache = new();
 
+    [LuaMember]
     public static void Begin()
     {
         logCache.Clear();
@@ -17,6 +22,7 @@ public class LogCache
         Log.MessageReceived += OnLog;
     }
 
+    [LuaMember]
     public static void End() => Log.MessageReceived -= OnLog;
 
     private static void OnLog(string message, string stackTrace, LogType type)

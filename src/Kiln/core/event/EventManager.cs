@@ -1,10 +1,13 @@
+using Kiln.Engine.Lua;
 using Kiln.Engine.Objects;
 
 namespace Kiln.Event;
 
 /// <summary>The application-wide event hub: one dispatcher whose events are always delivered at once.</summary>
+[LuaClass(MarkedOnly = true)]
 public class EventManager : ScriptBehaviour
 {
+    [LuaMember]
     public static EventManager? Instance { get; private set; }
 
     public readonly EventDispatcher<string> dispatcher = new();
@@ -17,13 +20,18 @@ public class EventManager : ScriptBehaviour
             Instance = null;
     }
 
+    [LuaMember]
     public static void Add(string name, Action action) => Instance?.dispatcher.AddListener(name, action);
 
+    [LuaMember]
     public static void Remove(string name, Action action) => Instance?.dispatcher.RemoveListener(name, action);
 
+    [LuaMember]
     public static void Add2(string name, Action<string, object?> action) => Instance?.dispatcher.AddListener(name, action);
 
+    [LuaMember]
     public static void Remove2(string name, Action<string, object?> action) => Instance?.dispatcher.RemoveListener(name, action);
 
+    [LuaMember]
     public static void Dispatch(string name, object? o) => Instance?.dispatcher.Dispatch(name, o);
 }

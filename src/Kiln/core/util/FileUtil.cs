@@ -1,9 +1,11 @@
 using System.Security.Cryptography;
 using System.Text;
+using Kiln.Engine.Lua;
 
 namespace Kiln.Util;
 
 /// <summary>File access for the framework and the scripts. File names are full paths; text is UTF-8.</summary>
+[LuaClass]
 public static class FileUtil
 {
     private static readonly UTF8Encoding Utf8NoMark = new(encoderShouldEmitUTF8Identifier: false);

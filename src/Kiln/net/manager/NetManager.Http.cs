@@ -1,4 +1,5 @@
 using Kiln.Engine.Lua;
+using Kiln.Lua;
 using Kiln.Util;
 
 namespace Kiln.Net;
@@ -13,6 +14,18 @@ public sealed partial class NetManager
     public static void HTTPGetBytes(string url, LuaTable args, Action<byte[]>? okFunc, Action? errorFunc) =>
         Live.StartHttp().GetBytes(url, Query(args), okFunc, errorFunc);
 
+    /// <summary>Sends a GET on the engine's web request; <paramref name="okFunc"/> gets the text, <paramref name="loadingFunc"/> the progress each frame.</summary>
+    public static void UHTTPGetText(string url, Action<string>? okFunc, Action? errorFunc, Action<float>? loadingFunc) =>
+        Live.StartUHttp(NetUHTTP.Get(url, r => okFunc?.Invoke(r.text), _ => errorFunc?.Invoke(), Loading(loadingFunc)));
+
+    /// <summary>The same as <see cref="UHTTPGetText"/>; <paramref name="okFunc"/> gets the bytes.</summary>
+    public static void UHTTPGetBytes(string url, Action<byte[]>? okFunc, Action? errorFunc, Action<float>? loadingFunc) =>
+        Live.StartUHttp(NetUHTTP.Get(url, r => okFunc?.Invoke(r.bytes), _ => errorFunc?.Invoke(), Loading(loadingFunc)));
+
+    /// <summary>A form POST of <paramref name="kvs"/> (key, value, key, value ...) on the engine's web request; <paramref name="okFunc"/> gets the text.</summary>
+    public static void UHTTPPostText(string url, LuaTable kvs, Action<string>? okFunc, Action? errorFunc, Action<float>? loadingFunc) =>
+        Live.StartUHttp(NetUHTTP.Post(url, Texts(kvs), r => okFunc?.Invoke(r.text), _ => errorFunc?.Invoke(), Loading(loadingFunc)));
+
     public static string URIEscape(string text) => StringUtil.URIEscape(text);
 
     public static string UIRUnescape(string text) => StringUtil.UIRUnescape(text);
@@ -20,7 +33,36 @@ public sealed partial class NetManager
     private static Dictionary<string, string> Query(LuaTable args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        return ScriptTables.ToDict(args);
+        return LuaUtil.TableToDict(args);
+    }
+
+    private static Action<NetUHTTP>? Loading(Action<float>? loadingFunc) =>
+        loadingFunc is null ? null : r => loadingFunc(r.progress);
+
+    /// <summary>Entries 1 to n of a script list as texts (numbers in decimal).</summary>
+    private static List<string> Texts(LuaTable list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        var texts = new List<string>();
+        var count = list.Length;
+        for (var i = 1; i <= count; i++)
+        {
+            texts.Add(list[i] switch
+            {
+                string text => text,
+                double number => NumberText.Format(number),
+                var other => throw new ArgumentException($"Failed to read the form entries: entry {i} is {other?.GetType().Name ?? "nil"} where a string is expected."),
+            });
+        }
+
+        return texts;
+    }
+
+    private void StartUHttp(NetUHTTP request)
+    {
+        request.debug = debug;
+        uhttps.Add(request);
+        request.Send();
     }
 
     private NetHTTP StartHttp()
@@ -49,6 +91,25 @@ public sealed partial class NetManager
             catch (Exception failure)
             {
                 NetLog.Error($"Failed to finish request '{http.url}': {failure.Message.TrimEnd('.')}.");
+            }
+        }
+
+        for (tempI = 0; tempI < uhttps.Count; tempI++)
+        {
+            var request = uhttps[tempI];
+            if (request.isClose)
+            {
+                uhttps.RemoveAt(tempI--);
+                continue;
+            }
+
+            try
+            {
+                request.LocalUpdate();
+            }
+            catch (Exception failure)
+            {
+                NetLog.Error($"Failed to finish web request: {failure.Message.TrimEnd('.')}.");
             }
         }
     }

@@ -18,10 +18,12 @@ public sealed partial class NetManager : ScriptBehaviour
 
     private readonly List<NetTCP> tcps = [];
     private readonly List<NetHTTP> https = [];
+    private readonly List<NetUHTTP> uhttps = [];
     private readonly EventDispatcher<int> cmdED = new();
     private readonly Dictionary<int, ScriptListeners<string>> tcpListeners = [];
     private ScriptListeners<int>? cmdListeners;
     private LuaProto protoValue = new();
+    private static LuaServer? scriptServer;
     private int tempI;
 
     public static NetManager? Instance { get; private set; }
@@ -29,9 +31,13 @@ public sealed partial class NetManager : ScriptBehaviour
     /// <summary>Commands whose send and receive trace lines are left out.</summary>
     public static List<int> igonreDebug { get; set; } = [];
 
-    /// <summary>The script VM whose main state decoded bodies are created in; the script host sets it.</summary>
+    /// <summary>The script VM whose main state decoded bodies are created in: the script host's unless one is set.</summary>
     [LuaHidden]
-    public static LuaServer? ScriptServer { get; set; }
+    public static LuaServer? ScriptServer
+    {
+        get => scriptServer ?? (LuaManager.Instance is { } host ? host.Svr : null);
+        set => scriptServer = value;
+    }
 
     public static LuaProto proto
     {
@@ -87,6 +93,12 @@ public sealed partial class NetManager : ScriptBehaviour
         }
 
         https.Clear();
+        foreach (var request in uhttps)
+        {
+            request.Close();
+        }
+
+        uhttps.Clear();
         ForgetBody();
     }
 

@@ -102,7 +102,7 @@ function DemoNet.Start()
     NM.RegisterSCCMD(Cmds.SC)
     DemoNet.id = NM.CreateTCP()
     listen()
-    local behaviour = Kiln.Lua.LuaBehaviour.CreateSingle(Kiln.Lua.LuaManager.GetRoot())
+    local behaviour = Kiln.Lua.LuaBehaviour.CreateSingle(Kiln.Lua.LuaManager.GetRoot().gameObject)
     behaviour.onUpdate = update
     print("demo: connecting to " .. host .. ":" .. port)
     NM.Connect(DemoNet.id, host, port, CONNECT_TIMEOUT)

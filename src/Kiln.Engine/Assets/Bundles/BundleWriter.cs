@@ -1,0 +1,71 @@
+using System.IO.Compression;
+using System.Text.Json;
+
+namespace Kiln.Engine.Assets.Bundles;
+
+/// <summary>
+/// Writes a bundle archive: the table of contents and the asset files. The same input gives the same bytes
+/// (fixed entry times, entries in the order added), so an unchanged bundle is not rewritten.
+/// </summary>
+public sealed class BundleWriter(string bundleName)
+{
+    private static readonly DateTimeOffset EntryTime = new(1980, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
+    private readonly List<BundleTocEntry> assets = [];
+    private readonly List<(string Entry, byte[] Bytes)> files = [];
+    private readonly List<string> dependencyList = [];
+
+    public string name { get; } = bundleName;
+
+    public IReadOnlyList<string> dependencies => dependencyList;
+
+    public void AddDependency(string bundle)
+    {
+        if (bundle != name && !dependencyList.Contains(bundle))
+        {
+            dependencyList.Add(bundle);
+        }
+    }
+
+    /// <summary>Adds an archive file once; assets added with <see cref="AddAsset"/> refer to it by its entry name.</summary>
+    public void AddFile(string entry, byte[] bytes)
+    {
+        if (entry == BundleFormat.TableOfContents || files.Any(f => f.Entry == entry))
+        {
+            throw new ArgumentException($"Failed to add file '{entry}' to bundle '{name}': the entry name is taken.", nameof(entry));
+        }
+        files.Add((entry, bytes));
+    }
+
+    public void AddAsset(string assetName, string type, string entry, object? settings = null)
+    {
+        if (!BundleFormat.AssetTypes.Contains(type))
+        {
+            throw new ArgumentException($"Failed to add asset '{assetName}' to bundle '{name}': '{type}' is no asset type.", nameof(type));
+        }
+        var element = settings is null ? default : JsonSerializer.SerializeToElement(settings);
+        assets.Add(new BundleTocEntry(assetName, type, entry, element));
+    }
+
+    public byte[] ToArray()
+    {
+        using var buffer = new MemoryStream();
+        using (var archive = new ZipArchive(buffer, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            Write(archive, BundleFormat.TableOfContents, BundleToc.Write(name, dependencyList, assets));
+            foreach (var (entry, bytes) in files)
+            {
+                Write(archive, entry, bytes);
+            }
+        }
+        return buffer.ToArray();
+    }
+
+    private static void Write(ZipArchive archive, string entryName, byte[] bytes)
+    {
+        var entry = archive.CreateEntry(entryName, CompressionLevel.Optimal);
+        entry.LastWriteTime = EntryTime;
+        using var stream = entry.Open();
+        stream.Write(bytes);
+    }
+}

@@ -1,0 +1,151 @@
+using Kiln.Engine.Objects;
+using Kiln.Engine.Platform;
+
+namespace Kiln.Engine.Assets.Documents;
+
+/// <summary>
+/// Builds the objects of a document: detached (a template, inactive until cloned) or as roots of a scene. Fields
+/// are set before any component wakes, so awake sees the document's values.
+/// </summary>
+internal static class DocumentBuilder
+{
+    /// <summary>Builds the root objects; into <paramref name="scene"/>, or detached when none.</summary>
+    public static List<GameObject> Build(SceneDocument document, Scene? scene, IDocumentAssets assets)
+    {
+        var byId = new Dictionary<int, EngineObject>();
+        var pending = new List<(Component Component, DocumentComponent Source)>();
+        var roots = new List<GameObject>();
+        foreach (var root in document.roots)
+        {
+            roots.Add(BuildObject(root, null, byId, pending));
+        }
+        foreach (var (component, source) in pending)
+        {
+            foreach (var field in source.fields)
+            {
+                field.Field.SetValue(component, Resolve(field.Value, field.Field.FieldType, byId, assets, document.name));
+            }
+        }
+        foreach (var root in roots)
+        {
+            EndBuilding(root);
+            if (scene is not null)
+            {
+                scene.AddRoot(root);
+                root.RootScene = scene;
+            }
+            Lifecycle.RefreshActive(root);
+        }
+        return roots;
+    }
+
+    private static GameObject BuildObject(DocumentObject source, Transform? parent, Dictionary<int, EngineObject> byId,
+        List<(Component, DocumentComponent)> pending)
+    {
+        var go = new GameObject(source.name, source.rect is not null, null)
+        {
+            Building = true,
+            layer = source.layer,
+            tag = source.tag,
+        };
+        go.SetActiveSilently(source.active);
+        if (source.id is { } id)
+        {
+            byId[id] = go;
+        }
+        var transform = go.transform;
+        if (parent is not null)
+        {
+            transform.SetParentCore(parent, false);
+        }
+        transform.localPosition = source.localPosition;
+        transform.localEulerAngles = source.localEulerAngles;
+        transform.localScale = source.localScale;
+        if (source.rect is { } rect && transform is RectTransform rectTransform)
+        {
+            rectTransform.anchorMin = rect.anchorMin;
+            rectTransform.anchorMax = rect.anchorMax;
+            rectTransform.pivot = rect.pivot;
+            rectTransform.sizeDelta = rect.sizeDelta;
+            rectTransform.anchoredPosition = rect.anchoredPosition;
+        }
+        foreach (var component in source.components)
+        {
+            var instance = (Component)Activator.CreateInstance(component.type)!;
+            if (instance is Behaviour behaviour)
+            {
+                behaviour.SetEnabledSilently(component.enabled);
+            }
+            Lifecycle.Attach(go, instance);
+            if (component.id is { } componentId)
+            {
+                byId[componentId] = instance;
+            }
+            pending.Add((instance, component));
+        }
+        foreach (var child in source.children)
+        {
+            BuildObject(child, transform, byId, pending);
+        }
+        return go;
+    }
+
+    private static object? Resolve(object? value, Type type, Dictionary<int, EngineObject> byId, IDocumentAssets assets, string document)
+    {
+        switch (value)
+        {
+            case DocumentReference { LocalId: { } id }:
+                return Local(byId[id], type, document, id);
+            case DocumentReference { AssetPath: { } path }:
+                var asset = assets.Find(path, type);
+                if (asset is null)
+                {
+                    Log.Warning($"Failed to resolve asset '{path}' in '{document}': no loaded bundle holds a {type.Name} of that name.");
+                }
+                return asset;
+            case DocumentList list:
+                var items = new object?[list.Items.Length];
+                for (var i = 0; i < items.Length; i++)
+                {
+                    items[i] = Resolve(list.Items[i], list.ElementType, byId, assets, document);
+                }
+                return DocumentValues.MakeCollection(list.CollectionType, list.ElementType, items);
+            default:
+                return value;
+        }
+    }
+
+    private static object? Local(EngineObject target, Type type, string document, int id)
+    {
+        if (type.IsInstanceOfType(target))
+        {
+            return target;
+        }
+        var go = target switch
+        {
+            GameObject g => g,
+            Component c => c.gameObject,
+            _ => null,
+        };
+        if (go is not null && typeof(Component).IsAssignableFrom(type) && go.GetComponent(type) is { } component)
+        {
+            return component;
+        }
+        if (go is not null && type == typeof(GameObject))
+        {
+            return go;
+        }
+        Log.Warning($"Failed to resolve reference {id} in '{document}': the target is no {type.Name}.");
+        return null;
+    }
+
+    private static void EndBuilding(GameObject gameObject)
+    {
+        gameObject.Building = false;
+        var transform = gameObject.transform;
+        for (var i = 0; i < transform.childCount; i++)
+        {
+            EndBuilding(transform.GetChild(i).gameObject);
+        }
+    }
+}

@@ -1,0 +1,29 @@
+using Kiln.Engine.Loop;
+using Kiln.Engine.Platform;
+
+namespace Kiln.Engine.Lua;
+
+[LuaExtern(typeof(Time))]
+internal static partial class TimeProxy;
+
+[LuaExtern(typeof(Input))]
+internal static partial class InputProxy;
+
+[LuaExtern(typeof(KeyCode))]
+internal static partial class KeyCodeProxy;
+
+[LuaExtern(typeof(Screen))]
+internal static partial class ScreenProxy;
+
+[LuaExtern(typeof(Application))]
+internal static partial class ApplicationProxy;
+
+[LuaExtern(typeof(RuntimePlatform))]
+internal static partial class RuntimePlatformProxy;
+
+// Exception takes an exception object, which scripts never hold.
+[LuaExtern(typeof(Log), Hidden = ["Exception"])]
+internal static partial class LogProxy;
+
+[LuaExtern(typeof(AsyncOperation))]
+internal static partial class AsyncOperationProxy;

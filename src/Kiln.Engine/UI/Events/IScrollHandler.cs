@@ -1,0 +1,7 @@
+namespace Kiln.Engine.UI;
+
+/// <summary>The wheel turned over the object.</summary>
+public interface IScrollHandler : IEventSystemHandler
+{
+    void OnScroll(PointerEventData eventData);
+}

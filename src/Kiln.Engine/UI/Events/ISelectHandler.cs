@@ -1,0 +1,7 @@
+namespace Kiln.Engine.UI;
+
+/// <summary>The object became the event system's selected object.</summary>
+public interface ISelectHandler : IEventSystemHandler
+{
+    void OnSelect(BaseEventData eventData);
+}

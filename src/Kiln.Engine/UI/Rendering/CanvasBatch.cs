@@ -1,0 +1,115 @@
+using System.Numerics;
+using Kiln.Engine.Assets;
+using Kiln.Engine.Rendering;
+
+namespace Kiln.Engine.UI;
+
+/// <summary>
+/// The drawing state of one canvas: the vertices and indices of its graphics in world space, the runs of equal
+/// material, texture and clip rectangle, and the device buffers they are uploaded to. Everything is reused from
+/// frame to frame, so a frame without changes allocates nothing.
+/// </summary>
+internal sealed class CanvasBatch
+{
+    private IRenderDevice? device;
+    private BufferHandle vertexBuffer;
+    private BufferHandle indexBuffer;
+    private int vertexCapacity;
+    private int indexCapacity;
+
+    public MeshVertex[] Vertices { get; private set; } = new MeshVertex[256];
+
+    public int[] Indices { get; private set; } = new int[384];
+
+    public int VertexCount { get; set; }
+
+    public int IndexCount { get; set; }
+
+    public List<Run> Runs { get; } = [];
+
+    public Vector2 LastTargetSize { get; set; }
+
+    public void Begin()
+    {
+        VertexCount = 0;
+        IndexCount = 0;
+        Runs.Clear();
+    }
+
+    public void EnsureRoom(int vertices, int indices)
+    {
+        if (VertexCount + vertices > Vertices.Length)
+        {
+            var grown = new MeshVertex[Math.Max(Vertices.Length * 2, VertexCount + vertices)];
+            Array.Copy(Vertices, grown, VertexCount);
+            Vertices = grown;
+        }
+        if (IndexCount + indices > Indices.Length)
+        {
+            var grown = new int[Math.Max(Indices.Length * 2, IndexCount + indices)];
+            Array.Copy(Indices, grown, IndexCount);
+            Indices = grown;
+        }
+    }
+
+    /// <summary>Extends the last run when it has the same material, texture and clip, else starts a new one.</summary>
+    public void AddRun(Material material, Texture texture, DeviceRect? clip, int indexStart, int indexCount)
+    {
+        if (Runs.Count > 0)
+        {
+            var last = Runs[^1];
+            if (ReferenceEquals(last.Material, material) && ReferenceEquals(last.Texture, texture) && last.Clip == clip
+                && last.IndexStart + last.IndexCount == indexStart)
+            {
+                Runs[^1] = last with { IndexCount = last.IndexCount + indexCount };
+                return;
+            }
+        }
+        Runs.Add(new Run(material, texture, clip, indexStart, indexCount));
+    }
+
+    /// <summary>Uploads the vertices and indices, growing the device buffers when needed.</summary>
+    public (BufferHandle vertices, BufferHandle indices) Upload(IRenderDevice target)
+    {
+        if (!ReferenceEquals(device, target) || device is RenderDeviceBase { isDisposed: true })
+        {
+            Release();
+            device = target;
+        }
+        if (VertexCount > vertexCapacity || !vertexBuffer.isValid)
+        {
+            if (vertexBuffer.isValid)
+            {
+                target.DestroyBuffer(vertexBuffer);
+            }
+            vertexCapacity = Math.Max(Vertices.Length, VertexCount);
+            vertexBuffer = target.CreateVertexBuffer(vertexCapacity, BufferUsage.Dynamic);
+        }
+        if (IndexCount > indexCapacity || !indexBuffer.isValid)
+        {
+            if (indexBuffer.isValid)
+            {
+                target.DestroyBuffer(indexBuffer);
+            }
+            indexCapacity = Math.Max(Indices.Length, IndexCount);
+            indexBuffer = target.CreateIndexBuffer(indexCapacity, BufferUsage.Dynamic);
+        }
+        target.UpdateVertexBuffer(vertexBuffer, Vertices.AsSpan(0, VertexCount));
+        target.UpdateIndexBuffer(indexBuffer, Indices.AsSpan(0, IndexCount));
+        return (vertexBuffer, indexBuffer);
+    }
+
+    public void Release()
+    {
+        if (device is not null and not RenderDeviceBase { isDisposed: true })
+        {
+            device.DestroyBuffer(vertexBuffer);
+            device.DestroyBuffer(indexBuffer);
+        }
+        vertexBuffer = indexBuffer = default;
+        vertexCapacity = indexCapacity = 0;
+        device = null;
+    }
+
+    internal readonly record struct Run(Material Material, Texture Texture, DeviceRect? Clip, int IndexStart, int IndexCount);
+}

@@ -1,0 +1,75 @@
+using Kiln.Engine.Lua;
+
+namespace Kiln.Lua;
+
+/// <summary>
+/// The framework classes scripts reach, by script name. Only the classes listed here are registered; the
+/// binding layer adds the engine's own types. A class joins by its mark and a line here.
+/// </summary>
+public static class ScriptApi
+{
+    public static readonly IReadOnlyList<string> FrameworkClasses =
+    [
+        // Boot and paths
+        "GameCore.AppInfo",
+        "GameCore.BaseConfig",
+
+        // Script host
+        "Kiln.Lua.LuaManager",
+        "Kiln.Lua.LuaBehaviour",
+
+        // Events
+        "Kiln.Event.EventManager",
+
+        // Deferred actions
+        "Kiln.Base.FrameAction",
+        "Kiln.Base.GOActiveAction",
+
+        // Files
+        "Kiln.Util.FileUtil",
+
+        // Diagnostics
+        "Kiln.Base.LogCache",
+
+        // Scene-object helpers
+        "Kiln.Base.EngineHelper",
+
+        // Load requests, load groups and scene changes
+        "Kiln.Load.LoaderState",
+        "Kiln.Load.LoaderMode",
+        "Kiln.Load.LoaderFileFormat",
+        "Kiln.Load.LoadEvent",
+        "Kiln.Load.LoadArg",
+        "Kiln.Load.Loader",
+        "Kiln.Load.LoadGroup",
+        "Kiln.Load.LoadTask",
+        "Kiln.Load.LoadManager",
+        "Kiln.Load.LoadScene",
+        "Kiln.Load.SceneManager",
+
+        // Network
+        "Kiln.Net.NetEvent",
+        "Kiln.Net.NetManager",
+
+        // Asset cache and pools
+        "Kiln.Asset.AssetCache",
+        "Kiln.Asset.CacheManager",
+        "Kiln.Asset.AssetPool",
+        "Kiln.Asset.PoolManager",
+        "Kiln.Asset.PoolGOClr",
+    ];
+
+    private static LuaModule[]? modules;
+
+    /// <summary>The framework's registered classes, as the script host hands them to the binding layer.</summary>
+    public static IReadOnlyList<LuaModule> Modules => modules ??= [Build()];
+
+    private static LuaModule Build()
+    {
+        var generated = LuaBindings.Module.Classes.ToDictionary(c => c.Name, StringComparer.Ordinal);
+        var missing = FrameworkClasses.Where(name => !generated.ContainsKey(name)).ToList();
+        if (missing.Count > 0)
+            throw new InvalidOperationException($"Failed to build 'script API': {string.Join(", ", missing)} carry no script mark.");
+        return new LuaModule(LuaBindings.Module.Name, [.. FrameworkClasses.Select(name => generated[name])]);
+    }
+}

@@ -1,0 +1,4 @@
+namespace Kiln.Load;
+
+/// <summary>A callback that gets the completed group.</summary>
+public delegate void LoadGroupDelegate(LoadGroup group);

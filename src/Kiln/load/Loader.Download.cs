@@ -1,0 +1,75 @@
+using System.Collections;
+using Kiln.Engine.Assets.Bundles;
+using Kiln.Engine.Net;
+using Kiln.Engine.Platform;
+using Kiln.Util;
+
+namespace Kiln.Load;
+
+public partial class Loader
+{
+    /// <summary>
+    /// Fetches the bundle from the content server. The download is used only when the request reports no error
+    /// (a 2xx status, all announced bytes, no stall) and it holds a bundle; then it replaces the store file.
+    /// </summary>
+    private IEnumerator Download(LoadTask task, string realPath)
+    {
+        var web = WebRequest.Get(task.GetCDNURL(LoadPaths.EscapeSegments(realPath)));
+        web.stallTimeout = task.downloadStallTimeout;
+        try
+        {
+            var operation = web.SendWebRequest();
+            while (!operation.isDone)
+            {
+                arg!.onLoading?.Invoke(this);
+                group?.OnLoading(web.downloadProgress);
+                yield return null;
+            }
+            yield return null;
+            if (web.error is not null || web.data.Length == 0)
+            {
+                if (arg!.isDebug)
+                {
+                    DebugUtil.Log(TextFormat.Format("Load download failed:{0} {1}", arg.path, web.error ?? "no data"));
+                }
+                yield break;
+            }
+            var bytes = web.data;
+            var decode = AssetBundle.LoadFromMemoryAsync(bytes);
+            abRequest = decode;
+            while (!decode.isDone)
+            {
+                yield return null;
+            }
+            assetBundle = decode.assetBundle;
+            group?.OnLoading(1f);
+            if (assetBundle is not null)
+            {
+                Save(task, realPath, bytes);
+            }
+        }
+        finally
+        {
+            web.Dispose();
+        }
+    }
+
+    // A store that cannot be written leaves the bundle loaded and cached for this run only.
+    private static void Save(LoadTask task, string realPath, byte[] bytes)
+    {
+        var target = LoadPaths.Under(PathUtil.URIToPath(task.storePath), realPath);
+        if (target is null)
+        {
+            Log.Error($"Failed to store '{realPath}': the store folder is not set.");
+            return;
+        }
+        try
+        {
+            FileUtil.Create(PathUtil.ToSame(target), bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Failed to store '{target}': {e.Message}");
+        }
+    }
+}

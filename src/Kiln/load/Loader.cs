@@ -1,0 +1,160 @@
+using System.Collections;
+using Kiln.Engine.Assets.Bundles;
+using Kiln.Engine.Loop;
+using Kiln.Engine.Lua;
+using Kiln.Engine.Net;
+using Kiln.Engine.Platform;
+using Kiln.Util;
+
+namespace Kiln.Load;
+
+/// <summary>
+/// One bundle load in flight. It looks for the bundle in the asset cache, the store, the packaged files and on
+/// the content server, in that order, keeps a good download in the store, and caches the bundle under its
+/// logical path. A failed load ends <see cref="LoaderState.Loaded"/> without an object.
+/// </summary>
+[LuaClass]
+public partial class Loader
+{
+    public LoaderState state;
+    public LoadArg? arg;
+    public LoadGroup? group;
+    public Routine? coroutine;
+    public AssetBundleCreateRequest? abRequest;
+    public AssetBundle? assetBundle;
+    public object? obj;
+
+    /// <summary>The loader of the same path already in flight that this one waits for.</summary>
+    internal Loader? leader;
+
+    /// <summary>What the load gave, kept after <see cref="UnInit"/> for loaders that waited on this one.</summary>
+    internal object? result;
+
+    internal bool finished;
+
+    public void UnInit()
+    {
+        arg = null;
+        group = null;
+        coroutine = null;
+        abRequest = null;
+        assetBundle = null;
+        obj = null;
+    }
+
+    /// <summary>The loader's routine; its first step runs when the scheduler starts it.</summary>
+    public IEnumerator Load(LoadTask task)
+    {
+        var request = arg!;
+        var path = request.path;
+        if (path.Contains(".ubos", StringComparison.Ordinal))
+        {
+            request.format = LoaderFileFormat.BUNDLE_OBJECTS;
+        }
+        else if (path.Contains(".ub", StringComparison.Ordinal))
+        {
+            request.format = LoaderFileFormat.BUNDLE;
+        }
+        if (request.isDebug)
+        {
+            DebugUtil.Log(TextFormat.Format("Load begin:{0} {1}", request.group, path));
+        }
+        state = LoaderState.Init;
+        request.startTime = Time.realtimeSinceStartup;
+        request.onState?.Invoke(this);
+
+        if (leader is not null)
+        {
+            while (!leader.finished)
+            {
+                yield return null;
+            }
+            if (task.cache?.TryGet(path, out var shared) != true)
+            {
+                shared = leader.result;
+            }
+            yield return FinishWith(task, shared, "Load end form cache:{0} {1}");
+            yield break;
+        }
+        if (task.cache is not null && task.cache.TryGet(path, out var cached))
+        {
+            yield return FinishWith(task, cached, "Load end form cache:{0} {1}");
+            yield break;
+        }
+        var realPath = task.ToRealPath(path);
+        if (!task.IsSafePath(path) || !LoadPaths.IsSafe(path) || !LoadPaths.IsSafe(realPath))
+        {
+            Log.Error(TextFormat.Format("Unsafe Path:{0}", path));
+            Done(task, null);
+            yield break;
+        }
+
+        state = LoaderState.Loading;
+        var storeFile = LoadPaths.Under(PathUtil.URIToPath(task.storePath), realPath);
+        if (storeFile is not null && File.Exists(storeFile))
+        {
+            yield return ReadFile(storeFile);
+        }
+        if (assetBundle is null && LoadPaths.Under(PathUtil.URIToPath(task.streamPath), realPath) is { } packaged && File.Exists(packaged))
+        {
+            yield return ReadFile(packaged);
+        }
+        if (assetBundle is null && !string.IsNullOrEmpty(task.cdnURL))
+        {
+            yield return Download(task, realPath);
+        }
+
+        obj = assetBundle;
+        if (request.isCache && obj is not null)
+        {
+            task.cache?.Set2(path, obj);
+        }
+        request.stopTime = Time.realtimeSinceStartup;
+        state = LoaderState.Loaded;
+        request.onState?.Invoke(this);
+        request.onLoaded?.Invoke(this);
+        if (request.isDebug)
+        {
+            DebugUtil.Log(TextFormat.Format("Load end form disk:{0} {1} {2} {3}", request.group, path, realPath, request.useTime));
+        }
+        Done(task, obj);
+    }
+
+    private IEnumerator FinishWith(LoadTask task, object? found, string line)
+    {
+        var request = arg!;
+        request.stopTime = Time.realtimeSinceStartup;
+        state = LoaderState.Loaded;
+        obj = found;
+        request.onState?.Invoke(this);
+        request.onLoaded?.Invoke(this);
+        yield return null;
+        if (request.isDebug)
+        {
+            DebugUtil.Log(TextFormat.Format(line, request.group, request.path));
+        }
+        Done(task, found);
+    }
+
+    private void Done(LoadTask task, object? loaded)
+    {
+        result = loaded;
+        finished = true;
+        task.DoFinish(this);
+    }
+
+    private IEnumerator ReadFile(string file)
+    {
+        var request = AssetBundle.LoadFromFileAsync(file);
+        abRequest = request;
+        while (!request.isDone)
+        {
+            arg!.onLoading?.Invoke(this);
+            group?.OnLoading(request.progress);
+            yield return null;
+        }
+        yield return null;
+        group?.OnLoading(1f);
+        assetBundle = request.assetBundle;
+    }
+}

@@ -1,0 +1,36 @@
+using Kiln.Engine.Lua;
+
+namespace Kiln.Load;
+
+/// <summary>The application's scene loader; its static operations act on the live instance.</summary>
+[LuaClass]
+public class SceneManager : LoadScene
+{
+    public static SceneManager? Instance { get; private set; }
+
+    public static void AddPath(string path) => Instance?.paths.Add(path);
+
+    public static void AddPaths(string[] paths) => Instance?.paths.AddRange(paths);
+
+    public static void ClearPaths() => Instance?.paths.Clear();
+
+    public static void LoadByName(string name, string? temp)
+    {
+        if (Instance is { } manager)
+        {
+            manager.SetTempScene(temp);
+            manager.Load(name);
+        }
+    }
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+}

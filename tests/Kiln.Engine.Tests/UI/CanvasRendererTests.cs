@@ -1,0 +1,174 @@
+using System.Numerics;
+using Kiln.Engine.Assets;
+using Kiln.Engine.Mathematics;
+using Kiln.Engine.Rendering;
+using Kiln.Engine.UI;
+
+namespace Kiln.Engine.Tests.UI;
+
+public class CanvasRendererTests : UITest
+{
+    private static Sprite SpriteOf(Texture2D atlas, int x) => Sprite.Create(atlas, new Rect(x, 0, 8, 8), new Vector2(0.5f, 0.5f));
+
+    [Fact]
+    public void Consecutive_graphics_of_one_texture_and_material_are_one_draw_and_a_different_texture_starts_another()
+    {
+        var canvas = NewCanvas();
+        var atlas = new Texture2D(32, 8);
+        var other = new Texture2D(8, 8);
+        for (var i = 0; i < 3; i++)
+        {
+            NewImage(canvas, $"A{i}", new Vector2(50 + (i * 20), 50), new Vector2(10, 10)).sprite = SpriteOf(atlas, i * 8);
+        }
+        NewImage(canvas, "B", new Vector2(150, 50), new Vector2(10, 10)).sprite = SpriteOf(other, 0);
+        NewImage(canvas, "A3", new Vector2(170, 50), new Vector2(10, 10)).sprite = SpriteOf(atlas, 24);
+
+        var items = Draw();
+
+        Assert.Equal([atlas, other, atlas], items.Select(i => i.mainTexture));
+        Assert.Equal([18, 6, 6], items.Select(i => i.indexCount));
+        Assert.All(items, i => Assert.Equal(BuiltinShaders.UIDefault, i.material.shader.name));
+    }
+
+    [Fact]
+    public void Overlay_canvases_draw_in_sorting_order_and_a_nested_canvas_with_override_sorting_on_its_own()
+    {
+        var front = NewCanvas(sortingOrder: 10);
+        var back = NewCanvas(sortingOrder: -1);
+        var frontTexture = new Texture2D(4, 4, "front");
+        var backTexture = new Texture2D(4, 4, "back");
+        var nestedTexture = new Texture2D(4, 4, "nested");
+        NewImage(front, "Front", new Vector2(50, 50), new Vector2(10, 10)).sprite = SpriteOf(frontTexture, 0, 4);
+        var holder = NewImage(back, "Back", new Vector2(50, 50), new Vector2(10, 10));
+        holder.sprite = SpriteOf(backTexture, 0, 4);
+        var inner = Child(holder.transform, "Inner");
+        var nested = inner.AddComponent<Canvas>();
+        nested.overrideSorting = true;
+        nested.sortingOrder = 20;
+        inner.AddComponent<Image>().sprite = SpriteOf(nestedTexture, 0, 4);
+
+        var items = Draw();
+
+        Assert.Equal([backTexture, frontTexture, nestedTexture], items.Select(i => i.mainTexture));
+    }
+
+    [Fact]
+    public void A_frame_without_changes_rebuilds_nothing_and_a_changed_text_rebuilds_only_itself()
+    {
+        var canvas = NewCanvas();
+        var texts = Enumerable.Range(0, 3)
+            .Select(i => ControlFactory.CreateText($"T{i}", canvas.transform, Font, $"Text {i}", new Vector2(100, 30), position: new Vector2(0, i * 40)))
+            .ToArray();
+        var image = NewImage(canvas, "I", new Vector2(50, 50), new Vector2(10, 10));
+        Draw();
+        var counts = texts.Select(t => t.RebuildCount).Append(image.RebuildCount).ToArray();
+
+        Draw();
+        Assert.Equal(counts, texts.Select(t => t.RebuildCount).Append(image.RebuildCount));
+
+        texts[1].text = "Changed";
+        Draw();
+        Assert.Equal([counts[0], counts[1] + 1, counts[2], counts[3]], texts.Select(t => t.RebuildCount).Append(image.RebuildCount));
+    }
+
+    [Fact]
+    public void A_rectangle_mask_clips_its_graphics_by_the_scissor_and_culls_those_entirely_outside()
+    {
+        var canvas = NewCanvas();
+        var scroll = ControlFactory.CreateScrollView("Scroll", canvas.transform, new Vector2(100, 60), new Vector2(100, 400), new Vector2(-100, 0));
+        var inside = ControlFactory.CreateImage("Inside", scroll.content, Color.red, new Vector2(80, 40));
+        var outside = ControlFactory.CreateImage("Outside", scroll.content, Color.red, new Vector2(80, 40));
+        foreach (var (image, y) in new[] { (inside, -20f), (outside, -300f) })
+        {
+            image.rectTransform.anchorMin = image.rectTransform.anchorMax = new Vector2(0, 1);
+            image.rectTransform.anchoredPosition = new Vector2(50, y);
+        }
+
+        var items = Draw();
+
+        var background = items[0];
+        Assert.Null(background.clipRect);
+        var clipped = items.Where(i => i.clipRect is not null).ToArray();
+        var clip = Assert.Single(clipped).clipRect!.Value;
+        Assert.Equal(new DeviceRect(50, 120, 100, 60), clip);
+        Assert.Equal(6, clipped[0].indexCount);
+        Assert.Equal(1, inside.RebuildCount);
+    }
+
+    [Fact]
+    public void Group_alpha_and_the_tint_multiply_into_the_drawn_vertex_colours_without_a_rebuild()
+    {
+        var canvas = NewCanvas();
+        var image = NewImage(canvas, "I", new Vector2(50, 50), new Vector2(10, 10), new Color(1f, 0.5f, 1f, 1f));
+        canvas.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+        image.CrossFadeColor(new Color(0.5f, 1f, 1f, 1f), 0f, true, true);
+        Draw();
+        var rebuilds = image.RebuildCount;
+
+        canvas.GetComponent<CanvasGroup>()!.alpha = 0.25f;
+        Draw();
+
+        var color = canvas.Batch.Vertices[0].color;
+        Assert.Equal(0.5f, color.X, 2);
+        Assert.Equal(128f / 255f, color.Y, 2);
+        Assert.Equal(0.25f, color.W, 2);
+        Assert.Equal(rebuilds, image.RebuildCount);
+    }
+
+    [Fact]
+    public void A_canvas_scaler_scales_a_screen_canvas_to_its_reference_resolution()
+    {
+        var canvas = NewCanvas();
+        var scaler = canvas.gameObject.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(800, 600);
+        var image = ControlFactory.CreateImage("Full", canvas.transform, Color.white, Vector2.Zero);
+        ControlFactory.Stretch(image.rectTransform);
+
+        Draw();
+
+        Assert.Equal(0.5f, canvas.scaleFactor);
+        Assert.Equal(new Vector2(800, 600), ((Kiln.Engine.Objects.RectTransform)canvas.transform).rect.size);
+        var corners = new Vector3[4];
+        image.rectTransform.GetWorldCorners(corners);
+        Assert.Equal(new Vector3(0, 0, 0), corners[0]);
+        Assert.Equal(new Vector3(Width, Height, 0), corners[2]);
+    }
+
+    [Fact]
+    public void A_thousand_images_of_one_atlas_and_two_hundred_texts_draw_in_two_calls()
+    {
+        var canvas = NewCanvas();
+        var atlas = new Texture2D(64, 64);
+        var sprites = Enumerable.Range(0, 64).Select(i => SpriteOf(atlas, i % 8 * 8, 8)).ToArray();
+        for (var i = 0; i < 1000; i++)
+        {
+            NewImage(canvas, $"I{i}", new Vector2(i % 40 * 10, i / 40 * 10), new Vector2(8, 8)).sprite = sprites[i % 64];
+        }
+        for (var i = 0; i < 200; i++)
+        {
+            ControlFactory.CreateText($"T{i}", canvas.transform, Font, $"Label {i}", new Vector2(60, 20));
+        }
+
+        var items = Draw();
+
+        Assert.Equal([atlas, Font.GetTexture(14)], items.Select(i => i.mainTexture));
+        Assert.Equal(1000 * 6, items[0].indexCount);
+    }
+
+    [Fact]
+    public void Drawing_a_text_leaves_the_shared_material_alone_so_a_plain_image_drawn_after_it_stays_white()
+    {
+        var first = NewCanvas(sortingOrder: 0);
+        ControlFactory.CreateText("Label", first.transform, Font, "ab", new Vector2(100, 30));
+        var second = NewCanvas(sortingOrder: 1);
+        NewImage(second, "Plain", new Vector2(50, 50), new Vector2(10, 10));
+
+        var items = Draw();
+
+        Assert.Equal([Font.GetTexture(14), Texture2D.whiteTexture], items.Select(i => i.mainTexture));
+        Assert.Null(Graphic.defaultGraphicMaterial.mainTexture);
+    }
+
+    private static Sprite SpriteOf(Texture2D texture, int x, int size) => Sprite.Create(texture, new Rect(x, 0, size, size), new Vector2(0.5f, 0.5f));
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Kiln.Engine.UI;
+
+namespace Kiln.Engine.Tests.UI;
+
+public class EventSystemTests : UITest
+{
+    private readonly List<string> log = [];
+
+    public EventSystemTests()
+    {
+        ControlFactory.CreateEventSystem();
+    }
+
+    private EventLog Logged(Graphic graphic)
+    {
+        var logger = graphic.gameObject.AddComponent<EventLog>();
+        logger.lines = log;
+        return logger;
+    }
+
+    [Fact]
+    public void A_click_sends_enter_down_up_click_to_the_topmost_image_only_and_exit_when_the_pointer_leaves()
+    {
+        var canvas = NewCanvas();
+        Logged(NewImage(canvas, "Below", new Vector2(100, 100), new Vector2(80, 80)));
+        Logged(NewImage(canvas, "Above", new Vector2(110, 100), new Vector2(40, 40)));
+
+        Click(110, 100);
+        PointerAt(300, 250);
+
+        Assert.Equal(["Above:enter", "Above:down", "Above:potential", "Above:up", "Above:click", "Above:exit"], log);
+    }
+
+    [Fact]
+    public void A_drag_sends_its_events_in_order_with_positions_deltas_and_the_drop_to_the_object_under_the_pointer()
+    {
+        var canvas = NewCanvas();
+        var source = Logged(NewImage(canvas, "Source", new Vector2(60, 60), new Vector2(60, 60)));
+        Logged(NewImage(canvas, "Target", new Vector2(300, 60), new Vector2(60, 60)));
+
+        PointerAt(60, 60);
+        Press();
+        PointerAt(64, 60);
+        PointerAt(75, 60);
+        PointerAt(300, 62);
+        Release();
+
+        Assert.Equal(
+            ["Source:enter", "Source:down", "Source:potential", "Source:begin", "Source:drag",
+                "Source:exit", "Target:enter", "Source:drag", "Source:up", "Target:drop", "Source:end"],
+            log);
+        var data = source.last!;
+        Assert.Equal(new Vector2(60, 60), data.pressPosition);
+        Assert.Equal(new Vector2(300, 62), data.position);
+        Assert.Equal(new Vector2(225, 2), source.lastDragDelta);
+        Assert.Equal(InputButton.Left, data.button);
+    }
+
+    [Fact]
+    public void A_move_below_the_drag_threshold_stays_a_click()
+    {
+        var canvas = NewCanvas();
+        Logged(NewImage(canvas, "Button", new Vector2(60, 60), new Vector2(60, 60)));
+
+        PointerAt(60, 60);
+        Press();
+        PointerAt(65, 62);
+        Release();
+
+        Assert.Equal(["Button:enter", "Button:down", "Button:potential", "Button:up", "Button:click"], log);
+    }
+
+    [Theory]
+    [InlineData("group blocks no hits", "Below")]
+    [InlineData("not a hit target", "Below")]
+    [InlineData("location refused", "Below")]
+    [InlineData("nothing changed", "Above")]
+    public void Hits_pass_through_what_refuses_them(string change, string expected)
+    {
+        var canvas = NewCanvas();
+        Logged(NewImage(canvas, "Below", new Vector2(100, 100), new Vector2(80, 80)));
+        var above = NewImage(canvas, "Above", new Vector2(100, 100), new Vector2(40, 40));
+        Logged(above);
+        switch (change)
+        {
+            case "group blocks no hits":
+                above.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
+                break;
+            case "not a hit target":
+                above.raycastTarget = false;
+                break;
+            case "location refused":
+                var refusing = Child(above.transform, "Refusing").AddComponent<RefusingImage>();
+                refusing.rectTransform.sizeDelta = new Vector2(40, 40);
+                above.raycastTarget = false;
+                break;
+        }
+
+        Click(100, 100);
+
+        Assert.Contains($"{expected}:click", log);
+        Assert.Single(log, l => l.EndsWith(":click", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_canvas_with_the_higher_sorting_order_takes_the_hit_whatever_the_creation_order()
+    {
+        var high = NewCanvas(sortingOrder: 5);
+        var low = NewCanvas(sortingOrder: 1);
+        Logged(NewImage(high, "High", new Vector2(100, 100), new Vector2(50, 50)));
+        Logged(NewImage(low, "Low", new Vector2(100, 100), new Vector2(50, 50)));
+
+        Click(100, 100);
+
+        Assert.Contains("High:click", log);
+        Assert.DoesNotContain("Low:click", log);
+    }
+
+    [Fact]
+    public void Event_trigger_entries_run_and_code_can_send_events_through_the_current_event_system()
+    {
+        var canvas = NewCanvas();
+        var trigger = NewImage(canvas, "Trigger", new Vector2(100, 100), new Vector2(50, 50)).gameObject.AddComponent<EventTrigger>();
+        trigger.triggers.Add(new EventTriggerEntry(EventTriggerType.PointerDown, d => log.Add("down " + ((PointerEventData)d).position)));
+        trigger.triggers.Add(new EventTriggerEntry(EventTriggerType.PointerClick, _ => log.Add("click")));
+
+        Click(100, 100);
+        ExecuteEvents.Execute(trigger.gameObject, new PointerEventData(EventSystem.current), ExecuteEvents.pointerClickHandler);
+
+        Assert.Equal(["down <100, 100>", "click", "click"], log);
+    }
+
+    [Fact]
+    public void Scroll_goes_to_the_first_handler_above_the_hit()
+    {
+        var canvas = NewCanvas();
+        var outer = NewImage(canvas, "Outer", new Vector2(100, 100), new Vector2(80, 80));
+        Logged(outer);
+        var inner = Child(outer.transform, "Inner").AddComponent<Image>();
+        inner.rectTransform.sizeDelta = new Vector2(20, 20);
+
+        PointerAt(100, 100);
+        Host.Input.AddScroll(new Vector2(0, 1));
+        Host.Step(Frame);
+
+        Assert.Contains("Outer:scroll", log);
+    }
+
+    private sealed class RefusingImage : Image
+    {
+        public override bool IsRaycastLocationValid(Vector2 screenPoint, ICanvasCamera? eventCamera) => false;
+    }
+}

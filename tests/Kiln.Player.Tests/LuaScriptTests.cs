@@ -1,0 +1,55 @@
+using System.Text.RegularExpressions;
+using Kiln.Engine.Platform;
+
+namespace Kiln.Player.Tests;
+
+/// <summary>Runs the Lua-level tests (tests/lua) and the sample game in the headless player.</summary>
+public sealed partial class LuaScriptTests : IDisposable
+{
+    private readonly string persistent = Directory.CreateTempSubdirectory("kiln-lua-").FullName;
+    private readonly List<(string Message, LogType Type)> lines = [];
+
+    public void Dispose() => Directory.Delete(persistent, true);
+
+    private static string RepositoryFolder(string relative)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Kiln.sln")))
+                return Path.Combine(dir.FullName, relative);
+        }
+        throw new DirectoryNotFoundException("Failed to find 'Kiln.sln' above the test's folder.");
+    }
+
+    private void RunGame(string relative, int frames)
+    {
+        void OnLine(string message, string stackTrace, LogType type) => lines.Add((message, type));
+        var game = new GameFolder(RepositoryFolder(relative));
+        var options = PlayerOptions.Parse([game.Root, "--headless", "--fast", "--frames", frames.ToString(), "--persistent", persistent]);
+        Assert.Equal(0, Program.Run(options, game, _ => Log.MessageReceived += OnLine));
+    }
+
+    [GeneratedRegex(@"^(\d+) passed, (\d+) failed$")]
+    private static partial Regex Summary();
+
+    [Fact]
+    public void TheLuaTestsPass()
+    {
+        RunGame("tests/lua", 600);
+        var failures = lines.Where(l => l.Message.StartsWith("FAILED", StringComparison.Ordinal)).Select(l => l.Message);
+        Assert.Empty(failures);
+        var summary = Assert.Single(lines.Select(l => Summary().Match(l.Message)), m => m.Success);
+        Assert.Equal("0", summary.Groups[2].Value);
+        Assert.True(int.Parse(summary.Groups[1].Value) >= 10, summary.Value);
+    }
+
+    [Fact]
+    public void TheDemoCallsMainAndRunsItsFrameActionsAndEvent()
+    {
+        RunGame("samples/demo", 60);
+        var info = lines.Where(l => l.Type == LogType.Info).Select(l => l.Message).ToList();
+        Assert.Contains("demo: main called", info);
+        Assert.Contains("demo: event\tDEMO_GREET\thello, Hero", info);
+        Assert.DoesNotContain(lines, l => l.Type is LogType.Error or LogType.Exception);
+    }
+}

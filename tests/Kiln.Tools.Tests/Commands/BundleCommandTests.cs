@@ -1,0 +1,79 @@
+using System.Security.Cryptography;
+using Kiln.Engine.Assets;
+using Kiln.Engine.Assets.Bundles;
+using Kiln.Tests.Support;
+using Kiln.Util;
+
+namespace Kiln.Tools.Tests.Commands;
+
+public sealed class BundleCommandTests : IDisposable
+{
+    private readonly TempFolder temp = new();
+    private readonly StringWriter output = new();
+    private readonly StringWriter error = new();
+
+    public void Dispose() => temp.Dispose();
+
+    private int Kiln(params string[] args) => ToolCommands.CreateDispatcher().Run(args, output, error);
+
+    [Fact]
+    public void BuildsBundlesWithSlicedSpritesTemplatesAndTheManifestThenOnlyWhatChanged()
+    {
+        temp.Write("src/ui/common.ubos/Frame.png", new Texture2D(8, 4).EncodeToPNG());
+        temp.Write("src/ui/common.ubos/Frame.sprite.json", """{"sprites": [{"name": "Left", "rect": [0, 0, 4, 4], "border": [1, 1, 1, 1]}, {"name": "Right", "rect": [4, 0, 4, 4]}]}""");
+        temp.Write("src/ui/common.ubos/Hello.txt", "hello");
+        temp.Write("src/ui/shop.ubos/Panel.prefab.json", """
+            {"format": 1, "kind": "template", "objects": [{"name": "Panel", "rect": {"sizeDelta": [10, 20]}}]}
+            """);
+        temp.Write("src/ui/shop.ubos/Skin.mat.json", """{"shader": "UI/Default", "textures": {"_MainTex": "ui/common.ubos/Frame"}}""");
+
+        Assert.Equal(ExitCode.Ok, Kiln("bundle", temp["src"], temp["out"]));
+        Assert.Equal("", error.ToString());
+        Assert.Contains("2 built, 0 up to date", output.ToString());
+
+        var manifest = AssetBundle.LoadFromFile(temp["out/manifest.ubos"])!;
+        var catalogue = manifest.LoadAsset<AssetBundleManifest>(BundleFormat.ManifestAssetName)!;
+        Assert.Equal(["ui/common.ubos", "ui/shop.ubos"], catalogue.GetAllAssetBundles());
+        Assert.Equal(["ui/common.ubos"], catalogue.GetAllDependencies("ui/shop.ubos"));
+        var common = AssetBundle.LoadFromFile(temp["out/ui/common.ubos"])!;
+        var left = common.LoadAsset<Sprite>("Left")!;
+        Assert.Equal(new System.Numerics.Vector4(1, 1, 1, 1), left.border);
+        Assert.Equal("hello", common.LoadAsset<TextAsset>("Hello")!.text);
+        common.Unload(true);
+        manifest.Unload(true);
+
+        var before = File.ReadAllBytes(temp["out/ui/shop.ubos"]);
+        temp.Write("src/ui/common.ubos/Hello.txt", "changed");
+        output.GetStringBuilder().Clear();
+        Assert.Equal(ExitCode.Ok, Kiln("bundle", temp["src"], temp["out"]));
+        Assert.Contains("ui/common.ubos: built", output.ToString());
+        Assert.Contains("ui/shop.ubos: up to date", output.ToString());
+        Assert.Equal(before, File.ReadAllBytes(temp["out/ui/shop.ubos"]));
+    }
+
+    [Theory]
+    [InlineData("Bad.prefab.json", """{"format": 1, "kind": "template", "objects": [{"name": "X", "components": [{"type": "System.Diagnostics.Process"}]}]}""", "is not registered")]
+    [InlineData("Bad.png", "not an image", "is not a PNG or JPEG image")]
+    [InlineData("Bad.exe", "MZ", "is no kind of asset source")]
+    [InlineData("Bad.mat.json", """{"shader": "UI/Default", "textures": {"_MainTex": "absent.ubos/X"}}""", "which the sources lack")]
+    public void ASourceTheRuntimeCannotLoadFailsTheBuild(string file, string content, string reason)
+    {
+        temp.Write("src/bad.ubos/" + file, content);
+        Assert.Equal(ExitCode.Failure, Kiln("bundle", temp["src"], temp["out"]));
+        Assert.Contains(reason, error.ToString());
+    }
+
+    [Fact]
+    public void PackSignsTheBundleWhenGivenAKey()
+    {
+        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        temp.Write("key.pem", key.ExportPkcs8PrivateKeyPem());
+        temp.Write("src/Main.lua", "function main() end");
+        Assert.Equal(ExitCode.Ok, Kiln("pack", temp["src"], temp["data.uc"], "--sign", temp["key.pem"]));
+        var bundle = File.ReadAllBytes(temp["data.uc"]);
+        var signature = File.ReadAllBytes(temp["data.uc.sig"]);
+        Assert.True(ScriptBundleSignature.Verify(bundle, signature, key.ExportSubjectPublicKeyInfoPem()));
+        bundle[^1] ^= 1;
+        Assert.False(ScriptBundleSignature.Verify(bundle, signature, key.ExportSubjectPublicKeyInfoPem()));
+    }
+}

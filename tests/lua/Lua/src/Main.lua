@@ -1,0 +1,15 @@
+-- Lua-level tests: run by the headless player, they report "N passed, N failed" and quit.
+local Runner = require("Runner.lua")
+
+local suites = {
+    "tests/Lua51Test.lua",
+    "tests/EngineTest.lua",
+    "tests/FrameworkTest.lua",
+}
+
+function main()
+    Runner.run(suites, function(passed, failed)
+        print(string.format("%d passed, %d failed", passed, failed))
+        Kiln.Engine.Platform.Application.Quit()
+    end)
+end
