@@ -53,6 +53,12 @@ public sealed class NetManagerScriptTests : NetManagerTest
         Assert.Equal("ann|echo ✓|ann: hello|3002|integer", Global("result"));
     }
 
+    protected override string Progress()
+    {
+        var tcp = Global("id") is double id ? Kiln.Net.NetManager.GetTCP((int)id) : null;
+        return $"{Global("nextSeq") ?? "no"} packets, connection {(tcp == null ? "gone" : tcp.status.ToString())}";
+    }
+
     [Fact]
     public void AMillionServerPacketsReachALuaListenerInOrder()
     {

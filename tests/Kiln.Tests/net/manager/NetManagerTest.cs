@@ -13,7 +13,8 @@ namespace Kiln.Tests.Net.Manager;
 /// </summary>
 public abstract class NetManagerTest : FrameworkTest
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+    // Generous: the load tests move a million packets and share the machine with the other test assemblies.
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     protected NetManagerTest()
     {
@@ -43,7 +44,7 @@ public abstract class NetManagerTest : FrameworkTest
         var clock = Stopwatch.StartNew();
         while (!done())
         {
-            Assert.True(clock.Elapsed < Patience, $"Timed out waiting for {what}.");
+            Assert.True(clock.Elapsed < Patience, $"Timed out waiting for {what} after {Kiln.Engine.Loop.Time.frameCount} frames: {Progress()}.");
             Step();
             if (!done())
             {
@@ -51,6 +52,9 @@ public abstract class NetManagerTest : FrameworkTest
             }
         }
     }
+
+    /// <summary>What a test has seen so far, for the message of a time-out.</summary>
+    protected virtual string Progress() => "no progress report";
 
     protected object? Global(string name) => Lua.GetGlobal(name);
 
