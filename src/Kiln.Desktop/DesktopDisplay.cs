@@ -1,5 +1,6 @@
 using Kiln.Desktop.Rendering;
 using Kiln.Desktop.Windowing;
+using Kiln.Engine.Platform;
 using Kiln.Engine.Rendering;
 
 namespace Kiln.Desktop;
@@ -19,11 +20,12 @@ public sealed class DesktopDisplay : IDisposable
     public Sdl3Window? window { get; }
     public IRenderDevice device { get; }
 
-    /// <summary>Opens the display the renderer switch asks for (<see cref="DesktopSwitches.renderer"/> unless given).</summary>
+    /// <summary>Opens the display the renderer switch asks for (<see cref="EngineEnvironment.Renderer"/> unless given).</summary>
     public static DesktopDisplay Open(WindowOptions options, RendererKind? renderer = null, Action<string>? log = null)
     {
         log ??= message => Console.Error.WriteLine(message);
-        if ((renderer ?? DesktopSwitches.renderer) == RendererKind.Null)
+        renderer ??= EngineEnvironment.Renderer == "null" ? RendererKind.Null : RendererKind.Gl;
+        if (renderer == RendererKind.Null)
         {
             return new DesktopDisplay(null, new NullRenderDevice(options.width, options.height));
         }

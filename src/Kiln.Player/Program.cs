@@ -50,16 +50,12 @@ public static class Program
             },
             IsEditor = options.Platform is null or "editor",
         };
-        if (!options.Headless)
-            Console.Error.WriteLine("No desktop window is available yet; running headless.");
-
-        using var host = new HeadlessHost(engineOptions);
+        using var run = PlayerRun.Open(options, engineOptions);
         foreach (var (index, name) in game.ReadLayers())
             LayerMask.Define(index, name);
         BootScene.Build();
-        onStarted?.Invoke(host.World);
-        var loop = new HostLoop(host.World) { Fast = options.Fast, MaxFrames = options.Frames };
-        loop.Run();
-        return 0;
+        StartScenes.Start(game);
+        onStarted?.Invoke(run.World);
+        return run.Run(options);
     }
 }

@@ -49,21 +49,4 @@ public class DesktopDisplayTests(GlContextFixture gl)
         Assert.Null(display.window);
         Assert.Equal(("null", 48, 32), (display.device.name, display.device.backBufferWidth, display.device.backBufferHeight));
     }
-
-    [Theory]
-    [InlineData(null, RendererKind.Gl)]
-    [InlineData("", RendererKind.Gl)]
-    [InlineData("gl", RendererKind.Gl)]
-    [InlineData(" NULL ", RendererKind.Null)]
-    public void The_renderer_switch_reads_gl_or_null(string? value, RendererKind expected)
-    {
-        Assert.Equal(expected, DesktopSwitches.ParseRenderer(value));
-    }
-
-    [Fact]
-    public void An_unknown_renderer_switch_is_refused()
-    {
-        var error = Assert.Throws<ArgumentException>(() => DesktopSwitches.ParseRenderer("vulkan"));
-        Assert.Equal("Failed to read KILN_RENDERER 'vulkan': use gl or null.", error.Message);
-    }
 }

@@ -19,7 +19,7 @@ internal sealed class CanvasScene : IDisposable
         var font = Font.CreateDynamicFontFromOSFont("DejaVu Sans", 14);
         var atlas = new Texture2D(256, 256, "atlas");
         var sprites = Enumerable.Range(0, 64)
-            .Select(i => Sprite.Create(atlas, new Vector4(i % 8 * 32, i / 8 * 32, 32, 32), new Vector2(0.5f, 0.5f), name: $"icon {i}"))
+            .Select(i => Sprite.Create(atlas, new Rect(i % 8 * 32, i / 8 * 32, 32, 32), new Vector2(0.5f, 0.5f), name: $"icon {i}"))
             .ToArray();
         Canvas = ControlFactory.CreateCanvas("Canvas");
         for (var i = 0; i < Images; i++)

@@ -1,32 +1,32 @@
 namespace DemoServer;
 
-/// <summary>Command numbers the demo server serves.</summary>
+/// <summary>Command numbers the demo server serves, as the sample game's "net/DemoCmds.lua" declares them.</summary>
 public static class DemoCommand
 {
-    /// <summary>Any body; the server sends it back under the same number.</summary>
-    public const int Echo = 1;
+    /// <summary>A text; the server sends the body back under the same number.</summary>
+    public static int Echo { get; } = DemoSchema.Shared.Command("ECHO");
 
     /// <summary>String name; answered by <see cref="LoginOk"/>.</summary>
-    public const int Login = 1001;
+    public static int Login { get; } = DemoSchema.Shared.Command("LOGIN");
 
     /// <summary>Int32 player id, String name.</summary>
-    public const int LoginOk = 1002;
+    public static int LoginOk { get; } = DemoSchema.Shared.Command("LOGIN_OK");
 
     /// <summary>Float32 x, Float32 y; sent on to every other player as <see cref="Position"/>.</summary>
-    public const int Move = 2001;
+    public static int Move { get; } = DemoSchema.Shared.Command("MOVE");
 
     /// <summary>Int32 player id, Float32 x, Float32 y.</summary>
-    public const int Position = 2002;
+    public static int Position { get; } = DemoSchema.Shared.Command("POSITION");
 
     /// <summary>String text; sent to every player as <see cref="ChatMessage"/>.</summary>
-    public const int Chat = 3001;
+    public static int Chat { get; } = DemoSchema.Shared.Command("CHAT");
 
     /// <summary>Int32 player id, String name, String text.</summary>
-    public const int ChatMessage = 3002;
+    public static int ChatMessage { get; } = DemoSchema.Shared.Command("CHAT_MESSAGE");
 
     /// <summary>Int32 count, Int32 seed, Int32 largest body; answered by that many <see cref="BurstPacket"/>s.</summary>
-    public const int Burst = 9001;
+    public static int Burst { get; } = DemoSchema.Shared.Command("BURST");
 
     /// <summary>Int32 sequence number, then filler bytes; see <see cref="BurstBody"/>.</summary>
-    public const int BurstPacket = 9002;
+    public static int BurstPacket { get; } = DemoSchema.Shared.Command("BURST_PACKET");
 }

@@ -20,6 +20,8 @@ public sealed class GameServer : IAsyncDisposable
     private Task accepting = Task.CompletedTask;
     private int lastPeerId;
 
+    private static DemoSchema Schema => DemoSchema.Shared;
+
     public GameServer(int port, Action<string>? log = null)
     {
         listener = new TcpListener(IPAddress.Loopback, port);
@@ -35,16 +37,17 @@ public sealed class GameServer : IAsyncDisposable
     public void Start()
     {
         listener.Start();
-        accepting = AcceptAsync();
+        // The server runs on the thread pool, whatever context its owner has.
+        accepting = Task.Run(AcceptAsync);
     }
 
     public async ValueTask DisposeAsync()
     {
-        await stopping.CancelAsync();
+        await stopping.CancelAsync().ConfigureAwait(false);
         listener.Stop();
         try
         {
-            await accepting;
+            await accepting.ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {
@@ -52,7 +55,7 @@ public sealed class GameServer : IAsyncDisposable
 
         foreach (var peer in peers.Values)
         {
-            await peer.DisposeAsync();
+            await peer.DisposeAsync().ConfigureAwait(false);
         }
 
         stopping.Dispose();
@@ -108,40 +111,50 @@ public sealed class GameServer : IAsyncDisposable
 
     private async Task HandleAsync(Peer peer, int command, byte[] body)
     {
-        switch (command)
+        if (command == DemoCommand.Echo)
         {
-            case DemoCommand.Echo:
-                await peer.SendAsync(DemoCommand.Echo, body);
-                break;
-            case DemoCommand.Login:
-                peer.Name = new BodyReader(body).ReadString();
-                await peer.SendAsync(DemoCommand.LoginOk, new BodyWriter().Int32(peer.Id).String(peer.Name).ToArray());
-                break;
-            case DemoCommand.Move:
-                await BroadcastMoveAsync(peer, body);
-                break;
-            case DemoCommand.Chat:
-                var text = new BodyReader(body).ReadString();
-                var message = new BodyWriter().Int32(peer.Id).String(LoggedIn(peer)).String(text).ToArray();
-                await SendToPlayersAsync(DemoCommand.ChatMessage, message, except: null);
-                break;
-            case DemoCommand.Burst:
-                await BurstAsync(peer, body);
-                break;
-            default:
-                log($"peer {peer.Id}: command {command} is not served");
-                break;
+            await peer.SendAsync(DemoCommand.Echo, body);
         }
-    }
-
-    private async Task BroadcastMoveAsync(Peer mover, byte[] body)
-    {
-        LoggedIn(mover);
-        var reader = new BodyReader(body);
-        var x = reader.ReadFloat32();
-        var y = reader.ReadFloat32();
-        var position = new BodyWriter().Int32(mover.Id).Float32(x).Float32(y).ToArray();
-        await SendToPlayersAsync(DemoCommand.Position, position, except: mover);
+        else if (command == DemoCommand.Login)
+        {
+            peer.Name = (string)Schema.Read(command, body)["name"];
+            await peer.SendAsync(DemoCommand.LoginOk, Schema.Write(DemoCommand.LoginOk, new Dictionary<string, object>
+            {
+                ["id"] = peer.Id,
+                ["name"] = peer.Name,
+            }));
+        }
+        else if (command == DemoCommand.Move)
+        {
+            LoggedIn(peer);
+            var move = Schema.Read(command, body);
+            var position = Schema.Write(DemoCommand.Position, new Dictionary<string, object>
+            {
+                ["id"] = peer.Id,
+                ["x"] = move["x"],
+                ["y"] = move["y"],
+            });
+            await SendToPlayersAsync(DemoCommand.Position, position, except: peer);
+        }
+        else if (command == DemoCommand.Chat)
+        {
+            var text = (string)Schema.Read(command, body)["text"];
+            var message = Schema.Write(DemoCommand.ChatMessage, new Dictionary<string, object>
+            {
+                ["id"] = peer.Id,
+                ["name"] = LoggedIn(peer),
+                ["text"] = text,
+            });
+            await SendToPlayersAsync(DemoCommand.ChatMessage, message, except: null);
+        }
+        else if (command == DemoCommand.Burst)
+        {
+            await BurstAsync(peer, body);
+        }
+        else
+        {
+            log($"peer {peer.Id}: command {command} is not served");
+        }
     }
 
     private async Task SendToPlayersAsync(int command, byte[] body, Peer? except)
@@ -163,10 +176,10 @@ public sealed class GameServer : IAsyncDisposable
 
     private static async Task BurstAsync(Peer peer, byte[] body)
     {
-        var reader = new BodyReader(body);
-        var count = reader.ReadInt32();
-        var seed = reader.ReadInt32();
-        var largest = reader.ReadInt32();
+        var burst = Schema.Read(DemoCommand.Burst, body);
+        var count = (int)burst["count"];
+        var seed = (int)burst["seed"];
+        var largest = (int)burst["largest"];
         if (count < 0 || count > MaxBurstCount || largest < 4 || largest > Wire.MaxBodySize)
         {
             throw new ProtocolException($"Failed to start a burst: count {count} or largest body {largest} is out of range.");

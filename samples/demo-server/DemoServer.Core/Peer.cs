@@ -113,7 +113,7 @@ public sealed class Peer : IAsyncDisposable
             return;
         }
 
-        await closing.CancelAsync();
+        await closing.CancelAsync().ConfigureAwait(false);
         outgoing.Writer.TryComplete();
         client.Dispose();
         closing.Dispose();

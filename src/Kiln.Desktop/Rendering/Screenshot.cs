@@ -1,4 +1,5 @@
 using Kiln.Engine.Assets;
+using Kiln.Engine.Objects;
 using Kiln.Engine.Rendering;
 
 namespace Kiln.Desktop.Rendering;
@@ -39,7 +40,7 @@ public static class Screenshot
         }
         finally
         {
-            texture.Destroy();
+            EngineObject.DestroyImmediate(texture);
         }
     }
 }

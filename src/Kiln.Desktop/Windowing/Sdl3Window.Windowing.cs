@@ -45,6 +45,9 @@ public sealed unsafe partial class Sdl3Window
     /// <summary>Pixels per window unit times the display's scale setting.</summary>
     public float displayScale => _window != null ? SDL_GetWindowDisplayScale(_window) : 1f;
 
+    /// <summary>Asks for a new window size in window units; the drawable size follows once the system applied it.</summary>
+    public bool SetSize(int width, int height) => _window != null && SDL_SetWindowSize(_window, width, height) && SDL_SyncWindow(_window);
+
     /// <summary>Reads all pending events: close requests are noted here, every event is passed on.</summary>
     public void PumpEvents()
     {

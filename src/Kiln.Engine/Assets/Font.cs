@@ -95,11 +95,11 @@ public sealed partial class Font : Asset
             (_face.unitsAscent - _face.unitsDescent + _face.unitsLineGap) * scale);
     }
 
-    protected override void OnDestroy()
+    protected override void ReleaseResources()
     {
         foreach (var atlas in _atlases.Values)
         {
-            atlas.texture.Destroy();
+            DestroyImmediate(atlas.texture);
         }
         _atlases.Clear();
         if (_ownsFace)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kiln.Engine.Mathematics;
 
 namespace Kiln.Engine.Assets;
 
@@ -51,7 +52,7 @@ public sealed class Material : Asset
         set => SetTexture(MainTexId, value);
     }
 
-    public Vector4 color
+    public Color color
     {
         get => GetColor(ColorId);
         set => SetColor(ColorId, value);
@@ -82,10 +83,10 @@ public sealed class Material : Asset
     public void SetInt(string propertyName, int value) => SetFloat(propertyName, value);
     public int GetInt(string propertyName) => (int)GetFloat(propertyName);
 
-    public void SetColor(string propertyName, Vector4 value) => SetColor(Shader.PropertyToID(propertyName), value);
-    public void SetColor(int id, Vector4 value) => _values.SetVector(id, value);
-    public Vector4 GetColor(string propertyName) => GetColor(Shader.PropertyToID(propertyName));
-    public Vector4 GetColor(int id) => GetVector(id);
+    public void SetColor(string propertyName, Color value) => SetColor(Shader.PropertyToID(propertyName), value);
+    public void SetColor(int id, Color value) => _values.SetVector(id, value);
+    public Color GetColor(string propertyName) => GetColor(Shader.PropertyToID(propertyName));
+    public Color GetColor(int id) => GetVector(id);
 
     public void SetVector(string propertyName, Vector4 value) => SetVector(Shader.PropertyToID(propertyName), value);
     public void SetVector(int id, Vector4 value) => _values.SetVector(id, value);

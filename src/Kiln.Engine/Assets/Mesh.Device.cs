@@ -62,7 +62,7 @@ public sealed partial class Mesh
         return (_vertexBuffer, _indexBuffer);
     }
 
-    protected override void OnDestroy() => ReleaseBuffers();
+    protected override void ReleaseResources() => ReleaseBuffers();
 
     private void MarkChanged() => _changed = true;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kiln.Engine.Mathematics;
 
 namespace Kiln.Engine.Assets;
 
@@ -13,37 +14,37 @@ public sealed class Sprite : Asset
     private readonly Vector2[] _vertices;
     private readonly Vector2[] _uv;
 
-    private Sprite(string name, Texture2D texture, Vector4 rect, Vector2 pivotFraction, float pixelsPerUnit, Vector4 border) : base(name)
+    private Sprite(string name, Texture2D texture, Rect rect, Vector2 pivotFraction, float pixelsPerUnit, Vector4 border) : base(name)
     {
         this.texture = texture;
         this.rect = rect;
         this.pixelsPerUnit = pixelsPerUnit;
         this.border = border;
-        pivot = new Vector2(pivotFraction.X * rect.Z, pivotFraction.Y * rect.W);
+        pivot = new Vector2(pivotFraction.X * rect.width, pivotFraction.Y * rect.height);
 
         var left = -pivot.X / pixelsPerUnit;
         var bottom = -pivot.Y / pixelsPerUnit;
-        var right = left + rect.Z / pixelsPerUnit;
-        var top = bottom + rect.W / pixelsPerUnit;
+        var right = left + rect.width / pixelsPerUnit;
+        var top = bottom + rect.height / pixelsPerUnit;
         _vertices = [new(left, top), new(right, top), new(left, bottom), new(right, bottom)];
 
-        var u0 = rect.X / texture.width;
-        var v0 = rect.Y / texture.height;
-        var u1 = (rect.X + rect.Z) / texture.width;
-        var v1 = (rect.Y + rect.W) / texture.height;
+        var u0 = rect.xMin / texture.width;
+        var v0 = rect.yMin / texture.height;
+        var u1 = rect.xMax / texture.width;
+        var v1 = rect.yMax / texture.height;
         _uv = [new(u0, v1), new(u1, v1), new(u0, v0), new(u1, v0)];
 
-        boundsSize = new Vector3(rect.Z / pixelsPerUnit, rect.W / pixelsPerUnit, 0);
+        boundsSize = new Vector3(rect.width / pixelsPerUnit, rect.height / pixelsPerUnit, 0);
         boundsCenter = new Vector3((left + right) / 2, (bottom + top) / 2, 0);
     }
 
     public Texture2D texture { get; }
 
     /// <summary>The sprite's rectangle in its texture, in pixels: (x, y, width, height) from the lower left.</summary>
-    public Vector4 rect { get; }
+    public Rect rect { get; }
 
     /// <summary>Where the sprite lies in its texture; the sprite is never packed, so this equals <see cref="rect"/>.</summary>
-    public Vector4 textureRect => rect;
+    public Rect textureRect => rect;
 
     /// <summary>The pivot in pixels from the rectangle's lower-left corner.</summary>
     public Vector2 pivot { get; }
@@ -62,6 +63,11 @@ public sealed class Sprite : Asset
     /// <summary>Two clockwise triangles over the outline vertices.</summary>
     public ushort[] triangles => (ushort[])QuadTriangles.Clone();
 
+    /// <summary>The outline without a copy, for the renderers' vertex writers.</summary>
+    internal ReadOnlySpan<Vector2> outline => _vertices;
+
+    internal ReadOnlySpan<Vector2> outlineUv => _uv;
+
     public Vector3 boundsCenter { get; }
     public Vector3 boundsSize { get; }
 
@@ -69,10 +75,10 @@ public sealed class Sprite : Asset
     /// A sprite of <paramref name="texture"/>'s rectangle <paramref name="rect"/> (pixels), the pivot
     /// given as a fraction of the rectangle ((0.5, 0.5) is its centre).
     /// </summary>
-    public static Sprite Create(Texture2D texture, Vector4 rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default, string name = "")
+    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default, string name = "")
     {
         ArgumentNullException.ThrowIfNull(texture);
-        if (rect.Z <= 0 || rect.W <= 0 || rect.X < 0 || rect.Y < 0 || rect.X + rect.Z > texture.width || rect.Y + rect.W > texture.height)
+        if (rect.width <= 0 || rect.height <= 0 || rect.x < 0 || rect.y < 0 || rect.xMax > texture.width || rect.yMax > texture.height)
         {
             throw new ArgumentOutOfRangeException(nameof(rect), $"Failed to create sprite '{name}': rectangle {rect} is outside the {texture.width} x {texture.height} texture.");
         }
@@ -80,7 +86,7 @@ public sealed class Sprite : Asset
         {
             throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), $"Failed to create sprite '{name}': pixels per unit must be positive.");
         }
-        if (border.X < 0 || border.Y < 0 || border.Z < 0 || border.W < 0 || border.X + border.Z > rect.Z || border.Y + border.W > rect.W)
+        if (border.X < 0 || border.Y < 0 || border.Z < 0 || border.W < 0 || border.X + border.Z > rect.width || border.Y + border.W > rect.height)
         {
             throw new ArgumentOutOfRangeException(nameof(border), $"Failed to create sprite '{name}': border {border} does not fit the rectangle.");
         }

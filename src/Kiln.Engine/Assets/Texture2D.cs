@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kiln.Engine.Mathematics;
 using Kiln.Engine.Rendering;
 
 namespace Kiln.Engine.Assets;
@@ -69,24 +70,24 @@ public sealed class Texture2D : Texture
         _pixels = new byte[width * height * 4];
     }
 
-    public Vector4 GetPixel(int x, int y)
+    public Color GetPixel(int x, int y)
     {
         var i = PixelIndex(x, y);
-        return new Vector4(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]) / 255f;
+        return new Color(_pixels[i] / 255f, _pixels[i + 1] / 255f, _pixels[i + 2] / 255f, _pixels[i + 3] / 255f);
     }
 
-    public void SetPixel(int x, int y, Vector4 color)
+    public void SetPixel(int x, int y, Color color)
     {
         WritePixel(PixelIndex(x, y), color);
     }
 
     /// <summary>All pixels as RGBA floats, rows bottom first.</summary>
-    public Vector4[] GetPixels() => GetPixels(0, 0, _width, _height);
+    public Color[] GetPixels() => GetPixels(0, 0, _width, _height);
 
-    public Vector4[] GetPixels(int x, int y, int blockWidth, int blockHeight)
+    public Color[] GetPixels(int x, int y, int blockWidth, int blockHeight)
     {
         CheckBlock(x, y, blockWidth, blockHeight);
-        var result = new Vector4[blockWidth * blockHeight];
+        var result = new Color[blockWidth * blockHeight];
         for (var row = 0; row < blockHeight; row++)
         {
             for (var col = 0; col < blockWidth; col++)
@@ -97,9 +98,9 @@ public sealed class Texture2D : Texture
         return result;
     }
 
-    public void SetPixels(Vector4[] colors) => SetPixels(0, 0, _width, _height, colors);
+    public void SetPixels(Color[] colors) => SetPixels(0, 0, _width, _height, colors);
 
-    public void SetPixels(int x, int y, int blockWidth, int blockHeight, ReadOnlySpan<Vector4> colors)
+    public void SetPixels(int x, int y, int blockWidth, int blockHeight, ReadOnlySpan<Color> colors)
     {
         CheckBlock(x, y, blockWidth, blockHeight);
         if (colors.Length != blockWidth * blockHeight)
@@ -176,7 +177,7 @@ public sealed class Texture2D : Texture
         return _handle;
     }
 
-    protected override void OnDestroy()
+    protected override void ReleaseResources()
     {
         if (_handle.isValid)
         {

@@ -1,5 +1,7 @@
+using Kiln.Engine.Audio;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
+using Kiln.Engine.Rendering;
 
 namespace Kiln.Engine.Loop;
 
@@ -28,6 +30,9 @@ public sealed class EngineWorld : IDisposable
         Input.Reset();
         LayerMask.ResetNames();
         Scenes = new SceneSet(options.SceneName);
+        Graphics.device = platform.RenderDevice;
+        Microphone.Device = platform.Microphone;
+        FrameLoop.Render.Add(RenderStage.Run);
         previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThreadQueue.SynchronizationContext);
     }
@@ -67,7 +72,7 @@ public sealed class EngineWorld : IDisposable
     /// the quit notice goes out at its end and <see cref="QuitRequested"/> tells the host to stop.
     /// </summary>
     /// <remarks>Order: time, main-thread queue, input, fixed steps, starts, updates, routines, late updates, render,
-    /// end-of-frame routines and callbacks, deferred destroys.</remarks>
+    /// present, end-of-frame routines and callbacks, deferred destroys.</remarks>
     public void RunFrame(float unscaledDeltaSeconds)
     {
         CheckUsable("run a frame");
@@ -86,6 +91,7 @@ public sealed class EngineWorld : IDisposable
         Routines.ResumeUpdates();
         Behaviours.LateUpdates.Walk(default(BehaviourHooks.LateUpdate));
         FrameLoop.Render.Run();
+        Platform.Present();
         Routines.ResumeEndOfFrame();
         FrameLoop.EndOfFrame.Run();
         Destroys.Flush();
@@ -144,6 +150,9 @@ public sealed class EngineWorld : IDisposable
             Behaviours.Clear();
             Destroys.Clear();
             FrameLoop.Clear();
+            RenderStage.Reset();
+            Graphics.device = null;
+            Microphone.Device = new HeadlessMicrophone();
             Log.ClearSubscribers();
             SystemInfo.Reset();
             LayerMask.ResetNames();

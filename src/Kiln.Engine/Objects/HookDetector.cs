@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Kiln.Engine.Rendering;
 
 namespace Kiln.Engine.Objects;
 
@@ -15,6 +16,9 @@ internal static class HookDetector
         ("OnApplicationFocus", [typeof(bool)], HookMask.ApplicationFocus),
         ("OnApplicationPause", [typeof(bool)], HookMask.ApplicationPause),
         ("OnApplicationQuit", Type.EmptyTypes, HookMask.ApplicationQuit),
+        ("OnPreRender", Type.EmptyTypes, HookMask.PreRender),
+        ("OnRenderImage", [typeof(RenderTexture), typeof(RenderTexture)], HookMask.RenderImage),
+        ("OnPostRender", Type.EmptyTypes, HookMask.PostRender),
     ];
 
     public static HookMask For(Type type) => Cache.GetOrAdd(type, Detect);

@@ -11,4 +11,7 @@ internal enum HookMask
     ApplicationFocus = 8,
     ApplicationPause = 16,
     ApplicationQuit = 32,
+    PreRender = 64,
+    RenderImage = 128,
+    PostRender = 256,
 }

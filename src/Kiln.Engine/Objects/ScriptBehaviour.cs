@@ -1,11 +1,13 @@
 using System.Collections;
 using Kiln.Engine.Loop;
+using Kiln.Engine.Rendering;
 
 namespace Kiln.Engine.Objects;
 
 /// <summary>
 /// The base of C# scripts. Lifecycle: Awake, OnEnable, Start (once, before the first update or fixed update),
-/// then each frame FixedUpdate (per fixed step), Update and LateUpdate, and OnDisable, OnDestroy at the end.
+/// then each frame FixedUpdate (per fixed step), Update and LateUpdate, and OnDisable, OnDestroy at the end. On a
+/// camera's object, OnPreRender, OnRenderImage (image effects) and OnPostRender run as the camera renders.
 /// Only hooks a type overrides are called each frame.
 /// </summary>
 public abstract class ScriptBehaviour : Behaviour
@@ -71,6 +73,12 @@ public abstract class ScriptBehaviour : Behaviour
 
     internal void InvokeApplicationQuit() => OnApplicationQuit();
 
+    internal void InvokePreRender() => OnPreRender();
+
+    internal void InvokeRenderImage(RenderTexture source, RenderTexture? destination) => OnRenderImage(source, destination);
+
+    internal void InvokePostRender() => OnPostRender();
+
     protected virtual void Start()
     {
     }
@@ -96,6 +104,22 @@ public abstract class ScriptBehaviour : Behaviour
     }
 
     protected virtual void OnApplicationQuit()
+    {
+    }
+
+    /// <summary>On a camera's object: called before the camera draws.</summary>
+    protected virtual void OnPreRender()
+    {
+    }
+
+    /// <summary>
+    /// An image effect on a camera's object: called after the camera drew, in component order, with the image so far in
+    /// <paramref name="source"/>; write the processed image into <paramref name="destination"/> (none: the screen).
+    /// </summary>
+    protected virtual void OnRenderImage(RenderTexture source, RenderTexture? destination) => Graphics.Blit(source, destination);
+
+    /// <summary>On a camera's object: called after the camera drew and its image effects ran.</summary>
+    protected virtual void OnPostRender()
     {
     }
 }

@@ -32,6 +32,13 @@ public static class Application
     /// <summary>True once <see cref="Quit"/> was called; the host stops after the current frame.</summary>
     public static bool isQuitRequested { get; private set; }
 
+    /// <summary>Opens a web or mail link in the system's programs; false when the platform refuses or fails.</summary>
+    public static bool OpenURL(string url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        return EngineWorld.Current?.Platform.OpenUrl(url) ?? false;
+    }
+
     /// <summary>Asks the host to stop after this frame; every live script first gets its quit notice.</summary>
     public static void Quit() => isQuitRequested = true;
 

@@ -37,5 +37,9 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
-    public void Dispose() => World.Dispose();
+    public void Dispose()
+    {
+        World.Dispose();
+        Platform.Dispose();
+    }
 }

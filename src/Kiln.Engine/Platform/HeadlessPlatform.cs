@@ -1,11 +1,22 @@
+using Kiln.Engine.Audio;
+using Kiln.Engine.Rendering;
+
 namespace Kiln.Engine.Platform;
 
-/// <summary>The platform without a window: a manual clock, an in-memory clipboard and input set by code.</summary>
-public sealed class HeadlessPlatform : IPlatform
+/// <summary>
+/// The platform without a window: a manual clock, an in-memory clipboard, input set by code, a render device that
+/// records draw items, an audio device that renders when time is stepped and a microphone fed by code.
+/// </summary>
+public sealed class HeadlessPlatform : IPlatform, IDisposable
 {
+    private readonly List<string> openedUrls = [];
+    private double audioTime;
+
     public HeadlessPlatform(int screenWidth = 1280, int screenHeight = 720, float screenDpi = 96f)
     {
+        RecordingDevice = new RecordingRenderDevice(Math.Max(1, screenWidth), Math.Max(1, screenHeight));
         SetScreen(screenWidth, screenHeight, screenDpi);
+        HeadlessAudio.Open(AudioFormat.Stereo48k, AudioMixer.Render);
     }
 
     public string Name => "headless";
@@ -24,6 +35,28 @@ public sealed class HeadlessPlatform : IPlatform
 
     public float ScreenDpi { get; private set; }
 
+    /// <summary>The render device: draws nothing and keeps the draw items of the current frame.</summary>
+    public RecordingRenderDevice RecordingDevice { get; }
+
+    public IRenderDevice RenderDevice => RecordingDevice;
+
+    public AudioMixer AudioMixer { get; } = new();
+
+    /// <summary>The audio device, stepped by the manual clock's progress once per frame.</summary>
+    public HeadlessAudioDevice HeadlessAudio { get; } = new();
+
+    public IAudioDevice AudioDevice => HeadlessAudio;
+
+    public HeadlessMicrophone HeadlessMicrophone { get; } = new();
+
+    public IMicrophoneDevice Microphone => HeadlessMicrophone;
+
+    /// <summary>Links passed to <see cref="OpenUrl"/>, in order.</summary>
+    public IReadOnlyList<string> OpenedUrls => openedUrls;
+
+    /// <summary>Frames presented so far.</summary>
+    public int PresentCount { get; private set; }
+
     public void SetScreen(int width, int height, float dpi = 96f)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(width);
@@ -31,9 +64,30 @@ public sealed class HeadlessPlatform : IPlatform
         ScreenWidth = width;
         ScreenHeight = height;
         ScreenDpi = dpi;
+        RecordingDevice.Resize(Math.Max(1, width), Math.Max(1, height));
     }
 
+    /// <summary>Starts the frame's recording afresh (the device keeps the draws of one frame) and renders the audio of the time passed.</summary>
     public void PumpEvents()
     {
+        RecordingDevice.ClearRecording();
+        var now = ManualClock.Now;
+        HeadlessAudio.Step(now - audioTime);
+        audioTime = now;
+    }
+
+    public void Present() => PresentCount++;
+
+    public bool OpenUrl(string url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        openedUrls.Add(url);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        HeadlessAudio.Dispose();
+        RecordingDevice.Dispose();
     }
 }

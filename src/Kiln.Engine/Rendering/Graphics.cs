@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Kiln.Engine.Assets;
 
 namespace Kiln.Engine.Rendering;
@@ -8,6 +9,8 @@ public static class Graphics
     private static IRenderDevice? _device;
     private static Material? _blitMaterial;
 
+    /// <summary>The device draws go to; setting none falls back to a null device at the next use.</summary>
+    [AllowNull]
     public static IRenderDevice device
     {
         get => _device ??= new NullRenderDevice();

@@ -1,9 +1,15 @@
+using System.Runtime.InteropServices;
+
 namespace Kiln.Engine.Rendering;
 
-/// <summary>The headless device: draws nothing and keeps a <see cref="DrawItem"/> of every draw, in order.</summary>
+/// <summary>
+/// The headless device: draws nothing, keeps a <see cref="DrawItem"/> of every draw in order and the contents of
+/// its buffers, so tests can check what would be drawn.
+/// </summary>
 public sealed class RecordingRenderDevice : NullRenderDevice
 {
     private readonly List<DrawItem> _items = [];
+    private readonly Dictionary<int, byte[]> _buffers = [];
 
     public RecordingRenderDevice(int width = 1280, int height = 720) : base(width, height)
     {
@@ -14,7 +20,32 @@ public sealed class RecordingRenderDevice : NullRenderDevice
     /// <summary>Forgets the recorded draws (a headless host does this at the start of each frame).</summary>
     public void ClearRecording() => _items.Clear();
 
+    /// <summary>The vertices last written to a vertex buffer.</summary>
+    public MeshVertex[] GetVertices(BufferHandle buffer) =>
+        _buffers.TryGetValue(buffer.id, out var bytes) ? MemoryMarshal.Cast<byte, MeshVertex>(bytes).ToArray() : [];
+
+    /// <summary>The indices last written to an index buffer.</summary>
+    public int[] GetIndices(BufferHandle buffer) =>
+        _buffers.TryGetValue(buffer.id, out var bytes) ? MemoryMarshal.Cast<byte, int>(bytes).ToArray() : [];
+
     protected override bool recordsDraws => true;
 
     protected override void OnDraw(DrawItem item) => _items.Add(item);
+
+    protected override int CreateBufferCore(bool isIndexBuffer, int sizeInBytes, BufferUsage usage)
+    {
+        var id = base.CreateBufferCore(isIndexBuffer, sizeInBytes, usage);
+        _buffers[id] = new byte[sizeInBytes];
+        return id;
+    }
+
+    protected override void UpdateBufferCore(int buffer, bool isIndexBuffer, int offsetInBytes, ReadOnlySpan<byte> data)
+    {
+        if (_buffers.TryGetValue(buffer, out var bytes) && offsetInBytes + data.Length <= bytes.Length)
+        {
+            data.CopyTo(bytes.AsSpan(offsetInBytes));
+        }
+    }
+
+    protected override void DestroyBufferCore(int buffer, bool isIndexBuffer) => _buffers.Remove(buffer);
 }

@@ -87,11 +87,12 @@ public abstract partial class RenderDeviceBase
         }
         EnsureTargetBound();
         ApplyViewportAndScissor(clearing: true);
-        if ((flags & ClearFlags.Depth) != 0 && _depth is { write: false })
+        if ((flags & ClearFlags.Depth) != 0 && _depth is not { write: true })
         {
-            // Depth clears honour the depth mask; open it for the clear.
-            SetDepthCore(_depth.Value.test, true);
-            _depth = (_depth.Value.test, true);
+            // Depth clears honour the depth mask; open it for the clear (also when the cache forgot it).
+            var test = _depth?.test ?? CompareFunction.LessEqual;
+            SetDepthCore(test, true);
+            _depth = (test, true);
         }
         ClearCore(flags, color, depth);
     }

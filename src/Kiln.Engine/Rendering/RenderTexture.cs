@@ -93,5 +93,5 @@ public sealed class RenderTexture : Texture
     /// <summary>Returns a temporary texture to the pool; textures that are not temporary are left alone.</summary>
     public static void ReleaseTemporary(RenderTexture temp) => RenderTexturePool.shared.Release(temp);
 
-    protected override void OnDestroy() => Release();
+    protected override void ReleaseResources() => Release();
 }

@@ -1,3 +1,5 @@
+using Kiln.Engine.Objects;
+
 namespace Kiln.Engine.Rendering;
 
 /// <summary>
@@ -51,7 +53,7 @@ internal sealed class RenderTexturePool
             var entry = _entries[i];
             if (!entry.inUse && _frame - entry.releasedFrame > KeepFrames)
             {
-                entry.texture.Destroy();
+                EngineObject.DestroyImmediate(entry.texture);
                 _entries.RemoveAt(i);
             }
         }
@@ -62,7 +64,7 @@ internal sealed class RenderTexturePool
     {
         foreach (var entry in _entries.Where(e => !e.inUse))
         {
-            entry.texture.Destroy();
+            EngineObject.DestroyImmediate(entry.texture);
         }
         _entries.RemoveAll(e => !e.inUse);
     }

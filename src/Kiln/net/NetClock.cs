@@ -1,11 +1,9 @@
-using System.Diagnostics;
+using Kiln.Engine.Loop;
 
 namespace Kiln.Net;
 
-/// <summary>Real time in seconds since the application started, from the monotonic counter; any thread.</summary>
+/// <summary>The engine's real time in seconds since start, which the time-outs of connections and requests count on.</summary>
 internal static class NetClock
 {
-    private static readonly long Start = Stopwatch.GetTimestamp();
-
-    public static double Now => Stopwatch.GetElapsedTime(Start).TotalSeconds;
+    public static double Now => Time.realtimeSinceStartupAsDouble;
 }

@@ -1,6 +1,9 @@
+using Kiln.Engine.Lua;
+
 namespace Kiln.Net;
 
 /// <summary>Names of the network events.</summary>
+[LuaClass]
 public static class NetEvent
 {
     public const string CONNECTED = "NET_CONNECTED";

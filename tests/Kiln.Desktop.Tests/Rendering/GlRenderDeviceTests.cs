@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kiln.Desktop.Rendering;
 using Kiln.Engine.Assets;
+using Kiln.Engine.Mathematics;
 using Kiln.Engine.Rendering;
 
 namespace Kiln.Desktop.Tests.Rendering;
@@ -121,7 +122,7 @@ public class GlRenderDeviceTests(GlContextFixture gl)
             """, new RenderState(BlendState.Of(BlendFactor.One, BlendFactor.One), CompareFunction.Always, false, CullMode.Off));
         var shader = new Shader("GlTests/TwoPass", [redOfSource, addGreen], [ShaderProperty.Texture("_MainTex"), ShaderProperty.Float("_Green", 0.5f)]);
         var source = new Texture2D(4, 4);
-        source.SetPixels(Enumerable.Repeat(new Vector4(0.8f, 0.3f, 0.9f, 1), 16).ToArray());
+        source.SetPixels(Enumerable.Repeat(new Color(0.8f, 0.3f, 0.9f, 1), 16).ToArray());
         source.Apply();
         var target = new RenderTexture(32, 16, 24);
 

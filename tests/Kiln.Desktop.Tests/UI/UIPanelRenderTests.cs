@@ -35,7 +35,7 @@ public class UIPanelRenderTests(GlContextFixture gl)
     private static byte[] Pixel(Texture2D image, int x, int y)
     {
         var c = image.GetPixel(x, y);
-        return [(byte)MathF.Round(c.X * 255), (byte)MathF.Round(c.Y * 255), (byte)MathF.Round(c.Z * 255), (byte)MathF.Round(c.W * 255)];
+        return [(byte)MathF.Round(c.r * 255), (byte)MathF.Round(c.g * 255), (byte)MathF.Round(c.b * 255), (byte)MathF.Round(c.a * 255)];
     }
 
     [GlFact]

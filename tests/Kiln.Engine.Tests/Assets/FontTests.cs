@@ -1,4 +1,5 @@
 using Kiln.Engine.Assets;
+using Kiln.Engine.Mathematics;
 
 namespace Kiln.Engine.Tests.Assets;
 
@@ -15,7 +16,7 @@ public class FontTests
         {
             for (var x = x0; x < x0 + info.glyphWidth; x++)
             {
-                sum += (int)(atlas.GetPixel(x, y).W * 255);
+                sum += (int)(atlas.GetPixel(x, y).a * 255);
             }
         }
         return sum;

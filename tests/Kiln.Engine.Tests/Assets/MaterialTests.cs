@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kiln.Engine.Assets;
+using Kiln.Engine.Mathematics;
 
 namespace Kiln.Engine.Tests.Assets;
 
@@ -12,7 +13,7 @@ public class MaterialTests
     {
         var material = new Material(Sprites);
 
-        Assert.Equal(Vector4.One, material.color);
+        Assert.Equal(Color.white, material.color);
         Assert.Null(material.mainTexture);
         Assert.Equal(Vector2.One, material.mainTextureScale);
         Assert.Equal(Vector2.Zero, material.mainTextureOffset);
@@ -46,8 +47,8 @@ public class MaterialTests
         source.SetFloat("_Cutoff", 0.75f);
 
         Assert.Same(texture, copy.mainTexture);
-        Assert.Equal(new Vector4(0, 1, 0, 1), copy.color);
-        Assert.Equal(new Vector4(1, 0, 0, 1), source.color);
+        Assert.Equal(Color.green, copy.color);
+        Assert.Equal(Color.red, source.color);
         Assert.Equal(0.5f, copy.GetFloat("_Cutoff"));
         Assert.Equal((2500, "source"), (copy.renderQueue, copy.name));
         Assert.Same(source.shader, copy.shader);

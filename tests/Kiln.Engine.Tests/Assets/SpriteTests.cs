@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kiln.Engine.Assets;
+using Kiln.Engine.Mathematics;
 
 namespace Kiln.Engine.Tests.Assets;
 
@@ -20,7 +21,7 @@ public class SpriteTests
     [MemberData(nameof(Pivots))]
     public void Outline_vertices_go_upper_left_upper_right_lower_left_lower_right_around_the_pivot(Vector2 pivot, Vector2 upperLeft, Vector2 lowerRight)
     {
-        var sprite = Sprite.Create(Sheet, new Vector4(64, 32, 100, 50), pivot);
+        var sprite = Sprite.Create(Sheet, new Rect(64, 32, 100, 50), pivot);
 
         var v = sprite.vertices;
         Assert.Equal(upperLeft, v[0]);
@@ -35,7 +36,7 @@ public class SpriteTests
     [Fact]
     public void Texture_coordinates_match_the_outline_corners_of_the_rectangle()
     {
-        var sprite = Sprite.Create(Sheet, new Vector4(64, 32, 128, 64), new Vector2(0.5f, 0.5f), 50f, new Vector4(4, 6, 8, 10));
+        var sprite = Sprite.Create(Sheet, new Rect(64, 32, 128, 64), new Vector2(0.5f, 0.5f), 50f, new Vector4(4, 6, 8, 10));
 
         Assert.Equal([new(0.25f, 0.75f), new(0.75f, 0.75f), new(0.25f, 0.25f), new(0.75f, 0.25f)], sprite.uv);
         Assert.Equal([0, 1, 3, 3, 2, 0], sprite.triangles.Select(t => (int)t));
@@ -44,18 +45,18 @@ public class SpriteTests
         Assert.Equal(sprite.rect, sprite.textureRect);
     }
 
-    public static TheoryData<Vector4, float, Vector4> Invalid => new()
+    public static TheoryData<Rect, float, Vector4> Invalid => new()
     {
-        { new Vector4(200, 0, 100, 50), 100, default },
-        { new Vector4(0, 0, 0, 50), 100, default },
-        { new Vector4(0, 0, 100, 50), 0, default },
-        { new Vector4(0, 0, 100, 50), 100, new Vector4(60, 0, 60, 0) },
-        { new Vector4(0, 0, 100, 50), 100, new Vector4(0, -1, 0, 0) },
+        { new Rect(200, 0, 100, 50), 100, default },
+        { new Rect(0, 0, 0, 50), 100, default },
+        { new Rect(0, 0, 100, 50), 0, default },
+        { new Rect(0, 0, 100, 50), 100, new Vector4(60, 0, 60, 0) },
+        { new Rect(0, 0, 100, 50), 100, new Vector4(0, -1, 0, 0) },
     };
 
     [Theory]
     [MemberData(nameof(Invalid))]
-    public void Create_rejects_rectangles_outside_the_texture_bad_scales_and_borders_that_do_not_fit(Vector4 rect, float pixelsPerUnit, Vector4 border)
+    public void Create_rejects_rectangles_outside_the_texture_bad_scales_and_borders_that_do_not_fit(Rect rect, float pixelsPerUnit, Vector4 border)
     {
         Assert.ThrowsAny<ArgumentException>(() => Sprite.Create(Sheet, rect, Vector2.Zero, pixelsPerUnit, border));
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kiln.Engine.Assets;
+using Kiln.Engine.Mathematics;
 using Kiln.Engine.Rendering;
 
 namespace Kiln.Engine.Tests.Assets;
@@ -54,12 +55,12 @@ public class Texture2DTests
     public void LoadImage_of_bytes_that_are_no_image_fails_and_keeps_the_texture(byte[] data)
     {
         var texture = new Texture2D(2, 2);
-        texture.SetPixel(1, 1, Vector4.One);
+        texture.SetPixel(1, 1, Color.white);
 
         Assert.False(texture.LoadImage(data));
 
         Assert.Equal((2, 2), (texture.width, texture.height));
-        Assert.Equal(Vector4.One, texture.GetPixel(1, 1));
+        Assert.Equal(Color.white, texture.GetPixel(1, 1));
     }
 
     [Fact]
@@ -78,9 +79,9 @@ public class Texture2DTests
 
         var pixel = texture.GetPixel(8, 8) * 255;
         Assert.Equal((16, 16), (texture.width, texture.height));
-        Assert.InRange(pixel.X, 190, 210);
-        Assert.InRange(pixel.Y, 30, 50);
-        Assert.InRange(pixel.Z, 80, 100);
+        Assert.InRange(pixel.r, 190, 210);
+        Assert.InRange(pixel.g, 30, 50);
+        Assert.InRange(pixel.b, 80, 100);
     }
 
     [Fact]
@@ -94,7 +95,7 @@ public class Texture2DTests
         Assert.Equal(1, device.textureUploads);
         Assert.Equal(new DeviceRect(0, 0, 8, 4), device.lastUpload);
 
-        texture.SetPixel(2, 1, Vector4.One);
+        texture.SetPixel(2, 1, Color.white);
         texture.GetDeviceTexture(device);
         Assert.Equal(1, device.textureUploads);
 
@@ -114,10 +115,10 @@ public class Texture2DTests
     {
         var texture = new Texture2D(4, 4);
 
-        Assert.Throws<ArgumentOutOfRangeException>(() => texture.SetPixels(3, 3, 2, 2, new Vector4[4]));
-        Assert.Throws<ArgumentException>(() => texture.SetPixels(0, 0, 2, 2, new Vector4[3]));
-        texture.SetPixels(2, 2, 2, 2, [Vector4.One, Vector4.One, Vector4.One, Vector4.UnitW]);
-        Assert.Equal(Vector4.UnitW, texture.GetPixel(3, 3));
-        Assert.Equal(Vector4.Zero, texture.GetPixel(1, 1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => texture.SetPixels(3, 3, 2, 2, new Color[4]));
+        Assert.Throws<ArgumentException>(() => texture.SetPixels(0, 0, 2, 2, new Color[3]));
+        texture.SetPixels(2, 2, 2, 2, [Color.white, Color.white, Color.white, Color.black]);
+        Assert.Equal(new Color(0, 0, 0, 1), texture.GetPixel(3, 3));
+        Assert.Equal(Color.clear, texture.GetPixel(1, 1));
     }
 }

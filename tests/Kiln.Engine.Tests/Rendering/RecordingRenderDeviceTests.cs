@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kiln.Engine.Assets;
+using Kiln.Engine.Objects;
 using Kiln.Engine.Rendering;
 
 namespace Kiln.Engine.Tests.Rendering;
@@ -128,11 +129,25 @@ public class RecordingRenderDeviceTests
         var material = new Material(Shader.Find("Unlit/Color")!);
         var empty = new Mesh { vertices = [Vector3.Zero] };
         var destroyed = Triangle();
-        destroyed.Destroy();
+        EngineObject.DestroyImmediate(destroyed);
 
         device.DrawMesh(empty, 0, material, 0, Matrix4x4.Identity);
         device.DrawMesh(destroyed, 0, material, 0, Matrix4x4.Identity);
 
         Assert.Empty(device.drawItems);
+    }
+
+    [Fact]
+    public void A_depth_clear_opens_the_depth_mask_also_after_the_state_cache_was_forgotten()
+    {
+        var device = new CountingDevice();
+        device.SetRenderState(RenderState.Transparent);
+        Assert.False(device.depthWrite);
+
+        device.InvalidateStateCache();
+        device.Clear(ClearFlags.All, Vector4.Zero);
+
+        Assert.True(device.depthWrite);
+        Assert.Equal(ClearFlags.All, device.lastClear);
     }
 }

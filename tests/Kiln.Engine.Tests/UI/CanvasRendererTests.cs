@@ -8,7 +8,7 @@ namespace Kiln.Engine.Tests.UI;
 
 public class CanvasRendererTests : UITest
 {
-    private static Sprite SpriteOf(Texture2D atlas, int x) => Sprite.Create(atlas, new Vector4(x, 0, 8, 8), new Vector2(0.5f, 0.5f));
+    private static Sprite SpriteOf(Texture2D atlas, int x) => Sprite.Create(atlas, new Rect(x, 0, 8, 8), new Vector2(0.5f, 0.5f));
 
     [Fact]
     public void Consecutive_graphics_of_one_texture_and_material_are_one_draw_and_a_different_texture_starts_another()
@@ -170,5 +170,5 @@ public class CanvasRendererTests : UITest
         Assert.Null(Graphic.defaultGraphicMaterial.mainTexture);
     }
 
-    private static Sprite SpriteOf(Texture2D texture, int x, int size) => Sprite.Create(texture, new Vector4(x, 0, size, size), new Vector2(0.5f, 0.5f));
+    private static Sprite SpriteOf(Texture2D texture, int x, int size) => Sprite.Create(texture, new Rect(x, 0, size, size), new Vector2(0.5f, 0.5f));
 }

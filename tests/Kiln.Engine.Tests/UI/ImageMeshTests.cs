@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kiln.Engine.Assets;
+using Kiln.Engine.Mathematics;
 using Kiln.Engine.UI;
 
 namespace Kiln.Engine.Tests.UI;
@@ -8,7 +9,7 @@ public class ImageMeshTests : UITest
 {
     // A 64 × 32 texture whose sprite is the rectangle (16, 8, 32, 16) with borders left 4, top 2, right 6, bottom 3.
     private static Sprite BorderedSprite() =>
-        Sprite.Create(new Texture2D(64, 32), new Vector4(16, 8, 32, 16), new Vector2(0.5f, 0.5f), 100f, new Vector4(4, 2, 6, 3));
+        Sprite.Create(new Texture2D(64, 32), new Rect(16, 8, 32, 16), new Vector2(0.5f, 0.5f), 100f, new Vector4(4, 2, 6, 3));
 
     private Image NewSpriteImage(ImageType type, Vector2 size)
     {
@@ -144,7 +145,7 @@ public class ImageMeshTests : UITest
     public void A_tiled_image_repeats_the_sprite_centre_at_its_size_and_cuts_the_last_tile()
     {
         var image = NewImage(NewCanvas(), "Tiled", new Vector2(200, 150), new Vector2(50, 10));
-        image.sprite = Sprite.Create(new Texture2D(20, 10), new Vector4(0, 0, 20, 10), new Vector2(0.5f, 0.5f));
+        image.sprite = Sprite.Create(new Texture2D(20, 10), new Rect(0, 0, 20, 10), new Vector2(0.5f, 0.5f));
         image.type = ImageType.Tiled;
 
         var quads = Quads(Stream(image));

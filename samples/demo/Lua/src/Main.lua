@@ -33,4 +33,6 @@ function main()
         coroutine.wait(0.25)
         print("demo: a quarter second of game time later, frame", Time.frameCount)
     end)
+
+    require("net/DemoNet.lua").Start()
 end

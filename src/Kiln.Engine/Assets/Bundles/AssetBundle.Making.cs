@@ -1,5 +1,6 @@
 using Kiln.Engine.Assets.Documents;
 using Kiln.Engine.Loop;
+using Kiln.Engine.Mathematics;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
 using Kiln.Engine.Rendering;
@@ -33,7 +34,7 @@ public sealed partial class AssetBundle
                 EngineObject.DestroyImmediate(template);
                 break;
             case Asset engineAsset:
-                engineAsset.Destroy();
+                EngineObject.DestroyImmediate(engineAsset);
                 break;
         }
     }
@@ -80,7 +81,7 @@ public sealed partial class AssetBundle
 
     private Sprite? MakeSprite(string assetName, SpriteSettings settings) =>
         LoadAsset(settings.Texture, typeof(Texture2D)) is Texture2D texture
-            ? Sprite.Create(texture, settings.Rect, settings.Pivot, settings.PixelsPerUnit, settings.Border, assetName)
+            ? Sprite.Create(texture, new Rect(settings.Rect.X, settings.Rect.Y, settings.Rect.Z, settings.Rect.W), settings.Pivot, settings.PixelsPerUnit, settings.Border, assetName)
             : null;
 
     private Material MakeMaterial(string assetName, MaterialSource source)

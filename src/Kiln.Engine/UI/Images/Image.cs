@@ -126,7 +126,7 @@ public class Image : MaskableGraphic, ILayoutElement, ISpriteDisplay
     public virtual float minWidth => 0f;
 
     public virtual float preferredWidth => activeSprite is { } s
-        ? typeValue is ImageType.Sliced or ImageType.Tiled ? (s.border.X + s.border.Z) / pixelsPerUnit / multiplier : s.rect.Z / pixelsPerUnit
+        ? typeValue is ImageType.Sliced or ImageType.Tiled ? (s.border.X + s.border.Z) / pixelsPerUnit / multiplier : s.rect.width / pixelsPerUnit
         : 0f;
 
     public virtual float flexibleWidth => -1f;
@@ -134,7 +134,7 @@ public class Image : MaskableGraphic, ILayoutElement, ISpriteDisplay
     public virtual float minHeight => 0f;
 
     public virtual float preferredHeight => activeSprite is { } s
-        ? typeValue is ImageType.Sliced or ImageType.Tiled ? (s.border.Y + s.border.W) / pixelsPerUnit / multiplier : s.rect.W / pixelsPerUnit
+        ? typeValue is ImageType.Sliced or ImageType.Tiled ? (s.border.Y + s.border.W) / pixelsPerUnit / multiplier : s.rect.height / pixelsPerUnit
         : 0f;
 
     public virtual float flexibleHeight => -1f;
@@ -160,7 +160,7 @@ public class Image : MaskableGraphic, ILayoutElement, ISpriteDisplay
         }
         var rect = rectTransform;
         rect.anchorMax = rect.anchorMin;
-        rect.sizeDelta = new Vector2(s.rect.Z, s.rect.W) / pixelsPerUnit;
+        rect.sizeDelta = new Vector2(s.rect.width, s.rect.height) / pixelsPerUnit;
         SetAllDirty();
     }
 
@@ -182,7 +182,7 @@ public class Image : MaskableGraphic, ILayoutElement, ISpriteDisplay
                 break;
             case ImageType.Tiled:
                 var ppu = pixelsPerUnit * multiplier;
-                var tile = new Vector2(s.rect.Z - s.border.X - s.border.Z, s.rect.W - s.border.Y - s.border.W) / ppu;
+                var tile = new Vector2(s.rect.width - s.border.X - s.border.Z, s.rect.height - s.border.Y - s.border.W) / ppu;
                 ImageMesh.AddTiled(vertexHelper, r, outer, InnerUv(s), BorderInUnits(s), tile, fillCenterValue, c);
                 break;
             case ImageType.Filled:
@@ -201,7 +201,7 @@ public class Image : MaskableGraphic, ILayoutElement, ISpriteDisplay
         var w = (float)s.texture.width;
         var h = (float)s.texture.height;
         var rect = s.rect;
-        return new Vector4(rect.X / w, rect.Y / h, (rect.X + rect.Z) / w, (rect.Y + rect.W) / h);
+        return new Vector4(rect.x / w, rect.y / h, (rect.x + rect.width) / w, (rect.y + rect.height) / h);
     }
 
     /// <summary>The texture rectangle inside the border.</summary>
@@ -211,7 +211,7 @@ public class Image : MaskableGraphic, ILayoutElement, ISpriteDisplay
         var h = (float)s.texture.height;
         var rect = s.rect;
         var b = s.border;
-        return new Vector4((rect.X + b.X) / w, (rect.Y + b.W) / h, (rect.X + rect.Z - b.Z) / w, (rect.Y + rect.W - b.Y) / h);
+        return new Vector4((rect.x + b.X) / w, (rect.y + b.W) / h, (rect.x + rect.width - b.Z) / w, (rect.y + rect.height - b.Y) / h);
     }
 
     // The sprite border (left, top, right, bottom in pixels) as (left, bottom, right, top) in canvas units.
@@ -224,11 +224,11 @@ public class Image : MaskableGraphic, ILayoutElement, ISpriteDisplay
 
     private Rect AspectRect(Rect r, Sprite s)
     {
-        if (!preserve || s.rect.W <= 0f || r.width <= 0f || r.height <= 0f)
+        if (!preserve || s.rect.height <= 0f || r.width <= 0f || r.height <= 0f)
         {
             return r;
         }
-        var spriteRatio = s.rect.Z / s.rect.W;
+        var spriteRatio = s.rect.width / s.rect.height;
         var rectRatio = r.width / r.height;
         var pivot = rectTransform.pivot;
         if (spriteRatio > rectRatio)

@@ -6,6 +6,7 @@ using Kiln.Engine.Platform;
 using Kiln.Event;
 using Kiln.Load;
 using Kiln.Lua;
+using Kiln.Net;
 using Kiln.Util;
 
 namespace GameCore;
@@ -39,6 +40,7 @@ public class GameMain : ScriptBehaviour
         gameObject.AddComponent<CacheManager>();
         gameObject.AddComponent<PoolManager>();
         gameObject.AddComponent<LoadManager>();
+        gameObject.AddComponent<NetManager>();
         gameObject.AddComponent<SceneManager>();
     }
 

@@ -47,6 +47,10 @@ public static class ScriptApi
         "Kiln.Load.LoadScene",
         "Kiln.Load.SceneManager",
 
+        // Network
+        "Kiln.Net.NetEvent",
+        "Kiln.Net.NetManager",
+
         // Asset cache and pools
         "Kiln.Asset.AssetCache",
         "Kiln.Asset.CacheManager",

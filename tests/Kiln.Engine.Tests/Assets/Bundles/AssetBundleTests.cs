@@ -27,7 +27,7 @@ public sealed class AssetBundleTests : EngineTest
         Assert.Equal(1f, bundle.LoadAsset<AnimationCurve>("Ramp")!.Evaluate(0.5f), 3);
         var material = bundle.LoadAsset<Material>("Skin")!;
         Assert.Same(sprite.texture, material.mainTexture);
-        Assert.Equal(1f, material.GetColor("_Color").X);
+        Assert.Equal(1f, material.GetColor("_Color").r);
 
         var template = bundle.LoadAsset<GameObject>("Hero")!;
         Assert.False(template.activeInHierarchy);

@@ -10,8 +10,6 @@ public class EngineHelperTests : FrameworkTest
 {
     private sealed class Marker : ScriptBehaviour;
 
-    private sealed class TestRenderer : Renderer;
-
     private static GameObject Child(GameObject parent, string name, int layer = 0)
     {
         var go = new GameObject(name) { layer = layer };
@@ -44,13 +42,13 @@ public class EngineHelperTests : FrameworkTest
     public void ReplaceRenderLayerMovesOnlyRenderersOnTheSourceLayer()
     {
         var root = new GameObject("root") { layer = 5 };
-        root.AddComponent<TestRenderer>();
+        root.AddComponent<SpriteRenderer>();
         var plain = Child(root, "plain", 5);
         var inactive = Child(root, "inactive", 5);
-        inactive.AddComponent<TestRenderer>();
+        inactive.AddComponent<MeshRenderer>();
         inactive.SetActive(false);
         var third = Child(root, "third", 9);
-        third.AddComponent<TestRenderer>();
+        third.AddComponent<SpriteRenderer>();
         EngineHelper.ReplaceRenderLayer(root, 5, 8);
         Assert.Equal([8, 5, 8, 9], new[] { root.layer, plain.layer, inactive.layer, third.layer });
     }

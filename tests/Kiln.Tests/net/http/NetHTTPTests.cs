@@ -1,4 +1,5 @@
 using System.Text;
+using Kiln.Engine.Platform;
 using Kiln.Net;
 
 namespace Kiln.Tests.Net.Http;
@@ -115,18 +116,23 @@ public class NetHTTPTests
     }
 
     [Fact]
-    public void AServerThatNeverAnswersFailsOnceAfterTheTimeOut()
+    public void AServerThatNeverAnswersFailsOnceWhenTheEngineClockPassesTheTimeOut()
     {
+        using var host = new HeadlessHost();
         using var server = new LoopbackHttpServer((_, _) => Task.Delay(TimeSpan.FromSeconds(30)));
         var request = new NetHTTP();
         var outcome = new Outcome();
 
         request.Get(server.BaseUrl + "/slow", null, outcome.Ok, outcome.Error);
-        var waited = HttpPump.Until(request, () => outcome.Calls > 0, "the time-out");
-        HttpPump.For(request, TimeSpan.FromMilliseconds(500));
+        host.Platform.ManualClock.Advance(4.9);
+        HttpPump.For(request, TimeSpan.FromMilliseconds(200));
+        Assert.Equal(0, outcome.Calls);
+
+        host.Platform.ManualClock.Advance(0.1);
+        request.LocalUpdate();
+        HttpPump.For(request, TimeSpan.FromMilliseconds(200));
 
         Assert.Equal((0, 1), (outcome.Oks, outcome.Errors));
-        Assert.InRange(waited.TotalSeconds, 4.9, HttpPump.Patience.TotalSeconds);
         Assert.Equal(NetHTTPStatus.Close, request.status);
     }
 
@@ -151,6 +157,7 @@ public class NetHTTPTests
     [Fact]
     public void ATimeOutRacingAReplyCallsBackExactlyOnce()
     {
+        using var host = new HeadlessHost();
         using var server = new LoopbackHttpServer(async (_, stream) =>
         {
             await Task.Delay(Random.Shared.Next(0, 40));
@@ -161,6 +168,8 @@ public class NetHTTPTests
             var request = new NetHTTP { timeout = 0.02f };
             var outcome = new Outcome();
             request.Get(server.BaseUrl + "/race", null, outcome.Ok, outcome.Error);
+            HttpPump.For(request, TimeSpan.FromMilliseconds(Random.Shared.Next(0, 40)));
+            host.Platform.ManualClock.Advance(0.03);
             HttpPump.Until(request, () => outcome.Calls > 0, "a callback");
             HttpPump.For(request, TimeSpan.FromMilliseconds(60));
             Assert.Equal(1, outcome.Calls);

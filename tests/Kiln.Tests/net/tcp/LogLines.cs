@@ -1,13 +1,16 @@
-using Kiln.Net;
+using Kiln.Engine.Platform;
 
 namespace Kiln.Tests.Net.Tcp;
 
-/// <summary>Collects the network log lines written while it is alive.</summary>
+/// <summary>
+/// Collects the engine log lines written while it is alive. With no engine world running, lines of every
+/// thread reach it at once.
+/// </summary>
 internal sealed class LogLines : IDisposable
 {
     private readonly List<string> lines = [];
 
-    public LogLines() => NetLog.Lines += Add;
+    public LogLines() => Log.MessageReceived += Add;
 
     public List<string> Matching(string start)
     {
@@ -17,13 +20,13 @@ internal sealed class LogLines : IDisposable
         }
     }
 
-    public void Dispose() => NetLog.Lines -= Add;
+    public void Dispose() => Log.MessageReceived -= Add;
 
-    private void Add(NetLogKind kind, string line)
+    private void Add(string message, string stackTrace, LogType type)
     {
         lock (lines)
         {
-            lines.Add(line);
+            lines.Add(message);
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Kiln.Engine.Platform;
 using Kiln.Net;
 
 namespace Kiln.Tests.Net.Tcp;
@@ -65,15 +66,24 @@ public class NetTCPFaultTests
     }
 
     [Fact]
-    public void AConnectThatNeverCompletesTimesOutExactlyOnce()
+    public void AConnectThatNeverCompletesTimesOutExactlyOnceWhenTheEngineClockPassesItsTimeOut()
     {
+        using var host = new HeadlessHost();
         using var stalled = new StalledListener();
         var tcp = new NetTCP();
         var log = new EventLog(tcp);
 
         tcp.Connect("127.0.0.1", stalled.Port, 0.3f);
-        Frames.Until(tcp, () => log.Count(NetEvent.CONNECT_FAILURE) > 0, "the connect time-out");
-        Frames.For(tcp, TimeSpan.FromMilliseconds(500));
+        Frames.For(tcp, TimeSpan.FromMilliseconds(200));
+        host.Platform.ManualClock.Advance(0.29);
+        tcp.LocalUpdate();
+        Assert.Empty(log.NamesOfLife);
+        Assert.Equal(NetTCPStatus.Connecting, tcp.status);
+
+        host.Platform.ManualClock.Advance(0.02);
+        tcp.LocalUpdate();
+        host.Platform.ManualClock.Advance(5);
+        Frames.For(tcp, TimeSpan.FromMilliseconds(300));
 
         Assert.Equal([NetEvent.CONNECT_FAILURE], log.NamesOfLife);
         Assert.Equal(NetTCPStatus.None, tcp.status);

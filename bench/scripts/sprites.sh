@@ -1,0 +1,48 @@
+#!/usr/bin/env bash
+# The sprite benchmark: 10,000 moving sprites of one atlas, drawn by the Kiln player (SpriteBenchScene)
+# and by LOVE 11 (bench/love/sprites) on the same Xvfb display with Mesa, one after the other, each
+# FRAMES frames back to back; then process start to first presented frame, RUNS times each.
+# Needs the Debian packages love and xvfb. Usage: bash bench/scripts/sprites.sh [FRAMES] [RUNS]
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+frames="${1:-600}"
+runs="${2:-5}"
+
+if [ -z "${DISPLAY:-}" ]; then
+    exec xvfb-run -a -s "-screen 0 1920x1080x24" bash "$0" "$@"
+fi
+command -v love >/dev/null || { echo "Failed to run the benchmark 'love': install the Debian package love." >&2; exit 1; }
+
+dotnet build src/Kiln.Player -c Release -nologo -v quiet >/dev/null
+player=(dotnet src/Kiln.Player/bin/Release/net10.0/Kiln.Player.dll bench/sprites --persistent "$(mktemp -d)")
+export KILN_AUDIO=null
+
+fps() { sed -n 's/.*: \([0-9.]*\) frames per second, \([0-9.]*\) draw calls per frame\./\1 \2/p'; }
+
+echo "== ${frames} frames of 10,000 moving sprites, 1280 x 720, $(glxinfo -B 2>/dev/null | sed -n 's/^OpenGL renderer string: //p')"
+kiln_line=$("${player[@]}" --fast --frames "$frames" 2>/dev/null | grep 'SpriteBench:')
+love_line=$(FRAMES="$frames" love bench/love/sprites 2>/dev/null | grep 'LOVE sprites:')
+echo "$kiln_line"
+echo "$love_line"
+read -r kiln_fps kiln_draws <<<"$(fps <<<"$kiln_line")"
+read -r love_fps love_draws <<<"$(fps <<<"$love_line")"
+awk -v k="$kiln_fps" -v l="$love_fps" 'BEGIN { printf "Kiln / LOVE frame rate: %.2fx\n", k / l }'
+
+# Milliseconds from starting the process until it prints its first-frame line.
+first_frame_ms() {
+    local start now
+    start=$(date +%s%N)
+    "$@" 2>&1 | while IFS= read -r line; do
+        if [[ "$line" == *"First frame presented"* ]]; then
+            now=$(date +%s%N)
+            echo $(((now - start) / 1000000))
+        fi
+    done | head -n 1
+}
+median() { sort -n | awk '{ a[NR] = $1 } END { print a[int((NR + 1) / 2)] }'; }
+
+echo "== process start to first presented frame (median of ${runs})"
+kiln_ms=$(for _ in $(seq "$runs"); do first_frame_ms "${player[@]}" --frames 1; done | median)
+love_ms=$(for _ in $(seq "$runs"); do FRAMES=1 first_frame_ms love bench/love/sprites; done | median)
+echo "Kiln: ${kiln_ms} ms, LOVE: ${love_ms} ms"
+awk -v k="$kiln_ms" -v l="$love_ms" 'BEGIN { printf "Kiln / LOVE start-up time: %.2fx\n", k / l }'

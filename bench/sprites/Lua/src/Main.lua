@@ -1,0 +1,3 @@
+-- The sprite benchmark runs a C# start scene; the scripts have nothing to do.
+function main()
+end

@@ -1,0 +1,117 @@
+using Kiln.Engine.Objects;
+using Kiln.Engine.Platform;
+using Kiln.Engine.UI;
+
+namespace Kiln.Engine.Rendering;
+
+public sealed partial class Camera
+{
+    private readonly List<ScriptBehaviour> scripts = [];
+
+    /// <summary>Renders this camera now, whether or not it is enabled, with its image effects.</summary>
+    public void Render()
+    {
+        if (IsDestroyed)
+        {
+            throw new InvalidOperationException($"Failed to render camera '{name}': it is destroyed.");
+        }
+        RenderStage.RenderCamera(this);
+    }
+
+    internal void RenderWith(IRenderDevice device, DrawBatcher batcher, int frame)
+    {
+        var previous = current;
+        current = this;
+        try
+        {
+            CollectScripts();
+            RunHook(HookMask.PreRender);
+            var viewport = DeviceViewport();
+            var effects = ImageEffects();
+            RenderTexture? image = null;
+            if (effects.Count > 0)
+            {
+                image = RenderTexture.GetTemporary(viewport.width, viewport.height, 24);
+                device.SetRenderTarget(image);
+            }
+            else
+            {
+                device.SetRenderTarget(targetTexture is { IsDestroyed: false } ? targetTexture : null);
+                device.SetViewport(viewport);
+            }
+            Clear(device, image is not null);
+            var view = worldToCameraMatrix;
+            var projection = projectionMatrix;
+            device.SetViewProjection(view, projection);
+            batcher.Draw(this, device, view, projection, frame);
+            CanvasRenderer.RenderCameraCanvases(device, this);
+            if (image is not null)
+            {
+                ImageEffectChain.Run(this, effects, image, viewport, device);
+            }
+            RunHook(HookMask.PostRender);
+        }
+        finally
+        {
+            scripts.Clear();
+            current = previous;
+        }
+    }
+
+    private void Clear(IRenderDevice device, bool intoImage)
+    {
+        switch (clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+            case CameraClearFlags.SolidColor:
+                device.Clear(ClearFlags.All, backgroundColor);
+                break;
+            case CameraClearFlags.Depth:
+            case CameraClearFlags.Nothing when intoImage:
+                // An effect's image starts empty: there is no earlier picture under it to keep.
+                device.Clear(intoImage ? ClearFlags.All : ClearFlags.Depth, default);
+                break;
+        }
+    }
+
+    /// <summary>The live scripts on the camera's object, in component order.</summary>
+    private void CollectScripts()
+    {
+        scripts.Clear();
+        foreach (var component in gameObject.Components)
+        {
+            if (component is ScriptBehaviour { IsLive: true } script && (script.Hooks & (HookMask.PreRender | HookMask.RenderImage | HookMask.PostRender)) != 0)
+            {
+                scripts.Add(script);
+            }
+        }
+    }
+
+    private List<ScriptBehaviour> ImageEffects() => scripts.FindAll(s => (s.Hooks & HookMask.RenderImage) != 0 && s.IsLive);
+
+    private void RunHook(HookMask hook)
+    {
+        foreach (var script in scripts)
+        {
+            if ((script.Hooks & hook) == 0 || !script.IsLive)
+            {
+                continue;
+            }
+            try
+            {
+                if (hook == HookMask.PreRender)
+                {
+                    script.InvokePreRender();
+                }
+                else
+                {
+                    script.InvokePostRender();
+                }
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception);
+            }
+        }
+    }
+}

@@ -1,0 +1,62 @@
+using Kiln.Engine.Platform;
+using Kiln.Engine.UI;
+
+namespace Kiln.Engine.Rendering;
+
+/// <summary>
+/// The render step of the frame (on the frame loop's render hook): advances the temporary render-texture pool,
+/// then renders every live camera in depth order into the current device, then the overlay canvases over the screen.
+/// </summary>
+internal static class RenderStage
+{
+    private static readonly DrawBatcher Batcher = new();
+
+    /// <summary>Render steps run since the world started.</summary>
+    public static int frame { get; private set; }
+
+    /// <summary>The batcher of the last camera drawn (for counts in tests and benchmarks).</summary>
+    public static DrawBatcher batcher => Batcher;
+
+    public static void Run()
+    {
+        frame++;
+        var device = Graphics.device;
+        device.stats.Reset();
+        RenderTexturePool.shared.AdvanceFrame();
+        foreach (var camera in RenderRegistry.CamerasInDepthOrder())
+        {
+            if (!camera.isActiveAndEnabled)
+            {
+                continue;
+            }
+            try
+            {
+                RenderCamera(camera);
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception);
+            }
+        }
+        try
+        {
+            device.SetRenderTarget(null);
+            CanvasRenderer.RenderOverlays(device);
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception);
+        }
+    }
+
+    public static void RenderCamera(Camera camera) => camera.RenderWith(Graphics.device, Batcher, Math.Max(frame, 1));
+
+    /// <summary>Forgets cameras, renderers, pooled textures and buffers when the world ends.</summary>
+    public static void Reset()
+    {
+        Batcher.Release();
+        RenderRegistry.Clear();
+        RenderTexturePool.shared.Clear();
+        frame = 0;
+    }
+}

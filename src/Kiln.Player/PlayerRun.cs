@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using Kiln.Desktop;
+using Kiln.Desktop.Platform;
+using Kiln.Desktop.Rendering;
+using Kiln.Desktop.Windowing;
+using Kiln.Engine.Loop;
+using Kiln.Engine.Platform;
+using Kiln.Engine.Rendering;
+
+namespace Kiln.Player;
+
+/// <summary>
+/// The platform and world the player runs a game on: a 1280 x 720 desktop window, or with --headless the headless
+/// platform. A screenshot needs drawn pixels, so --headless --screenshot draws into a hidden offscreen window.
+/// </summary>
+public sealed class PlayerRun : IDisposable
+{
+    public const int WindowWidth = 1280;
+    public const int WindowHeight = 720;
+    public const string WindowTitle = "Kiln";
+
+    private readonly IDisposable platform;
+    private string? screenshotError;
+
+    private PlayerRun(IPlatform platform, EngineOptions options)
+    {
+        Platform = platform;
+        this.platform = (IDisposable)platform;
+        World = EngineWorld.Create(platform, options);
+    }
+
+    public IPlatform Platform { get; }
+
+    public EngineWorld World { get; }
+
+    /// <summary>Opens the platform the options ask for and starts the engine world on it.</summary>
+    public static PlayerRun Open(PlayerOptions options, EngineOptions engineOptions)
+    {
+        IPlatform platform = options.Headless && options.Screenshot is null
+            ? new HeadlessPlatform(WindowWidth, WindowHeight)
+            : new DesktopPlatform(new DesktopPlatformOptions
+            {
+                window = new WindowOptions
+                {
+                    title = WindowTitle,
+                    width = WindowWidth,
+                    height = WindowHeight,
+                    hidden = options.Headless,
+                    videoDriver = options.Headless ? "offscreen" : null,
+                },
+                audio = options.Headless ? "null" : null,
+            });
+        return new PlayerRun(platform, engineOptions);
+    }
+
+    /// <summary>Runs the frames; writes the screenshot after the last one when asked. Returns the exit code.</summary>
+    public int Run(PlayerOptions options)
+    {
+        var frames = options.Screenshot is null ? options.Frames : Math.Max(1, options.Frames ?? 1);
+        if (options.Screenshot is { } path)
+        {
+            WriteScreenshotAt(frames!.Value, path);
+        }
+        ReportFirstFrame();
+        var loop = new HostLoop(World)
+        {
+            Fast = options.Fast,
+            MaxFrames = frames,
+        };
+        loop.Run();
+        if (screenshotError is not null)
+        {
+            Console.Error.WriteLine(screenshotError);
+            return 1;
+        }
+        return 0;
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        platform.Dispose();
+    }
+
+    /// <summary>Reads the image back after the cameras of frame <paramref name="frame"/> drew and before it is shown.</summary>
+    private void WriteScreenshotAt(int frame, string path)
+    {
+        void Capture()
+        {
+            if (Time.frameCount != frame)
+            {
+                return;
+            }
+            var device = Graphics.device;
+            if (!device.drawsPixels)
+            {
+                screenshotError = $"Failed to write screenshot '{path}': the {device.name} renderer draws no pixels.";
+                return;
+            }
+            try
+            {
+                Screenshot.Write(device, path);
+            }
+            catch (IOException ex)
+            {
+                screenshotError = ex.Message;
+            }
+        }
+        FrameLoop.Render.Add(Capture);
+    }
+
+    private static void ReportFirstFrame()
+    {
+        Action? report = null;
+        report = () =>
+        {
+            FrameLoop.EndOfFrame.Remove(report!);
+            var started = Process.GetCurrentProcess().StartTime;
+            Log.Info($"First frame presented {(DateTime.Now - started).TotalMilliseconds:F0} ms after process start.");
+        };
+        FrameLoop.EndOfFrame.Add(report);
+    }
+}

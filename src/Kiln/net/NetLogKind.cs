@@ -1,7 +1,0 @@
-namespace Kiln.Net;
-
-internal enum NetLogKind
-{
-    Info,
-    Error,
-}

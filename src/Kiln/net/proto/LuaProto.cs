@@ -1,0 +1,162 @@
+using Kiln.Engine.Lua;
+
+namespace Kiln.Lua;
+
+/// <summary>
+/// The command schemas the scripts declare: client-to-server commands turn message tables into bodies,
+/// server-to-client bodies turn into new message tables. Main thread only.
+/// </summary>
+public sealed class LuaProto
+{
+    /// <summary>The largest command number; the packet header holds it in 16 bits.</summary>
+    public const int MaxCommand = ushort.MaxValue;
+
+    private readonly MemoryStream encoded = new();
+
+    /// <summary>Commands the client sends, by number.</summary>
+    public Dictionary<int, LuaCMD> csCMD { get; } = [];
+
+    /// <summary>Commands the client receives, by number.</summary>
+    public Dictionary<int, LuaCMD> scCMD { get; } = [];
+
+    /// <summary>Adds every command of a declaration table (number → field list); a number declared before keeps its first layout.</summary>
+    public void RegisterCSCMD(LuaTable table) => Register(csCMD, table);
+
+    public void RegisterSCCMD(LuaTable table) => Register(scCMD, table);
+
+    /// <summary>The body of client-to-server command <paramref name="name"/> from message table <paramref name="lt"/>; empty when the command has no schema.</summary>
+    public byte[] Encode(int name, LuaServer ls, LuaTable lt)
+    {
+        ArgumentNullException.ThrowIfNull(ls);
+        ArgumentNullException.ThrowIfNull(lt);
+        var L = ls.State;
+        var top = LuaNative.lua_gettop(L);
+        try
+        {
+            LuaMarshal.PushTable(L, lt);
+            return Encode(name, L, ls, LuaNative.lua_gettop(L));
+        }
+        finally
+        {
+            LuaNative.lua_settop(L, top);
+        }
+    }
+
+    /// <summary>Fills message table <paramref name="lt"/> from body <paramref name="bytes"/> of server-to-client command <paramref name="name"/>; false when the command has no schema.</summary>
+    public bool Decode(int name, LuaServer ls, LuaTable lt, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(ls);
+        ArgumentNullException.ThrowIfNull(lt);
+        var L = ls.State;
+        var top = LuaNative.lua_gettop(L);
+        try
+        {
+            LuaMarshal.PushTable(L, lt);
+            return Decode(name, L, ls, LuaNative.lua_gettop(L), bytes);
+        }
+        finally
+        {
+            LuaNative.lua_settop(L, top);
+        }
+    }
+
+    /// <summary>Encodes from the message table at stack index <paramref name="table"/> of <paramref name="L"/>.</summary>
+    internal byte[] Encode(int name, nint L, LuaServer ls, int table)
+    {
+        if (!csCMD.TryGetValue(name, out var command))
+        {
+            return [];
+        }
+
+        var top = LuaNative.lua_gettop(L);
+        table = LuaNative.lua_absindex(L, table);
+        encoded.SetLength(0);
+        try
+        {
+            command.Encode(new ProtoScope(L, FieldNameTable.Push(L, ls)), table, encoded);
+            return encoded.ToArray();
+        }
+        finally
+        {
+            LuaNative.lua_settop(L, top);
+        }
+    }
+
+    /// <summary>Decodes into the message table at stack index <paramref name="table"/> of <paramref name="L"/>.</summary>
+    internal bool Decode(int name, nint L, LuaServer ls, int table, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        if (!scCMD.TryGetValue(name, out var command))
+        {
+            return false;
+        }
+
+        var top = LuaNative.lua_gettop(L);
+        table = LuaNative.lua_absindex(L, table);
+        try
+        {
+            var scope = new ProtoScope(L, FieldNameTable.Push(L, ls));
+            command.Decode(scope, table, new MemoryStream(bytes, 0, bytes.Length, writable: false, publiclyVisible: true));
+            return true;
+        }
+        finally
+        {
+            LuaNative.lua_settop(L, top);
+        }
+    }
+
+    /// <summary>Forgets every command of both registries.</summary>
+    public void Clear()
+    {
+        foreach (var command in csCMD.Values.Concat(scCMD.Values))
+        {
+            command.Clear();
+        }
+
+        csCMD.Clear();
+        scCMD.Clear();
+    }
+
+    private static void Register(Dictionary<int, LuaCMD> registry, LuaTable table)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        var pairs = table.ToList();
+        try
+        {
+            foreach (var (key, value) in pairs)
+            {
+                var name = CommandNumber(key);
+                if (value is not LuaTable list)
+                {
+                    throw SchemaReader.Refused(name, $"its field list is {SchemaReader.Describe(value)} where a table is expected");
+                }
+
+                var command = LuaCMD.Create(name, list);
+                registry.TryAdd(name, command);
+            }
+        }
+        finally
+        {
+            foreach (var (_, value) in pairs)
+            {
+                (value as IDisposable)?.Dispose();
+            }
+        }
+    }
+
+    private static int CommandNumber(object key)
+    {
+        if (key is not double number)
+        {
+            throw SchemaReader.Refused(key, $"the key is {SchemaReader.Describe(key)} where a command number is expected");
+        }
+
+        var truncated = Math.Truncate(number);
+        if (!(truncated >= 0 && truncated <= MaxCommand))
+        {
+            throw SchemaReader.Refused(number.ToString(System.Globalization.CultureInfo.InvariantCulture), $"a command number is 0 to {MaxCommand}");
+        }
+
+        return (int)truncated;
+    }
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+using System.Text;
+using Kiln.Desktop.Platform;
+using Kiln.Desktop.Tests.Rendering;
+using Kiln.Desktop.Windowing;
+using Kiln.Engine.Audio;
+using Kiln.Engine.Loop;
+using Kiln.Engine.Objects;
+using Kiln.Engine.Platform;
+using Kiln.Engine.Rendering;
+using SDL;
+
+namespace Kiln.Desktop.Tests.Platform;
+
+/// <summary>The desktop platform on SDL's offscreen driver, fed with events pushed into SDL's queue.</summary>
+[Collection(GlCollection.Name)]
+public unsafe class DesktopPlatformTests(GlContextFixture gl)
+{
+    private const int Width = 48;
+    private const int Height = 32;
+
+    private static readonly DesktopPlatformOptions Offscreen = new()
+    {
+        window = new WindowOptions { title = "Kiln platform test", width = Width, height = Height, hidden = true, videoDriver = "offscreen" },
+        renderer = RendererKind.Gl,
+        audio = "null",
+        log = _ => { },
+    };
+
+    /// <summary>Runs <paramref name="test"/> on the GL thread with a desktop platform and an engine world on it.</summary>
+    private T WithWorld<T>(Func<DesktopPlatform, EngineWorld, T> test) => gl.RunWithoutWindow(() =>
+    {
+        using var platform = new DesktopPlatform(Offscreen);
+        var world = EngineWorld.Create(platform);
+        try
+        {
+            return test(platform, world);
+        }
+        finally
+        {
+            world.Dispose();
+        }
+    });
+
+    private delegate void EventFill(ref SDL_Event e);
+
+    private static void Push(SDL_EventType type, EventFill? fill = null)
+    {
+        var e = new SDL_Event { type = (uint)type };
+        fill?.Invoke(ref e);
+        Assert.True(Sdl3Window.PushEvent(e));
+    }
+
+    private static void Key(SDL_Keycode key, bool down) => Push(down ? SDL_EventType.SDL_EVENT_KEY_DOWN : SDL_EventType.SDL_EVENT_KEY_UP, (ref SDL_Event e) =>
+    {
+        e.key.key = key;
+        e.key.down = down;
+    });
+
+    [GlFact]
+    public void Keys_read_down_held_and_up_per_frame_and_arrows_and_wasd_drive_the_axes()
+    {
+        var frames = WithWorld((_, world) =>
+        {
+            var seen = new List<string>();
+            string Read() => $"{Input.GetKeyDown(KeyCode.A)} {Input.GetKey(KeyCode.A)} {Input.GetKeyUp(KeyCode.A)} h{Input.GetAxisRaw("Horizontal")} v{Input.GetAxisRaw("Vertical")}";
+            Key(SDL_Keycode.SDLK_A, true);
+            Key(SDL_Keycode.SDLK_UP, true);
+            world.RunFrame(0.016f);
+            seen.Add(Read());
+            world.RunFrame(0.016f);
+            seen.Add(Read());
+            Key(SDL_Keycode.SDLK_A, false);
+            Key(SDL_Keycode.SDLK_RIGHT, true);
+            Key(SDL_Keycode.SDLK_UP, false);
+            Key(SDL_Keycode.SDLK_S, true);
+            world.RunFrame(0.016f);
+            seen.Add(Read());
+            return seen;
+        });
+
+        Assert.Equal(["True True False h-1 v1", "False True False h-1 v1", "False False True h1 v-1"], frames);
+    }
+
+    [GlFact]
+    public void The_mouse_reads_in_pixels_from_the_lower_left_with_buttons_wheel_and_typed_text()
+    {
+        var text = Encoding.UTF8.GetBytes("hé\0");
+        var read = WithWorld((_, world) =>
+        {
+            Push(SDL_EventType.SDL_EVENT_MOUSE_MOTION, (ref SDL_Event e) => (e.motion.x, e.motion.y) = (10f, 5f));
+            Push(SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN, (ref SDL_Event e) => (e.button.button, e.button.down, e.button.x, e.button.y) = (3, true, 12f, 6f));
+            Push(SDL_EventType.SDL_EVENT_MOUSE_WHEEL, (ref SDL_Event e) => e.wheel.y = 2f);
+            fixed (byte* utf8 = text)
+            {
+                var pointer = utf8;
+                Push(SDL_EventType.SDL_EVENT_TEXT_INPUT, (ref SDL_Event e) => e.text.text = pointer);
+                world.RunFrame(0.016f);
+            }
+            return (Input.mousePosition, Input.GetMouseButtonDown(1), Input.GetMouseButton(0), Input.mouseScrollDelta, Input.inputString);
+        });
+
+        Assert.Equal((new Vector3(12, Height - 6, 0), true, false, new Vector2(0, 2), "hé"), read);
+    }
+
+    [GlFact]
+    public void The_screen_follows_the_window_size_and_closing_the_window_asks_the_world_to_quit()
+    {
+        var (before, after, quit, notices) = WithWorld((platform, world) =>
+        {
+            var before = (Screen.width, Screen.height);
+            Assert.True(platform.Display.window!.SetSize(64, 40));
+            world.RunFrame(0.016f);
+            var after = (Screen.width, Screen.height, Graphics.device.backBufferWidth);
+            var listener = new GameObject("listener").AddComponent<QuitListener>();
+            Push(SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED, (ref SDL_Event e) => e.window.windowID = (SDL_WindowID)platform.Display.window.id);
+            world.RunFrame(0.016f);
+            return (before, after, world.QuitRequested, listener.notices);
+        });
+
+        Assert.Equal((Width, Height), before);
+        Assert.Equal((64, 40, 64), after);
+        Assert.True(quit);
+        Assert.Equal(1, notices);
+    }
+
+    [GlFact]
+    public void The_platform_draws_with_the_gl_device_uses_the_system_clipboard_and_feeds_the_null_audio_output_from_the_mixer()
+    {
+        var (device, clipboard, rendered, microphone) = WithWorld((platform, world) =>
+        {
+            platform.Clipboard.Text = "from the platform";
+            var start = platform.Clock.Now;
+            while (platform.Clock.Now - start < 0.05)
+            {
+                world.RunFrame(0.001f);
+            }
+            var audio = Assert.IsType<HeadlessAudioDevice>(platform.AudioDevice);
+            return (platform.RenderDevice.name, Kiln.Desktop.Services.SdlClipboard.GetText(), audio.RenderedFrames, platform.Microphone);
+        });
+
+        Assert.Equal("gl", device);
+        Assert.Equal("from the platform", clipboard);
+        Assert.InRange(rendered, 48000 * 0.05 * 0.9, 48000 * 1.0);
+        Assert.IsType<HeadlessMicrophone>(microphone);
+    }
+
+    private sealed class QuitListener : ScriptBehaviour
+    {
+        public int notices { get; private set; }
+
+        protected override void OnApplicationQuit() => notices++;
+    }
+}

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Kiln.Engine.Assets;
+using Kiln.Engine.Mathematics;
+using Kiln.Engine.Objects;
+using Kiln.Engine.Rendering;
+using Kiln.Engine.UI;
+
+namespace Kiln.Engine.Tests.Rendering;
+
+public sealed class CameraRenderingTests : EngineTest
+{
+    private readonly SceneFixture scene = new();
+
+    private IReadOnlyList<DrawItem> Draws => Host.Platform.RecordingDevice.drawItems;
+
+    public static TheoryData<int, int[], string[]> Masks => new()
+    {
+        { -1, [0, 3, 8], ["L0", "L3", "L8"] },
+        { 1 << 3, [0, 3, 8], ["L3"] },
+        { (1 << 0) | (1 << 8), [0, 3, 8, 8], ["L0", "L8"] },
+        { 0, [0, 3], [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Masks))]
+    public void A_camera_draws_only_renderers_on_its_culling_layers(int mask, int[] layers, string[] expected)
+    {
+        SceneFixture.Camera(cullingMask: mask);
+        foreach (var layer in layers)
+        {
+            scene.Sprite($"L{layer}", new Vector3(layer * 0.1f, 0, 10), layer: layer);
+        }
+
+        Host.Step(Frame);
+
+        Assert.Equal(expected, Draws.Select(d => d.mainTexture!.name));
+    }
+
+    [Fact]
+    public void Renderers_outside_the_view_disabled_or_inactive_are_not_drawn_and_report_not_visible()
+    {
+        SceneFixture.Camera();
+        var shown = scene.Sprite("shown", new Vector3(0, 0, 10));
+        var behind = scene.Sprite("behind", new Vector3(0, 0, -10));
+        var aside = scene.Sprite("aside", new Vector3(50, 0, 10));
+        var beyond = scene.Sprite("beyond", new Vector3(0, 0, 2000));
+        var disabled = scene.Sprite("disabled", new Vector3(0, 0, 10));
+        disabled.enabled = false;
+        scene.Sprite("inactive", new Vector3(0, 0, 10)).gameObject.SetActive(false);
+        var empty = scene.Sprite("empty", new Vector3(0, 0, 10));
+        empty.sprite = null;
+
+        Host.Step(Frame);
+
+        Assert.Equal(["shown"], Draws.Select(d => d.mainTexture!.name));
+        Assert.True(shown.isVisible);
+        Assert.False(behind.isVisible || aside.isVisible || beyond.isVisible);
+
+        shown.transform.position = new Vector3(0, 0, -5);
+        Host.Step(Frame);
+        Assert.Empty(Draws);
+        Assert.False(shown.isVisible);
+    }
+
+    [Fact]
+    public void Cameras_render_in_depth_order_each_clearing_and_drawing_its_own_layers_into_its_target()
+    {
+        var texture = new RenderTexture(64, 32, 24);
+        var late = SceneFixture.Camera(cullingMask: 1 << 1, depth: 5);
+        var early = SceneFixture.Camera(cullingMask: 1 << 2, depth: -1);
+        early.targetTexture = texture;
+        late.rect = new Rect(0.5f, 0, 0.5f, 0.5f);
+        scene.Sprite("one", new Vector3(0, 0, 10), layer: 1);
+        scene.Sprite("two", new Vector3(0, 0, 10), layer: 2);
+
+        Host.Step(Frame);
+
+        Assert.Equal(["two", "one"], Draws.Select(d => d.mainTexture!.name));
+        Assert.Same(texture, Draws[0].target);
+        Assert.Equal(new DeviceRect(0, 0, 64, 32), Draws[0].viewport);
+        Assert.Null(Draws[1].target);
+        Assert.Equal(new DeviceRect(640, 0, 640, 360), Draws[1].viewport);
+    }
+
+    [Fact]
+    public void Render_draws_a_disabled_camera_once_at_once()
+    {
+        var camera = SceneFixture.Camera();
+        camera.enabled = false;
+        scene.Sprite("A", new Vector3(0, 0, 10));
+        Host.Step(Frame);
+        Assert.Empty(Draws);
+
+        camera.Render();
+
+        Assert.Single(Draws);
+    }
+
+    [Fact]
+    public void Image_effects_run_in_component_order_through_temporary_targets_and_the_last_writes_the_screen()
+    {
+        var camera = SceneFixture.Camera();
+        var first = camera.gameObject.AddComponent<TintEffect>();
+        var skipped = camera.gameObject.AddComponent<TintEffect>();
+        var second = camera.gameObject.AddComponent<TintEffect>();
+        skipped.enabled = false;
+        scene.Sprite("A", new Vector3(0, 0, 10));
+
+        Host.Step(Frame);
+
+        Assert.Equal(3, Draws.Count);
+        var (sceneDraw, firstBlit, secondBlit) = (Draws[0], Draws[1], Draws[2]);
+        Assert.NotNull(sceneDraw.target);
+        Assert.True(sceneDraw.target!.isTemporary);
+        Assert.Equal(24, sceneDraw.target.depth);
+        Assert.Same(first.material, firstBlit.material);
+        Assert.Same(sceneDraw.target, firstBlit.mainTexture);
+        Assert.Same(first.destination, firstBlit.target);
+        Assert.True(first.destination!.isTemporary);
+        Assert.Same(second.material, secondBlit.material);
+        Assert.Same(first.destination, secondBlit.mainTexture);
+        Assert.Null(second.destination);
+        Assert.Null(secondBlit.target);
+        Assert.Equal((1280, 720), (first.source!.width, first.source.height));
+        Assert.Equal(0, skipped.calls);
+    }
+
+    [Fact]
+    public void An_effect_on_a_camera_covering_part_of_the_screen_is_copied_into_its_area()
+    {
+        var camera = SceneFixture.Camera();
+        camera.rect = new Rect(0, 0.5f, 0.25f, 0.5f);
+        var effect = camera.gameObject.AddComponent<TintEffect>();
+        scene.Sprite("A", new Vector3(0, 0, 10));
+
+        Host.Step(Frame);
+
+        Assert.Equal((320, 360), (effect.source!.width, effect.source.height));
+        Assert.NotNull(effect.destination);
+        var copy = Draws[^1];
+        Assert.Null(copy.target);
+        Assert.Equal(new DeviceRect(0, 360, 320, 360), copy.viewport);
+        Assert.Same(effect.destination, copy.mainTexture);
+    }
+
+    [Fact]
+    public void Temporary_targets_of_image_effects_are_reused_each_frame_and_freed_when_no_longer_used()
+    {
+        var camera = SceneFixture.Camera();
+        var effect = camera.gameObject.AddComponent<TintEffect>();
+        Host.Step(Frame);
+        var firstSource = effect.source!;
+        Host.Step(Frame);
+        Assert.Same(firstSource, effect.source);
+
+        effect.enabled = false;
+        Host.Step(Frame, RenderTexturePool.KeepFrames + 2);
+
+        Assert.True(firstSource.IsDestroyed);
+        Assert.Equal(0, RenderTexturePool.shared.count);
+    }
+
+    [Fact]
+    public void A_camera_draws_its_camera_canvas_after_its_renderers_and_overlay_canvases_come_last_on_the_screen()
+    {
+        var texture = new RenderTexture(320, 180, 24);
+        var camera = SceneFixture.Camera();
+        camera.targetTexture = texture;
+        scene.Sprite("scene", new Vector3(0, 0, 10));
+        var onCamera = ControlFactory.CreateCanvas("camera canvas", RenderMode.ScreenSpaceCamera);
+        onCamera.worldCamera = camera;
+        ControlFactory.CreateImage("framed", onCamera.transform, Color.red, new Vector2(40, 40));
+        var overlay = ControlFactory.CreateCanvas("overlay");
+        ControlFactory.CreateImage("hud", overlay.transform, Color.green, new Vector2(40, 40));
+
+        Host.Step(Frame);
+
+        Assert.Equal(3, Draws.Count);
+        Assert.Equal("scene", Draws[0].mainTexture!.name);
+        Assert.Equal([texture, texture, null], Draws.Select(d => d.target));
+        Assert.Equal(new DeviceRect(0, 0, 320, 180), Draws[1].viewport);
+        Assert.Equal(new DeviceRect(0, 0, 1280, 720), Draws[2].viewport);
+    }
+
+    /// <summary>Blits its source through a material of its own and remembers what it was given.</summary>
+    private sealed class TintEffect : ScriptBehaviour
+    {
+        public Material material { get; } = new(Shader.Find(BuiltinShaders.UnlitTexture)!) { name = "tint" };
+        public RenderTexture? source { get; private set; }
+        public RenderTexture? destination { get; private set; }
+        public int calls { get; private set; }
+
+        protected override void OnRenderImage(RenderTexture source, RenderTexture? destination)
+        {
+            calls++;
+            this.source = source;
+            this.destination = destination;
+            Graphics.Blit(source, destination, material, 0);
+        }
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Kiln.Engine.Assets;
+using Kiln.Engine.Mathematics;
+using Kiln.Engine.Objects;
+using Kiln.Engine.Rendering;
+
+namespace Kiln.Engine.Tests.Rendering;
+
+public sealed class DrawBatchingTests : EngineTest
+{
+    private readonly SceneFixture scene = new();
+
+    /// <summary>A sprite: atlas, sorting order, distance in front of the camera, clipped or not.</summary>
+    public sealed record SpriteSpec(string Atlas, int Order = 0, float Z = 10f, bool Clipped = false);
+
+    public static TheoryData<string, SpriteSpec[], string[]> Scenes => new()
+    {
+        { "one atlas batches into one draw", [new("A"), new("A"), new("A")], ["A x3"] },
+        { "alternating atlases break every batch", [new("A"), new("B"), new("A")], ["A x1", "B x1", "A x1"] },
+        { "sorting order groups an atlas again", [new("A", 0), new("B", 1), new("A", 0)], ["A x2", "B x1"] },
+        { "lower sorting orders draw first", [new("A", 5), new("B", -2), new("C", 0)], ["B x1", "C x1", "A x1"] },
+        { "within one order far draws before near", [new("A", Z: 2), new("B", Z: 8), new("A", Z: 5)], ["B x1", "A x2"] },
+        { "distance interleaving breaks batches", [new("A", Z: 9), new("B", Z: 6), new("A", Z: 3)], ["A x1", "B x1", "A x1"] },
+        { "equal keys keep creation order", [new("B"), new("A"), new("B"), new("B")], ["B x1", "A x1", "B x2"] },
+        { "a clip rectangle breaks the batch", [new("A"), new("A", Clipped: true), new("A", Clipped: true), new("A")], ["A x1", "A x2 clipped", "A x1"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Draw_items_are_sorted_and_consecutive_ones_of_one_material_texture_and_clip_batch(string title, SpriteSpec[] sprites, string[] expected)
+    {
+        SceneFixture.Camera();
+        var x = -1.5f;
+        foreach (var s in sprites)
+        {
+            scene.Sprite(s.Atlas, new Vector3(x += 0.5f, 0, s.Z), s.Order, clip: s.Clipped ? new Rect(10, 10, 200, 100) : null);
+        }
+
+        Host.Step(Frame);
+
+        var draws = Host.Platform.RecordingDevice.drawItems;
+        Assert.True(expected.SequenceEqual(draws.Select(Describe)), $"{title}: got {string.Join(", ", draws.Select(Describe))}");
+        Assert.All(draws, d => Assert.Same(SpriteRenderer.DefaultMaterial, d.material));
+        Assert.Equal(expected.Length, Host.Platform.RecordingDevice.stats.drawCalls);
+    }
+
+    [Fact]
+    public void Batched_sprites_are_written_in_world_space_with_colour_flips_and_the_sprite_texture_coordinates()
+    {
+        var camera = SceneFixture.Camera(orthographic: true);
+        camera.transform.position = new Vector3(0, 0, -10);
+        var left = scene.Sprite("A", new Vector3(-1, 0, 0));
+        var right = scene.Sprite("A", new Vector3(2, 1, 0));
+        right.color = Color.red;
+        right.flipX = true;
+        right.transform.localScale = new Vector3(2, 1, 1);
+
+        Host.Step(Frame);
+
+        var draw = Assert.Single(Host.Platform.RecordingDevice.drawItems);
+        Assert.Equal(12, draw.indexCount);
+        Assert.Equal(Matrix4x4.Identity, draw.objectToWorld);
+        var vertices = Host.Platform.RecordingDevice.GetVertices(draw.vertexBuffer);
+        var indices = Host.Platform.RecordingDevice.GetIndices(draw.indexBuffer);
+        // Upper-left corner of each quad: the left one unflipped, the right one mirrored and twice as wide.
+        Assert.InRange(Vector3.Distance(new Vector3(-1.16f, 0.16f, 0), vertices[0].position), 0f, 1e-5f);
+        Assert.InRange(Vector3.Distance(new Vector3(2.32f, 1.16f, 0), vertices[4].position), 0f, 1e-5f);
+        Assert.InRange(Vector3.Distance(new Vector3(1.68f, 0.84f, 0), vertices[7].position), 0f, 1e-5f);
+        Assert.Equal([0, 1, 3, 3, 2, 0, 4, 5, 7, 7, 6, 4], indices[..12]);
+        Assert.Equal(Vector4.One, vertices[0].color);
+        Assert.Equal((Vector4)Color.red, vertices[4].color);
+        Assert.Equal(new Vector2(0, 0.5f), vertices[0].uv0);
+        Assert.Equal(left.sprite!.texture, draw.mainTexture);
+    }
+
+    [Fact]
+    public void Small_meshes_of_one_material_batch_and_a_large_one_draws_alone_with_its_own_matrix()
+    {
+        SceneFixture.Camera();
+        var material = new Material(Shader.Find(BuiltinShaders.UnlitColor)!) { name = "grey" };
+        SceneFixture.Grid(material, new Vector3(-2, 0, 10), 2);
+        SceneFixture.Grid(material, new Vector3(-1, 0, 10), 3, throughFilter: false);
+        var large = SceneFixture.Grid(material, new Vector3(1, 0, 10), 16);
+        SceneFixture.Grid(material, new Vector3(2, 0, 10), 1);
+
+        Host.Step(Frame);
+
+        var draws = Host.Platform.RecordingDevice.drawItems;
+        Assert.Equal([(4 + 9) * 6, 16 * 16 * 6, 6], draws.Select(d => d.indexCount));
+        Assert.Equal([null, large.drawnMesh, null], draws.Select(d => d.mesh));
+        Assert.Equal(large.transform.localToWorldMatrix, draws[1].objectToWorld);
+    }
+
+    [Fact]
+    public void Every_pass_of_a_material_is_drawn_in_order()
+    {
+        SceneFixture.Camera();
+        var pass = Shader.Find(BuiltinShaders.UnlitColor)!.passes[0];
+        var twoPass = new Material(new Shader("BatchingTests/TwoPass", [pass, pass with { name = "Second" }], []));
+        SceneFixture.Grid(twoPass, new Vector3(0, 0, 10), 1);
+        SceneFixture.Grid(twoPass, new Vector3(0.5f, 0, 10), 1);
+
+        Host.Step(Frame);
+
+        Assert.Equal([(0, 12), (1, 12)], Host.Platform.RecordingDevice.drawItems.Select(d => (d.pass, d.indexCount)));
+    }
+
+    private static string Describe(DrawItem draw) =>
+        $"{draw.mainTexture?.name} x{draw.indexCount / 6}{(draw.clipRect is null ? "" : " clipped")}";
+}

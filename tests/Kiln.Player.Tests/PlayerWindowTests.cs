@@ -1,0 +1,103 @@
+using Kiln.Engine.Assets;
+using Kiln.Engine.Loop;
+using Kiln.Engine.Mathematics;
+using Kiln.Engine.Platform;
+using Kiln.Engine.Rendering;
+using Kiln.Player.Scenes;
+
+namespace Kiln.Player.Tests;
+
+public sealed class PlayerWindowTests : IDisposable
+{
+    private readonly string root = Directory.CreateTempSubdirectory("kiln-player-window-").FullName;
+
+    public void Dispose() => Directory.Delete(root, true);
+
+    private GameFolder DemoGame()
+    {
+        var assets = Path.Combine(root, "demo", "Assets");
+        Directory.CreateDirectory(Path.Combine(assets, "StreamingAssets"));
+        File.WriteAllText(Path.Combine(assets, StartScenes.FileName), nameof(DemoScene));
+        return new GameFolder(Path.Combine(root, "demo"));
+    }
+
+    private (int code, string shot) RunWithScreenshot(params string[] extra)
+    {
+        var game = DemoGame();
+        var shot = Path.Combine(root, "out", "shot.png");
+        var options = PlayerOptions.Parse([game.Root, "--frames", "3", "--screenshot", shot, "--persistent", Path.Combine(root, "p"), .. extra]);
+        return (Program.Run(options, game), shot);
+    }
+
+    /// <summary>The demo's image: 1280 x 720, the yellow player disc in the middle, the graded backdrop in a corner.</summary>
+    private static void AssertDemoImage(string shot)
+    {
+        var image = new Texture2D(1, 1);
+        Assert.True(image.LoadImage(File.ReadAllBytes(shot)));
+        Assert.Equal((PlayerRun.WindowWidth, PlayerRun.WindowHeight), (image.width, image.height));
+        var centre = image.GetPixel(640, 360);
+        Assert.True(centre.r > 0.8f && centre.g > 0.7f && centre.b < 0.5f, $"centre is {centre}");
+        var distinct = new HashSet<Color32>();
+        for (var x = 0; x < image.width; x += 7)
+        {
+            distinct.Add(image.GetPixel(x, 100));
+        }
+        Assert.True(distinct.Count > 20, $"only {distinct.Count} colours along a row");
+    }
+
+    [GlFact(needsDisplay: true)]
+    public void In_a_window_the_screenshot_holds_the_demo_after_the_given_frames()
+    {
+        var (code, shot) = RunWithScreenshot();
+
+        Assert.Equal(0, code);
+        AssertDemoImage(shot);
+    }
+
+    [GlFact]
+    public void Headless_the_screenshot_is_drawn_in_a_hidden_offscreen_window()
+    {
+        var (code, shot) = RunWithScreenshot("--headless");
+
+        Assert.Equal(0, code);
+        AssertDemoImage(shot);
+    }
+
+    [Fact]
+    public void A_screenshot_with_the_null_renderer_fails_instead_of_writing_an_empty_image()
+    {
+        var previous = Environment.GetEnvironmentVariable(EngineEnvironment.RendererVariable);
+        Environment.SetEnvironmentVariable(EngineEnvironment.RendererVariable, "null");
+        try
+        {
+            var (code, shot) = RunWithScreenshot("--headless");
+
+            Assert.Equal(1, code);
+            Assert.False(File.Exists(shot));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(EngineEnvironment.RendererVariable, previous);
+        }
+    }
+
+    [Fact]
+    public void Headless_the_demo_draws_its_backdrop_and_all_its_shapes_of_one_atlas_in_two_draws_a_frame_under_its_panel()
+    {
+        var game = DemoGame();
+        var draws = new List<(int count, int indices)>();
+        var options = PlayerOptions.Parse([game.Root, "--headless", "--fast", "--frames", "4", "--persistent", Path.Combine(root, "p")]);
+
+        var code = Program.Run(options, game, world =>
+        {
+            var device = ((HeadlessPlatform)world.Platform).RecordingDevice;
+            // The camera's draws come first; the overlay panel's draws follow them.
+            FrameLoop.EndOfFrame.Add(() => draws.Add((device.drawItems.Count, device.drawItems.Take(2).Sum(d => d.indexCount))));
+        });
+
+        Assert.Equal(0, code);
+        Assert.Equal(4, draws.Count);
+        Assert.All(draws, d => Assert.Equal(6 + ((DemoScene.ShapeCount + 1) * 6), d.indices));
+        Assert.All(draws, d => Assert.InRange(d.count, 3, 10));
+    }
+}
