@@ -8,7 +8,7 @@ namespace Kiln.Player;
 
 /// <summary>
 /// Builds the first scene: the persistent boot object carrying <see cref="GameMain"/> and its fixed children, with
-/// a canvas on "Canvas" and the splash image stretched over it.
+/// a canvas on "Canvas" and the splash image stretched over it, shown once it has a sprite.
 /// </summary>
 public static class BootScene
 {
@@ -34,6 +34,8 @@ public static class BootScene
         var canvas = ControlFactory.CreateCanvas(CanvasName);
         var splash = ControlFactory.CreateImage(GameMain.SplashImage, canvas.transform, Color.white, Vector2.Zero);
         ControlFactory.Stretch(splash.rectTransform);
+        // Off until the boot gives it the splash sprite; without one it would be a white sheet over the game.
+        splash.enabled = false;
         return canvas.gameObject;
     }
 }

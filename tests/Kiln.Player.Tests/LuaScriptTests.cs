@@ -75,8 +75,8 @@ public sealed partial class LuaScriptTests : IDisposable
     public void TheDemoShowsTheCachedSplashOnItsCanvas()
     {
         Image? splash = null;
-        (Sprite? Cached, Sprite? Shown, Canvas? Canvas)? seen = null;
-        Action look = () => seen ??= (CacheManager.GetSprite(GameMain.SplashSprite), splash?.sprite, splash?.canvas);
+        (Sprite? Cached, Sprite? Shown, Canvas? Canvas, bool Enabled)? seen = null;
+        Action look = () => seen ??= (CacheManager.GetSprite(GameMain.SplashSprite), splash?.sprite, splash?.canvas, splash?.isActiveAndEnabled == true);
         RunGame("samples/demo", 3, () =>
         {
             splash = GameObject.Find(BootScene.BootObjectName + "/Canvas/" + GameMain.SplashImage)?.GetComponent<Image>();
@@ -84,10 +84,11 @@ public sealed partial class LuaScriptTests : IDisposable
         });
 
         Assert.NotNull(splash);
-        var (cached, shown, canvas) = Assert.NotNull(seen);
+        var (cached, shown, canvas, enabled) = Assert.NotNull(seen);
+        Assert.True(enabled);
         Assert.NotNull(cached);
         Assert.Same(cached, shown);
-        Assert.Equal((256f, 144f), (cached.rect.Z, cached.rect.W));
+        Assert.Equal((256f, 144f), (cached.rect.width, cached.rect.height));
         Assert.NotNull(canvas);
         var rect = splash.rectTransform;
         Assert.Equal((Vector2.Zero, Vector2.One, Vector2.Zero), (rect.anchorMin, rect.anchorMax, rect.sizeDelta));

@@ -76,6 +76,11 @@ public class GameMain : ScriptBehaviour
         if (image is not null && CacheManager.GetSprite(SplashSprite) is { } sprite)
         {
             image.sprite = sprite;
+            // A boot scene may keep the image off until it has a sprite, so a missing splash covers nothing.
+            if (image is Behaviour behaviour)
+            {
+                behaviour.enabled = true;
+            }
         }
     }
 
