@@ -51,6 +51,9 @@ public static class ScriptApi
         "Kiln.Net.NetEvent",
         "Kiln.Net.NetManager",
 
+        // Server time
+        "Kiln.Base.STHelper",
+
         // Asset cache and pools
         "Kiln.Asset.AssetCache",
         "Kiln.Asset.CacheManager",

@@ -1,10 +1,12 @@
+using Kiln.Engine.Lua;
 namespace Kiln.Base;
 
 /// <summary>
 /// Server time for the scripts: after <see cref="Init"/> with the server's Unix time and offset, the
 /// current time, day boundaries and calendar conversions in server-local terms.
 /// </summary>
-public static class STHelper
+[LuaClass(Creatable = true)]
+public sealed class STHelper
 {
     private static ServerTime? st;
 

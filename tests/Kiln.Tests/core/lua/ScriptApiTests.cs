@@ -58,6 +58,14 @@ public class ScriptApiTests : ScriptHostTest
         Assert.Null(Global("found"));
     }
 
+    [Fact]
+    public void ScriptsReachServerTime()
+    {
+        Start(("Main.lua", "Kiln.Base.STHelper.Init(1700000000, 8) now = Kiln.Base.STHelper.Now today = Kiln.Base.STHelper.ToToday(now)"));
+        Assert.InRange(Convert.ToDouble(Global("now"), System.Globalization.CultureInfo.InvariantCulture), 1700000000, 1700000010);
+        Assert.NotNull(Global("today"));
+    }
+
     [Theory]
     [InlineData("Kiln.Base.FrameAction", "actions")]
     [InlineData("Kiln.Base.LogCache", "logCache")]
