@@ -34,5 +34,15 @@ function main()
         print("demo: a quarter second of game time later, frame", Time.frameCount)
     end)
 
+    -- The splash covers the scene until the game is ready for it.
+    coroutine.start(function()
+        coroutine.wait(1.5)
+        local splash = Kiln.Lua.LuaManager.GetRoot():Find("Canvas/MainBG")
+        if splash then
+            splash.gameObject:SetActive(false)
+            print("demo: splash hidden")
+        end
+    end)
+
     require("net/DemoNet.lua").Start()
 end
