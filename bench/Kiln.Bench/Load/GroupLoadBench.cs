@@ -12,6 +12,8 @@ namespace Kiln.Bench.Load;
 /// A group of 200 small bundles read from the store, with 1, 4 and 8 loaders in flight; the one-loader run is
 /// the baseline. Frames are stepped back to back until the group completes.
 /// </summary>
+// One group per invocation (the cleanup unloads it), enough iterations to see through the frame-timing noise.
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 25, invocationCount: 1)]
 public class GroupLoadBench
 {
     private const int BundleCount = 200;
