@@ -1,6 +1,7 @@
 using System.Text;
 using Kiln.Engine.Platform;
 using Kiln.Net;
+using Kiln.Tests.Support;
 
 namespace Kiln.Tests.Net.Http;
 
@@ -88,7 +89,7 @@ public class NetHTTPTests
     [InlineData(403)]
     public void ANonSuccessStatusCallsTheErrorCallbackOnce(int code)
     {
-        using var lines = new Tcp.LogLines();
+        using var lines = new EngineLogCapture();
         using var server = new LoopbackHttpServer(LoopbackHttpServer.Fixed(code, "nope"u8.ToArray()));
         var request = new NetHTTP { debug = true };
         var outcome = new Outcome();

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Kiln.Engine.Platform;
 using Kiln.Net;
+using Kiln.Tests.Support;
 
 namespace Kiln.Tests.Net.Tcp;
 
@@ -126,7 +127,7 @@ public class NetTCPFaultTests
     [Fact]
     public void AThrowingListenerLosesOnlyItsPacketAndTheRestArriveInTheSameFrame()
     {
-        using var lines = new LogLines();
+        using var lines = new EngineLogCapture();
         using var server = new ScriptedServer();
         var (tcp, _) = Connections.Open(server.Port);
         var handled = new List<int>();

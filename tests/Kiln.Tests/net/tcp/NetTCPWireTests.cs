@@ -1,5 +1,6 @@
 using System.Text;
 using Kiln.Net;
+using Kiln.Tests.Support;
 
 namespace Kiln.Tests.Net.Tcp;
 
@@ -100,7 +101,7 @@ public class NetTCPWireTests
     [InlineData(10485762u, 10485760u)]
     public void ALengthFieldOutsideTheLimitEndsTheConnection(uint length, uint size)
     {
-        using var lines = new LogLines();
+        using var lines = new EngineLogCapture();
         using var server = new ScriptedServer();
         var (tcp, log) = Connections.Open(server.Port);
         var thread = tcp.ReceiveThread;
@@ -168,7 +169,7 @@ public class NetTCPWireTests
     [Fact]
     public void TraceLinesAreWrittenWhenDebugIsSet()
     {
-        using var lines = new LogLines();
+        using var lines = new EngineLogCapture();
         using var server = new ScriptedServer();
         var tcp = new NetTCP { debug = true };
         var log = new EventLog(tcp);
