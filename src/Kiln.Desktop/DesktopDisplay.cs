@@ -1,3 +1,4 @@
+using Kiln.Desktop.Platform;
 using Kiln.Desktop.Rendering;
 using Kiln.Desktop.Windowing;
 using Kiln.Engine.Platform;
@@ -29,6 +30,7 @@ public sealed class DesktopDisplay : IDisposable
         {
             return new DesktopDisplay(null, new NullRenderDevice(options.width, options.height));
         }
+        NativeHeapTuning.Apply();
         Sdl3Window? window = null;
         try
         {

@@ -38,16 +38,29 @@ public static class BuiltinShaders
         }
         """;
 
+    // The tint is applied per vertex, so each fragment does one multiply fewer.
+    private const string TintedVertex = VertexHeader + """
+        uniform vec4 _MainTex_ST;
+        uniform vec4 _Color;
+        out vec4 v_Color;
+        out vec2 v_Uv;
+        void main()
+        {
+            gl_Position = _MatrixMVP * vec4(in_Position, 1.0);
+            v_Color = in_Color * _Color;
+            v_Uv = in_Uv0 * _MainTex_ST.xy + _MainTex_ST.zw;
+        }
+        """;
+
     private const string TintedFragment = """
         #version 330 core
         uniform sampler2D _MainTex;
-        uniform vec4 _Color;
         in vec4 v_Color;
         in vec2 v_Uv;
         out vec4 fragColor;
         void main()
         {
-            fragColor = texture(_MainTex, v_Uv) * v_Color * _Color;
+            fragColor = texture(_MainTex, v_Uv) * v_Color;
         }
         """;
 
@@ -100,10 +113,10 @@ public static class BuiltinShaders
         var copy = new RenderState(BlendState.Opaque, CompareFunction.Always, false, CullMode.Off);
 
         yield return new Shader(SpritesDefault,
-            [new ShaderPass("Sprite", TexturedVertex, TintedFragment, transparent)],
+            [new ShaderPass("Sprite", TintedVertex, TintedFragment, transparent)],
             [ShaderProperty.Texture("_MainTex"), ShaderProperty.Color("_Color", white)], renderQueue: 3000);
         yield return new Shader(UIDefault,
-            [new ShaderPass("Default", TexturedVertex, TintedFragment, transparent)],
+            [new ShaderPass("Default", TintedVertex, TintedFragment, transparent)],
             [ShaderProperty.Texture("_MainTex"), ShaderProperty.Color("_Color", white)], renderQueue: 3000);
         yield return new Shader(UnlitTexture,
             [new ShaderPass("Unlit", TexturedVertex, UnlitTextureFragment, RenderState.Opaque)],

@@ -141,6 +141,29 @@ public class SceneRenderingTests(GlContextFixture gl)
     }
 
     [GlFact]
+    public void A_sprite_is_tinted_by_its_renderer_colour_and_its_material_colour_together()
+    {
+        var texture = new Texture2D(2, 2) { filterMode = FilterMode.Point };
+        texture.SetPixels([Color.white, Color.white, Color.white, Color.white]);
+        texture.Apply();
+
+        var image = RenderScene(() =>
+        {
+            PixelCamera();
+            var sprite = new GameObject("tinted").AddComponent<SpriteRenderer>();
+            sprite.sprite = Sprite.Create(texture, new Rect(0, 0, 2, 2), Vector2.Zero, pixelsPerUnit: 1f / 8f);
+            sprite.color = new Color(1f, 0.5f, 1f, 1f);
+            sprite.sharedMaterial = new Material(Shader.Find(BuiltinShaders.SpritesDefault)!) { color = new Color(0.5f, 1f, 0f, 1f) };
+            sprite.transform.position = new Vector3(8, 8, 0);
+        });
+
+        var tinted = Pixel(image, 12, 12);
+        Assert.InRange(tinted[0], 126, 129);
+        Assert.InRange(tinted[1], 126, 129);
+        Assert.Equal(0, tinted[2]);
+    }
+
+    [GlFact]
     public void A_perspective_camera_shows_a_quad_by_its_field_of_view_and_its_screen_rays_hit_what_the_pixel_shows()
     {
         var probe = new Vector2(12.5f, 47.5f);
