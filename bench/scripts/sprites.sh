@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # The sprite benchmark: 10,000 moving sprites of one atlas, drawn by the Kiln player (SpriteBenchScene)
 # and by LOVE 11 (bench/love/sprites) on the same Xvfb display with Mesa, one after the other, each
-# FRAMES frames back to back; then process start to first presented frame, RUNS times each.
+# FRAMES frames back to back, taking turns RUNS times; then process start to first presented frame, RUNS times each.
 # Needs the Debian packages love and xvfb. Usage: bash bench/scripts/sprites.sh [FRAMES] [RUNS]
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -13,20 +13,33 @@ if [ -z "${DISPLAY:-}" ]; then
 fi
 command -v love >/dev/null || { echo "Failed to run the benchmark 'love': install the Debian package love." >&2; exit 1; }
 
-dotnet build src/Kiln.Player -c Release -nologo -v quiet >/dev/null
-player=(dotnet src/Kiln.Player/bin/Release/net10.0/Kiln.Player.dll bench/sprites --persistent "$(mktemp -d)")
+# The player as it would ship: published with ahead-of-time compiled (ReadyToRun) code.
+published="$(mktemp -d)"
+persistent="$(mktemp -d)"
+trap 'rm -rf "$published" "$persistent"' EXIT
+dotnet publish src/Kiln.Player -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true \
+    -o "$published" -nologo -v quiet >/dev/null
+player=(dotnet "$published/Kiln.Player.dll" bench/sprites --persistent "$persistent")
 export KILN_AUDIO=null
 
 fps() { sed -n 's/.*: \([0-9.]*\) frames per second, \([0-9.]*\) draw calls per frame\./\1 \2/p'; }
 
-echo "== ${frames} frames of 10,000 moving sprites, 1280 x 720, $(glxinfo -B 2>/dev/null | sed -n 's/^OpenGL renderer string: //p')"
-kiln_line=$("${player[@]}" --fast --frames "$frames" 2>/dev/null | grep 'SpriteBench:')
-love_line=$(FRAMES="$frames" love bench/love/sprites 2>/dev/null | grep 'LOVE sprites:')
-echo "$kiln_line"
-echo "$love_line"
-read -r kiln_fps kiln_draws <<<"$(fps <<<"$kiln_line")"
-read -r love_fps love_draws <<<"$(fps <<<"$love_line")"
-awk -v k="$kiln_fps" -v l="$love_fps" 'BEGIN { printf "Kiln / LOVE frame rate: %.2fx\n", k / l }'
+median() { sort -n | awk '{ a[NR] = $1 } END { print a[int((NR + 1) / 2)] }'; }
+
+# The two programs take turns, RUNS times, so that a busy moment of the machine falls on both alike.
+renderer="$(glxinfo -B 2>/dev/null | sed -n 's/^OpenGL renderer string: //p' || true)"
+echo "== ${frames} frames of 10,000 moving sprites, 1280 x 720, ${renderer:-Mesa}, ${runs} turns each"
+ratios=()
+for _ in $(seq "$runs"); do
+    kiln_line=$("${player[@]}" --fast --frames "$frames" 2>/dev/null | grep 'SpriteBench:')
+    love_line=$(FRAMES="$frames" love bench/love/sprites 2>/dev/null | grep 'LOVE sprites:')
+    echo "$kiln_line"
+    echo "$love_line"
+    read -r kiln_fps _ <<<"$(fps <<<"$kiln_line")"
+    read -r love_fps _ <<<"$(fps <<<"$love_line")"
+    ratios+=("$(awk -v k="$kiln_fps" -v l="$love_fps" 'BEGIN { printf "%.3f", k / l }')")
+done
+printf '%s\n' "${ratios[@]}" | sort -n | awk '{ a[NR] = $1 } END { printf "Kiln / LOVE frame rate: median %.2fx (min %.2fx, max %.2fx)\n", a[int((NR + 1) / 2)], a[1], a[NR] }'
 
 # Milliseconds from starting the process until it prints its first-frame line.
 first_frame_ms() {
@@ -39,7 +52,6 @@ first_frame_ms() {
         fi
     done | head -n 1
 }
-median() { sort -n | awk '{ a[NR] = $1 } END { print a[int((NR + 1) / 2)] }'; }
 
 echo "== process start to first presented frame (median of ${runs})"
 kiln_ms=$(for _ in $(seq "$runs"); do first_frame_ms "${player[@]}" --frames 1; done | median)
