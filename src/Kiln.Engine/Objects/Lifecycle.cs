@@ -126,7 +126,17 @@ internal static class Lifecycle
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            RefreshActive(children[i], gameObject.activeInHierarchy);
+            var child = children[i];
+            var childObject = child.gameObject;
+            if (childObject.ComponentsSettled && child.Children.Count == 0)
+            {
+                // A leaf with nothing to tell: only its flag changes.
+                childObject.activeInHierarchy = childObject.activeSelf && gameObject.activeInHierarchy && !childObject.Building && !childObject.Destroying;
+            }
+            else
+            {
+                RefreshActive(child, gameObject.activeInHierarchy);
+            }
         }
     }
 

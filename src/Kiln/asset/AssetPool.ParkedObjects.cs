@@ -8,28 +8,37 @@ public partial class AssetPool
     /// </summary>
     internal sealed class ParkedObjects
     {
-        private readonly Stack<AssetPoolItem> items = new();
+        private AssetPoolItem[] items = new AssetPoolItem[4];
+        private int count;
         private AssetCache? checkedCache;
         private int checkedRemovals;
 
-        public int Count => items.Count;
+        public int Count => count;
 
-        public void Push(AssetPoolItem item) => items.Push(item);
-
-        public AssetPoolItem Pop() => items.Pop();
-
-        public AssetPoolItem Peek() => items.Peek();
-
-        public bool StillCached(AssetCache? cache, string path)
+        public void Push(AssetPoolItem item)
         {
-            if (cache is null)
+            if (count == items.Length)
             {
-                return false;
+                Array.Resize(ref items, count * 2);
             }
-            if (ReferenceEquals(cache, checkedCache) && cache.RemovalCount == checkedRemovals)
-            {
-                return true;
-            }
+            items[count++] = item;
+        }
+
+        /// <summary>Takes the last one parked; the stack must not be empty.</summary>
+        public AssetPoolItem Pop()
+        {
+            var item = items[--count];
+            items[count] = null!;
+            return item;
+        }
+
+        public AssetPoolItem Peek() => items[count - 1];
+
+        public bool StillCached(AssetCache? cache, string path) =>
+            cache is not null && ((ReferenceEquals(cache, checkedCache) && cache.RemovalCount == checkedRemovals) || Recheck(cache, path));
+
+        private bool Recheck(AssetCache cache, string path)
+        {
             if (!cache.Has(path))
             {
                 return false;
@@ -42,8 +51,9 @@ public partial class AssetPool
         /// <summary>Takes every parked object off the stack, returning them.</summary>
         public AssetPoolItem[] TakeAll()
         {
-            var all = items.ToArray();
-            items.Clear();
+            var all = items.AsSpan(0, count).ToArray();
+            Array.Clear(items, 0, count);
+            count = 0;
             foreach (var item in all)
             {
                 item.IsParked = false;

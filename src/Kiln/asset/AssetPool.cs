@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Kiln.Engine.Lua;
 using Kiln.Engine.Objects;
@@ -185,16 +186,18 @@ public partial class AssetPool : ScriptBehaviour
     }
 
     // The parked objects of a path, none when it has none; those of a template that left the cache are destroyed and forgotten.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private ParkedObjects? ParkedOf(string path)
     {
         if (!goFree.TryGetValue(path, out var park) || park.Count == 0)
         {
             return null;
         }
-        if (park.StillCached(cache, path))
-        {
-            return park;
-        }
+        return park.StillCached(cache, path) ? park : DropParked(park);
+    }
+
+    private ParkedObjects? DropParked(ParkedObjects park)
+    {
         foreach (var item in park.TakeAll())
         {
             if (item.IsRegistered)
