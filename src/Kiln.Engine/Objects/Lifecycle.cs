@@ -101,12 +101,15 @@ internal static class Lifecycle
     /// <summary>Recomputes whether an object is active in the hierarchy and carries a change down to its children.</summary>
     public static void RefreshActive(GameObject gameObject)
     {
-        var parent = gameObject.transform.parent;
-        RefreshActive(gameObject, parent is not null ? parent.gameObject.activeInHierarchy : gameObject.RootScene?.isLoaded ?? false);
+        var transform = gameObject.transform;
+        var parent = transform.parent;
+        RefreshActive(transform, parent is not null ? parent.gameObject.activeInHierarchy : gameObject.RootScene?.isLoaded ?? false);
     }
 
-    private static void RefreshActive(GameObject gameObject, bool parentActive)
+    // Walks transforms rather than objects: the next child is then one load fewer away.
+    private static void RefreshActive(Transform node, bool parentActive)
     {
+        var gameObject = node.gameObject;
         var now = gameObject.activeSelf && parentActive && !gameObject.Building && !gameObject.Destroying;
         if (now == gameObject.activeInHierarchy)
         {
@@ -116,12 +119,24 @@ internal static class Lifecycle
         if (!gameObject.ComponentsSettled)
         {
             NotifyActivity(gameObject, now);
+            // A callback may have swapped the transform.
+            node = gameObject.transform;
         }
         // A callback may have changed this object's state again; children follow what it is now.
-        var children = gameObject.transform.Children;
+        var children = node.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            RefreshActive(children[i].gameObject, gameObject.activeInHierarchy);
+            var child = children[i];
+            var childObject = child.gameObject;
+            if (childObject.ComponentsSettled && child.Children.Count == 0)
+            {
+                // A leaf with nothing to tell: only its flag changes.
+                childObject.activeInHierarchy = childObject.activeSelf && gameObject.activeInHierarchy && !childObject.Building && !childObject.Destroying;
+            }
+            else
+            {
+                RefreshActive(child, gameObject.activeInHierarchy);
+            }
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Kiln.Engine.Objects;
 
@@ -58,15 +59,20 @@ public partial class Transform
         }
         if (newParent is not null && (ReferenceEquals(newParent, this) || newParent.IsChildOf(this)))
         {
-            throw new InvalidOperationException($"Failed to set the parent of '{name}': '{newParent.name}' is the object itself or one of its children.");
+            throw ParentRefused(newParent, "is the object itself or one of its children");
         }
         if (newParent is not null && (newParent.IsDestroyed || newParent.gameObject.Destroying))
         {
-            throw new InvalidOperationException($"Failed to set the parent of '{name}': '{newParent.name}' is destroyed.");
+            throw ParentRefused(newParent, "is destroyed");
         }
         SetParentCore(newParent, worldPositionStays);
         Lifecycle.RefreshActive(gameObject);
     }
+
+    // Kept out of line so that callers which inline the parent check do not carry the message building.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private InvalidOperationException ParentRefused(Transform newParent, string reason) =>
+        new($"Failed to set the parent of '{name}': '{newParent.name}' {reason}.");
 
     /// <summary>Changes the parent without running the lifecycle; the caller refreshes activity.</summary>
     internal void SetParentCore(Transform? newParent, bool worldPositionStays)

@@ -59,6 +59,7 @@ public partial class AssetCache
         if (objDict.TryGetValue(item.path, out var registered) && ReferenceEquals(registered, item))
         {
             objDict.Remove(item.path);
+            RemovalCount++;
         }
         if (item.index >= 0)
         {

@@ -23,6 +23,9 @@ public partial class AssetCache : ScriptBehaviour
 
     public bool Has(string path) => objDict.ContainsKey(path);
 
+    /// <summary>Counts the paths that left the cache; a path found cached stays cached while this count stands still.</summary>
+    internal int RemovalCount { get; private set; }
+
     public bool Has(string[] paths)
     {
         foreach (var path in paths)
@@ -200,6 +203,7 @@ public partial class AssetCache : ScriptBehaviour
 
     private void Clear()
     {
+        RemovalCount++;
         objDict.Clear();
         objList.Clear();
         objIndex.Clear();

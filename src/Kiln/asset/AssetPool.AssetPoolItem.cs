@@ -5,9 +5,25 @@ namespace Kiln.Asset;
 public partial class AssetPool
 {
     /// <summary>An object the pool made, with the template path it was cloned from.</summary>
-    public sealed class AssetPoolItem(string path, GameObject go)
+    public sealed class AssetPoolItem
     {
-        public readonly string path = path;
-        public readonly GameObject go = go;
+        public readonly string path;
+        public readonly GameObject go;
+
+        internal AssetPoolItem(string path, GameObject go, ParkedObjects park)
+        {
+            this.path = path;
+            this.go = go;
+            ParkedOfPath = park;
+        }
+
+        /// <summary>The parked objects of <see cref="path"/>, where this one goes when it is given back.</summary>
+        internal ParkedObjects ParkedOfPath { get; }
+
+        /// <summary>True while the object is on its path's stack.</summary>
+        internal bool IsParked { get; set; }
+
+        /// <summary>True while the pool knows the object (it is in <see cref="goPool"/>).</summary>
+        internal bool IsRegistered { get; set; } = true;
     }
 }

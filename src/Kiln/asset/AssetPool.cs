@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Kiln.Engine.Lua;
 using Kiln.Engine.Objects;
 
@@ -12,7 +14,7 @@ namespace Kiln.Asset;
 public partial class AssetPool : ScriptBehaviour
 {
     protected readonly Dictionary<int, AssetPoolItem> goPool = [];
-    protected readonly Dictionary<string, Stack<int>> goFree = new(StringComparer.Ordinal);
+    private protected readonly Dictionary<string, ParkedObjects> goFree = new(StringComparer.Ordinal);
     protected AssetCache? cache;
     protected Transform? root;
 
@@ -38,7 +40,7 @@ public partial class AssetPool : ScriptBehaviour
         {
             return null;
         }
-        goPool[clone.GetInstanceID()] = new AssetPoolItem(path, clone);
+        Register(path, clone);
         if (!clone.activeSelf)
         {
             clone.SetActive(true);
@@ -58,8 +60,7 @@ public partial class AssetPool : ScriptBehaviour
         {
             return null;
         }
-        goPool[clone.GetInstanceID()] = new AssetPoolItem(path, clone);
-        Park(clone, path, true);
+        Park(Register(path, clone), true);
         return clone;
     }
 
@@ -72,7 +73,7 @@ public partial class AssetPool : ScriptBehaviour
         }
         if (goPool.TryGetValue(go.GetInstanceID(), out var item) && !go.IsDestroyed)
         {
-            Park(go, item.path, false);
+            Park(item, false);
             return;
         }
         EngineObject.Destroy(go);
@@ -104,10 +105,11 @@ public partial class AssetPool : ScriptBehaviour
     /// <summary>Destroys a pooled object for good; objects the pool did not make are left alone.</summary>
     public void Destroy(GameObject? go)
     {
-        if (go is null || !goPool.Remove(go.GetInstanceID()))
+        if (go is null || !goPool.Remove(go.GetInstanceID(), out var item))
         {
             return;
         }
+        item.IsRegistered = false;
         if (!go.IsDestroyed)
         {
             EngineObject.Destroy(go);
@@ -119,6 +121,8 @@ public partial class AssetPool : ScriptBehaviour
         goFree.Clear();
         foreach (var item in goPool.Values)
         {
+            item.IsRegistered = false;
+            item.IsParked = false;
             if (!item.go.IsDestroyed)
             {
                 EngineObject.Destroy(item.go);
@@ -135,65 +139,87 @@ public partial class AssetPool : ScriptBehaviour
         root = null;
     }
 
-    private void Park(GameObject go, string path, bool keepWorldPosition)
+    private AssetPoolItem Register(string path, GameObject clone)
     {
-        go.SetActive(false);
-        go.transform.SetParent(root, keepWorldPosition);
-        if (!goFree.TryGetValue(path, out var stack))
+        ref var park = ref CollectionsMarshal.GetValueRefOrAddDefault(goFree, path, out _);
+        park ??= new ParkedObjects();
+        var item = new AssetPoolItem(path, clone, park);
+        goPool[clone.GetInstanceID()] = item;
+        return item;
+    }
+
+    private void Park(AssetPoolItem item, bool keepWorldPosition)
+    {
+        item.go.SetActive(false);
+        item.go.transform.SetParent(root, keepWorldPosition);
+        if (!item.IsParked)
         {
-            stack = new Stack<int>();
-            goFree[path] = stack;
-        }
-        var id = go.GetInstanceID();
-        if (!stack.Contains(id))
-        {
-            stack.Push(id);
+            item.IsParked = true;
+            item.ParkedOfPath.Push(item);
         }
     }
 
     private GameObject? TakeParked(string path)
     {
-        if (!HasParked(path, out var stack))
+        if (ParkedOf(path) is not { } park)
         {
             return null;
         }
-        var id = stack.Pop();
-        if (goPool.TryGetValue(id, out var item) && !item.go.IsDestroyed)
+        var item = park.Pop();
+        item.IsParked = false;
+        if (IsAlive(item))
         {
             return item.go;
         }
-        goPool.Remove(id);
+        Forget(item);
         return null;
     }
 
     private GameObject? PeekParked(string path)
     {
-        if (!HasParked(path, out var stack))
+        if (ParkedOf(path) is not { } park)
         {
             return null;
         }
-        return goPool.TryGetValue(stack.Peek(), out var item) && !item.go.IsDestroyed ? item.go : null;
+        var item = park.Peek();
+        return IsAlive(item) ? item.go : null;
     }
 
-    // Parked objects of a template that left the cache are destroyed and forgotten.
-    private bool HasParked(string path, out Stack<int> stack)
+    // The parked objects of a path, none when it has none; those of a template that left the cache are destroyed and forgotten.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ParkedObjects? ParkedOf(string path)
     {
-        if (!goFree.TryGetValue(path, out stack!) || stack.Count == 0)
+        if (!goFree.TryGetValue(path, out var park) || park.Count == 0)
         {
-            return false;
+            return null;
         }
-        if (cache is not null && cache.Has(path))
+        return park.StillCached(cache, path) ? park : DropParked(park);
+    }
+
+    private ParkedObjects? DropParked(ParkedObjects park)
+    {
+        foreach (var item in park.TakeAll())
         {
-            return true;
-        }
-        foreach (var id in stack)
-        {
-            if (goPool.Remove(id, out var item) && !item.go.IsDestroyed)
+            if (item.IsRegistered)
             {
-                EngineObject.Destroy(item.go);
+                Forget(item);
+                if (!item.go.IsDestroyed)
+                {
+                    EngineObject.Destroy(item.go);
+                }
             }
         }
-        goFree.Remove(path);
-        return false;
+        return null;
+    }
+
+    private static bool IsAlive(AssetPoolItem item) => item.IsRegistered && !item.go.IsDestroyed;
+
+    private void Forget(AssetPoolItem item)
+    {
+        if (item.IsRegistered)
+        {
+            item.IsRegistered = false;
+            goPool.Remove(item.go.GetInstanceID());
+        }
     }
 }

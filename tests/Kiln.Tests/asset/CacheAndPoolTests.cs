@@ -88,6 +88,26 @@ public sealed class CacheAndPoolTests : LoadTest
         Assert.True(fresh.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AParkedObjectIsReusedOnlyWhileThePoolsCacheHoldsItsPath(bool swapCache)
+    {
+        var go = pool.Get(Item)!;
+        pool.Free(go);
+        Cache.Set("other", "value", AssetCache.NORMAL_LEVEL);
+        Cache.UnSet("other");
+        if (swapCache)
+        {
+            pool.SetCache(new GameObject("Other").AddComponent<AssetCache>());
+        }
+
+        var taken = pool.Get(Item);
+        Step();
+        Assert.Equal(swapCache, go.IsDestroyed);
+        Assert.Equal(swapCache ? null : go, taken);
+    }
+
     [Fact]
     public void InitMakesOneInactiveParkedObjectAhead()
     {
