@@ -16,7 +16,23 @@ public sealed partial class GameObject : EngineObject
     /// True once every component is awake and none is a behaviour, so an activity change has nothing to tell them.
     /// Adding or replacing a component clears it.
     /// </summary>
-    internal bool ComponentsSettled { get; set; }
+    internal bool ComponentsSettled
+    {
+        get => componentsSettled;
+        set
+        {
+            componentsSettled = value;
+            if (!value)
+            {
+                QuietSubtree.Invalidate();
+            }
+        }
+    }
+
+    /// <summary>This object's tree as a flat list, when nothing in it needs telling about activity changes.</summary>
+    internal QuietSubtree? QuietCache { get; set; }
+
+    private bool componentsSettled;
     private Transform transformComponent;
     private int objectLayer;
     private string objectTag = DefaultTag;

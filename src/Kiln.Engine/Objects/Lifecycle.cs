@@ -103,7 +103,23 @@ internal static class Lifecycle
     {
         var transform = gameObject.transform;
         var parent = transform.parent;
-        RefreshActive(transform, parent is not null ? parent.gameObject.activeInHierarchy : gameObject.RootScene?.isLoaded ?? false);
+        var parentActive = parent is not null ? parent.gameObject.activeInHierarchy : gameObject.RootScene?.isLoaded ?? false;
+        if (transform.Children.Count > 0 && gameObject.ComponentsSettled && QuietSubtree.TryGet(gameObject, out var below))
+        {
+            var now = gameObject.activeSelf && parentActive && !gameObject.Building && !gameObject.Destroying;
+            if (now == gameObject.activeInHierarchy)
+            {
+                return;
+            }
+            gameObject.activeInHierarchy = now;
+            // Parents come before their children, so each reads its parent's new flag.
+            foreach (var child in below)
+            {
+                child.activeInHierarchy = child.activeSelf && child.transform.parent!.gameObject.activeInHierarchy && !child.Building && !child.Destroying;
+            }
+            return;
+        }
+        RefreshActive(transform, parentActive);
     }
 
     // Walks transforms rather than objects: the next child is then one load fewer away.

@@ -229,7 +229,11 @@ public partial class Transform
         ChildrenChanged();
     }
 
-    private void ChildrenChanged() => onlyChild = children.Count == 1 ? children[0] : null;
+    private void ChildrenChanged()
+    {
+        onlyChild = children.Count == 1 ? children[0] : null;
+        QuietSubtree.Invalidate();
+    }
 
     private static void Move<T>(List<T> list, T item, int index)
     {

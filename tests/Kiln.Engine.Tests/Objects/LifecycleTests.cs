@@ -63,6 +63,80 @@ public sealed class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void TogglingABareTreeSetsEachDescendantByItsOwnFlagAndItsParents()
+    {
+        var root = new GameObject("root");
+        var a = Child("a", root);
+        var a1 = Child("a1", a);
+        var b = Child("b", root);
+        var b1 = Child("b1", b);
+        b.SetActive(false);
+
+        for (var round = 0; round < 3; round++)
+        {
+            root.SetActive(false);
+            Assert.Equal([false, false, false, false, false], Activity(root, a, a1, b, b1));
+            root.SetActive(true);
+            Assert.Equal([true, true, true, false, false], Activity(root, a, a1, b, b1));
+        }
+        b.SetActive(true);
+        Assert.Equal([true, true, true, true, true], Activity(root, a, a1, b, b1));
+        a.SetActive(false);
+        Assert.Equal([true, false, false, true, true], Activity(root, a, a1, b, b1));
+    }
+
+    [Theory]
+    [InlineData("behaviour added below while off")]
+    [InlineData("behaviour moved in below")]
+    [InlineData("descendant moved out")]
+    public void ABareTreeThatWasToggledFollowsLaterChangesBelowIt(string change)
+    {
+        var root = new GameObject("root");
+        var a = Child("a", root);
+        var a1 = Child("a1", a);
+        root.SetActive(false);
+        root.SetActive(true);
+        root.SetActive(false);
+        recorder.Take();
+
+        switch (change)
+        {
+            case "behaviour added below while off":
+                a1.AddComponent<RecordingBehaviour>().Label = "a1";
+                root.SetActive(true);
+                Assert.Equal(["a1.Awake", "a1.OnEnable"], recorder.Take());
+                break;
+            case "behaviour moved in below":
+                root.SetActive(true);
+                var mover = new GameObject("m");
+                mover.AddComponent<RecordingBehaviour>().Label = "m";
+                recorder.Take();
+                mover.transform.SetParent(a1.transform);
+                root.SetActive(false);
+                root.SetActive(true);
+                Assert.Equal(["m.OnDisable", "m.OnEnable"], recorder.Take());
+                break;
+            case "descendant moved out":
+                a1.transform.SetParent(null);
+                Assert.True(a1.activeInHierarchy);
+                root.SetActive(true);
+                root.SetActive(false);
+                Assert.True(a1.activeInHierarchy);
+                Assert.False(a.activeInHierarchy);
+                break;
+        }
+    }
+
+    private static GameObject Child(string name, GameObject parent)
+    {
+        var child = new GameObject(name);
+        child.transform.SetParent(parent.transform, false);
+        return child;
+    }
+
+    private static bool[] Activity(params GameObject[] objects) => Array.ConvertAll(objects, o => o.activeInHierarchy);
+
+    [Fact]
     public void ActivatingAParentDoesNotWakeItsInactiveChildren()
     {
         var parent = new GameObject("parent");
