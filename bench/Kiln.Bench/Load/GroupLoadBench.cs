@@ -13,7 +13,10 @@ namespace Kiln.Bench.Load;
 /// the baseline. Frames are stepped back to back until the group completes.
 /// </summary>
 // One group per invocation (the cleanup unloads it), enough iterations to see through the frame-timing noise.
-[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 25, invocationCount: 1)]
+// The decoding code needs a few seconds of loads before the runtime has compiled it fully; the long warm-up
+// measures loads as a running game does them rather than the first seconds of the process.
+[SimpleJob(launchCount: 1, warmupCount: 150, iterationCount: 25, invocationCount: 1)]
+[MedianColumn]
 public class GroupLoadBench
 {
     private const int BundleCount = 200;

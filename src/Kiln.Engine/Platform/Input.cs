@@ -66,30 +66,20 @@ public static class Input
     /// <summary>Takes the state a platform collected since the last frame; called at the input stage.</summary>
     internal static void Latch(InputState state, float deltaTime)
     {
-        var any = false;
-        var anyDown = false;
-        for (var i = 0; i < InputState.KeyCount; i++)
-        {
-            KeysHeld[i] = state.KeysHeld[i];
-            KeysDown[i] = state.KeysPressed[i];
-            KeysUp[i] = state.KeysReleased[i];
-            any |= KeysHeld[i] || KeysDown[i];
-            anyDown |= KeysDown[i];
-        }
-        for (var i = 0; i < InputState.ButtonCount; i++)
-        {
-            ButtonsHeld[i] = state.ButtonsHeld[i];
-            ButtonsDown[i] = state.ButtonsPressed[i];
-            ButtonsUp[i] = state.ButtonsReleased[i];
-            any |= ButtonsHeld[i] || ButtonsDown[i];
-            anyDown |= ButtonsDown[i];
-        }
+        // Whole-array copies and searches: this runs every frame, mostly with nothing pressed.
+        state.KeysHeld.CopyTo(KeysHeld, 0);
+        state.KeysPressed.CopyTo(KeysDown, 0);
+        state.KeysReleased.CopyTo(KeysUp, 0);
+        state.ButtonsHeld.CopyTo(ButtonsHeld, 0);
+        state.ButtonsPressed.CopyTo(ButtonsDown, 0);
+        state.ButtonsReleased.CopyTo(ButtonsUp, 0);
+        var anyDown = KeysDown.AsSpan().Contains(true) || ButtonsDown.AsSpan().Contains(true);
+        anyKey = anyDown || KeysHeld.AsSpan().Contains(true) || ButtonsHeld.AsSpan().Contains(true);
+        anyKeyDown = anyDown;
         Array.Clear(state.KeysPressed);
         Array.Clear(state.KeysReleased);
         Array.Clear(state.ButtonsPressed);
         Array.Clear(state.ButtonsReleased);
-        anyKey = any;
-        anyKeyDown = anyDown;
 
         var mouse = state.MousePosition;
         mouseDelta = hasMouse ? mouse - previousMouse : Vector2.Zero;
