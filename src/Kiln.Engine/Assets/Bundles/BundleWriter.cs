@@ -9,6 +9,7 @@ namespace Kiln.Engine.Assets.Bundles;
 /// </summary>
 public sealed class BundleWriter(string bundleName)
 {
+    private const int StoredBelow = 1024;
     private static readonly DateTimeOffset EntryTime = new(1980, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
     private readonly List<BundleTocEntry> assets = [];
@@ -63,9 +64,24 @@ public sealed class BundleWriter(string bundleName)
 
     private static void Write(ZipArchive archive, string entryName, byte[] bytes)
     {
-        var entry = archive.CreateEntry(entryName, CompressionLevel.Optimal);
+        var entry = archive.CreateEntry(entryName, LevelFor(entryName, bytes.Length));
         entry.LastWriteTime = EntryTime;
         using var stream = entry.Open();
         stream.Write(bytes);
+    }
+
+    // Media that is compressed already, and entries too small to gain anything, are stored as they are:
+    // deflating them again only costs time when the bundle is read.
+    private static CompressionLevel LevelFor(string entryName, int length)
+    {
+        if (length < StoredBelow)
+        {
+            return CompressionLevel.NoCompression;
+        }
+        var extension = Path.GetExtension(entryName);
+        return extension.Equals(".png", StringComparison.OrdinalIgnoreCase) || extension.Equals(".jpg", StringComparison.OrdinalIgnoreCase)
+            || extension.Equals(".jpeg", StringComparison.OrdinalIgnoreCase) || extension.Equals(".ogg", StringComparison.OrdinalIgnoreCase)
+            ? CompressionLevel.NoCompression
+            : CompressionLevel.Optimal;
     }
 }

@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using System.Text;
 using Kiln.Engine.Assets;
 using Kiln.Engine.Assets.Bundles;
@@ -110,6 +111,30 @@ public sealed class AssetBundleTests : EngineTest
         Assert.Equal(unloadAll, template.IsDestroyed);
         Assert.Null(bundle.LoadAsset("Icon"));
         Assert.DoesNotContain(bundle, AssetBundle.GetAllLoadedAssetBundles());
+    }
+
+    [Fact]
+    public void CompressedMediaAndSmallEntriesAreStoredAndLargeTextIsDeflated()
+    {
+        var writer = new BundleWriter("m.ubos");
+        var png = Enumerable.Repeat((byte)7, 4096).ToArray();
+        var text = Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("{\"a\": 1}", 400)));
+        writer.AddFile("Big.png", png);
+        writer.AddFile("Song.OGG", png);
+        writer.AddFile("Small.json", Encoding.UTF8.GetBytes("{}"));
+        writer.AddFile("Large.json", text);
+
+        using var archive = new ZipArchive(new MemoryStream(writer.ToArray()), ZipArchiveMode.Read);
+        var sizes = archive.Entries.ToDictionary(e => e.FullName, e => (e.Length, e.CompressedLength));
+
+        Assert.Equal((4096L, 4096L), sizes["Big.png"]);
+        Assert.Equal((4096L, 4096L), sizes["Song.OGG"]);
+        Assert.Equal((2L, 2L), sizes["Small.json"]);
+        Assert.True(sizes["Large.json"].CompressedLength < text.Length / 4);
+        using var read = archive.GetEntry("Big.png")!.Open();
+        var back = new MemoryStream();
+        read.CopyTo(back);
+        Assert.Equal(png, back.ToArray());
     }
 
     [Fact]
