@@ -104,9 +104,10 @@ internal static class Lifecycle
         var transform = gameObject.transform;
         var parent = transform.parent;
         var parentActive = parent is not null ? parent.gameObject.activeInHierarchy : gameObject.RootScene?.isLoaded ?? false;
+        // A tree with nothing to notify is switched by one pass over its cached list instead of a walk.
         if (transform.Children.Count > 0 && gameObject.ComponentsSettled && QuietSubtree.TryGet(gameObject, out var below))
         {
-            var now = gameObject.activeSelf && parentActive && !gameObject.Building && !gameObject.Destroying;
+            var now = ActiveUnder(gameObject, parentActive);
             if (now == gameObject.activeInHierarchy)
             {
                 return;
@@ -115,7 +116,7 @@ internal static class Lifecycle
             // Parents come before their children, so each reads its parent's new flag.
             foreach (var child in below)
             {
-                child.activeInHierarchy = child.activeSelf && child.transform.parent!.gameObject.activeInHierarchy && !child.Building && !child.Destroying;
+                child.activeInHierarchy = ActiveUnder(child, child.transform.parent!.gameObject.activeInHierarchy);
             }
             return;
         }
@@ -126,7 +127,7 @@ internal static class Lifecycle
     private static void RefreshActive(Transform node, bool parentActive)
     {
         var gameObject = node.gameObject;
-        var now = gameObject.activeSelf && parentActive && !gameObject.Building && !gameObject.Destroying;
+        var now = ActiveUnder(gameObject, parentActive);
         if (now == gameObject.activeInHierarchy)
         {
             return;
@@ -147,7 +148,7 @@ internal static class Lifecycle
             if (childObject.ComponentsSettled && child.Children.Count == 0)
             {
                 // A leaf with nothing to tell: only its flag changes.
-                childObject.activeInHierarchy = childObject.activeSelf && gameObject.activeInHierarchy && !childObject.Building && !childObject.Destroying;
+                childObject.activeInHierarchy = ActiveUnder(childObject, gameObject.activeInHierarchy);
             }
             else
             {
@@ -155,6 +156,9 @@ internal static class Lifecycle
             }
         }
     }
+
+    private static bool ActiveUnder(GameObject gameObject, bool parentActive) =>
+        gameObject.activeSelf && parentActive && !gameObject.Building && !gameObject.Destroying;
 
     /// <summary>Wakes, enables or disables the components of an object whose activity changed.</summary>
     private static void NotifyActivity(GameObject gameObject, bool now)
