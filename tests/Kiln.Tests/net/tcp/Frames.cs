@@ -9,14 +9,18 @@ internal static class Frames
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
 
     /// <summary>Steps until <paramref name="done"/> holds; fails after <see cref="Patience"/>.</summary>
-    public static void Until(NetTCP tcp, Func<bool> done, string what)
+    public static void Until(NetTCP tcp, Func<bool> done, string what) => Until(tcp, done, what, () => "");
+
+    /// <summary>As <see cref="Until(NetTCP, Func{bool}, string)"/>; a time-out also says what <paramref name="progress"/> reports then.</summary>
+    public static void Until(NetTCP tcp, Func<bool> done, string what, Func<string> progress)
     {
         var clock = Stopwatch.StartNew();
         while (!done())
         {
             if (clock.Elapsed > Patience)
             {
-                Assert.Fail($"Timed out waiting for {what}.");
+                var report = progress();
+                Assert.Fail($"Timed out waiting for {what}{(report.Length > 0 ? $" ({report}, connection {tcp.status})" : "")}.");
             }
 
             tcp.LocalUpdate();

@@ -45,7 +45,7 @@ public sealed class NetTCPDemoServerTests : IAsyncLifetime
             ByteUtil.WriteInt32(ms, seed);
             ByteUtil.WriteInt32(ms, largest);
         }));
-        Frames.Until(tcp, () => next >= count, "a million packets");
+        Frames.Until(tcp, () => next >= count, "a million packets", () => $"{next} arrived, {wrong} wrong, {tcp.QueuedBytes} bytes queued");
         tcp.Send(DemoCommand.Echo, [1]);
         Frames.Until(tcp, () => next > count, "the echo after the burst");
 
