@@ -13,13 +13,17 @@ namespace Kiln.Bench.Load;
 /// the baseline. Frames are stepped back to back until the group completes.
 /// </summary>
 // One group per invocation (the cleanup unloads it), enough iterations to see through the frame-timing noise.
-// The decoding code needs a few seconds of loads before the runtime has compiled it fully; the long warm-up
-// measures loads as a running game does them rather than the first seconds of the process.
-[SimpleJob(launchCount: 1, warmupCount: 150, iterationCount: 25, invocationCount: 1)]
+// The runtime keeps recompiling the loading and decoding code with better optimisation for the first seconds of
+// loads; the set-up loads for a fixed time first, the same for every loader count, so each count is measured as
+// a running game does its loads rather than in the first seconds of the process.
+// No forced full collection between iterations: a game does not collect the whole heap before each load.
+[SimpleJob(launchCount: 1, warmupCount: 20, iterationCount: 40, invocationCount: 1)]
+[GcForce(false)]
 [MedianColumn]
 public class GroupLoadBench
 {
     private const int BundleCount = 200;
+    private static readonly TimeSpan SteadyStateWarmUp = TimeSpan.FromSeconds(6);
     private string store = "";
     private string[] paths = [];
     private HeadlessHost host = null!;
@@ -44,6 +48,12 @@ public class GroupLoadBench
         boot.AddComponent<LoadManager>().SetCache(cache);
         LoadManager.SetPath(store, store + "/none");
         LoadManager.SetLoaderCount(Loaders);
+        var warmUp = System.Diagnostics.Stopwatch.StartNew();
+        while (warmUp.Elapsed < SteadyStateWarmUp)
+        {
+            LoadGroup();
+            Unload();
+        }
     }
 
     [GlobalCleanup]

@@ -25,7 +25,8 @@ internal static class ImageCodec
         }
         width = image.Width;
         height = image.Height;
-        pixels = FlipRows(image.Data, width, height);
+        pixels = image.Data;
+        FlipRowsInPlace(pixels, width, height);
         return true;
     }
 
@@ -35,6 +36,25 @@ internal static class ImageCodec
         using var stream = new MemoryStream();
         new ImageWriter().WritePng(topFirst, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, stream);
         return stream.ToArray();
+    }
+
+    /// <summary>Turns the rows of an RGBA image upside down where they lie.</summary>
+    public static void FlipRowsInPlace(Span<byte> pixels, int width, int height)
+    {
+        var stride = width * 4;
+        Span<byte> row = stackalloc byte[Math.Min(stride, 4096)];
+        for (int top = 0, bottom = height - 1; top < bottom; top++, bottom--)
+        {
+            var a = pixels.Slice(top * stride, stride);
+            var b = pixels.Slice(bottom * stride, stride);
+            for (var x = 0; x < stride; x += row.Length)
+            {
+                var n = Math.Min(row.Length, stride - x);
+                a.Slice(x, n).CopyTo(row);
+                b.Slice(x, n).CopyTo(a.Slice(x, n));
+                row[..n].CopyTo(b.Slice(x, n));
+            }
+        }
     }
 
     public static byte[] FlipRows(ReadOnlySpan<byte> pixels, int width, int height)

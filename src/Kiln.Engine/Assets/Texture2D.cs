@@ -29,6 +29,19 @@ public sealed class Texture2D : Texture
         _pixels = new byte[width * height * 4];
     }
 
+    /// <summary>A texture that takes <paramref name="rgba"/> (RGBA, rows bottom first) as its pixels, without a copy.</summary>
+    internal Texture2D(int width, int height, byte[] rgba, string name) : base(name)
+    {
+        CheckSize(width, height);
+        if (rgba.Length != width * height * 4)
+        {
+            throw new ArgumentException($"Failed to make texture '{name}': {rgba.Length} bytes for {width} x {height} RGBA32.", nameof(rgba));
+        }
+        _width = width;
+        _height = height;
+        _pixels = rgba;
+    }
+
     /// <summary>A shared 1 × 1 opaque white texture, used where a material has no texture.</summary>
     public static Texture2D whiteTexture => _white ??= Solid("white", 255, 255, 255, 255);
 

@@ -19,6 +19,9 @@ public static class Input
     private static Vector2 previousMouse;
     private static Vector2 mouseDelta;
     private static bool hasMouse;
+    private static InputState? latchedState;
+    private static int latchedVersion;
+    private static bool edgesShown;
 
     /// <summary>Pointer position in pixels, origin at the lower left, y upwards.</summary>
     public static Vector3 mousePosition { get; private set; }
@@ -66,20 +69,16 @@ public static class Input
     /// <summary>Takes the state a platform collected since the last frame; called at the input stage.</summary>
     internal static void Latch(InputState state, float deltaTime)
     {
-        // Whole-array copies and searches: this runs every frame, mostly with nothing pressed.
-        state.KeysHeld.CopyTo(KeysHeld, 0);
-        state.KeysPressed.CopyTo(KeysDown, 0);
-        state.KeysReleased.CopyTo(KeysUp, 0);
-        state.ButtonsHeld.CopyTo(ButtonsHeld, 0);
-        state.ButtonsPressed.CopyTo(ButtonsDown, 0);
-        state.ButtonsReleased.CopyTo(ButtonsUp, 0);
-        var anyDown = KeysDown.AsSpan().Contains(true) || ButtonsDown.AsSpan().Contains(true);
-        anyKey = anyDown || KeysHeld.AsSpan().Contains(true) || ButtonsHeld.AsSpan().Contains(true);
-        anyKeyDown = anyDown;
-        Array.Clear(state.KeysPressed);
-        Array.Clear(state.KeysReleased);
-        Array.Clear(state.ButtonsPressed);
-        Array.Clear(state.ButtonsReleased);
+        // Keys change in few frames: the arrays are copied when they changed, and once more to clear the presses
+        // and releases shown in the frame before.
+        var changed = !ReferenceEquals(state, latchedState) || state.KeyVersion != latchedVersion;
+        if (changed || edgesShown)
+        {
+            LatchKeys(state);
+            latchedState = state;
+            latchedVersion = state.KeyVersion;
+            edgesShown = changed;
+        }
 
         var mouse = state.MousePosition;
         mouseDelta = hasMouse ? mouse - previousMouse : Vector2.Zero;
@@ -95,8 +94,27 @@ public static class Input
         vertical = Smooth(vertical, RawVertical(), deltaTime);
     }
 
+    private static void LatchKeys(InputState state)
+    {
+        state.KeysHeld.CopyTo(KeysHeld, 0);
+        state.KeysPressed.CopyTo(KeysDown, 0);
+        state.KeysReleased.CopyTo(KeysUp, 0);
+        state.ButtonsHeld.CopyTo(ButtonsHeld, 0);
+        state.ButtonsPressed.CopyTo(ButtonsDown, 0);
+        state.ButtonsReleased.CopyTo(ButtonsUp, 0);
+        var anyDown = KeysDown.AsSpan().Contains(true) || ButtonsDown.AsSpan().Contains(true);
+        anyKey = anyDown || KeysHeld.AsSpan().Contains(true) || ButtonsHeld.AsSpan().Contains(true);
+        anyKeyDown = anyDown;
+        Array.Clear(state.KeysPressed);
+        Array.Clear(state.KeysReleased);
+        Array.Clear(state.ButtonsPressed);
+        Array.Clear(state.ButtonsReleased);
+    }
+
     internal static void Reset()
     {
+        latchedState = null;
+        edgesShown = false;
         Array.Clear(KeysHeld);
         Array.Clear(KeysDown);
         Array.Clear(KeysUp);

@@ -20,6 +20,9 @@ public sealed class InputState
     internal readonly bool[] ButtonsReleased = new bool[ButtonCount];
     internal readonly StringBuilder Text = new();
 
+    /// <summary>Counts changes of the key and button arrays, so a frame with none can skip copying them.</summary>
+    internal int KeyVersion;
+
     /// <summary>Pointer position in pixels, origin at the lower left, y upwards.</summary>
     public Vector2 MousePosition { get; set; }
 
@@ -50,7 +53,7 @@ public sealed class InputState
         }
     }
 
-    private static void Set(bool[] held, bool[] pressed, bool[] released, int index, bool down)
+    private void Set(bool[] held, bool[] pressed, bool[] released, int index, bool down)
     {
         if ((uint)index >= (uint)held.Length || held[index] == down)
         {
@@ -58,5 +61,6 @@ public sealed class InputState
         }
         held[index] = down;
         (down ? pressed : released)[index] = true;
+        KeyVersion++;
     }
 }

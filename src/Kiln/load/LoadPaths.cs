@@ -8,31 +8,42 @@ internal static class LoadPaths
 {
     public static bool IsSafe(string? path)
     {
-        if (string.IsNullOrEmpty(path) || path[0] == '/' || path.IndexOfAny(['\\', ':', '\0']) >= 0)
+        if (string.IsNullOrEmpty(path) || path[0] == '/' || path.AsSpan().IndexOfAny('\\', ':', '\0') >= 0)
         {
             return false;
         }
-        foreach (var segment in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
-            if (segment.Length == 0 || segment == "." || segment == "..")
+            var end = rest.IndexOf('/');
+            var segment = end < 0 ? rest : rest[..end];
+            if (segment.IsEmpty || segment is "." or "..")
             {
                 return false;
             }
+            if (end < 0)
+            {
+                return true;
+            }
+            rest = rest[(end + 1)..];
         }
-        return true;
     }
 
     /// <summary>Each segment URI-escaped, the "/" between them kept.</summary>
     public static string EscapeSegments(string path) => string.Join('/', path.Split('/').Select(Uri.EscapeDataString));
 
-    /// <summary>The full name of <paramref name="relative"/> under <paramref name="folder"/>; none when it would lie outside.</summary>
-    public static string? Under(string folder, string relative)
+    /// <summary>The full name of a folder without its trailing separator; none for an empty name.</summary>
+    public static string? Root(string folder) =>
+        string.IsNullOrEmpty(folder) ? null : Path.GetFullPath(folder).TrimEnd('/', Path.DirectorySeparatorChar);
+
+    /// <summary>The full name of <paramref name="relative"/> under the full folder name <paramref name="root"/>; none when it would lie outside.</summary>
+    public static string? UnderRoot(string root, string relative)
     {
-        if (string.IsNullOrEmpty(folder))
+        // A safe relative path is already in normal form: joining it needs no resolving.
+        if (Path.DirectorySeparatorChar == '/' && IsSafe(relative))
         {
-            return null;
+            return string.Concat(root, "/", relative);
         }
-        var root = Path.GetFullPath(folder).TrimEnd('/', Path.DirectorySeparatorChar);
         var full = Path.GetFullPath(Path.Combine(root, relative));
         return full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
     }

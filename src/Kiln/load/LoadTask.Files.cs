@@ -26,7 +26,7 @@ public partial class LoadTask
             Log.Error(TextFormat.Format("Unsafe Path:{0}", path));
             return;
         }
-        var file = LoadPaths.Under(PathUtil.URIToPath(streamPath), path);
+        var file = PackagedFile(path);
         if (file is not null && AssetBundle.LoadFromFile(file) is { } bundle)
         {
             cache?.Set2(path, bundle);
@@ -34,7 +34,7 @@ public partial class LoadTask
     }
 
     /// <summary>Whether the store holds a file for <paramref name="path"/>.</summary>
-    public bool StoreHolds(string path) => LoadPaths.IsSafe(path) && LoadPaths.Under(PathUtil.URIToPath(storePath), path) is { } file && File.Exists(file);
+    public bool StoreHolds(string path) => LoadPaths.IsSafe(path) && StoreFile(path) is { } file && File.Exists(file);
 
     // An unsafe path reads nothing and finishes with no bytes, as a failed read does.
     private void ReadFile(string path, bool storeFirst, Action<byte[]> onFinish)
@@ -47,7 +47,7 @@ public partial class LoadTask
         }
         if (storeFirst && StoreHolds(path))
         {
-            var store = LoadPaths.Under(PathUtil.URIToPath(storePath), path)!;
+            var store = StoreFile(path)!;
             try
             {
                 onFinish(File.ReadAllBytes(store));

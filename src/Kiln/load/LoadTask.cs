@@ -28,6 +28,8 @@ public partial class LoadTask : ScriptBehaviour
     protected readonly Dictionary<string, string> hashDict = new(StringComparer.Ordinal);
     protected readonly HashSet<string> safeDict = new(StringComparer.Ordinal);
     protected readonly Dictionary<string, float> useTimes = new(StringComparer.Ordinal);
+    private readonly LoadFolder storeFolder = new();
+    private readonly LoadFolder streamFolder = new();
 
     public AssetCache? cache { get; protected set; }
 
@@ -44,6 +46,12 @@ public partial class LoadTask : ScriptBehaviour
     }
 
     public string ToRealPath(string path) => hashDict.TryGetValue(path, out var real) ? real : path;
+
+    /// <summary>The store's file for a relative path; none without a store folder or for a path leading outside it.</summary>
+    internal string? StoreFile(string path) => storeFolder.FileOf(storePath, path);
+
+    /// <summary>The packaged file for a relative path; none without a packaged folder or for a path leading outside it.</summary>
+    internal string? PackagedFile(string path) => streamFolder.FileOf(streamPath, path);
 
     public bool IsSafePath(string path) => safeDict.Count == 0 || safeDict.Contains(path);
 

@@ -57,7 +57,7 @@ public partial class Loader
     // A store that cannot be written leaves the bundle loaded and cached for this run only.
     private static void Save(LoadTask task, string realPath, byte[] bytes)
     {
-        var target = LoadPaths.Under(PathUtil.URIToPath(task.storePath), realPath);
+        var target = task.StoreFile(realPath);
         if (target is null)
         {
             Log.Error($"Failed to store '{realPath}': the store folder is not set.");

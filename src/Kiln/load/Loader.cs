@@ -90,14 +90,12 @@ public partial class Loader
         }
 
         state = LoaderState.Loading;
-        var storeFile = LoadPaths.Under(PathUtil.URIToPath(task.storePath), realPath);
-        if (storeFile is not null && File.Exists(storeFile))
+        // The store's copy comes before the packaged one; a copy that is missing or yields no bundle is passed
+        // over, and the existence checks run with the read, off the main thread.
+        var files = LocalFiles(task, realPath);
+        if (files.Length > 0)
         {
-            yield return ReadFile(storeFile);
-        }
-        if (assetBundle is null && LoadPaths.Under(PathUtil.URIToPath(task.streamPath), realPath) is { } packaged && File.Exists(packaged))
-        {
-            yield return ReadFile(packaged);
+            yield return ReadFile(files);
         }
         if (assetBundle is null && !string.IsNullOrEmpty(task.cdnURL))
         {
@@ -143,9 +141,22 @@ public partial class Loader
         task.DoFinish(this);
     }
 
-    private IEnumerator ReadFile(string file)
+    private static string[] LocalFiles(LoadTask task, string realPath)
     {
-        var request = AssetBundle.LoadFromFileAsync(file);
+        var store = task.StoreFile(realPath);
+        var packaged = task.PackagedFile(realPath);
+        return (store, packaged) switch
+        {
+            (not null, not null) => [store, packaged],
+            (not null, null) => [store],
+            (null, not null) => [packaged],
+            _ => [],
+        };
+    }
+
+    private IEnumerator ReadFile(string[] files)
+    {
+        var request = AssetBundle.LoadFromFirstFileAsync(files);
         abRequest = request;
         while (!request.isDone)
         {

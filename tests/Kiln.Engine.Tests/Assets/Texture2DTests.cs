@@ -30,15 +30,19 @@ public class Texture2DTests
         }
     }
 
-    [Fact]
-    public void EncodeToPNG_round_trips_through_LoadImage()
+    // Odd and even row counts, and rows wider than the decoder's row buffer.
+    [Theory]
+    [InlineData(4, 3)]
+    [InlineData(1100, 2)]
+    [InlineData(1500, 5)]
+    public void EncodeToPNG_round_trips_through_LoadImage(int width, int height)
     {
-        var source = new Texture2D(4, 3);
-        for (var y = 0; y < 3; y++)
+        var source = new Texture2D(width, height);
+        for (var y = 0; y < height; y++)
         {
-            for (var x = 0; x < 4; x++)
+            for (var x = 0; x < width; x++)
             {
-                source.SetPixel(x, y, new Vector4(x / 3f, y / 2f, 1, (x + y) / 5f));
+                source.SetPixel(x, y, new Vector4(x % 7 / 6f, y / (height - 1f), 1, (x + y) % 5 / 4f));
             }
         }
 

@@ -21,6 +21,13 @@ public sealed class InputTests : EngineTest
         Assert.Equal((false, false, true), (Input.GetKeyDown(KeyCode.Space), Input.GetKey(KeyCode.Space), Input.GetKeyUp(KeyCode.Space)));
         Host.Step(Frame);
         Assert.False(Input.GetKeyUp(KeyCode.Space));
+        Assert.False(Input.anyKey);
+
+        // Frames without key changes in between must not hide a later press.
+        Host.Step(Frame);
+        Host.Input.SetKey(KeyCode.Space, true);
+        Host.Step(Frame);
+        Assert.Equal((true, true, true), (Input.GetKeyDown(KeyCode.Space), Input.GetKey(KeyCode.Space), Input.anyKey));
     }
 
     [Fact]

@@ -73,8 +73,8 @@ public sealed partial class AssetBundle
 
     private static Texture2D MakeTexture(string assetName, DecodedImage image)
     {
-        var texture = new Texture2D(image.Width, image.Height, assetName) { filterMode = image.FilterMode, wrapMode = image.WrapMode };
-        texture.LoadRawTextureData(image.Pixels);
+        // The decoded pixels belong to this bundle alone: the texture takes them as they are.
+        var texture = new Texture2D(image.Width, image.Height, image.Pixels, assetName) { filterMode = image.FilterMode, wrapMode = image.WrapMode };
         texture.Apply();
         return texture;
     }

@@ -62,11 +62,24 @@ public sealed partial class AssetBundle : IDocumentAssets
         return LoadFromMemoryCore(binary, "memory");
     }
 
-    /// <summary>Reads and decodes the file on the thread pool; the bundle is made on the main thread.</summary>
+    /// <summary>Reads and decodes the file on a load worker; the bundle is made on the main thread.</summary>
     public static AssetBundleCreateRequest LoadFromFileAsync(string path)
     {
         var request = new AssetBundleCreateRequest(path);
         request.Start(() => File.ReadAllBytes(path));
+        return request;
+    }
+
+    /// <summary>
+    /// Reads and decodes, on a load worker, the first of <paramref name="paths"/> that exists and holds a bundle
+    /// (a local copy before the shipped one, say). Missing files are passed over without a word; a file that
+    /// cannot be read or decoded gets an error line and the next one is tried.
+    /// </summary>
+    public static AssetBundleCreateRequest LoadFromFirstFileAsync(params string[] paths)
+    {
+        ArgumentNullException.ThrowIfNull(paths);
+        var request = new AssetBundleCreateRequest(paths.Length > 0 ? paths[0] : "no file");
+        request.StartFirstOf([.. paths]);
         return request;
     }
 

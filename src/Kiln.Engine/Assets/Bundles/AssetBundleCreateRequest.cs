@@ -4,7 +4,7 @@ using Kiln.Engine.Platform;
 namespace Kiln.Engine.Assets.Bundles;
 
 /// <summary>
-/// A bundle being read: the file is read and decoded on the thread pool (progress: reading, then decoding), the
+/// A bundle being read: the file is read and decoded on a load worker (progress: reading, then decoding), the
 /// bundle is made on the main thread. A failed read gives a done request without a bundle and an error line.
 /// </summary>
 public sealed class AssetBundleCreateRequest : AsyncOperation
@@ -21,23 +21,60 @@ public sealed class AssetBundleCreateRequest : AsyncOperation
 
     internal void Start(Func<byte[]> read)
     {
-        Task.Run(() =>
+        LoadWorkers.Run(() =>
         {
             PreparedBundle? prepared = null;
             string? failure = null;
             try
             {
-                var data = read();
-                SetProgress(0.2f);
-                prepared = BundleReader.Read(data, p => SetProgress(0.2f + (0.79f * p)));
+                prepared = Decode(read());
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
+            catch (Exception e) when (IsReadFailure(e))
             {
                 failure = e.Message;
             }
             MainThreadQueue.Post(() => Finish(prepared, failure));
         });
     }
+
+    /// <summary>
+    /// Reads the first of <paramref name="files"/> that exists and holds a bundle: a missing file is passed over
+    /// quietly, one that cannot be read or decoded is logged and passed over. None of them gives a done request
+    /// without a bundle.
+    /// </summary>
+    internal void StartFirstOf(string[] files)
+    {
+        LoadWorkers.Run(() =>
+        {
+            PreparedBundle? prepared = null;
+            foreach (var file in files)
+            {
+                if (!File.Exists(file))
+                {
+                    continue;
+                }
+                try
+                {
+                    prepared = Decode(File.ReadAllBytes(file));
+                    break;
+                }
+                catch (Exception e) when (IsReadFailure(e))
+                {
+                    Log.Error($"Failed to load asset bundle '{file}': {e.Message}");
+                }
+            }
+            MainThreadQueue.Post(() => Finish(prepared, null));
+        });
+    }
+
+    private PreparedBundle Decode(byte[] data)
+    {
+        SetProgress(0.2f);
+        return BundleReader.Read(data, p => SetProgress(0.2f + (0.79f * p)));
+    }
+
+    private static bool IsReadFailure(Exception e) =>
+        e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException;
 
     private void Finish(PreparedBundle? prepared, string? failure)
     {
@@ -47,7 +84,7 @@ public sealed class AssetBundleCreateRequest : AsyncOperation
             {
                 assetBundle = AssetBundle.Create(prepared);
             }
-            else
+            else if (failure is not null)
             {
                 Log.Error($"Failed to load asset bundle '{source}': {failure}");
             }

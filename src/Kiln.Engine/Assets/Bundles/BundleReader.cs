@@ -40,7 +40,18 @@ internal static class BundleReader
     {
         var entry = archive.GetEntry(name) ?? throw new InvalidDataException($"the archive has no entry '{name}'");
         using var stream = entry.Open();
-        using var buffer = new MemoryStream((int)Math.Min(entry.Length, 1 << 24));
+        if (entry.Length <= 1 << 24)
+        {
+            // The size the archive gives is read into one array; an entry that holds more or less is broken.
+            var bytes = new byte[entry.Length];
+            stream.ReadExactly(bytes);
+            if (stream.ReadByte() >= 0)
+            {
+                throw new InvalidDataException($"entry '{name}' holds more than its {entry.Length} bytes");
+            }
+            return bytes;
+        }
+        using var buffer = new MemoryStream(1 << 24);
         stream.CopyTo(buffer);
         return buffer.ToArray();
     }

@@ -98,6 +98,49 @@ public sealed class AssetBundleTests : EngineTest
         }
     }
 
+    // The first file is a local copy that may be missing or broken; the second is the shipped one.
+    [Theory]
+    [InlineData("missing", "good", "hero.ubos", 0)]
+    [InlineData("broken", "good", "hero.ubos", 1)]
+    [InlineData("good", "broken", "hero.ubos", 0)]
+    [InlineData("missing", "missing", null, 0)]
+    [InlineData("broken", "broken", null, 2)]
+    public void AsyncLoadOfTheFirstFileTakesTheFirstThatHoldsABundle(string first, string second, string? loaded, int errorLines)
+    {
+        var folder = Directory.CreateTempSubdirectory("kiln-first-").FullName;
+        try
+        {
+            string Place(string name, string kind)
+            {
+                var file = Path.Combine(folder, name);
+                if (kind != "missing")
+                {
+                    File.WriteAllBytes(file, kind == "good" ? TestBundle.Writer().ToArray() : [80, 75, 3, 4, 0]);
+                }
+                return file;
+            }
+            var files = new[] { Place("store.ubos", first), Place("packaged.ubos", second) };
+
+            var request = AssetBundle.LoadFromFirstFileAsync(files);
+            for (var i = 0; i < 500 && !request.isDone; i++)
+            {
+                Thread.Sleep(2);
+                Host.Step(Frame);
+            }
+            Host.Step(Frame);
+
+            Assert.True(request.isDone);
+            Assert.Equal(loaded, request.assetBundle?.name);
+            Assert.Equal(errorLines, errors.Count);
+            Assert.All(errors, line => Assert.Contains(first == "broken" && errors.Count == 1 ? files[0] : folder, line));
+            request.assetBundle?.Unload(true);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
