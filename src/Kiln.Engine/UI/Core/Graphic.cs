@@ -41,14 +41,7 @@ public abstract class Graphic : UIBehaviour, ICanvasRaycastFilter
     public Color color
     {
         get => colorValue;
-        set
-        {
-            if (colorValue != value)
-            {
-                colorValue = value;
-                SetVerticesDirty();
-            }
-        }
+        set => SetVertexField(ref colorValue, value);
     }
 
     /// <summary>The material set on the graphic, or the default one; setting none restores the default.</summary>
@@ -102,6 +95,18 @@ public abstract class Graphic : UIBehaviour, ICanvasRaycastFilter
     internal List<int> MeshIndices => meshIndices;
 
     public virtual void SetVerticesDirty() => verticesDirty = true;
+
+    /// <summary>Stores a value the mesh depends on; the mesh is rebuilt only when it changed. True when it changed.</summary>
+    protected bool SetVertexField<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+        {
+            return false;
+        }
+        field = value;
+        SetVerticesDirty();
+        return true;
+    }
 
     public virtual void SetMaterialDirty()
     {

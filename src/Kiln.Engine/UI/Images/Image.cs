@@ -52,20 +52,20 @@ public class Image : MaskableGraphic, ILayoutElement, ISpriteDisplay
     public ImageType type
     {
         get => typeValue;
-        set => Set(ref typeValue, value);
+        set => SetVertexField(ref typeValue, value);
     }
 
     /// <summary>Keeps the sprite's aspect in simple and filled images, centred on the pivot.</summary>
     public bool preserveAspect
     {
         get => preserve;
-        set => Set(ref preserve, value);
+        set => SetVertexField(ref preserve, value);
     }
 
     public bool fillCenter
     {
         get => fillCenterValue;
-        set => Set(ref fillCenterValue, value);
+        set => SetVertexField(ref fillCenterValue, value);
     }
 
     public FillMethod fillMethod
@@ -86,27 +86,27 @@ public class Image : MaskableGraphic, ILayoutElement, ISpriteDisplay
     public float fillAmount
     {
         get => amount;
-        set => Set(ref amount, Mathf.Clamp01(value));
+        set => SetVertexField(ref amount, Mathf.Clamp01(value));
     }
 
     public bool fillClockwise
     {
         get => clockwise;
-        set => Set(ref clockwise, value);
+        set => SetVertexField(ref clockwise, value);
     }
 
     /// <summary>An <see cref="OriginHorizontal"/>, <see cref="OriginVertical"/>, <see cref="Origin90"/>, <see cref="Origin180"/> or <see cref="Origin360"/> by the fill method.</summary>
     public int fillOrigin
     {
         get => origin;
-        set => Set(ref origin, value);
+        set => SetVertexField(ref origin, value);
     }
 
     /// <summary>Scales the borders and tiles of sliced and tiled images.</summary>
     public float pixelsPerUnitMultiplier
     {
         get => multiplier;
-        set => Set(ref multiplier, MathF.Max(0.01f, value));
+        set => SetVertexField(ref multiplier, MathF.Max(0.01f, value));
     }
 
     /// <summary>Sprite pixels per canvas unit.</summary>
@@ -256,15 +256,6 @@ public class Image : MaskableGraphic, ILayoutElement, ISpriteDisplay
                 var (pivot, start, range) = ImageMesh.RadialSetup(method, origin, clockwise);
                 ImageMesh.AddRadialFill(vertexHelper, r, uv, pivot, start, range, amount, clockwise, c);
                 break;
-        }
-    }
-
-    private void Set<T>(ref T field, T value)
-    {
-        if (!EqualityComparer<T>.Default.Equals(field, value))
-        {
-            field = value;
-            SetVerticesDirty();
         }
     }
 }

@@ -27,14 +27,7 @@ public class RawImage : MaskableGraphic
     public Rect uvRect
     {
         get => uv;
-        set
-        {
-            if (uv != value)
-            {
-                uv = value;
-                SetVerticesDirty();
-            }
-        }
+        set => SetVertexField(ref uv, value);
     }
 
     public override Texture mainTexture => textureValue ?? (customMaterial?.mainTexture ?? Texture2D.whiteTexture);

@@ -215,10 +215,8 @@ public class Text : MaskableGraphic, ILayoutElement
 
     private void Set<T>(ref T field, T value)
     {
-        if (!EqualityComparer<T>.Default.Equals(field, value))
+        if (SetVertexField(ref field, value))
         {
-            field = value;
-            SetVerticesDirty();
             SetLayoutDirty();
         }
     }
