@@ -32,7 +32,8 @@ internal static class ImageCodec
 
     public static byte[] EncodePng(ReadOnlySpan<byte> pixels, int width, int height)
     {
-        var topFirst = FlipRows(pixels, width, height);
+        var topFirst = pixels.ToArray();
+        FlipRowsInPlace(topFirst, width, height);
         using var stream = new MemoryStream();
         new ImageWriter().WritePng(topFirst, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, stream);
         return stream.ToArray();
@@ -55,16 +56,5 @@ internal static class ImageCodec
                 row[..n].CopyTo(b.Slice(x, n));
             }
         }
-    }
-
-    public static byte[] FlipRows(ReadOnlySpan<byte> pixels, int width, int height)
-    {
-        var stride = width * 4;
-        var flipped = new byte[stride * height];
-        for (var y = 0; y < height; y++)
-        {
-            pixels.Slice(y * stride, stride).CopyTo(flipped.AsSpan((height - 1 - y) * stride, stride));
-        }
-        return flipped;
     }
 }

@@ -65,8 +65,8 @@ public sealed partial class AssetBundle : IDocumentAssets
     /// <summary>Reads and decodes the file on a load worker; the bundle is made on the main thread.</summary>
     public static AssetBundleCreateRequest LoadFromFileAsync(string path)
     {
-        var request = new AssetBundleCreateRequest(path);
-        request.Start(() => File.ReadAllBytes(path));
+        var request = new AssetBundleCreateRequest();
+        request.Start(path, () => File.ReadAllBytes(path));
         return request;
     }
 
@@ -78,7 +78,7 @@ public sealed partial class AssetBundle : IDocumentAssets
     public static AssetBundleCreateRequest LoadFromFirstFileAsync(params string[] paths)
     {
         ArgumentNullException.ThrowIfNull(paths);
-        var request = new AssetBundleCreateRequest(paths.Length > 0 ? paths[0] : "no file");
+        var request = new AssetBundleCreateRequest();
         request.StartFirstOf([.. paths]);
         return request;
     }
@@ -86,8 +86,8 @@ public sealed partial class AssetBundle : IDocumentAssets
     public static AssetBundleCreateRequest LoadFromMemoryAsync(byte[] binary)
     {
         ArgumentNullException.ThrowIfNull(binary);
-        var request = new AssetBundleCreateRequest("memory");
-        request.Start(() => binary);
+        var request = new AssetBundleCreateRequest();
+        request.Start("memory", () => binary);
         return request;
     }
 

@@ -9,84 +9,61 @@ namespace Kiln.Engine.Assets.Bundles;
 /// </summary>
 public sealed class AssetBundleCreateRequest : AsyncOperation
 {
-    private readonly string source;
-
-    internal AssetBundleCreateRequest(string source)
+    internal AssetBundleCreateRequest()
     {
-        this.source = source;
     }
 
     /// <summary>The bundle once done; none when it could not be read.</summary>
     public AssetBundle? assetBundle { get; private set; }
 
-    internal void Start(Func<byte[]> read)
-    {
-        LoadWorkers.Run(() =>
-        {
-            PreparedBundle? prepared = null;
-            string? failure = null;
-            try
-            {
-                prepared = Decode(read());
-            }
-            catch (Exception e) when (IsReadFailure(e))
-            {
-                failure = e.Message;
-            }
-            MainThreadQueue.Post(() => Finish(prepared, failure));
-        });
-    }
+    /// <summary>Reads and decodes what <paramref name="read"/> gives; a failure is logged under <paramref name="source"/>.</summary>
+    internal void Start(string source, Func<byte[]> read) => Run(() => TryDecode(source, read));
 
     /// <summary>
     /// Reads the first of <paramref name="files"/> that exists and holds a bundle: a missing file is passed over
     /// quietly, one that cannot be read or decoded is logged and passed over. None of them gives a done request
     /// without a bundle.
     /// </summary>
-    internal void StartFirstOf(string[] files)
+    internal void StartFirstOf(string[] files) => Run(() =>
     {
-        LoadWorkers.Run(() =>
+        foreach (var file in files)
         {
-            PreparedBundle? prepared = null;
-            foreach (var file in files)
+            if (File.Exists(file) && TryDecode(file, () => File.ReadAllBytes(file)) is { } prepared)
             {
-                if (!File.Exists(file))
-                {
-                    continue;
-                }
-                try
-                {
-                    prepared = Decode(File.ReadAllBytes(file));
-                    break;
-                }
-                catch (Exception e) when (IsReadFailure(e))
-                {
-                    Log.Error($"Failed to load asset bundle '{file}': {e.Message}");
-                }
+                return prepared;
             }
-            MainThreadQueue.Post(() => Finish(prepared, null));
-        });
-    }
+        }
+        return null;
+    });
 
-    private PreparedBundle Decode(byte[] data)
+    private void Run(Func<PreparedBundle?> work) => LoadWorkers.Run(() =>
     {
-        SetProgress(0.2f);
-        return BundleReader.Read(data, p => SetProgress(0.2f + (0.79f * p)));
+        var prepared = work();
+        MainThreadQueue.Post(() => Finish(prepared));
+    });
+
+    private PreparedBundle? TryDecode(string source, Func<byte[]> read)
+    {
+        try
+        {
+            var data = read();
+            SetProgress(0.2f);
+            return BundleReader.Read(data, p => SetProgress(0.2f + (0.79f * p)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Failed to load asset bundle '{source}': {e.Message}");
+            return null;
+        }
     }
 
-    private static bool IsReadFailure(Exception e) =>
-        e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException;
-
-    private void Finish(PreparedBundle? prepared, string? failure)
+    private void Finish(PreparedBundle? prepared)
     {
         try
         {
             if (prepared is not null)
             {
                 assetBundle = AssetBundle.Create(prepared);
-            }
-            else if (failure is not null)
-            {
-                Log.Error($"Failed to load asset bundle '{source}': {failure}");
             }
         }
         finally
