@@ -1,17 +1,8 @@
-using Kiln.Tests.Support;
 
 namespace Kiln.Tools.Tests.Commands;
 
-public sealed class ApiCommandTests : IDisposable
+public sealed class ApiCommandTests : ToolCommandTest
 {
-    private readonly TempFolder temp = new();
-    private readonly StringWriter output = new();
-    private readonly StringWriter error = new();
-
-    public void Dispose() => temp.Dispose();
-
-    private int Kiln(params string[] args) => ToolCommands.CreateDispatcher().Run(args, output, error);
-
     [Fact]
     public void ApiWritesTheAnnotationsOfFrameworkAndEngineClasses()
     {

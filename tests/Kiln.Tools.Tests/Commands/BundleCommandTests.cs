@@ -1,21 +1,12 @@
 using System.Security.Cryptography;
 using Kiln.Engine.Assets;
 using Kiln.Engine.Assets.Bundles;
-using Kiln.Tests.Support;
 using Kiln.Util;
 
 namespace Kiln.Tools.Tests.Commands;
 
-public sealed class BundleCommandTests : IDisposable
+public sealed class BundleCommandTests : ToolCommandTest
 {
-    private readonly TempFolder temp = new();
-    private readonly StringWriter output = new();
-    private readonly StringWriter error = new();
-
-    public void Dispose() => temp.Dispose();
-
-    private int Kiln(params string[] args) => ToolCommands.CreateDispatcher().Run(args, output, error);
-
     [Fact]
     public void BuildsBundlesWithSlicedSpritesTemplatesAndTheManifestThenOnlyWhatChanged()
     {

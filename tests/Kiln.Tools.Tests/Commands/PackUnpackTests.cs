@@ -1,19 +1,10 @@
 using System.IO.Compression;
-using Kiln.Tests.Support;
 using Kiln.Util;
 
 namespace Kiln.Tools.Tests.Commands;
 
-public sealed class PackUnpackTests : IDisposable
+public sealed class PackUnpackTests : ToolCommandTest
 {
-    private readonly TempFolder temp = new();
-    private readonly StringWriter output = new();
-    private readonly StringWriter error = new();
-
-    public void Dispose() => temp.Dispose();
-
-    private int Kiln(params string[] args) => ToolCommands.CreateDispatcher().Run(args, output, error);
-
     [Fact]
     public void PackThenUnpackGivesBackTheScripts()
     {
