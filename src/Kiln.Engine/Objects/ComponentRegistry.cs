@@ -14,6 +14,11 @@ public static class ComponentRegistry
     {
         Register<Transform>("Transform");
         Register<RectTransform>("RectTransform");
+        Register<Physics.BoxCollider>("BoxCollider");
+        Register<Physics.SphereCollider>("SphereCollider");
+        Register<Physics.CapsuleCollider>("CapsuleCollider");
+        Register<Physics.BoxCollider2D>("BoxCollider2D");
+        Register<Physics.PolygonCollider2D>("PolygonCollider2D");
     }
 
     public static void Register<T>(string name)
