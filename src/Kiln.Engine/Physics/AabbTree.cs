@@ -16,6 +16,7 @@ internal sealed class AabbTree
     private int freeList = Null;
     private int nodeCount;
     private int[] stack = new int[64];
+    private float[] stackEntries = new float[64];
 
     public int height => root == Null ? 0 : nodes[root].height;
 
@@ -68,17 +69,26 @@ internal sealed class AabbTree
         }
         var inverse = new Vector3(Inverse(direction.X), Inverse(direction.Y), Inverse(direction.Z));
         var nodeArray = nodes;
+        var first = Enter(origin, inverse, nodeArray[root].min, nodeArray[root].max, visitor.MaxDistance);
+        if (first > visitor.MaxDistance)
+        {
+            return;
+        }
+        // The nearer child is walked first, so a near hit shortens the ray before far boxes are looked at; each
+        // entry keeps the distance where the ray enters its box, to skip it once a nearer hit is known.
         var work = stack;
+        var entries = stackEntries;
         var count = 0;
-        work[count++] = root;
+        work[count] = root;
+        entries[count++] = first;
         while (count > 0)
         {
-            var id = work[--count];
-            ref var node = ref nodeArray[id];
-            if (!RayHitsBox(origin, inverse, node.min, node.max, visitor.MaxDistance))
+            count--;
+            if (entries[count] > visitor.MaxDistance)
             {
                 continue;
             }
+            ref var node = ref nodeArray[work[count]];
             if (node.height == 0)
             {
                 if (!visitor.Visit(node.item))
@@ -87,13 +97,33 @@ internal sealed class AabbTree
                 }
                 continue;
             }
+            var limit = visitor.MaxDistance;
+            var c1 = node.child1;
+            var c2 = node.child2;
+            var t1 = Enter(origin, inverse, nodeArray[c1].min, nodeArray[c1].max, limit);
+            var t2 = Enter(origin, inverse, nodeArray[c2].min, nodeArray[c2].max, limit);
+            if (t1 > t2)
+            {
+                (c1, c2) = (c2, c1);
+                (t1, t2) = (t2, t1);
+            }
             if (count + 2 > work.Length)
             {
                 Array.Resize(ref stack, work.Length * 2);
+                Array.Resize(ref stackEntries, work.Length * 2);
                 work = stack;
+                entries = stackEntries;
             }
-            work[count++] = node.child2;
-            work[count++] = node.child1;
+            if (t2 <= limit)
+            {
+                work[count] = c2;
+                entries[count++] = t2;
+            }
+            if (t1 <= limit)
+            {
+                work[count] = c1;
+                entries[count++] = t1;
+            }
         }
     }
 
@@ -139,8 +169,9 @@ internal sealed class AabbTree
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Inverse(float value) => value == 0f ? 1e30f : 1f / value;
 
+    /// <summary>The distance where the ray enters the box, or infinity when it misses it before <paramref name="maxDistance"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool RayHitsBox(Vector3 origin, Vector3 inverse, Vector3 min, Vector3 max, float maxDistance)
+    private static float Enter(Vector3 origin, Vector3 inverse, Vector3 min, Vector3 max, float maxDistance)
     {
         var t1 = (min - origin) * inverse;
         var t2 = (max - origin) * inverse;
@@ -148,7 +179,7 @@ internal sealed class AabbTree
         var far = Vector3.Max(t1, t2);
         var enter = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f));
         var exit = MathF.Min(MathF.Min(far.X, far.Y), MathF.Min(far.Z, maxDistance));
-        return enter <= exit;
+        return enter <= exit ? enter : float.PositiveInfinity;
     }
 
     private static float Area(Vector3 min, Vector3 max)
