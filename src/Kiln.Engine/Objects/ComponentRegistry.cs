@@ -19,6 +19,8 @@ public static class ComponentRegistry
         Register<Physics.CapsuleCollider>("CapsuleCollider");
         Register<Physics.BoxCollider2D>("BoxCollider2D");
         Register<Physics.PolygonCollider2D>("PolygonCollider2D");
+        Register<Rendering.CameraPerspective>("CameraPerspective");
+        Register<Rendering.DepthOfField>("DepthOfField");
     }
 
     public static void Register<T>(string name)
