@@ -48,6 +48,23 @@ function tests.points_and_rays_in_2d()
     EngineObject.DestroyImmediate(root)
 end
 
+function tests.polygon_outlines_from_tables_and_all_hits()
+    local root = layout()
+    local field = Physics2D.OverlapPoint(Vector2(20, 0), -1)
+    T.equal("Field", field.name, "the default square")
+    -- An L in the field's local space: the notch at the upper right is outside.
+    field.points = { Vector2(0, 0), Vector2(4, 0), Vector2(4, 2), Vector2(2, 2), Vector2(2, 4), Vector2(0, 4) }
+    T.equal(6, field.pointCount, "points set from a table")
+    T.equal("Field", Physics2D.OverlapPoint(Vector2(21, 3), -1).name, "inside the L")
+    T.equal(nil, Physics2D.OverlapPoint(Vector2(23, 3), -1), "in the notch")
+    T.fails(function() field.points = { Vector2(0, 0), Vector2(2, 2), Vector2(2, 0), Vector2(0, 2) } end, "Failed to set the points of polygon collider 'Field': edges")
+    T.equal(6, field.pointCount, "a refused outline leaves the old one")
+    local hits = Physics2D.RaycastAll(Vector2(0, 0.25), Vector2(1, 0), 100, -1)
+    T.equal(2, #hits, "tile and field")
+    T.equal("Tile", hits[1].collider.name, "nearest first")
+    EngineObject.DestroyImmediate(root)
+end
+
 function tests.unsafe_resource_paths_load_nothing()
     T.equal(nil, Resources.LoadText("../Lua/src/Main"), "outside the folder")
 end
