@@ -25,7 +25,8 @@ public sealed class DemoScene : ScriptBehaviour
 
     protected override void Start()
     {
-        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        // The boot's map camera when the boot scene is there, else a camera of its own.
+        var camera = Camera.main ?? new GameObject("Main Camera").AddComponent<Camera>();
         camera.tag = Camera.MainCameraTag;
         camera.orthographic = true;
         camera.orthographicSize = HalfHeight;
