@@ -158,6 +158,7 @@ internal sealed class AabbTree
             if (count + 2 > work.Length)
             {
                 Array.Resize(ref stack, work.Length * 2);
+                Array.Resize(ref stackEntries, work.Length * 2);
                 work = stack;
             }
             work[count++] = node.child2;
