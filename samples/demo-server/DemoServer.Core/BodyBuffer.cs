@@ -10,44 +10,45 @@ public sealed class BodyBuffer
 
     private byte[] bytes = [];
     private int length;
+    private int filled;
 
-    /// <summary>Bytes received of the body.</summary>
-    public int Filled { get; private set; }
+    /// <summary>Bytes received of the body; read from any thread.</summary>
+    public int Filled => Volatile.Read(ref filled);
 
-    /// <summary>Bytes allocated for the body.</summary>
-    public int Held => bytes.Length;
+    /// <summary>Bytes allocated for the body; read from any thread.</summary>
+    public int Held => Volatile.Read(ref bytes).Length;
 
-    public bool IsComplete => Filled == length;
+    public bool IsComplete => filled == length;
 
     public void Start(int declared)
     {
         length = declared;
-        Filled = 0;
-        bytes = declared == 0 ? [] : new byte[Math.Min(declared, Chunk)];
+        filled = 0;
+        Volatile.Write(ref bytes, declared == 0 ? [] : new byte[Math.Min(declared, Chunk)]);
     }
 
     /// <summary>Room for the next bytes of the body, growing it when it is full.</summary>
     public Memory<byte> Free()
     {
-        if (Filled == bytes.Length && Filled < length)
+        if (filled == bytes.Length && filled < length)
         {
-            var grown = new byte[(int)Math.Min(length, Math.Max(2L * bytes.Length, (long)Filled + Chunk))];
-            bytes.AsSpan(0, Filled).CopyTo(grown);
-            bytes = grown;
+            var grown = new byte[(int)Math.Min(length, Math.Max(2L * bytes.Length, (long)filled + Chunk))];
+            bytes.AsSpan(0, filled).CopyTo(grown);
+            Volatile.Write(ref bytes, grown);
         }
 
-        return bytes.AsMemory(Filled, Math.Min(bytes.Length, length) - Filled);
+        return bytes.AsMemory(filled, bytes.Length - filled);
     }
 
-    public void Advance(int count) => Filled += count;
+    public void Advance(int count) => Volatile.Write(ref filled, filled + count);
 
     /// <summary>The complete body; the buffer lets go of it.</summary>
     public byte[] Take()
     {
         var body = bytes;
-        bytes = [];
+        Volatile.Write(ref bytes, []);
         length = 0;
-        Filled = 0;
+        filled = 0;
         return body;
     }
 }

@@ -23,7 +23,6 @@ public sealed class Peer : IAsyncDisposable
     private int receiveStart;
     private int receiveEnd;
     private byte expectedIndex;
-    private long receivedBytes;
     private long lastActivity;
     private volatile bool greeted;
     private string? closeReason;
@@ -44,7 +43,7 @@ public sealed class Peer : IAsyncDisposable
     /// <summary>The name given at login; none before.</summary>
     public string? Name { get; set; }
 
-    public PeerStats Stats => new(Id, Name, Interlocked.Read(ref receivedBytes), queue.Bytes, queue.Peak, body.Held);
+    public PeerStats Stats => new(Id, Name, queue.Bytes, queue.Peak, body.Filled, body.Held);
 
     /// <summary>Reads the preamble, then calls <paramref name="handle"/> for each packet, until the peer leaves.</summary>
     public async Task ReadAsync(Func<Peer, int, byte[], Task> handle)
@@ -211,7 +210,6 @@ public sealed class Peer : IAsyncDisposable
         var count = await stream.ReadAsync(into, closing.Token);
         if (count > 0)
         {
-            Interlocked.Add(ref receivedBytes, count);
             Touch();
         }
 
