@@ -112,9 +112,10 @@ public sealed class GameServer : IAsyncDisposable
         }
         finally
         {
-            peers.TryRemove(peer.Id, out _);
+            // A closed queue takes no more packets, so its peak is final before the peer leaves the table.
             await peer.DisposeAsync();
             InterlockedMax(ref peakOfClosedPeers, peer.Stats.PeakQueuedBytes);
+            peers.TryRemove(peer.Id, out _);
             try
             {
                 await writing;

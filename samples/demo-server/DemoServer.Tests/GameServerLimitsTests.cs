@@ -45,7 +45,8 @@ public sealed class GameServerLimitsTests
 
         await disconnected;
         Assert.True(await mallory.IsClosedByServerAsync(), what);
-        Assert.InRange(server.Server.PeakQueuedBytes, 1, SmallQueue);
+        // She is let go at the bound, not before: the packet refused is about as big as the text.
+        Assert.InRange(server.Server.PeakQueuedBytes, SmallQueue - text.Length - 100, SmallQueue);
         await ann.SendAsync(DemoCommand.Chat, new BodyWriter().String("still here").ToArray());
         Assert.Equal(DemoCommand.ChatMessage, (await ann.ReadAsync()).Command);
     }
