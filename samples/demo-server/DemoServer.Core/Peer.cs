@@ -95,7 +95,8 @@ public sealed class Peer : IAsyncDisposable
     /// <summary>Writes queued packets, batching those that wait, until the peer closes.</summary>
     public async Task WriteAsync()
     {
-        using var buffered = new BufferedStream(stream, 64 * 1024);
+        // Not disposed: that would flush, a blocking write to a peer that may have stopped reading.
+        var buffered = new BufferedStream(stream, 64 * 1024);
         var reader = queue.Reader;
         while (await reader.WaitToReadAsync(closing.Token))
         {
@@ -137,9 +138,10 @@ public sealed class Peer : IAsyncDisposable
             return;
         }
 
+        // The socket goes first, so that nothing blocked on it waits for the cancellation.
+        client.Dispose();
         await closing.CancelAsync().ConfigureAwait(false);
         queue.Close();
-        client.Dispose();
     }
 
     private static byte[] Frame(int command, byte[] body)
