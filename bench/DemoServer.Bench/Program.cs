@@ -2,9 +2,11 @@ using System.Globalization;
 using DemoServer.Bench;
 
 // Demo server under attack: 100 good players echoing, first alone (the baseline), then beside 100 hostile
-// clients of four kinds. Prints latencies, the server's peak resident memory and the ratios between the runs.
+// clients of four kinds (or those named). Prints latencies, the server's peak resident memory and the ratios between the runs.
 var serverDll = args.Length > 0 ? args[0] : "samples/demo-server/bin/Release/net10.0/DemoServer.dll";
 var seconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 15;
+// The hostile kinds to mount, in turn; all four by default.
+var kinds = args.Length > 2 ? [.. args[2].Split(',').Select(Enum.Parse<HostileKind>)] : Enum.GetValues<HostileKind>();
 const int Good = 100;
 const int Hostile = 100;
 const double P99Goal = 50;
@@ -51,7 +53,6 @@ async Task<RunResult> RunAsync(string name, int hostile)
 {
     using var server = await ServerProcess.StartAsync(serverDll);
     var runEnds = new TaskCompletionSource();
-    var kinds = Enum.GetValues<HostileKind>();
     var attackers = Enumerable.Range(0, hostile).Select(i => new HostileClient(kinds[i % kinds.Length], i)).ToList();
     var attacking = attackers.Select(a => Task.Run(() => a.RunAsync(server.Port, runEnds.Task))).ToList();
 
