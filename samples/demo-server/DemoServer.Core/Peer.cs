@@ -90,7 +90,7 @@ public sealed class Peer : IAsyncDisposable
 
     /// <summary>The log line for a packet of <paramref name="bodySize"/> bytes that did not fit the queue.</summary>
     public string QueueFull(int bodySize) =>
-        $"Failed to queue a packet of {Wire.ServerHeaderSize + bodySize} bytes: the send queue holds {queue.Bytes} bytes and its bound is {queue.Limit}.";
+        $"Failed to queue a packet of {Wire.ServerHeaderSize + bodySize} bytes for 'peer {Id}': its send queue holds {queue.Bytes} bytes and its bound is {queue.Limit}.";
 
     /// <summary>Writes queued packets, batching those that wait, until the peer closes.</summary>
     public async Task WriteAsync()
@@ -117,12 +117,12 @@ public sealed class Peer : IAsyncDisposable
     {
         if (!greeted && now - connectedAt > settings.PreambleTimeout.TotalMilliseconds)
         {
-            return $"Failed to accept a peer: no preamble within {settings.PreambleTimeout.TotalSeconds} s.";
+            return $"Failed to accept 'peer {Id}': no preamble within {settings.PreambleTimeout.TotalSeconds} s.";
         }
 
         if (now - Interlocked.Read(ref lastActivity) > settings.IdleTimeout.TotalMilliseconds)
         {
-            return $"Failed to serve peer {Id}: no byte moved either way for {settings.IdleTimeout.TotalSeconds} s.";
+            return $"Failed to serve 'peer {Id}': no byte moved either way for {settings.IdleTimeout.TotalSeconds} s.";
         }
 
         return null;

@@ -65,7 +65,7 @@ public sealed class GameServerLimitsTests
         var id = (await server.PeersWhenAsync(peers => peers.Count == 1, "the flooder connected"))[0].Id;
         var line = await server.LineAsync(line => line.StartsWith($"peer {id}: ", StringComparison.Ordinal), "the flooder closed");
 
-        Assert.Equal($"peer {id}: Failed to serve peer {id}: no byte moved either way for 0.2 s.", line);
+        Assert.Equal($"peer {id}: Failed to serve 'peer {id}': no byte moved either way for 0.2 s.", line);
         Assert.InRange(server.Server.PeakQueuedBytes, 1, settings.BurstWindow);
         Assert.True(await flooder.IsClosedByServerAsync());
     }
@@ -107,14 +107,14 @@ public sealed class GameServerLimitsTests
 
     public static TheoryData<string, byte[], bool, string> SilentPeers => new()
     {
-        { "no preamble", [], true, "peer 1: Failed to accept a peer: no preamble within 0.2 s." },
-        { "half a preamble", [.. Encoding.UTF8.GetBytes(Wire.Preamble[..10])], true, "peer 1: Failed to accept a peer: no preamble within 0.2 s." },
-        { "preamble, then silence", [.. Encoding.UTF8.GetBytes(Wire.Preamble)], false, "peer 1: Failed to serve peer 1: no byte moved either way for 0.2 s." },
+        { "no preamble", [], true, "peer 1: Failed to accept 'peer 1': no preamble within 0.2 s." },
+        { "half a preamble", [.. Encoding.UTF8.GetBytes(Wire.Preamble[..10])], true, "peer 1: Failed to accept 'peer 1': no preamble within 0.2 s." },
+        { "preamble, then silence", [.. Encoding.UTF8.GetBytes(Wire.Preamble)], false, "peer 1: Failed to serve 'peer 1': no byte moved either way for 0.2 s." },
         {
             "an echo, then silence",
             [.. Encoding.UTF8.GetBytes(Wire.Preamble), .. RawClient.Frame(DemoCommand.Echo, [1, 2], 0)],
             false,
-            "peer 1: Failed to serve peer 1: no byte moved either way for 0.2 s."
+            "peer 1: Failed to serve 'peer 1': no byte moved either way for 0.2 s."
         },
     };
 
