@@ -59,13 +59,15 @@ public sealed class GameServer : IAsyncDisposable
     {
         await stopping.CancelAsync().ConfigureAwait(false);
         listener.Stop();
-        try
+        foreach (var task in new[] { accepting, watching })
         {
-            await accepting.ConfigureAwait(false);
-            await watching.ConfigureAwait(false);
-        }
-        catch (OperationCanceledException)
-        {
+            try
+            {
+                await task.ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+            }
         }
 
         foreach (var peer in peers.Values)
@@ -114,7 +116,7 @@ public sealed class GameServer : IAsyncDisposable
         {
             // A closed queue takes no more packets, so its peak is final before the peer leaves the table.
             await peer.DisposeAsync();
-            InterlockedMax(ref peakOfClosedPeers, peer.Stats.PeakQueuedBytes);
+            Atomic.Max(ref peakOfClosedPeers, peer.Stats.PeakQueuedBytes);
             peers.TryRemove(peer.Id, out _);
             try
             {
@@ -166,15 +168,6 @@ public sealed class GameServer : IAsyncDisposable
         if (!peer.TrySend(command, body))
         {
             throw new ProtocolException(peer.QueueFull(body.Length));
-        }
-    }
-
-    private static void InterlockedMax(ref long target, long value)
-    {
-        var seen = Interlocked.Read(ref target);
-        while (value > seen && Interlocked.CompareExchange(ref target, value, seen) != seen)
-        {
-            seen = Interlocked.Read(ref target);
         }
     }
 

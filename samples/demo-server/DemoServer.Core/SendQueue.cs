@@ -31,12 +31,7 @@ public sealed class SendQueue(long limit)
             return false;
         }
 
-        var seen = Volatile.Read(ref peak);
-        while (after > seen && Interlocked.CompareExchange(ref peak, after, seen) != seen)
-        {
-            seen = Volatile.Read(ref peak);
-        }
-
+        Atomic.Max(ref peak, after);
         return true;
     }
 
