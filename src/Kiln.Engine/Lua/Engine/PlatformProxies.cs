@@ -9,6 +9,9 @@ internal static partial class TimeProxy;
 [LuaExtern(typeof(Input))]
 internal static partial class InputProxy;
 
+[LuaExtern(typeof(TestInput))]
+internal static partial class TestInputProxy;
+
 [LuaExtern(typeof(KeyCode))]
 internal static partial class KeyCodeProxy;
 
