@@ -6,6 +6,8 @@ local suites = {
     "tests/EngineTest.lua",
     "tests/FrameworkTest.lua",
     "tests/ErrorPathTest.lua",
+    "tests/InputTest.lua",
+    "tests/EngineClassesTest.lua",
 }
 
 function main()
