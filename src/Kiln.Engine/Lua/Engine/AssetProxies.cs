@@ -8,11 +8,12 @@ namespace Kiln.Engine.Lua;
 [LuaExtern(typeof(Asset))]
 internal static partial class AssetProxy;
 
-[LuaExtern(typeof(Texture))]
+// Device textures and targets are handles of the render device, which belongs to the host.
+[LuaExtern(typeof(Texture), Hidden = ["GetDeviceTexture"])]
 internal static partial class TextureProxy;
 
-// LoadRawTextureData takes a span of pixels, which only C# can hand over.
-[LuaExtern(typeof(Texture2D), Creatable = true, Hidden = ["LoadRawTextureData"])]
+// LoadRawTextureData takes a span of pixels, which only C# can hand over; device textures belong to the host.
+[LuaExtern(typeof(Texture2D), Creatable = true, Hidden = ["LoadRawTextureData", "GetDeviceTexture"])]
 internal static partial class Texture2DProxy;
 
 [LuaExtern(typeof(FilterMode))]
@@ -30,6 +31,9 @@ internal static partial class MaterialProxy;
 [LuaExtern(typeof(Shader))]
 internal static partial class ShaderProxy;
 
+[LuaExtern(typeof(ShaderProperty))]
+internal static partial class ShaderPropertyProxy;
+
 [LuaExtern(typeof(ShaderPropertyType))]
 internal static partial class ShaderPropertyTypeProxy;
 
@@ -45,6 +49,9 @@ internal static partial class MeshProxy;
 [LuaExtern(typeof(Font), Hidden = ["GetCharacterInfo", "textureRebuilt"])]
 internal static partial class FontProxy;
 
+[LuaExtern(typeof(FontMetrics), Creatable = true)]
+internal static partial class FontMetricsProxy;
+
 [LuaExtern(typeof(TextAsset))]
 internal static partial class TextAssetProxy;
 
@@ -57,9 +64,9 @@ internal static partial class AnimationCurveProxy;
 [LuaExtern(typeof(Keyframe), Creatable = true)]
 internal static partial class KeyframeProxy;
 
-// LoadAllAssetsWithNames returns tuples; the generic and System.Type overloads of LoadAsset and
-// LoadAllAssets are marked hidden where they are declared.
-[LuaExtern(typeof(AssetBundle), Hidden = ["LoadAllAssetsWithNames"])]
+// LoadAllAssetsWithNames returns tuples and AssetTypeOf a System.Type; the generic and System.Type overloads
+// of LoadAsset and LoadAllAssets are marked hidden where they are declared.
+[LuaExtern(typeof(AssetBundle), Hidden = ["LoadAllAssetsWithNames", "AssetTypeOf"])]
 internal static partial class AssetBundleProxy;
 
 [LuaExtern(typeof(AssetBundleCreateRequest))]

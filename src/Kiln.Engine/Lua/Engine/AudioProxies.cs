@@ -10,5 +10,6 @@ internal static partial class AudioSourceProxy;
 [LuaExtern(typeof(AudioListener))]
 internal static partial class AudioListenerProxy;
 
-[LuaExtern(typeof(Microphone))]
+// The recording device belongs to the host.
+[LuaExtern(typeof(Microphone), Hidden = ["Device"])]
 internal static partial class MicrophoneProxy;

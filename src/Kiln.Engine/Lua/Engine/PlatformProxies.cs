@@ -30,3 +30,12 @@ internal static partial class LogProxy;
 
 [LuaExtern(typeof(AsyncOperation))]
 internal static partial class AsyncOperationProxy;
+
+[LuaExtern(typeof(Routine))]
+internal static partial class RoutineProxy;
+
+[LuaExtern(typeof(SystemInfo))]
+internal static partial class SystemInfoProxy;
+
+[LuaExtern(typeof(LogType))]
+internal static partial class LogTypeProxy;

@@ -29,11 +29,16 @@ internal static partial class MeshFilterProxy;
 [LuaExtern(typeof(SpriteRenderer))]
 internal static partial class SpriteRendererProxy;
 
-[LuaExtern(typeof(RenderTexture), Creatable = true)]
+// Device textures and targets are handles of the render device, which belongs to the host.
+[LuaExtern(typeof(RenderTexture), Creatable = true, Hidden = ["GetDeviceTexture", "GetDeviceTarget"])]
 internal static partial class RenderTextureProxy;
 
 [LuaExtern(typeof(RenderTextureFormat))]
 internal static partial class RenderTextureFormatProxy;
 
-[LuaExtern(typeof(Graphics))]
+// The render device belongs to the host.
+[LuaExtern(typeof(Graphics), Hidden = ["device"])]
 internal static partial class GraphicsProxy;
+
+[LuaExtern(typeof(BufferUsage))]
+internal static partial class BufferUsageProxy;

@@ -4,7 +4,8 @@ namespace Kiln.Engine.Lua;
 
 // The UI toolkit's canvases, graphics, images, texts and masks as scripts see them.
 
-[LuaExtern(typeof(UIBehaviour))]
+// StartRoutine takes a C# iterator, which scripts cannot make (they have coroutine.start).
+[LuaExtern(typeof(UIBehaviour), Hidden = ["StartRoutine"])]
 internal static partial class UIBehaviourProxy;
 
 [LuaExtern(typeof(Canvas))]
@@ -38,6 +39,12 @@ internal static partial class MaskableGraphicProxy;
 [LuaExtern(typeof(BaseMeshEffect))]
 internal static partial class BaseMeshEffectProxy;
 
+[LuaExtern(typeof(UIVertex), Creatable = true)]
+internal static partial class UIVertexProxy;
+
+[LuaExtern(typeof(VertexHelper))]
+internal static partial class VertexHelperProxy;
+
 [LuaExtern(typeof(Image))]
 internal static partial class ImageProxy;
 
@@ -68,6 +75,9 @@ internal static partial class RawImageProxy;
 // The generation settings are a struct that holds the font, which the binding cannot carry by value.
 [LuaExtern(typeof(Text), Hidden = ["GetGenerationSettings"])]
 internal static partial class TextProxy;
+
+[LuaExtern(typeof(TextGenerator))]
+internal static partial class TextGeneratorProxy;
 
 [LuaExtern(typeof(TextAnchor))]
 internal static partial class TextAnchorProxy;
