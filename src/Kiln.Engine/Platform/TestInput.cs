@@ -14,7 +14,7 @@ public static class TestInput
     public static bool isAvailable => EngineWorld.Current?.Platform is HeadlessPlatform;
 
     /// <summary>A key going down (true) or up (false); a press and a release before one frame both count.</summary>
-    public static void SetKey(KeyCode key, bool down) => State("set a key").SetKey(key, down);
+    public static void SetKey(KeyCode key, bool down) => State().SetKey(key, down);
 
     /// <summary>A mouse button (0 left, 1 right, 2 middle) going down or up.</summary>
     public static void SetMouseButton(int button, bool down)
@@ -23,26 +23,26 @@ public static class TestInput
         {
             throw new ArgumentOutOfRangeException(nameof(button), button, $"Failed to set 'mouse button {button}': buttons run from 0 to {InputState.ButtonCount - 1}.");
         }
-        State("set a mouse button").SetMouseButton(button, down);
+        State().SetMouseButton(button, down);
     }
 
     /// <summary>Moves the pointer to screen pixels, origin at the lower left, y upwards.</summary>
-    public static void SetMousePosition(float x, float y) => State("move the pointer").MousePosition = new Vector2(x, y);
+    public static void SetMousePosition(float x, float y) => State().MousePosition = new Vector2(x, y);
 
     /// <summary>Wheel movement; positive y scrolls up.</summary>
-    public static void Scroll(float x, float y) => State("scroll").AddScroll(new Vector2(x, y));
+    public static void Scroll(float x, float y) => State().AddScroll(new Vector2(x, y));
 
     /// <summary>Text typed before the next frame.</summary>
     public static void TypeText(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        State("type text").AddText(text);
+        State().AddText(text);
     }
 
-    private static InputState State(string operation) => EngineWorld.Current?.Platform switch
+    private static InputState State() => EngineWorld.Current?.Platform switch
     {
         HeadlessPlatform headless => headless.Input,
-        null => throw new InvalidOperationException($"Failed to {operation} 'test input': no engine is running."),
-        var other => throw new InvalidOperationException($"Failed to {operation} 'test input': the {other.Name} platform reads its own devices; test input exists in the headless player only."),
+        null => throw new InvalidOperationException("Failed to feed 'test input': no engine is running."),
+        var other => throw new InvalidOperationException($"Failed to feed 'test input': the {other.Name} platform reads its own devices; test input exists in the headless player only."),
     };
 }
