@@ -75,4 +75,31 @@ function tests.a_button_is_clicked_by_test_input()
     T.equal(1, clicks, "released elsewhere")
 end
 
+function tests.typing_into_a_clicked_input_field()
+    local canvas = UI.ControlFactory.CreateCanvas("field-canvas", UI.RenderMode.ScreenSpaceOverlay, 100)
+    local field = UI.ControlFactory.CreateInputField("field", canvas.transform, font(), Vector2(300, 40), "name")
+    local changes, ended = {}, nil
+    field.onValueChanged:AddListener(function(value) changes[#changes + 1] = value end)
+    field.onEndEdit:AddListener(function(value) ended = value end)
+    TestInput.SetMousePosition(Screen.width / 2, Screen.height / 2)
+    TestInput.SetMouseButton(0, true)
+    coroutine.step(1)
+    TestInput.SetMouseButton(0, false)
+    coroutine.step(1)
+    T.truthy(field.isFocused, "focused by the click")
+    TestInput.TypeText("ab")
+    coroutine.step(1)
+    TestInput.TypeText("c")
+    coroutine.step(1)
+    TestInput.SetKey(KeyCode.Return, true)
+    coroutine.step(1)
+    TestInput.SetKey(KeyCode.Return, false)
+    coroutine.step(1)
+    local text = field.text
+    EngineObject.DestroyImmediate(canvas.gameObject)
+    T.equal("abc", text, "text")
+    T.equal("ab,abc", table.concat(changes, ","), "changes")
+    T.equal("abc", ended, "end of editing")
+end
+
 return tests
