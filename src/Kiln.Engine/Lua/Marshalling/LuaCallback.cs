@@ -91,6 +91,7 @@ public abstract unsafe class LuaCallback
     {
         LuaScriptException { ForLuaCaller: true } ready => ready,
         LuaScriptException script => new LuaScriptException(script.Message, script.LuaTraceback) { ForLuaCaller = true },
+        LuaArgumentException argument => new LuaScriptException($"Failed to call 'Lua callback': {argument.Message}.", "") { ForLuaCaller = true },
         _ => new LuaScriptException($"Failed to call 'Lua callback': {error.Message}", "") { ForLuaCaller = true },
     };
 
