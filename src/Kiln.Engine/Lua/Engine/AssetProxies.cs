@@ -12,8 +12,9 @@ internal static partial class AssetProxy;
 [LuaExtern(typeof(Texture), Hidden = ["GetDeviceTexture"])]
 internal static partial class TextureProxy;
 
-// LoadRawTextureData takes a span of pixels, which only C# can hand over; device textures belong to the host.
-[LuaExtern(typeof(Texture2D), Creatable = true, Hidden = ["LoadRawTextureData", "GetDeviceTexture"])]
+// LoadRawTextureData and one SetPixels take spans of pixels, which only C# can hand over (scripts use the
+// array SetPixels); device textures belong to the host.
+[LuaExtern(typeof(Texture2D), Creatable = true, Hidden = ["LoadRawTextureData", "SetPixels(int, int, int, int, ReadOnlySpan<Color>)", "GetDeviceTexture"])]
 internal static partial class Texture2DProxy;
 
 [LuaExtern(typeof(FilterMode))]
@@ -55,7 +56,8 @@ internal static partial class FontMetricsProxy;
 [LuaExtern(typeof(TextAsset))]
 internal static partial class TextAssetProxy;
 
-[LuaExtern(typeof(AudioClip))]
+// The span overloads of GetData and SetData are for C#; scripts use the array ones.
+[LuaExtern(typeof(AudioClip), Hidden = ["GetData(Span<float>, int)", "SetData(ReadOnlySpan<float>, int)"])]
 internal static partial class AudioClipProxy;
 
 [LuaExtern(typeof(AnimationCurve), Creatable = true)]

@@ -42,7 +42,9 @@ internal static partial class BaseMeshEffectProxy;
 [LuaExtern(typeof(UIVertex), Creatable = true)]
 internal static partial class UIVertexProxy;
 
-[LuaExtern(typeof(VertexHelper))]
+// PopulateUIVertex fills a vertex passed by reference and one AddUIVertexQuad takes a span; scripts use the
+// array AddUIVertexQuad and SetUIVertex.
+[LuaExtern(typeof(VertexHelper), Hidden = ["PopulateUIVertex", "AddUIVertexQuad(ReadOnlySpan<UIVertex>)"])]
 internal static partial class VertexHelperProxy;
 
 [LuaExtern(typeof(Image))]
@@ -76,7 +78,8 @@ internal static partial class RawImageProxy;
 [LuaExtern(typeof(Text), Hidden = ["GetGenerationSettings"])]
 internal static partial class TextProxy;
 
-[LuaExtern(typeof(TextGenerator))]
+// The generation settings are a struct that holds the font, which the binding cannot carry by value.
+[LuaExtern(typeof(TextGenerator), Hidden = ["Populate", "GetPreferredWidth", "GetPreferredHeight"])]
 internal static partial class TextGeneratorProxy;
 
 [LuaExtern(typeof(TextAnchor))]
