@@ -60,4 +60,18 @@ function tests.render_textures_and_curves()
     T.equal(3, curve.length, "keys")
 end
 
+function tests.meshes_and_sprites_hand_their_arrays_as_tables()
+    local Vector3 = System.Numerics.Vector3
+    local mesh = Assets.Mesh("quad")
+    mesh.vertices = { Vector3(0, 0, 0), Vector3(2, 0, 0), Vector3(2, 1, 0), Vector3(0, 1, 0) }
+    mesh.triangles = { 0, 1, 2, 0, 2, 3 }
+    mesh:RecalculateBounds()
+    T.equal(4, mesh.vertexCount, "vertex count")
+    T.equal(6, #mesh.triangles, "indices")
+    T.equal(Vector3(2, 1, 0), mesh.boundsSize, "bounds")
+    T.equal(Vector3(2, 1, 0), mesh.vertices[3], "a vertex read back")
+    local sprite = Assets.Sprite.Create(Assets.Texture2D(16, 16), Rect(0, 0, 16, 16), Vector2(0.5, 0.5))
+    T.equal(4, #sprite.uv, "sprite corners")
+end
+
 return tests
