@@ -9,9 +9,9 @@ namespace Kiln.Player;
 
 /// <summary>
 /// Builds the first scene: the persistent boot object carrying <see cref="GameMain"/> and its fixed children, with
-/// a canvas on "Canvas" and the splash image stretched over it, shown once it has a sprite, and the three cameras:
-/// "MapCamera" draws the world, "StoryCamera" (off until a staged scene turns it on) draws the world over it, and
-/// "UICamera" draws only the UI layer, last.
+/// a canvas on "Canvas" and the splash image stretched over it, shown once it has a sprite, the event system, and
+/// the three cameras: "MapCamera" draws the world, "StoryCamera" (off until a staged scene turns it on) draws the
+/// world over it, and "UICamera" draws only the UI layer, last.
 /// </summary>
 public static class BootScene
 {
@@ -36,6 +36,8 @@ public static class BootScene
             go.transform.SetParent(boot.transform, false);
         }
         boot.AddComponent<GameMain>();
+        // Pointer events reach the UI through the event system; on the boot object it lives across scenes.
+        boot.AddComponent<EventSystem>();
         boot.SetActive(true);
         return boot;
     }
