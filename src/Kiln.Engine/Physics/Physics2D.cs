@@ -65,6 +65,18 @@ public static class Physics2D
         return visitor.best is null ? default : MakeHit(visitor.best, origin, direction, visitor.MaxDistance, visitor.normal, distance);
     }
 
+    /// <summary>The collider of the nearest hit along the ray, or none: for callers that need only what was hit.</summary>
+    public static Collider2D? RaycastCollider(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    {
+        if (!Prepare(origin, ref direction, distance))
+        {
+            return null;
+        }
+        var visitor = new NearestVisitor(origin, direction, distance, layerMask);
+        Bodies.tree.Raycast(new Vector3(origin, 0f), new Vector3(direction, 0f), ref visitor);
+        return visitor.best;
+    }
+
     /// <summary>Every collider the ray enters, nearest first.</summary>
     public static RaycastHit2D[] RaycastAll(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {

@@ -86,6 +86,7 @@ public sealed class Physics2DTests : EngineTest
         box.AddComponent<BoxCollider2D>().size = new Vector2(1, 1);
         var hit = Physics2D.Raycast(origin, direction, distance);
         Assert.Equal(expected, hit.collider?.name);
+        Assert.Equal(expected, Physics2D.RaycastCollider(origin, direction, distance)?.name);
         if (expected is not null)
         {
             Assert.True(Vector2.Distance(point, hit.point) < 1e-4f, $"point {hit.point}");
