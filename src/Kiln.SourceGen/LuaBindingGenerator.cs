@@ -56,7 +56,8 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
             return null;
         string? name = attribute.ConstructorArguments.Length > 1 ? attribute.ConstructorArguments[1].Value as string : null;
         return new LuaClassRequest(type, name ?? type.ToDisplayString(), Flag(attribute, "Creatable"), false,
-            Names(attribute, "Hidden"), Names(attribute, "AllowDestroyed"), ctx.TargetNode.GetLocation());
+            Names(attribute, "Hidden"), Names(attribute, "AllowDestroyed"), ctx.TargetNode.GetLocation())
+        { StaticOnly = Flag(attribute, "StaticOnly") };
     }
 
     private static bool Flag(AttributeData attribute, string name) =>
@@ -68,7 +69,7 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
     private static LuaClassOutput Build(LuaClassRequest request, HashSet<ITypeSymbol> registered)
     {
         var type = request.Type;
-        var members = new LuaMemberCollector(request.Hidden, request.MarkedOnly, registered);
+        var members = new LuaMemberCollector(request.Hidden, request.MarkedOnly, registered) { StaticOnly = request.StaticOnly };
         if (type.TypeKind != TypeKind.Enum)
             members.Collect(type, request.Creatable);
         var emitter = new LuaClassEmitter(type, request.ScriptName, members, request.AllowDestroyed).Creatable(request.Creatable);

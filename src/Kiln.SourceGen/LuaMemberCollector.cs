@@ -25,6 +25,9 @@ internal sealed class LuaMemberCollector
         this.registered = registered;
     }
 
+    /// <summary>Whether instance members stay out (the type's values reach scripts as plain Lua values).</summary>
+    public bool StaticOnly { get; set; }
+
     public List<LuaCallable> Methods { get; } = new();
 
     public List<LuaCallable> Operators { get; } = new();
@@ -56,7 +59,7 @@ internal sealed class LuaMemberCollector
             {
                 if (member.DeclaredAccessibility != Accessibility.Public || member.IsImplicitlyDeclared || IsHidden(member))
                     continue;
-                if (markedOnly && !IsExplicit(member))
+                if (markedOnly && !IsExplicit(member) || StaticOnly && !member.IsStatic)
                     continue;
                 string name = ScriptName(member);
                 if (taken.Contains(name) && !IsNewOverload(member, name))

@@ -6,15 +6,6 @@ namespace Kiln.Engine.Lua;
 /// </summary>
 public static unsafe partial class LuaMarshal
 {
-    /// <summary>Whether the value can be passed as the collection type: a table, nil or an object of that type.</summary>
-    public static bool IsCollection<T>(nint L, int index) where T : class =>
-        LuaNative.lua_type(L, index) switch
-        {
-            LuaNative.TypeTable or LuaNative.TypeNil => true,
-            LuaNative.TypeUserdata => IsObject<T>(L, index),
-            _ => false,
-        };
-
     /// <summary>
     /// Starts reading a collection: false with <paramref name="existing"/> set for nil or an object of the type;
     /// true for a table, whose index becomes absolute and whose border is <paramref name="count"/>.
