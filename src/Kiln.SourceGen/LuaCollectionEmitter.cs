@@ -49,7 +49,7 @@ internal static class LuaCollectionEmitter
             s.AppendLine($"        if ({N}.lua_rawgeti(L, index, 1) == {N}.TypeNil)");
             s.AppendLine("        {");
             s.AppendLine($"            {N}.lua_settop(L, -2);");
-            s.AppendLine("            return true;");
+            s.AppendLine($"            return {M}.IsEmptyTable(L, index);");
             s.AppendLine("        }");
             s.AppendLine($"        bool fits = {model.Element!.Test("-1")};");
             s.AppendLine($"        {N}.lua_settop(L, -2);");

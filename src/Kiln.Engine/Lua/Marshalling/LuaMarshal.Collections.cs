@@ -87,6 +87,16 @@ public static unsafe partial class LuaMarshal
         throw LuaArgumentException.Mismatch(index, " key " + DescribeKey(L, -2), TypeName(LuaNative.lua_type(L, -2)), expected);
     }
 
+    /// <summary>Whether the table at the index has no entries (a sequence without [1] fits an array only then).</summary>
+    public static bool IsEmptyTable(nint L, int index)
+    {
+        LuaNative.lua_pushnil(L);
+        if (LuaNative.lua_next(L, index) == 0)
+            return true;
+        LuaNative.lua_settop(L, -3);
+        return false;
+    }
+
     /// <summary>Pushes a new table sized for a collection of <paramref name="count"/> entries.</summary>
     public static void BeginTable(nint L, int count, bool isMap)
     {
