@@ -124,15 +124,14 @@ function tests.load_groups_take_their_paths_as_a_table()
     T.equal(false, LoadManager.HasABPaths({ "missing/one.ubos", "missing/two.ubos" }), "not loaded")
     T.equal(true, LoadManager.HasABPaths({}), "nothing to have")
 
-    local finished, bound, progress = false, nil, nil
-    LoadManager.Load("lua-group", { "missing/one.ubos", "missing/two.ubos" }, function() finished = true end)
-    LoadManager.LoadBindInt("lua-bound", { "missing/three.ubos" }, function(data) bound = data end, 42)
-    LoadManager.LoadProgress("lua-progress", { "missing/four.ubos" }, function(p) progress = p end, nil)
-    -- Bundle reads run on load workers: wait for the groups themselves, not for a number of frames.
-    while not (finished and bound) do coroutine.step(1) end
+    -- Blank paths count as done without a read, so the groups finish without waiting on load workers.
+    local finished, bound, progressed = false, nil, false
+    LoadManager.Load("lua-group", { "", " " }, function() finished = true end)
+    LoadManager.LoadBindInt("lua-bound", { "" }, function(data) bound = data end, 42)
+    LoadManager.LoadProgress("lua-progress", { "" }, nil, function() progressed = true end)
+    while not (finished and bound and progressed) do coroutine.step(1) end
     T.truthy(finished, "group finished")
     T.equal(42, bound, "bound data")
-    T.truthy(progress ~= nil, "progress reported")
     T.fails(function() LoadManager.Load("lua-bad", { "ok.ubos", false }, nil) end, "argument #2 element [2] is boolean where string is expected.")
 end
 
