@@ -29,16 +29,27 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
             static (node, _) => true,
             static (ctx, ct) => FromExtern(ctx));
         var all = marked.Collect().Combine(externs.Collect())
-            .Combine(context.CompilationProvider.Select(static (c, _) => c.AssemblyName ?? "Assembly"));
+            .Combine(context.CompilationProvider.Select(static (c, _) => (c.AssemblyName ?? "Assembly", Proxied: ReferencedProxies(c))));
         context.RegisterSourceOutput(all, static (spc, input) =>
         {
             var requests = input.Left.Left.Concat(input.Left.Right).Where(r => r != null).Select(r => r!).ToList();
             var registered = new HashSet<ITypeSymbol>(requests.Select(r => r.Type), SymbolEqualityComparer.Default);
+            registered.UnionWith(input.Right.Proxied);
             var classes = requests.Select(r => Build(r, registered)).ToList();
             var proxied = input.Left.Right.Where(r => r != null).Select(r => r!.Type.ToDisplayString(LuaTypeModel.Qualified)).Distinct().OrderBy(n => n).ToList();
-            Write(spc, classes, input.Right, proxied);
+            Write(spc, classes, input.Right.Item1, proxied);
         });
     }
+
+    /// <summary>The types referenced assemblies register through proxies (their <c>LuaRegistered</c> marks).</summary>
+    private static ImmutableArray<ITypeSymbol> ReferencedProxies(Compilation compilation) =>
+        compilation.SourceModule.ReferencedAssemblySymbols
+            .SelectMany(a => a.GetAttributes())
+            .Where(a => a.AttributeClass?.ToDisplayString() == "Kiln.Engine.Lua.LuaRegisteredAttribute" && a.ConstructorArguments.Length == 1)
+            .Select(a => a.ConstructorArguments[0].Value as ITypeSymbol)
+            .Where(t => t != null)
+            .Select(t => t!)
+            .ToImmutableArray();
 
     private static LuaClassRequest? FromMark(GeneratorAttributeSyntaxContext ctx)
     {

@@ -16,6 +16,7 @@ public sealed class LuaBindingGeneratorTests
     [InlineData("public List<Action> Listeners { get; } = new();", "Failed to bind 'Probe.Listeners': its type List<Action> cannot be carried by scripts")]
     [InlineData("public Dictionary<double, string> ByWeight = new();", "Failed to bind 'Probe.ByWeight': its type Dictionary<double, string> cannot be carried by scripts")]
     [InlineData("public char First() => 'a';", "Failed to bind 'Probe.First()': it returns char, which scripts cannot carry")]
+    [InlineData("public void Move(System.Numerics.Matrix3x2[] at) { }", "Failed to bind 'Probe.Move(Matrix3x2[])': the value type Matrix3x2 is not registered for scripts")]
     public void An_unbindable_visible_member_fails_the_build_naming_member_and_reason(string member, string message)
     {
         var run = GeneratorRun.Of(Usings + "[LuaClass]\npublic class Probe\n{\n    public void Fine(string[] names) { }\n    " + member + "\n}\n");
@@ -37,6 +38,13 @@ public sealed class LuaBindingGeneratorTests
             {
                 [LuaHidden] public void Take(ref int value) { }
                 public void Fine(List<int> values) { }
+                public void Go(Spot[] spots) { }
+            }
+
+            [LuaClass]
+            public struct Spot
+            {
+                public float X;
             }
 
             public class Outside
