@@ -95,7 +95,7 @@ public partial class Loader
         var files = LocalFiles(task, realPath);
         if (files.Length > 0)
         {
-            yield return ReadFile(files);
+            yield return ReadFile(task, files);
         }
         if (assetBundle is null && !string.IsNullOrEmpty(task.cdnURL))
         {
@@ -141,22 +141,22 @@ public partial class Loader
         task.DoFinish(this);
     }
 
-    private static string[] LocalFiles(LoadTask task, string realPath)
+    private static LocalFile[] LocalFiles(LoadTask task, string realPath)
     {
-        var store = task.StoreFile(realPath);
-        var packaged = task.PackagedFile(realPath);
+        var store = task.StoreLocal(realPath);
+        var packaged = task.PackagedLocal(realPath);
         return (store, packaged) switch
         {
-            (not null, not null) => [store, packaged],
-            (not null, null) => [store],
-            (null, not null) => [packaged],
+            ({ } s, { } p) => [s, p],
+            ({ } s, null) => [s],
+            (null, { } p) => [p],
             _ => [],
         };
     }
 
-    private IEnumerator ReadFile(string[] files)
+    private IEnumerator ReadFile(LoadTask task, LocalFile[] files)
     {
-        var request = AssetBundle.LoadFromFirstFileAsync(files);
+        var request = AssetBundle.LoadFromFirstFileAsync(task.maxBundleBytes, files);
         abRequest = request;
         while (!request.isDone)
         {

@@ -5,7 +5,8 @@ namespace Kiln.Engine.Assets.Bundles;
 
 /// <summary>
 /// A bundle being read: the file is read and decoded on a load worker (progress: reading, then decoding), the
-/// bundle is made on the main thread. A failed read gives a done request without a bundle and an error line.
+/// bundle is made on the main thread. A failed read gives a done request without a bundle and an error line;
+/// whatever goes wrong, the request ends.
 /// </summary>
 public sealed class AssetBundleCreateRequest : AsyncOperation
 {
@@ -16,19 +17,31 @@ public sealed class AssetBundleCreateRequest : AsyncOperation
     /// <summary>The bundle once done; none when it could not be read.</summary>
     public AssetBundle? assetBundle { get; private set; }
 
+    /// <summary>The reason of a failure for an error line: the part after the subject of our own messages, else the message with its kind.</summary>
+    internal static string Reason(Exception e)
+    {
+        var message = e.Message;
+        var cut = message.IndexOf("': ", StringComparison.Ordinal);
+        if (message.StartsWith("Failed to ", StringComparison.Ordinal) && cut > 0)
+        {
+            return message[(cut + 3)..];
+        }
+        return e is InvalidDataException or IOException or UnauthorizedAccessException ? message : $"{e.GetType().Name}: {message}";
+    }
+
     /// <summary>Reads and decodes what <paramref name="read"/> gives; a failure is logged under <paramref name="source"/>.</summary>
     internal void Start(string source, Func<byte[]> read) => Run(() => TryDecode(source, read));
 
     /// <summary>
     /// Reads the first of <paramref name="files"/> that exists and holds a bundle: a missing file is passed over
-    /// quietly, one that cannot be read or decoded is logged and passed over. None of them gives a done request
-    /// without a bundle.
+    /// quietly; one that cannot be read, is not a regular file, is too large, leads out of its folder or does not
+    /// decode is logged and passed over. None of them gives a done request without a bundle.
     /// </summary>
-    internal void StartFirstOf(string[] files) => Run(() =>
+    internal void StartFirstOf(LocalFile[] files, long maxBytes) => Run(() =>
     {
         foreach (var file in files)
         {
-            if (File.Exists(file) && TryDecode(file, () => File.ReadAllBytes(file)) is { } prepared)
+            if (file.Exists && TryDecode(file.Path, () => file.ReadAll(maxBytes)) is { } prepared)
             {
                 return prepared;
             }
@@ -38,10 +51,18 @@ public sealed class AssetBundleCreateRequest : AsyncOperation
 
     private void Run(Func<PreparedBundle?> work) => LoadWorkers.Run(() =>
     {
-        var prepared = work();
-        MainThreadQueue.Post(() => Finish(prepared));
+        PreparedBundle? prepared = null;
+        try
+        {
+            prepared = work();
+        }
+        finally
+        {
+            MainThreadQueue.Post(() => Finish(prepared));
+        }
     });
 
+    // Any exception ends this file's read as failed, so that the caller can try the next place.
     private PreparedBundle? TryDecode(string source, Func<byte[]> read)
     {
         try
@@ -50,9 +71,9 @@ public sealed class AssetBundleCreateRequest : AsyncOperation
             SetProgress(0.2f);
             return BundleReader.Read(data, p => SetProgress(0.2f + (0.79f * p)));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
+        catch (Exception e)
         {
-            Log.Error($"Failed to load asset bundle '{source}': {e.Message}");
+            Log.Error($"Failed to load asset bundle '{source}': {Reason(e)}");
             return null;
         }
     }
@@ -65,6 +86,10 @@ public sealed class AssetBundleCreateRequest : AsyncOperation
             {
                 assetBundle = AssetBundle.Create(prepared);
             }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Failed to load asset bundle '{prepared!.Toc.name}': {Reason(e)}");
         }
         finally
         {
