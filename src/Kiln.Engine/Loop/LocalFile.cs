@@ -35,6 +35,10 @@ public readonly record struct LocalFile(string Path, string? Root = null)
     public byte[] ReadAll(long maxBytes)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        if (string.IsNullOrEmpty(Path) || Path.Contains('\0', StringComparison.Ordinal))
+        {
+            throw Refused("the name is empty or holds a NUL");
+        }
         if (Root is not null && !LocalPath.IsInside(Path, Root))
         {
             throw Refused($"it is unsafe: a link leads outside '{Root}'");

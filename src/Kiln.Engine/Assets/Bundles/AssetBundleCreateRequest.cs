@@ -14,6 +14,9 @@ public sealed class AssetBundleCreateRequest : AsyncOperation
     {
     }
 
+    /// <summary>Called on the worker with each file's name before its bytes are decoded; tests make it throw.</summary>
+    internal static Action<string>? BeforeDecode { get; set; }
+
     /// <summary>The bundle once done; none when it could not be read.</summary>
     public AssetBundle? assetBundle { get; private set; }
 
@@ -68,6 +71,7 @@ public sealed class AssetBundleCreateRequest : AsyncOperation
         try
         {
             var data = read();
+            BeforeDecode?.Invoke(source);
             SetProgress(0.2f);
             return BundleReader.Read(data, p => SetProgress(0.2f + (0.79f * p)));
         }
