@@ -79,9 +79,12 @@ public readonly record struct LocalFile(string Path, string? Root = null)
         if (fd < 0)
         {
             var errno = Marshal.GetLastPInvokeError();
+            if (errno == Native.ENOENT)
+            {
+                throw new FileNotFoundException($"Failed to read '{Path}': no such file.", Path);
+            }
             throw Refused(errno switch
             {
-                Native.ENOENT => "no such file",
                 Native.EACCES => "access denied",
                 Native.ELOOP => "too many links",
                 _ => Marshal.GetPInvokeErrorMessage(errno).ToLowerInvariant(),
