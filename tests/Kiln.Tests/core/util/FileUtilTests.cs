@@ -145,6 +145,27 @@ public sealed class FileUtilTests : IDisposable
         Assert.Equal("existing", File.ReadAllText(target));
     }
 
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    [InlineData("missing")]
+    public void ACopyThatCannotReadItsSourceLeavesNoTargetAndDoesNotBlock(string kind)
+    {
+        var source = temp["source"];
+        switch (kind)
+        {
+            case "fifo":
+                Assert.Equal(0, Kiln.Engine.Tests.Loop.Fifo.Make(source));
+                break;
+            case "folder":
+                Directory.CreateDirectory(source);
+                break;
+        }
+        var failure = Assert.ThrowsAny<IOException>(() => FileUtil.CopyFile(source, temp["out/copy"]));
+        Assert.StartsWith($"Failed to read '{source}': ", failure.Message);
+        Assert.Empty(Directory.GetFileSystemEntries(temp["out"]));
+    }
+
     [Fact]
     public void DeletesAndCreateDirIgnoreWhatIsAlreadyDone()
     {
