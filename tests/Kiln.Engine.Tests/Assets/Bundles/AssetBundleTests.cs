@@ -3,9 +3,9 @@ using System.Text;
 using Kiln.Engine.Assets;
 using Kiln.Engine.Assets.Bundles;
 using Kiln.Engine.Loop;
-using Kiln.Engine.Tests.Loop;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
+using Kiln.Engine.Tests.Loop;
 
 namespace Kiln.Engine.Tests.Assets.Bundles;
 
