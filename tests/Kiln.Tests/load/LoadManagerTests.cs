@@ -85,6 +85,22 @@ public sealed class LoadManagerTests(NginxServer cdn) : LoadTest, IClassFixture<
     }
 
     [Fact]
+    public void WrongListsFailInOurFormWithoutTheRuntimesTexts()
+    {
+        var unpaired = Assert.Throws<ArgumentException>(() => LoadManager.SetHashPaths(["a.ubos", "b.ubos", "c.ubos"]));
+        Assert.Equal("Failed to set hash paths 'c.ubos': the last logical path has no real path.", unpaired.Message);
+        Assert.Equal("b.ubos", Manager.ToRealPath("a.ubos"));
+        var cases = new (Action Call, string Message)[]
+        {
+            (() => LoadManager.SetHashPaths(null!), "Failed to set 'hash paths': no list of paths given."),
+            (() => LoadManager.SetSafePaths(null!), "Failed to set 'safe paths': no list of paths given."),
+            (() => LoadManager.HasABPaths(null!), "Failed to check 'bundle paths': no list of paths given."),
+            (() => LoadManager.Load("g", null!, null), "Failed to load 'g': no list of paths given."),
+        };
+        Assert.All(cases, c => Assert.Equal(c.Message, Assert.Throws<ArgumentException>(c.Call).Message));
+    }
+
+    [Fact]
     public void ACorruptStoreFileFallsBackToThePackagedFileThenTheServerWhoseCopyReplacesIt()
     {
         File.WriteAllBytes(Path.Combine(Store, "a.ubos"), [1, 2, 3]);
