@@ -40,6 +40,26 @@ public sealed class HostileStoreTests : LoadTest
     }
 
     [Fact]
+    public void AStoreFolderLinkedOutOfTheStoreIsNotReadThrough()
+    {
+        Temp.Write("elsewhere/ui/h.ubos", Bundles.Make("ui/h.ubos", "outside"));
+        Temp.Write("elsewhere/ui/data.txt", "outside");
+        Directory.CreateSymbolicLink(Path.Combine(Store, "ui"), Temp["elsewhere/ui"]);
+        Directory.CreateDirectory(Path.Combine(Stream, "ui"));
+        File.WriteAllBytes(Path.Combine(Stream, "ui/h.ubos"), Bundles.Make("ui/h.ubos", "packaged"));
+        File.WriteAllText(Path.Combine(Stream, "ui/data.txt"), "packaged");
+        byte[]? bytes = null;
+
+        LoadGroup("ui/h.ubos");
+        LoadManager.LoadBytes("ui/data.txt", b => bytes = b);
+        StepUntil(() => bytes is not null);
+
+        Assert.Equal("packaged", CacheManager.GetText("ui/h.ubos/Note")!.text);
+        Assert.Equal("packaged"u8.ToArray(), bytes);
+        Assert.Equal(2, Errors.Count(e => e.Contains("it is unsafe: a link leads outside", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void AFileAboveTheLimitIsNotRead()
     {
         File.WriteAllText(Path.Combine(Store, "big.txt"), "0123456789");
