@@ -142,6 +142,22 @@ public sealed class LoadManagerTests(NginxServer cdn) : LoadTest, IClassFixture<
     }
 
     [Fact]
+    public void ADownloadIsNotSavedThroughAStoreFolderLinkedOutOfTheStore()
+    {
+        var elsewhere = Temp["elsewhere"];
+        Directory.CreateDirectory(elsewhere);
+        Directory.CreateSymbolicLink(Path.Combine(Store, "ui"), elsewhere);
+        cdn.Write("ui/d.ubos", Bundles.Make("ui/d.ubos"));
+        LoadManager.SetCDN(cdn.Url);
+
+        LoadGroup("ui/d.ubos");
+
+        Assert.True(Cache.Has("ui/d.ubos"));
+        Assert.Empty(Directory.GetFileSystemEntries(elsewhere));
+        Assert.Equal([$"Failed to store '{Store}/ui/d.ubos': it is unsafe: a link leads outside '{Store}'."], Errors);
+    }
+
+    [Fact]
     public void AStoreThatCannotBeWrittenLeavesTheBundleCachedForThisRun()
     {
         var blocked = Temp.Write("blocked", "a file where the store folder should be");
