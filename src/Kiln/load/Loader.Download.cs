@@ -22,8 +22,8 @@ public partial class Loader
             var operation = web.SendWebRequest();
             while (!operation.isDone)
             {
-                arg!.onLoading?.Invoke(this);
-                group?.OnLoading(web.downloadProgress);
+                Notify(arg!.onLoading);
+                Progress(web.downloadProgress);
                 yield return null;
             }
             yield return null;
@@ -43,7 +43,7 @@ public partial class Loader
                 yield return null;
             }
             assetBundle = decode.assetBundle;
-            group?.OnLoading(1f);
+            Progress(1f);
             if (assetBundle is not null)
             {
                 Save(task, realPath, bytes);

@@ -142,6 +142,26 @@ public sealed class LoadManagerTests(NginxServer cdn) : LoadTest, IClassFixture<
     }
 
     [Fact]
+    public void ACallbackThatThrowsDoesNotLeaveItsGroupOpen()
+    {
+        File.WriteAllBytes(Path.Combine(Stream, "t.ubos"), Bundles.Make("t.ubos"));
+        var done = false;
+        var fail = new LoadDelegate(_ => throw new InvalidOperationException("a script callback broke"));
+        Manager.Load(new LoadGroup
+        {
+            name = "throwing",
+            paths = ["t.ubos"],
+            template = new LoadArg { onState = fail, onLoading = fail, onLoaded = fail },
+            onLoading = _ => throw new InvalidOperationException("a progress callback broke"),
+        });
+        LoadManager.Load("next", [], () => done = true);
+
+        StepUntil(() => done);
+
+        Assert.True(Cache.Has("t.ubos"));
+    }
+
+    [Fact]
     public void ADownloadIsNotSavedThroughAStoreFolderLinkedOutOfTheStore()
     {
         var elsewhere = Temp["elsewhere"];
