@@ -10,9 +10,6 @@ namespace Kiln.Engine.Loop;
 /// </summary>
 public sealed class HostLoop
 {
-    /// <summary>How long a fast frame waits for the load workers' jobs; a job that takes longer ends the waiting for the run.</summary>
-    public static readonly TimeSpan FastLoadWait = TimeSpan.FromSeconds(5);
-
     private readonly EngineWorld world;
 
     public HostLoop(EngineWorld world)
@@ -24,6 +21,9 @@ public sealed class HostLoop
     public int TargetFrameRate { get; set; } = 60;
 
     public bool Fast { get; set; }
+
+    /// <summary>How long a fast frame waits for the load workers' jobs; a job that takes longer ends the waiting for the run.</summary>
+    public TimeSpan LoadWait { get; set; } = TimeSpan.FromSeconds(5);
 
     /// <summary>Stop after this many frames; none runs until quit.</summary>
     public int? MaxFrames { get; set; }
@@ -45,10 +45,10 @@ public sealed class HostLoop
                 delta = interval;
                 // Local reads and decodes then complete in the frame they would in a paced run, whatever the
                 // machine's speed: runs of the same game are alike frame by frame.
-                if (waitForLoads && !LoadWorkers.WaitUntilIdle(FastLoadWait))
+                if (waitForLoads && !LoadWorkers.WaitUntilIdle(LoadWait))
                 {
                     waitForLoads = false;
-                    Log.Warning($"Fast frames no longer wait for load jobs: one took longer than {FastLoadWait.TotalSeconds} s.");
+                    Log.Warning($"Fast frames no longer wait for load jobs: one took longer than {LoadWait.TotalSeconds} s.");
                 }
             }
             else
