@@ -36,6 +36,11 @@ public partial class Loader
                 yield break;
             }
             var bytes = web.data;
+            if (bytes.Length > task.maxBundleBytes)
+            {
+                Log.Error($"Failed to load asset bundle '{task.GetCDNURL(realPath)}': its {bytes.Length} bytes exceed the limit of {task.maxBundleBytes} bytes.");
+                yield break;
+            }
             var decode = AssetBundle.LoadFromMemoryAsync(bytes);
             abRequest = decode;
             while (!decode.isDone)

@@ -142,6 +142,21 @@ public sealed class LoadManagerTests(NginxServer cdn) : LoadTest, IClassFixture<
     }
 
     [Fact]
+    public void ADownloadAboveTheBundleLimitIsNeitherLoadedNorStored()
+    {
+        var bytes = Bundles.Make("big.ubos");
+        cdn.Write("big.ubos", bytes);
+        LoadManager.SetCDN(cdn.Url);
+        Manager.maxBundleBytes = bytes.Length - 1;
+
+        LoadGroup("big.ubos");
+
+        Assert.False(Cache.Has("big.ubos"));
+        Assert.False(File.Exists(Path.Combine(Store, "big.ubos")));
+        Assert.Equal([$"Failed to load asset bundle '{cdn.Url}/big.ubos': its {bytes.Length} bytes exceed the limit of {bytes.Length - 1} bytes."], Errors);
+    }
+
+    [Fact]
     public void ACallbackThatThrowsDoesNotLeaveItsGroupOpen()
     {
         File.WriteAllBytes(Path.Combine(Stream, "t.ubos"), Bundles.Make("t.ubos"));
