@@ -59,8 +59,7 @@ public static class FileUtil
     {
         try
         {
-            using var stream = new FileStream(fullName, FileMode.Open, FileAccess.Read, FileShare.Read);
-            return Convert.ToHexStringLower(MD5.HashData(stream));
+            return Convert.ToHexStringLower(MD5.HashData(ReadAllBytes(fullName)));
         }
         catch (IOException e)
         {

@@ -145,6 +145,15 @@ public sealed class FileUtilTests : IDisposable
         Assert.Equal("existing", File.ReadAllText(target));
     }
 
+    [Fact]
+    public void ReadsAndDigestsOfAPipeFailAtOnce()
+    {
+        var pipe = temp["pipe"];
+        Assert.Equal(0, Kiln.Engine.Tests.Loop.Fifo.Make(pipe));
+        Assert.Equal($"Failed to read '{pipe}': it is not a regular file.", Assert.Throws<IOException>(() => FileUtil.ReadAllText(pipe)).Message);
+        Assert.Contains("it is not a regular file", Assert.Throws<IOException>(() => FileUtil.GetMD5HashCode(pipe)).Message);
+    }
+
     [Theory]
     [InlineData("fifo")]
     [InlineData("folder")]
