@@ -50,6 +50,7 @@ public sealed partial class AssetBundle : IDocumentAssets
     public static AssetBundle? LoadFromFile(string path) => LoadFromFile(new LocalFile(path), DefaultMaxFileBytes);
 
     /// <summary>Reads a bundle file now, kept inside its folder and to <paramref name="maxBytes"/>; a failure gives none and an error line.</summary>
+    [LuaHidden]
     public static AssetBundle? LoadFromFile(LocalFile file, long maxBytes)
     {
         byte[] data;
@@ -94,6 +95,7 @@ public sealed partial class AssetBundle : IDocumentAssets
     /// As <see cref="LoadFromFirstFileAsync(string[])"/>, each file kept inside its folder and to
     /// <paramref name="maxBytes"/>: a file that breaks either is logged and passed over like an unreadable one.
     /// </summary>
+    [LuaHidden]
     public static AssetBundleCreateRequest LoadFromFirstFileAsync(long maxBytes, params LocalFile[] files)
     {
         ArgumentNullException.ThrowIfNull(files);
