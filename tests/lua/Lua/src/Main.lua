@@ -6,6 +6,10 @@ local suites = {
     "tests/EngineTest.lua",
     "tests/FrameworkTest.lua",
     "tests/CollectionTest.lua",
+    "tests/FileUtilTest.lua",
+    "tests/ErrorPathTest.lua",
+    "tests/InputTest.lua",
+    "tests/EngineClassesTest.lua",
 }
 
 function main()
