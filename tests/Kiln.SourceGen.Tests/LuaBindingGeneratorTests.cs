@@ -77,6 +77,25 @@ public sealed class LuaBindingGeneratorTests
     }
 
     [Fact]
+    public void A_generic_method_whose_type_follows_an_argument_is_bound_over_its_constraint()
+    {
+        var run = GeneratorRun.Of(Usings + """
+            public class Thing { }
+
+            [LuaClass]
+            public static class Probe
+            {
+                public static T Copy<T>(T original) where T : Thing => original;
+                [LuaHidden] public static T Make<T>() where T : Thing, new() => new T();
+            }
+            """);
+
+        Assert.Empty(run.Diagnostics);
+        Assert.Empty(run.CompileErrors);
+        Assert.Contains(run.Sources, s => s.Contains("global::Probe.Copy<global::Thing>(a0)"));
+    }
+
+    [Fact]
     public void Collections_of_every_supported_shape_compile_without_reflection()
     {
         var run = GeneratorRun.Of(Usings + """
