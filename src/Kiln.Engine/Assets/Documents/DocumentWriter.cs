@@ -10,12 +10,14 @@ namespace Kiln.Engine.Assets.Documents;
 /// <summary>
 /// Writes object trees as a document, the inverse of <see cref="SceneDocument.Parse"/>: every object and component
 /// gets an id, references into the trees are written by id, other engine objects and clips by the asset path that
-/// <c>assetPath</c> gives them. Each component carries all its document members (see <see cref="ComponentMember"/>).
+/// <c>assetPath</c> gives them. Each component carries its document members (see <see cref="ComponentMember"/>) that
+/// differ from those of a new component of its type, so built-in defaults need no path.
 /// </summary>
 internal sealed class DocumentWriter
 {
     private readonly Func<object, string?> assetPath;
     private readonly Dictionary<object, int> ids = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Type, Component> fresh = [];
     private readonly string documentName;
 
     private DocumentWriter(string documentName, Func<object, string?> assetPath)
@@ -32,8 +34,9 @@ internal sealed class DocumentWriter
             writer.Number(root);
         }
         using var stream = new MemoryStream();
-        using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        try
         {
+            using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
             json.WriteStartObject();
             json.WriteNumber("format", SceneDocument.FormatVersion);
             json.WriteString("kind", kind == DocumentKind.Template ? "template" : "scene");
@@ -44,6 +47,10 @@ internal sealed class DocumentWriter
             }
             json.WriteEndArray();
             json.WriteEndObject();
+        }
+        finally
+        {
+            writer.DestroyBlanks();
         }
         return stream.ToArray();
     }
@@ -118,10 +125,16 @@ internal sealed class DocumentWriter
             json.WriteBoolean("enabled", behaviour.enabled);
         }
         json.WriteStartObject("fields");
+        var blank = Blank(type, component.transform is RectTransform);
         foreach (var member in ComponentFieldPlan.For(type).Members)
         {
+            var value = member.GetValue(component);
+            if (Same(value, member.GetValue(blank)))
+            {
+                continue;
+            }
             json.WritePropertyName(member.Name);
-            WriteValue(json, member.GetValue(component), member.ValueType, component.name + "(" + typeName + ")." + member.Name);
+            WriteValue(json, value, member.ValueType, component.name + "(" + typeName + ")." + member.Name);
         }
         json.WriteEndObject();
         json.WriteEndObject();
@@ -212,6 +225,57 @@ internal sealed class DocumentWriter
             return;
         }
         throw Fail(where, "values of type " + value.GetType().Name + " cannot be written in a document");
+    }
+
+    /// <summary>A new component of the type on an inactive object of its own, to compare against; destroyed after writing.</summary>
+    private Component Blank(Type type, bool rect)
+    {
+        if (!fresh.TryGetValue(type, out var blank))
+        {
+            var holder = rect ? new GameObject("blank " + type.Name, typeof(RectTransform)) : new GameObject("blank " + type.Name);
+            holder.SetActive(false);
+            blank = holder.AddComponent(type);
+            fresh[type] = blank;
+        }
+        return blank;
+    }
+
+    private void DestroyBlanks()
+    {
+        foreach (var blank in fresh.Values)
+        {
+            EngineObject.DestroyImmediate(blank.gameObject);
+        }
+    }
+
+    private static bool Same(object? a, object? b)
+    {
+        if (a is null || b is null)
+        {
+            return a is null && b is null;
+        }
+        if (a is IList left && b is IList right)
+        {
+            if (left.Count != right.Count)
+            {
+                return false;
+            }
+            for (var i = 0; i < left.Count; i++)
+            {
+                if (!Same(left[i], right[i]))
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+        if (!a.GetType().IsValueType && ComponentFieldPlan.RecordMembers(a.GetType()) is { } members)
+        {
+            return a.GetType() == b.GetType() && members.All(m => m is FieldInfo f
+                ? Equals(f.GetValue(a), f.GetValue(b))
+                : Equals(((PropertyInfo)m).GetValue(a), ((PropertyInfo)m).GetValue(b)));
+        }
+        return a.GetType().IsValueType || a is string ? a.Equals(b) : ReferenceEquals(a, b);
     }
 
     private void WriteReference(Utf8JsonWriter json, object value, string where)
