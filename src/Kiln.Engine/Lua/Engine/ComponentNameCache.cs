@@ -14,28 +14,48 @@ internal static unsafe class ComponentNameCache
     private static readonly Entry?[] Entries = new Entry?[Slots];
 
     /// <summary>The type named by the string at <paramref name="index"/>; an unknown name fails <paramref name="operation"/>.</summary>
-    public static Type Resolve(nint L, int index, string operation)
+    public static Type Resolve(nint L, int index, string operation) => Find(L, index, operation).Type;
+
+    /// <summary>The first component on <paramref name="go"/> of the type named at <paramref name="index"/>, or none.</summary>
+    public static Component? FirstOn(GameObject go, nint L, int index, string operation)
     {
-        if (LuaNative.lua_type(L, index) != LuaNative.TypeString)
+        var entry = Find(L, index, operation);
+        var list = go.Components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var component = list[i];
+            if (entry.Sealed ? component.GetType() == entry.Type : entry.Type.IsInstanceOfType(component))
+            {
+                return component;
+            }
+        }
+        return null;
+    }
+
+    private static Entry Find(nint L, int index, string operation)
+    {
+        nuint length = 0;
+        byte* bytes = LuaNative.lua_type(L, index) == LuaNative.TypeString ? LuaNative.lua_tolstring(L, index, &length) : null;
+        if (bytes == null)
         {
             var text = LuaMarshal.ToString(L, index)
                 ?? throw new LuaArgumentException($"argument {index - 1} must name a component type, not nil");
-            return ComponentRegistry.Resolve(text, operation);
+            var named = ComponentRegistry.Resolve(text, operation);
+            return new Entry(0, [], named, named.IsSealed);
         }
-        nuint length;
-        byte* bytes = LuaNative.lua_tolstring(L, index, &length);
         var name = new ReadOnlySpan<byte>(bytes, (int)length);
         var slot = (int)(((nuint)bytes >> 4) ^ ((nuint)bytes >> 12)) & (Slots - 1);
         var entry = Entries[slot];
         if (entry is not null && entry.Address == (nint)bytes && name.SequenceEqual(entry.Name))
         {
-            return entry.Type;
+            return entry;
         }
         var type = ComponentRegistry.Resolve(Encoding.UTF8.GetString(name), operation);
-        Entries[slot] = new Entry((nint)bytes, name.ToArray(), type);
-        return type;
+        entry = new Entry((nint)bytes, name.ToArray(), type, type.IsSealed);
+        Entries[slot] = entry;
+        return entry;
     }
 
     // Immutable, so that a slot replaced by another thread is read whole.
-    private sealed record Entry(nint Address, byte[] Name, Type Type);
+    private sealed record Entry(nint Address, byte[] Name, Type Type, bool Sealed);
 }

@@ -80,7 +80,7 @@ internal static unsafe class ComponentScriptMembers
         try
         {
             var go = Owner(L);
-            LuaMarshal.PushObject(L, go.GetComponent(ComponentNameCache.Resolve(L, 2, "get component")));
+            LuaMarshal.PushObject(L, ComponentNameCache.FirstOn(go, L, 2, "get component"));
             return 1;
         }
         catch (Exception e)
