@@ -3,6 +3,7 @@ local T = require("Runner.lua")
 local GameObject = Kiln.Engine.Objects.GameObject
 local EngineObject = Kiln.Engine.Objects.EngineObject
 local Color = Kiln.Engine.Mathematics.Color
+local LoadManager = Kiln.Load.LoadManager
 local CacheManager = Kiln.Asset.CacheManager
 local tests = {}
 
@@ -57,14 +58,11 @@ function tests.framework_components_go_by_their_script_names()
     EngineObject.DestroyImmediate(go)
 end
 
--- Read at once, so that the test does not wait on the load workers.
 local function loadPanel()
-    if not CacheManager.HasObj("uitest.ubos") then
-        local path = Kiln.Engine.Platform.Application.streamingAssetsPath .. "/uitest.ubos"
-        local bundle = Kiln.Engine.Assets.Bundles.AssetBundle.LoadFromFile(path)
-        T.truthy(bundle, "the bundle read from " .. path)
-        CacheManager.SetObj("uitest.ubos", bundle, 0)
-    end
+    local loaded = false
+    LoadManager.LoadSingle("uitest.ubos", function() loaded = true end)
+    while not loaded do coroutine.step(1) end
+    T.truthy(CacheManager.HasObj("uitest.ubos"), "the bundle is cached")
     local panel = CacheManager.CloneGO("uitest.ubos/Panel")
     T.truthy(panel, "the template cloned")
     return panel
