@@ -11,6 +11,7 @@ local suites = {
     "tests/InputTest.lua",
     "tests/EngineClassesTest.lua",
     "tests/PhysicsTest.lua",
+    "tests/ComponentsTest.lua",
 }
 
 function main()
