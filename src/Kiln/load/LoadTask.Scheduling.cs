@@ -44,6 +44,10 @@ public partial class LoadTask
         LocalUpdate();
     }
 
+    /// <summary>Whether a group of that name is registered and not yet finished or cancelled.</summary>
+    [LuaHidden]
+    public bool HasGroup(string name) => groupDict.ContainsKey(name);
+
     /// <summary>Cancels a registered group: none of its callbacks runs; its loads in flight still fill the cache.</summary>
     public void Cancel(string? name)
     {

@@ -7,6 +7,7 @@ using Kiln.Event;
 using Kiln.Load;
 using Kiln.Lua;
 using Kiln.Net;
+using Kiln.UI;
 using Kiln.Util;
 
 namespace GameCore;
@@ -42,6 +43,7 @@ public class GameMain : ScriptBehaviour
         gameObject.AddComponent<LoadManager>();
         gameObject.AddComponent<NetManager>();
         gameObject.AddComponent<SceneManager>();
+        gameObject.AddComponent<UIManager>();
     }
 
     private bool HasRequiredChildren()
@@ -64,6 +66,7 @@ public class GameMain : ScriptBehaviour
         PoolManager.Instance!.SetCache(CacheManager.Instance!);
         PoolManager.Instance.SetRoot(transform.Find("Pool")!);
         LoadManager.Instance!.SetCache(CacheManager.Instance);
+        UIManager.Instance!.SetRoot(transform.Find("Canvas")!);
         LoadManager.SetPath(BaseConfig.StorePath, BaseConfig.StreamPath);
         LoadBG();
     }

@@ -60,6 +60,13 @@ public static class ScriptApi
         "Kiln.Asset.AssetPool",
         "Kiln.Asset.PoolManager",
         "Kiln.Asset.PoolGOClr",
+
+        // Views
+        "Kiln.UI.UIViewStatus",
+        "Kiln.UI.UIEvent",
+        "Kiln.UI.UIManager",
+        "Kiln.UI.UIView",
+        "Kiln.UI.UISView",
     ];
 
     private static LuaModule[]? modules;

@@ -29,7 +29,7 @@ public class BootTests : FrameworkTest
         var boot = new GameObject("Boot");
         boot.SetActive(false);
         foreach (var name in children)
-            new GameObject(name).transform.SetParent(boot.transform, false);
+            BootChild.Make(name).transform.SetParent(boot.transform, false);
         boot.AddComponent<GameMain>();
         boot.SetActive(true);
         return boot;
@@ -52,6 +52,8 @@ public class BootTests : FrameworkTest
         Step();
         Assert.NotNull(EventManager.Instance);
         Assert.Same(boot, EventManager.Instance!.gameObject);
+        Assert.Same(boot.transform.Find("Canvas"), Kiln.UI.UIManager.GetRoot());
+        Assert.NotNull(Kiln.UI.UIManager.Instance!.canvas);
         Assert.True(Application.runInBackground);
         Assert.Equal(1f, Time.timeScale);
         Assert.NotSame(SceneGraph.activeScene, boot.scene);

@@ -137,7 +137,7 @@ public sealed class DeviceBootTests : IDisposable
         boot.SetActive(false);
         foreach (var child in GameMain.RequiredChildren)
         {
-            new GameObject(child).transform.SetParent(boot.transform, false);
+            BootChild.Make(child).transform.SetParent(boot.transform, false);
         }
         var main = boot.AddComponent<GameMain>();
         boot.SetActive(true);

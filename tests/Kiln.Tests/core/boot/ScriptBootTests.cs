@@ -34,7 +34,7 @@ public sealed class ScriptBootTests : FrameworkTest
         var boot = new GameObject("Boot");
         boot.SetActive(false);
         foreach (var name in GameMain.RequiredChildren)
-            new GameObject(name).transform.SetParent(boot.transform, false);
+            BootChild.Make(name).transform.SetParent(boot.transform, false);
         boot.AddComponent<GameMain>();
         boot.SetActive(true);
         // The script host registers its classes a slice a frame; main runs in the frame that completes them.
