@@ -67,6 +67,7 @@ public static class ScriptApi
         "Kiln.UI.UIManager",
         "Kiln.UI.UIView",
         "Kiln.UI.UISView",
+        "Kiln.UI.UICView",
     ];
 
     private static LuaModule[]? modules;
