@@ -68,6 +68,24 @@ public static class ScriptApi
         "Kiln.UI.UIView",
         "Kiln.UI.UISView",
         "Kiln.UI.UICView",
+
+        // Input listeners and button behaviours
+        "Kiln.UI.UIListener",
+        "Kiln.UI.UITouchListener",
+        "Kiln.UI.UIToggleListener",
+        "Kiln.UI.UISliderListener",
+        "Kiln.UI.UIRedirectListener",
+        "Kiln.UI.UIInputAxis",
+        "Kiln.UI.UIInputKey",
+        "Kiln.ClickSound",
+    ];
+
+    /// <summary>Framework components that templates name but scripts do not reach, by their full names.</summary>
+    public static readonly IReadOnlyList<Type> TemplateComponents =
+    [
+        typeof(ButtonScaleAnim),
+        typeof(DownAnim),
+        typeof(ToggleColor),
     ];
 
     private static LuaModule[]? modules;
@@ -86,6 +104,8 @@ public static class ScriptApi
             if (typeof(Kiln.Engine.Objects.Component).IsAssignableFrom(binding.Type) && !binding.Type.IsAbstract)
                 Kiln.Engine.Objects.ComponentRegistry.Register(binding.Name, binding.Type);
         }
+        foreach (var type in TemplateComponents)
+            Kiln.Engine.Objects.ComponentRegistry.Register(type.FullName!, type);
     }
 
     private static LuaModule Build()

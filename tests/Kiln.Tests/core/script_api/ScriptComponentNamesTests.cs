@@ -50,4 +50,37 @@ public sealed class ScriptComponentNamesTests : FrameworkTest
             bundle.Unload(true);
         }
     }
+
+    [Fact]
+    public void ATemplateCarriesButtonBehavioursAndListenersByTheirFullNames()
+    {
+        ScriptApi.RegisterComponents();
+        const string Template = """
+            {"format": 1, "kind": "template", "objects": [{"id": 1, "name": "Button", "rect": {}, "components": [
+              {"type": "Kiln.DownAnim", "fields": {"scale": 0.5, "show": {"ref": 2}}},
+              {"type": "Kiln.ToggleColor", "fields": {"onColor": [1, 0, 0, 1]}},
+              {"type": "Kiln.ClickSound"},
+              {"type": "Kiln.UI.UIListener"}],
+              "children": [{"id": 2, "name": "Glow", "rect": {}}]}]}
+            """;
+        var writer = new BundleWriter("button.ubos");
+        writer.AddFile("Button.json", Encoding.UTF8.GetBytes(Template));
+        writer.AddAsset("Button", BundleFormat.TemplateType, "Button.json");
+        var bundle = AssetBundle.LoadFromMemory(writer.ToArray())!;
+        try
+        {
+            var clone = Kiln.Engine.Objects.EngineObject.Instantiate(bundle.LoadAsset<GameObject>("Button")!);
+            var anim = clone.GetComponent<DownAnim>()!;
+            Assert.Equal(0.5f, anim.scale);
+            Assert.Same(clone.transform.GetChild(0).gameObject, anim.show);
+            Assert.False(anim.show!.activeSelf);
+            Assert.Equal(Kiln.Engine.Mathematics.Color.red, clone.GetComponent<ToggleColor>()!.onColor);
+            Assert.NotNull(clone.GetComponent<ClickSound>());
+            Assert.NotNull(clone.GetComponent<Kiln.UI.UIListener>());
+        }
+        finally
+        {
+            bundle.Unload(true);
+        }
+    }
 }
