@@ -5,9 +5,40 @@ using Kiln.Engine.Rendering;
 
 namespace Kiln.UI;
 
-/// <summary>Static helpers the scripts use for views and scene objects.</summary>
 public static partial class UIUtil
 {
+    /// <summary>Re-binds, by name, the shader of the material of the object's renderer.</summary>
+    public static void ShaderFix(GameObject go)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        Rebind(go.GetComponent<Renderer>()?.sharedMaterial);
+    }
+
+    public static void ShaderFixWithImage(Kiln.Engine.UI.Image image)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        Rebind(image.material);
+    }
+
+    public static void ShaderFixWithMaterial(Material? material) => Rebind(material);
+
+    /// <summary>Puts every character of the cached text at <paramref name="textCP"/> into the glyph texture of the cached font at <paramref name="fontCP"/>.</summary>
+    public static void ReSizeFontTexture(string fontCP, string textCP)
+    {
+        if (Kiln.Asset.CacheManager.GetFont(fontCP) is { } font && Kiln.Asset.CacheManager.GetText(textCP) is { } text)
+        {
+            font.RequestCharactersInTexture(text.text);
+        }
+    }
+
+    private static void Rebind(Material? material)
+    {
+        if (material?.shader is { } shader && Shader.Find(shader.name) is { } found)
+        {
+            material.shader = found;
+        }
+    }
+
     /// <summary>
     /// Re-binds, by name, the shader of every material of every renderer under <paramref name="go"/> (inactive ones
     /// included) whose shader name contains <paramref name="key"/>. A missing material is reported as a warning.

@@ -78,6 +78,9 @@ public static class ScriptApi
         "Kiln.UI.UIInputAxis",
         "Kiln.UI.UIInputKey",
         "Kiln.ClickSound",
+
+        // UI utilities
+        "Kiln.UI.UIUtil",
     ];
 
     /// <summary>Framework components that templates name but scripts do not reach, by their full names.</summary>
