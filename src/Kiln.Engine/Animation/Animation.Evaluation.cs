@@ -1,0 +1,154 @@
+namespace Kiln.Engine.Animation;
+
+public sealed partial class Animation
+{
+    /// <summary>One frame: starts due queued instances, advances every playing clip, blends and writes the values, ends finished clips.</summary>
+    internal void Tick(float deltaTime)
+    {
+        if (autoPlayPending)
+        {
+            autoPlayPending = false;
+            if (playAutomatically && defaultClip is not null)
+            {
+                Play(defaultClip.name);
+            }
+        }
+        StartWaitingInstances();
+        foreach (var state in states)
+        {
+            if (state.enabled)
+            {
+                state.Advance(deltaTime);
+            }
+        }
+        foreach (var state in queued)
+        {
+            if (state.enabled && !state.waiting)
+            {
+                state.Advance(deltaTime);
+            }
+        }
+        Evaluate();
+        EndFinished();
+    }
+
+    private void Evaluate()
+    {
+        if (channels.stale)
+        {
+            bindings.Clear();
+            channels.Clear();
+        }
+        var any = false;
+        foreach (var state in states)
+        {
+            any |= Accumulate(state);
+        }
+        foreach (var state in queued)
+        {
+            any |= Accumulate(state);
+        }
+        if (any)
+        {
+            channels.Apply();
+        }
+    }
+
+    private bool Accumulate(AnimationState state)
+    {
+        if (!state.enabled || state.waiting || state.weight <= 0f)
+        {
+            return false;
+        }
+        Binding(state.clip).Accumulate(state.SampleTime(), state.weight);
+        return true;
+    }
+
+    private ClipBinding Binding(Assets.AnimationClip clip)
+    {
+        for (var i = 0; i < bindings.Count; i++)
+        {
+            var binding = bindings[i];
+            if (ReferenceEquals(binding.clip, clip))
+            {
+                if (binding.version == clip.version)
+                {
+                    return binding;
+                }
+                // The clip's curves changed: bind everything again so no channel keeps a removed curve.
+                bindings.Clear();
+                channels.Clear();
+                break;
+            }
+        }
+        var made = new ClipBinding(clip, transform, channels);
+        bindings.Add(made);
+        return made;
+    }
+
+    private void ForgetBindingIfUnused(Assets.AnimationClip clip)
+    {
+        if (states.Exists(s => ReferenceEquals(s.clip, clip)))
+        {
+            return;
+        }
+        bindings.Clear();
+        channels.Clear();
+    }
+
+    private void EndFinished()
+    {
+        foreach (var state in states)
+        {
+            if (state.enabled && (state.finished || state.fadedOut))
+            {
+                state.Halt();
+            }
+        }
+        for (var i = queued.Count - 1; i >= 0; i--)
+        {
+            var state = queued[i];
+            if (state.enabled && !state.waiting && (state.finished || state.fadedOut))
+            {
+                StopState(state);
+            }
+        }
+    }
+
+    /// <summary>Queued instances waiting for the others start once no other clip plays.</summary>
+    private void StartWaitingInstances()
+    {
+        for (var i = 0; i < queued.Count; i++)
+        {
+            var state = queued[i];
+            if (!state.waiting)
+            {
+                continue;
+            }
+            if (OthersPlaying(state))
+            {
+                return;
+            }
+            Begin(state, state.pendingMode, state.pendingFade);
+        }
+    }
+
+    private bool OthersPlaying(AnimationState except)
+    {
+        foreach (var state in states)
+        {
+            if (state.holdsQueue && !ReferenceEquals(state, except))
+            {
+                return true;
+            }
+        }
+        foreach (var state in queued)
+        {
+            if (state.holdsQueue && !ReferenceEquals(state, except))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}
