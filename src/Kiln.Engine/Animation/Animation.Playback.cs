@@ -142,14 +142,7 @@ public sealed partial class Animation
         state.FadeTo(1f, fadeLength, stopWhenZero: false);
     }
 
-    private static void StartState(AnimationState state, float weight)
-    {
-        if (!state.enabled)
-        {
-            state.time = 0f;
-        }
-        state.Start(weight);
-    }
+    private static void StartState(AnimationState state, float weight) => state.Start(weight);
 
     private void StopOthers(AnimationState keep, PlayMode mode) => ForEachOther(keep, mode, 0f);
 

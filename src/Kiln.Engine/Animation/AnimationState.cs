@@ -75,22 +75,27 @@ public sealed class AnimationState
 
     internal float pendingFade { get; set; }
 
-    /// <summary>Started, or its time or fade set, since the last evaluation: evaluated once without advancing.</summary>
+    /// <summary>Started, or its time set, since the last evaluation: evaluated once at that time.</summary>
     internal bool fresh { get; set; }
 
     internal bool fading => fadeRate > 0f;
 
     internal WrapMode EffectiveWrap => wrapMode != WrapMode.Default ? wrapMode : owner.wrapMode != WrapMode.Default ? owner.wrapMode : WrapMode.Once;
 
+    /// <summary>Plays at <paramref name="startWeight"/>; a state that was not playing starts from 0.</summary>
     internal void Start(float startWeight)
     {
+        if (!enabled)
+        {
+            currentTime = 0f;
+            fresh = true;
+        }
         enabled = true;
         waiting = false;
         weight = startWeight;
         fadeRate = 0f;
         fadeTarget = startWeight;
         stopAtZero = false;
-        fresh = true;
     }
 
     /// <summary>Moves the weight to <paramref name="target"/> over <paramref name="seconds"/>; at 0 the instance stops when asked.</summary>
@@ -103,7 +108,6 @@ public sealed class AnimationState
         {
             weight = target;
         }
-        fresh = true;
     }
 
     internal void Halt()
@@ -116,15 +120,17 @@ public sealed class AnimationState
         stopAtZero = false;
     }
 
-    /// <summary>Advances time and weight by one frame; fresh instances hold this once.</summary>
+    /// <summary>Advances weight and time by one frame; a state started since the last frame keeps its time this once.</summary>
     internal void Advance(float deltaTime)
     {
         if (fresh)
         {
             fresh = false;
-            return;
         }
-        currentTime += deltaTime * speed;
+        else
+        {
+            currentTime += deltaTime * speed;
+        }
         if (fadeRate > 0f)
         {
             var step = fadeRate * deltaTime;

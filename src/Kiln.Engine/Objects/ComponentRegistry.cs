@@ -14,6 +14,12 @@ public static class ComponentRegistry
     {
         Register<Transform>("Transform");
         Register<RectTransform>("RectTransform");
+        Register<Animation.Animation>("Animation");
+        Register<Animation.ParticleSystem>("ParticleSystem");
+        Register<Rendering.ParticleSystemRenderer>("ParticleSystemRenderer");
+        Register<Rendering.LineRenderer>("LineRenderer");
+        Register<Rendering.TextMesh>("TextMesh");
+        Register<Rendering.SkinnedMeshRenderer>("SkinnedMeshRenderer");
     }
 
     public static void Register<T>(string name)
