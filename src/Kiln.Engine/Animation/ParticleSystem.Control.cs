@@ -28,6 +28,7 @@ public sealed partial class ParticleSystem
     {
         foreach (var system in Reach(withChildren))
         {
+            system.autoPlayPending = false;
             system.playState = PlayState.Stopped;
             system.emitting = false;
             system.emitAccumulator = 0f;
@@ -62,6 +63,7 @@ public sealed partial class ParticleSystem
 
     private void PlayOne()
     {
+        autoPlayPending = false;
         if (playState == PlayState.Paused)
         {
             playState = PlayState.Playing;

@@ -8,6 +8,7 @@ public sealed partial class ParticleSystem
     private PlayState playState;
     private bool emitting;
     private float emitAccumulator;
+    private bool autoPlayPending;
 
     /// <summary>Emits <paramref name="count"/> particles now (up to <see cref="maxParticles"/>).</summary>
     public void Emit(int count)
@@ -22,6 +23,14 @@ public sealed partial class ParticleSystem
     /// <summary>One frame of <paramref name="deltaTime"/> seconds: particles age and move, and the emitter emits.</summary>
     internal void Simulate(float deltaTime)
     {
+        if (autoPlayPending)
+        {
+            autoPlayPending = false;
+            if (playOnAwake && playState == PlayState.Stopped)
+            {
+                PlayOne();
+            }
+        }
         if (playState == PlayState.Paused || deltaTime <= 0f)
         {
             return;

@@ -26,7 +26,7 @@ public sealed partial class ParticleSystem : Behaviour
     /// <summary>Whether emission starts a new cycle after <see cref="duration"/>.</summary>
     public bool loop { get; set; } = true;
 
-    /// <summary>Whether the system plays by itself when it first becomes live.</summary>
+    /// <summary>Whether the system plays by itself on its first live frame.</summary>
     public bool playOnAwake { get; set; } = true;
 
     /// <summary>Seconds a particle lives.</summary>
@@ -118,10 +118,8 @@ public sealed partial class ParticleSystem : Behaviour
         {
             random = new ParticleRandom(seed != 0 ? seed : (uint)GetInstanceID());
         }
-        if (playOnAwake)
-        {
-            Play(false);
-        }
+        // Settings made right after the component was added still count: the system starts on its first frame.
+        autoPlayPending = true;
     }
 
     protected override void OnEnable() => AnimationStage.Add(this);
