@@ -33,7 +33,7 @@ internal static class AnimationStage
             count = Systems.Count;
             for (var i = 0; i < count; i++)
             {
-                Systems[i]?.Simulate(delta);
+                Systems[i]?.Step(delta);
             }
         }
         finally

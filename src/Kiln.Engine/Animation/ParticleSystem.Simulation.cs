@@ -4,6 +4,7 @@ namespace Kiln.Engine.Animation;
 
 public sealed partial class ParticleSystem
 {
+    private const float MaxSimulateStep = 1f / 30f;
     private ParticleRandom random;
     private PlayState playState;
     private bool emitting;
@@ -20,8 +21,32 @@ public sealed partial class ParticleSystem
         UpdateExtent();
     }
 
+    /// <summary>
+    /// Runs the system (and, when asked, its children) <paramref name="seconds"/> ahead at once, in steps of at most a
+    /// thirtieth of a second, from a fresh start when <paramref name="restart"/>; for example to show a fire already burning.
+    /// </summary>
+    public void Simulate(float seconds, bool withChildren = true, bool restart = true)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(seconds);
+        foreach (var system in Reach(withChildren))
+        {
+            if (restart)
+            {
+                system.Stop(false, ParticleSystemStopBehavior.StopEmittingAndClear);
+            }
+            if (system.playState == PlayState.Stopped)
+            {
+                system.PlayOne();
+            }
+            for (var left = seconds; left > 0f; left -= MaxSimulateStep)
+            {
+                system.Step(MathF.Min(left, MaxSimulateStep));
+            }
+        }
+    }
+
     /// <summary>One frame of <paramref name="deltaTime"/> seconds: particles age and move, and the emitter emits.</summary>
-    internal void Simulate(float deltaTime)
+    internal void Step(float deltaTime)
     {
         if (autoPlayPending)
         {
