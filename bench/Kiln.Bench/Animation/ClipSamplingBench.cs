@@ -22,6 +22,7 @@ public class ClipSamplingBench
     private AnimationCurve y = null!;
     private AnimationCurve z = null!;
     private Transform[] transforms = null!;
+    private ClipPlayer[] players = null!;
     private float[] times = null!;
 
     [GlobalSetup]
@@ -37,6 +38,7 @@ public class ClipSamplingBench
         clip.SetCurve("", "localPosition.z", z);
         transforms = new Transform[Count];
         times = new float[Count];
+        players = new ClipPlayer[Count];
         for (var i = 0; i < Count; i++)
         {
             var player = new GameObject("character").AddComponent<ClipPlayer>();
@@ -45,6 +47,7 @@ public class ClipSamplingBench
             player.Play("walk");
             player["walk"]!.time = i * 0.01f;
             transforms[i] = player.transform;
+            players[i] = player;
             times[i] = i * 0.01f;
         }
         host.Step(1f / 60f, 3);
@@ -67,6 +70,17 @@ public class ClipSamplingBench
     /// <summary>The frame stage that advances and samples every clip player.</summary>
     [Benchmark]
     public void ClipPlayers() => AnimationStage.Run();
+
+    /// <summary>Sampling alone, without advancing the clips' times.</summary>
+    [Benchmark]
+    public void SampleOnly()
+    {
+        foreach (var p in players)
+        {
+            p.Sample();
+        }
+    }
+
 
     private static AnimationCurve Curve(params float[] values)
     {

@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Kiln.Engine.Assets;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
@@ -23,24 +25,12 @@ internal sealed class AnimatedChannels
     private readonly List<Channel> channels = [];
     private readonly List<int> touchedTargets = [];
 
-    /// <summary>True when an object a value belongs to was destroyed: bindings must be made again.</summary>
-    public bool stale
-    {
-        get
-        {
-            foreach (var target in targets)
-            {
-                if (target.transform.IsDestroyed || (target.component is { IsDestroyed: true }))
-                {
-                    return true;
-                }
-            }
-            return false;
-        }
-    }
+    /// <summary>Set when a write found an object a value belongs to destroyed: bindings must be made again.</summary>
+    public bool stale { get; private set; }
 
     public void Clear()
     {
+        stale = false;
         targets.Clear();
         channels.Clear();
         touchedTargets.Clear();
@@ -79,6 +69,10 @@ internal sealed class AnimatedChannels
         if (slot < VectorSlots)
         {
             target.slots![slot] = index;
+            target.hasPosition |= slot is >= PositionSlot and < EulerSlot;
+            target.hasEuler |= slot is >= EulerSlot and < RotationSlot;
+            target.hasRotation |= slot is >= RotationSlot and < ScaleSlot;
+            target.hasScale |= slot >= ScaleSlot;
         }
         else
         {
@@ -88,28 +82,46 @@ internal sealed class AnimatedChannels
         return index;
     }
 
-    public void Add(int channel, float value, float weight)
+    /// <summary>Adds the value of each curve at <paramref name="time"/>, weighted, to its channel (-1: none).</summary>
+    public void Add(List<ClipCurve> curves, int[] channelOfCurve, float time, float weight)
     {
-        ref var c = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(channels)[channel];
-        if (c.weight == 0f)
+        var channelSpan = CollectionsMarshal.AsSpan(channels);
+        var targetSpan = CollectionsMarshal.AsSpan(targets);
+        for (var i = 0; i < channelOfCurve.Length; i++)
         {
-            MarkTouched(c.target);
+            var index = channelOfCurve[i];
+            if (index < 0)
+            {
+                continue;
+            }
+            ref var c = ref channelSpan[index];
+            if (c.weight == 0f)
+            {
+                ref var target = ref targetSpan[c.target];
+                if (!target.touched)
+                {
+                    target.touched = true;
+                    touchedTargets.Add(c.target);
+                }
+            }
+            c.sum += curves[i].curve.Evaluate(time) * weight;
+            c.weight += weight;
         }
-        c.sum += value * weight;
-        c.weight += weight;
     }
 
     /// <summary>Writes every value that received samples since the last call and forgets the samples.</summary>
     public void Apply()
     {
-        var channelSpan = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(channels);
-        var targetSpan = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(targets);
+        var channelSpan = CollectionsMarshal.AsSpan(channels);
+        var targetSpan = CollectionsMarshal.AsSpan(targets);
         foreach (var index in touchedTargets)
         {
             ref var target = ref targetSpan[index];
             target.touched = false;
-            if (target.transform.IsDestroyed)
+            if (target.transform.IsDestroyed || target.component is { IsDestroyed: true })
             {
+                ResetSamples(ref target, channelSpan);
+                stale = true;
                 continue;
             }
             if (target.setter is { } setter)
@@ -178,6 +190,7 @@ internal sealed class AnimatedChannels
     private static bool BlendVector(int[] slots, int first, int count, Span<Channel> channelSpan, Vector4 current, out Vector4 result)
     {
         result = current;
+        var values = MemoryMarshal.CreateSpan(ref Unsafe.As<Vector4, float>(ref result), 4);
         var any = false;
         for (var i = 0; i < count; i++)
         {
@@ -187,19 +200,28 @@ internal sealed class AnimatedChannels
                 continue;
             }
             any = true;
-            var value = Blend(ref channelSpan[index], current[i]);
-            result[i] = value;
+            values[i] = Blend(ref channelSpan[index], values[i]);
         }
         return any;
     }
 
-    private void MarkTouched(int targetIndex)
+    /// <summary>Forgets the samples of a target that can no longer be written.</summary>
+    private static void ResetSamples(ref Target target, Span<Channel> channelSpan)
     {
-        ref var target = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(targets)[targetIndex];
-        if (!target.touched)
+        foreach (var index in target.slots ?? [])
         {
-            target.touched = true;
-            touchedTargets.Add(targetIndex);
+            Reset(index, channelSpan);
+        }
+        Reset(target.activeChannel, channelSpan);
+        Reset(target.componentChannel, channelSpan);
+    }
+
+    private static void Reset(int index, Span<Channel> channelSpan)
+    {
+        if (index >= 0)
+        {
+            channelSpan[index].sum = 0f;
+            channelSpan[index].weight = 0f;
         }
     }
 
@@ -283,12 +305,9 @@ internal sealed class AnimatedChannels
         public int componentChannel;
         public bool touched;
 
-        public readonly bool hasPosition => slots![PositionSlot] >= 0 || slots[PositionSlot + 1] >= 0 || slots[PositionSlot + 2] >= 0;
-
-        public readonly bool hasEuler => slots![EulerSlot] >= 0 || slots[EulerSlot + 1] >= 0 || slots[EulerSlot + 2] >= 0;
-
-        public readonly bool hasRotation => slots![RotationSlot] >= 0 || slots[RotationSlot + 1] >= 0 || slots[RotationSlot + 2] >= 0 || slots[RotationSlot + 3] >= 0;
-
-        public readonly bool hasScale => slots![ScaleSlot] >= 0 || slots[ScaleSlot + 1] >= 0 || slots[ScaleSlot + 2] >= 0;
+        public bool hasPosition;
+        public bool hasEuler;
+        public bool hasRotation;
+        public bool hasScale;
     }
 }

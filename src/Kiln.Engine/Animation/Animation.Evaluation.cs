@@ -13,16 +13,21 @@ public sealed partial class Animation
                 Play(defaultClip.name);
             }
         }
-        StartWaitingInstances();
-        foreach (var state in states)
+        if (queued.Count > 0)
         {
+            StartWaitingInstances();
+        }
+        for (var i = 0; i < states.Count; i++)
+        {
+            var state = states[i];
             if (state.enabled)
             {
                 state.Advance(deltaTime);
             }
         }
-        foreach (var state in queued)
+        for (var i = 0; i < queued.Count; i++)
         {
+            var state = queued[i];
             if (state.enabled && !state.waiting)
             {
                 state.Advance(deltaTime);
@@ -39,19 +44,59 @@ public sealed partial class Animation
             bindings.Clear();
             channels.Clear();
         }
-        var any = false;
-        foreach (var state in states)
+        if (Alone() is { } single)
         {
-            any |= Accumulate(state);
+            var binding = Binding(single.clip);
+            if (binding.writesDirectly)
+            {
+                binding.WriteDirectly(single.SampleTime());
+                return;
+            }
         }
-        foreach (var state in queued)
+        var any = false;
+        for (var i = 0; i < states.Count; i++)
         {
-            any |= Accumulate(state);
+            any |= Accumulate(states[i]);
+        }
+        for (var i = 0; i < queued.Count; i++)
+        {
+            any |= Accumulate(queued[i]);
         }
         if (any)
         {
             channels.Apply();
         }
+    }
+
+    /// <summary>The one state that plays at full weight with nothing else playing, or none.</summary>
+    private AnimationState? Alone()
+    {
+        AnimationState? found = null;
+        for (var i = 0; i < states.Count; i++)
+        {
+            var state = states[i];
+            if (state.enabled && state.weight > 0f)
+            {
+                if (found is not null)
+                {
+                    return null;
+                }
+                found = state;
+            }
+        }
+        for (var i = 0; i < queued.Count; i++)
+        {
+            var state = queued[i];
+            if (state.enabled && !state.waiting && state.weight > 0f)
+            {
+                if (found is not null)
+                {
+                    return null;
+                }
+                found = state;
+            }
+        }
+        return found is { weight: >= 1f } ? found : null;
     }
 
     private bool Accumulate(AnimationState state)
@@ -98,8 +143,9 @@ public sealed partial class Animation
 
     private void EndFinished()
     {
-        foreach (var state in states)
+        for (var i = 0; i < states.Count; i++)
         {
+            var state = states[i];
             if (state.enabled && (state.finished || state.fadedOut))
             {
                 state.Halt();

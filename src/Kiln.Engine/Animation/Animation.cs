@@ -35,6 +35,24 @@ public sealed partial class Animation : Behaviour
 
     public bool playAutomatically { get; set; } = true;
 
+    /// <summary>The clips in the order they were added; setting replaces them all, each under its own name.</summary>
+    public AnimationClip[] clips
+    {
+        get => [.. states.Select(s => s.clip)];
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            foreach (var state in states.ToArray())
+            {
+                RemoveClip(state.name);
+            }
+            foreach (var clip in value)
+            {
+                AddClip(clip, clip.name);
+            }
+        }
+    }
+
     /// <summary>Wrap mode of clips that have none of their own; setting it sets every state's mode too.</summary>
     public WrapMode wrapMode
     {

@@ -147,7 +147,7 @@ public sealed partial class ParticleSystem
 
     private void EmitBursts(float from, float to, float stepEnd)
     {
-        foreach (var burst in bursts)
+        foreach (var burst in burstList)
         {
             if (burst.time >= from && burst.time < to)
             {

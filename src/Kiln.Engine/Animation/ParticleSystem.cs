@@ -15,7 +15,7 @@ public sealed partial class ParticleSystem : Behaviour
     /// <summary>Acceleration of a gravity modifier of 1, in units per second squared.</summary>
     public static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
 
-    private ParticleBurst[] bursts = [];
+    private ParticleBurst[] burstList = [];
     private Particle[] particles = [];
     private int maxCount = 1000;
     private uint seed;
@@ -96,14 +96,15 @@ public sealed partial class ParticleSystem : Behaviour
 
     public bool isEmitting => emitting;
 
-    /// <summary>The bursts of each cycle, as a copy.</summary>
-    public ParticleBurst[] GetBursts() => (ParticleBurst[])bursts.Clone();
-
-    public void SetBursts(ParticleBurst[] value)
+    /// <summary>The bursts of each cycle, as a copy; setting takes a copy too.</summary>
+    public ParticleBurst[] bursts
     {
-        ArgumentNullException.ThrowIfNull(value);
-        bursts = (ParticleBurst[])value.Clone();
-        Array.Sort(bursts, (a, b) => a.time.CompareTo(b.time));
+        get => (ParticleBurst[])burstList.Clone();
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            burstList = (ParticleBurst[])value.Clone();
+        }
     }
 
     /// <summary>The live particles, in the simulation space.</summary>

@@ -54,6 +54,13 @@ public sealed class LineRenderer : Renderer
         }
     }
 
+    /// <summary>A copy of the positions; setting sets the count and every position.</summary>
+    public Vector3[] positions
+    {
+        get => points[..count];
+        set => SetPositions(value);
+    }
+
     public void SetPosition(int index, Vector3 position) => points[Check(index)] = position;
 
     public Vector3 GetPosition(int index) => points[Check(index)];

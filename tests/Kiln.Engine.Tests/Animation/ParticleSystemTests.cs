@@ -55,7 +55,7 @@ public sealed class ParticleSystemTests : EngineTest
         var system = System(rate: 0f, lifetime: 0.3f);
         system.duration = 1f;
         system.loop = loop;
-        system.SetBursts([new ParticleBurst(0.5f, 3), new ParticleBurst(0f, 5)]);
+        system.bursts = [new ParticleBurst(0.5f, 3), new ParticleBurst(0f, 5)];
 
         Host.Step(Step, frames);
 
