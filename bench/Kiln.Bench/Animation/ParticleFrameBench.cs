@@ -10,7 +10,8 @@ namespace Kiln.Bench.Animation;
 
 /// <summary>
 /// One frame of a system keeping 10,000 particles alive, simulated and drawn through the null device (the batched
-/// mesh built and handed over), against the same frame with no particles, to show the cost and that it allocates nothing.
+/// mesh built and handed over), against the same frame with the system paused (drawn only), to show the cost of the
+/// simulation and that neither allocates.
 /// </summary>
 [MemoryDiagnoser]
 public class ParticleFrameBench
@@ -18,7 +19,7 @@ public class ParticleFrameBench
     private HeadlessHost host = null!;
     private ParticleSystem system = null!;
 
-    [GlobalSetup]
+    [GlobalSetup(Target = nameof(ParticleFrame))]
     public void Setup()
     {
         host = new HeadlessHost();
@@ -47,12 +48,18 @@ public class ParticleFrameBench
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 
-    [Benchmark(Baseline = true)]
-    public void EmptyFrame()
+    [GlobalSetup(Target = nameof(DrawOnly))]
+    public void SetupPaused()
     {
-        system.gameObject.SetActive(false);
+        Setup();
+        system.Pause();
+    }
+
+    [Benchmark(Baseline = true)]
+    public int DrawOnly()
+    {
         host.Step(1f / 60f);
-        system.gameObject.SetActive(true);
+        return system.particleCount;
     }
 
     [Benchmark]

@@ -85,5 +85,7 @@ public sealed partial class ParticleSystem
     }
 
     /// <summary>This system, then, when asked, every system on the objects below it (inactive ones too), in hierarchy order.</summary>
-    private ParticleSystem[] Reach(bool withChildren) => withChildren ? GetComponentsInChildren<ParticleSystem>(true) : [this];
+    private ParticleSystem[] Reach(bool withChildren) => withChildren ? GetComponentsInChildren<ParticleSystem>(true) : self ??= [this];
+
+    private ParticleSystem[]? self;
 }
