@@ -104,6 +104,15 @@ public unsafe class DesktopPlatformTests(GlContextFixture gl)
     }
 
     [GlFact]
+    public void Test_input_is_refused_in_the_window_which_reads_its_own_devices()
+    {
+        var (available, error) = WithWorld((_, _) =>
+            (TestInput.isAvailable, Assert.Throws<InvalidOperationException>(() => TestInput.SetKey(KeyCode.Space, true)).Message));
+        Assert.False(available);
+        Assert.Equal("Failed to feed 'test input': the desktop platform reads its own devices; test input exists in the headless player only.", error);
+    }
+
+    [GlFact]
     public void The_screen_follows_the_window_size_and_closing_the_window_asks_the_world_to_quit()
     {
         var (before, after, quit, notices) = WithWorld((platform, world) =>

@@ -1,5 +1,6 @@
 using Kiln.Engine.Assets.Documents;
 using Kiln.Engine.Loop;
+using Kiln.Engine.Lua;
 using Kiln.Engine.Platform;
 
 namespace Kiln.Engine.Assets.Bundles;
@@ -100,10 +101,12 @@ public sealed partial class AssetBundle : IDocumentAssets
     /// <summary>The asset of that name; when several share it (a texture and its sprite), the last one listed.</summary>
     public object? LoadAsset(string name) => LoadAsset(name, typeof(object));
 
+    [LuaHidden]
     public T? LoadAsset<T>(string name)
         where T : class => LoadAsset(name, typeof(T)) as T;
 
     /// <summary>The last listed asset of that name that is a <paramref name="type"/>; none when there is none.</summary>
+    [LuaHidden]
     public object? LoadAsset(string name, Type type)
     {
         ArgumentNullException.ThrowIfNull(name);
@@ -119,9 +122,11 @@ public sealed partial class AssetBundle : IDocumentAssets
     /// <summary>Every asset in the bundle's order, scenes excepted.</summary>
     public object[] LoadAllAssets() => LoadAllAssets(typeof(object));
 
+    [LuaHidden]
     public T[] LoadAllAssets<T>()
         where T : class => LoadAllAssets(typeof(T)).Cast<T>().ToArray();
 
+    [LuaHidden]
     public object[] LoadAllAssets(Type type)
     {
         var result = new List<object>();

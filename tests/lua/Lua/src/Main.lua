@@ -5,6 +5,9 @@ local suites = {
     "tests/Lua51Test.lua",
     "tests/EngineTest.lua",
     "tests/FrameworkTest.lua",
+    "tests/ErrorPathTest.lua",
+    "tests/InputTest.lua",
+    "tests/EngineClassesTest.lua",
     "tests/EffectsTest.lua",
 }
 
