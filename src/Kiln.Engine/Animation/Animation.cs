@@ -136,6 +136,9 @@ public sealed partial class Animation : Behaviour
     /// <summary>The named state at <paramref name="index"/>, in the order clips were added.</summary>
     public AnimationState GetState(int index) => states[index];
 
+    /// <summary>The named state of a clip, or none (as the indexer, for scripts).</summary>
+    public AnimationState? GetState(string name) => Find(name);
+
     /// <summary>True when the named clip, or a queued instance of its clip, plays.</summary>
     public bool IsPlaying(string name)
     {
@@ -179,6 +182,10 @@ public sealed partial class Animation : Behaviour
 
     protected override void OnDestroy()
     {
+        foreach (var state in states)
+        {
+            state.isValid = false;
+        }
         foreach (var state in queued)
         {
             state.isValid = false;

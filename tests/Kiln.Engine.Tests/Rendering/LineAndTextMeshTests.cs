@@ -97,8 +97,11 @@ public sealed class LineAndTextMeshTests : EngineTest
         var generator = new TextGenerator();
         generator.Populate("Hello", new TextGenerationSettings
         {
-            font = Font, fontSize = 20, textAnchor = TextAnchor.UpperLeft,
-            horizontalOverflow = HorizontalWrapMode.Overflow, verticalOverflow = VerticalWrapMode.Overflow,
+            font = Font,
+            fontSize = 20,
+            textAnchor = TextAnchor.UpperLeft,
+            horizontalOverflow = HorizontalWrapMode.Overflow,
+            verticalOverflow = VerticalWrapMode.Overflow,
         });
         var glyphs = generator.rectExtents;
         var bounds = text.textBounds;
