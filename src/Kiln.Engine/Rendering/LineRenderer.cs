@@ -11,14 +11,24 @@ namespace Kiln.Engine.Rendering;
 /// </summary>
 public sealed class LineRenderer : Renderer
 {
+    private static Material? defaultMaterial;
     private Vector3[] points = new Vector3[2];
     private int count = 2;
 
     public LineRenderer()
     {
-        sharedMaterial = SpriteRenderer.DefaultMaterial;
+        sharedMaterial = DefaultMaterial;
         points[1] = Vector3.UnitZ;
     }
+
+    /// <summary>
+    /// The material lines start with ("Sprites/Default", untextured); their own, since sprite drawing swaps the
+    /// sprite material's texture.
+    /// </summary>
+    public static Material DefaultMaterial =>
+        defaultMaterial is { IsDestroyed: false } material
+            ? material
+            : defaultMaterial = new Material(Shader.Find(BuiltinShaders.SpritesDefault)!) { name = "Default-Line" };
 
     public bool useWorldSpace { get; set; } = true;
 

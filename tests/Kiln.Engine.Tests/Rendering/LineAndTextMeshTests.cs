@@ -70,16 +70,23 @@ public sealed class LineAndTextMeshTests : EngineTest
         var error = Assert.Throws<ArgumentOutOfRangeException>(() => line.SetPosition(4, Vector3.One));
         Assert.StartsWith("Failed to reach position 4 of line 'line': it has 4.", error.Message);
 
+        // A sprite drawn first sets its texture on the sprite material; the line must not pick that up.
+        var sprite = new SceneFixture().Sprite("atlas", new Vector3(0f, 0f, 1f), sortingOrder: -1);
+
         Host.Step(Frame);
 
-        var draw = Assert.Single(Host.Platform.RecordingDevice.drawItems);
+        var draws = Host.Platform.RecordingDevice.drawItems;
+        Assert.Equal(2, draws.Count);
+        var draw = draws[1];
         Assert.Equal(18, draw.indexCount);
+        Assert.NotSame(sprite.sprite!.texture, draw.mainTexture);
         var vertices = Host.Platform.RecordingDevice.GetVertices(draw.vertexBuffer);
-        AssertClose(new Vector3(-1f, 1f, 0f), (vertices[6].position + vertices[7].position) / 2f);
+        var first = Host.Platform.RecordingDevice.GetIndices(draw.indexBuffer)[draw.indexStart];
+        AssertClose(new Vector3(-1f, 1f, 0f), (vertices[first + 6].position + vertices[first + 7].position) / 2f);
         line.positionCount = 1;
         Host.Platform.RecordingDevice.ClearRecording();
         Host.Step(Frame);
-        Assert.Empty(Host.Platform.RecordingDevice.drawItems);
+        Assert.Single(Host.Platform.RecordingDevice.drawItems);
     }
 
     [Fact]
