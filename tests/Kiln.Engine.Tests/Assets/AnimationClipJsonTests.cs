@@ -38,6 +38,7 @@ public sealed class AnimationClipJsonTests : EngineTest
     [InlineData("""{"curves": [{"path": "", "keys": [[0, 1]]}]}""", "has no \"property\" or \"keys\"")]
     [InlineData("""{"curves": [{"property": "localPosition.x", "keys": [[0]]}]}""", "is not [time, value] or [time, value, in, out]")]
     [InlineData("""{"wrapMode": "Sometimes", "curves": []}""", "has an unknown wrap mode")]
+    [InlineData("""{"curves": [{"property": "localPosition.q", "keys": [[0, 1]]}]}""", "clip 'Walk' names the unknown property 'localPosition.q'")]
     [InlineData("""{"length": -1, "curves": []}""", "has a length that is not a number of 0 or more")]
     public void A_broken_clip_fails_the_bundle(string json, string reason)
     {

@@ -82,7 +82,7 @@ public sealed class BundleCommandTests : ToolCommandTest
     [InlineData("Bad.png", "not an image", "is not a PNG or JPEG image")]
     [InlineData("Bad.exe", "MZ", "is no kind of asset source")]
     [InlineData("Bad.mat.json", """{"shader": "UI/Default", "textures": {"_MainTex": "absent.ubos/X"}}""", "which the sources lack")]
-    [InlineData("Bad.anim.json", """{"curves": [{"property": "localScale.w", "keys": [[0, 1]]}]}""", "Failed to add curve 'localScale.w'")]
+    [InlineData("Bad.anim.json", """{"curves": [{"property": "localScale.w", "keys": [[0, 1]]}]}""", "names the unknown property 'localScale.w'")]
     public void ASourceTheRuntimeCannotLoadFailsTheBuild(string file, string content, string reason)
     {
         temp.Write("src/bad.ubos/" + file, content);

@@ -38,7 +38,14 @@ internal static class AnimationClipJson
             }
             var path = entry.TryGetProperty("path", out var p) ? p.GetString() ?? string.Empty : string.Empty;
             var curve = CurveJson.Read(keys, $"curve '{property.GetString()}' of clip '{name}'");
-            clip.SetCurve(path, property.GetString()!, curve);
+            try
+            {
+                clip.SetCurve(path, property.GetString()!, curve);
+            }
+            catch (ArgumentException)
+            {
+                throw new InvalidDataException($"clip '{name}' names the unknown property '{property.GetString()}'");
+            }
         }
         if (root.TryGetProperty("length", out var length))
         {
