@@ -39,11 +39,6 @@ public sealed partial class Animation
 
     private void Evaluate()
     {
-        if (channels.stale)
-        {
-            bindings.Clear();
-            channels.Clear();
-        }
         if (Alone() is { } single)
         {
             var binding = Binding(single.clip);
@@ -52,6 +47,10 @@ public sealed partial class Animation
                 binding.WriteDirectly(single.SampleTime());
                 return;
             }
+        }
+        if (channels.stale)
+        {
+            Unbind();
         }
         var any = false;
         for (var i = 0; i < states.Count; i++)
@@ -111,6 +110,14 @@ public sealed partial class Animation
 
     private ClipBinding Binding(Assets.AnimationClip clip)
     {
+        if (lastBinding is { } last && ReferenceEquals(last.clip, clip) && last.version == clip.version && !last.stale)
+        {
+            return last;
+        }
+        if (lastBinding is { stale: true })
+        {
+            Unbind();
+        }
         for (var i = 0; i < bindings.Count; i++)
         {
             var binding = bindings[i];
@@ -118,17 +125,23 @@ public sealed partial class Animation
             {
                 if (binding.version == clip.version)
                 {
-                    return binding;
+                    return lastBinding = binding;
                 }
                 // The clip's curves changed: bind everything again so no channel keeps a removed curve.
-                bindings.Clear();
-                channels.Clear();
+                Unbind();
                 break;
             }
         }
         var made = new ClipBinding(clip, transform, channels);
         bindings.Add(made);
-        return made;
+        return lastBinding = made;
+    }
+
+    private void Unbind()
+    {
+        bindings.Clear();
+        channels.Clear();
+        lastBinding = null;
     }
 
     private void ForgetBindingIfUnused(Assets.AnimationClip clip)
@@ -137,8 +150,7 @@ public sealed partial class Animation
         {
             return;
         }
-        bindings.Clear();
-        channels.Clear();
+        Unbind();
     }
 
     private void EndFinished()

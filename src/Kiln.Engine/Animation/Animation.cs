@@ -15,6 +15,7 @@ public sealed partial class Animation : Behaviour
     private readonly List<AnimationState> queued = [];
     private readonly List<ClipBinding> bindings = [];
     private readonly AnimatedChannels channels = new();
+    private ClipBinding? lastBinding;
     private AnimationClip? defaultClip;
     private WrapMode defaultWrap;
     private bool autoPlayPending = true;
@@ -191,7 +192,6 @@ public sealed partial class Animation : Behaviour
             state.isValid = false;
         }
         queued.Clear();
-        bindings.Clear();
-        channels.Clear();
+        Unbind();
     }
 }

@@ -13,7 +13,6 @@ internal sealed class ClipBinding
 {
     private readonly AnimatedChannels channels;
     private readonly int[] channelOfCurve;
-    private readonly AnimationCurve[] curveArray;
     private readonly DirectGroup[]? direct;
 
     /// <summary>A binding with channels of its own (sampling a clip once, outside a player).</summary>
@@ -28,11 +27,9 @@ internal sealed class ClipBinding
         version = clip.version;
         var curves = clip.curves;
         channelOfCurve = new int[curves.Count];
-        curveArray = new AnimationCurve[curves.Count];
         for (var i = 0; i < curves.Count; i++)
         {
             channelOfCurve[i] = channels.Bind(root, curves[i], clip);
-            curveArray[i] = curves[i].curve;
         }
         direct = Group(root, curves);
     }
@@ -41,6 +38,9 @@ internal sealed class ClipBinding
 
     /// <summary>The clip's curve list version this binding was made from.</summary>
     public int version { get; }
+
+    /// <summary>Set when a direct write found a transform destroyed: the binding must be made again.</summary>
+    public bool stale { get; private set; }
 
     /// <summary>True when the clip can write its transforms straight, without blending.</summary>
     public bool writesDirectly => direct is not null;
@@ -63,6 +63,7 @@ internal sealed class ClipBinding
             var t = group.transform;
             if (t.IsDestroyed)
             {
+                stale = true;
                 continue;
             }
             var value = group.kind switch
@@ -72,21 +73,21 @@ internal sealed class ClipBinding
                 AnimatedChannel.LocalScale => group.complete ? default : new Vector4(t.localScale, 0f),
                 _ => Quaternion(t.localRotation),
             };
-            if (group.x >= 0)
+            if (group.x is { } x)
             {
-                value.X = curveArray[group.x].Evaluate(time);
+                value.X = x.Evaluate(time);
             }
-            if (group.y >= 0)
+            if (group.y is { } y)
             {
-                value.Y = curveArray[group.y].Evaluate(time);
+                value.Y = y.Evaluate(time);
             }
-            if (group.z >= 0)
+            if (group.z is { } z)
             {
-                value.Z = curveArray[group.z].Evaluate(time);
+                value.Z = z.Evaluate(time);
             }
-            if (group.w >= 0)
+            if (group.w is { } w)
             {
-                value.W = curveArray[group.w].Evaluate(time);
+                value.W = w.Evaluate(time);
             }
             switch (group.kind)
             {
@@ -130,18 +131,18 @@ internal sealed class ClipBinding
             var at = groups.FindIndex(g => ReferenceEquals(g.transform, transform) && g.kind == curve.channel);
             if (at < 0)
             {
-                groups.Add(new DirectGroup { transform = transform, kind = curve.channel, x = -1, y = -1, z = -1, w = -1 });
+                groups.Add(new DirectGroup { transform = transform, kind = curve.channel });
                 at = groups.Count - 1;
             }
             var group = groups[at];
             switch (curve.axis)
             {
-                case 0: group.x = i; break;
-                case 1: group.y = i; break;
-                case 2: group.z = i; break;
-                default: group.w = i; break;
+                case 0: group.x = curve.curve; break;
+                case 1: group.y = curve.curve; break;
+                case 2: group.z = curve.curve; break;
+                default: group.w = curve.curve; break;
             }
-            group.complete = group.x >= 0 && group.y >= 0 && group.z >= 0;
+            group.complete = group.x is not null && group.y is not null && group.z is not null;
             groups[at] = group;
         }
         // A transform with both rotation forms keeps the blending path, which settles which one wins.
@@ -159,10 +160,10 @@ internal sealed class ClipBinding
     {
         public Transform transform;
         public AnimatedChannel kind;
-        public int x;
-        public int y;
-        public int z;
-        public int w;
+        public AnimationCurve? x;
+        public AnimationCurve? y;
+        public AnimationCurve? z;
+        public AnimationCurve? w;
 
         /// <summary>All of x, y and z are animated: the current value need not be read.</summary>
         public bool complete;

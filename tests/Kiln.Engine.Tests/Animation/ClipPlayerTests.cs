@@ -268,6 +268,26 @@ public sealed class ClipPlayerTests : EngineTest
     }
 
     [Fact]
+    public void A_destroyed_target_is_bound_again_to_the_object_that_takes_its_place()
+    {
+        var player = Player(Ramp(wrap: WrapMode.Loop, path: "Arm"));
+        var arm = new GameObject("Arm");
+        arm.transform.SetParent(player.transform, false);
+        player.Play("ramp");
+        Host.Step(Step, 3);
+        Assert.Equal(1f, arm.transform.localPosition.X, 4);
+
+        EngineObject.DestroyImmediate(arm);
+        Host.Step(Step);
+        var replacement = new GameObject("Arm");
+        replacement.transform.SetParent(player.transform, false);
+        Host.Step(Step, 2);
+
+        Assert.Equal(0.5f, replacement.transform.localPosition.X, 4);
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
     public void Curve_properties_outside_the_known_channels_are_refused()
     {
         var clip = new AnimationClip("bad");
