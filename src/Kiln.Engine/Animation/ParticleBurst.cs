@@ -1,4 +1,4 @@
 namespace Kiln.Engine.Animation;
 
 /// <summary>A number of particles emitted at once, <see cref="time"/> seconds into each cycle of the system.</summary>
-public readonly record struct ParticleBurst(float time, int count);
+public record struct ParticleBurst(float time, int count);
