@@ -23,6 +23,11 @@ public sealed class ParticleBenchScene : ScriptBehaviour
 
     protected override void Start()
     {
+        // The boot scene's cameras would draw the particles a second time, from inside the cloud: only this one draws.
+        foreach (var other in Camera.allCameras)
+        {
+            other.enabled = false;
+        }
         var camera = new GameObject("Camera").AddComponent<Camera>();
         camera.orthographic = true;
         camera.orthographicSize = 360f;
