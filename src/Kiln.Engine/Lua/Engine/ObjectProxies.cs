@@ -34,3 +34,6 @@ internal static partial class LayerMaskProxy;
 
 [LuaExtern(typeof(Scene))]
 internal static partial class SceneProxy;
+
+[LuaExtern(typeof(SceneGraph))]
+internal static partial class SceneGraphProxy;
