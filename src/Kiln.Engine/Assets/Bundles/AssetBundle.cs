@@ -43,18 +43,27 @@ public sealed partial class AssetBundle : IDocumentAssets
         }
     }
 
-    /// <summary>Reads a bundle file now; a missing, unreadable or malformed file gives none and an error line.</summary>
-    public static AssetBundle? LoadFromFile(string path)
+    /// <summary>The most bytes a bundle file may hold unless the caller gives another limit.</summary>
+    public const long DefaultMaxFileBytes = 256L * 1024 * 1024;
+
+    /// <summary>Reads a bundle file now; a missing, unreadable, special, oversized or malformed file gives none and an error line.</summary>
+    public static AssetBundle? LoadFromFile(string path) => LoadFromFile(new LocalFile(path), DefaultMaxFileBytes);
+
+    /// <summary>Reads a bundle file now, kept inside its folder and to <paramref name="maxBytes"/>; a failure gives none and an error line.</summary>
+    [LuaHidden]
+    public static AssetBundle? LoadFromFile(LocalFile file, long maxBytes)
     {
+        byte[] data;
         try
         {
-            return LoadFromMemoryCore(File.ReadAllBytes(path), path);
+            data = file.ReadAll(maxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"Failed to load asset bundle '{path}': {e.Message}");
+            Log.Error($"Failed to load asset bundle '{file.Path}': {AssetBundleCreateRequest.Reason(e)}");
             return null;
         }
+        return LoadFromMemoryCore(data, file.Path);
     }
 
     public static AssetBundle? LoadFromMemory(byte[] binary)
@@ -67,7 +76,7 @@ public sealed partial class AssetBundle : IDocumentAssets
     public static AssetBundleCreateRequest LoadFromFileAsync(string path)
     {
         var request = new AssetBundleCreateRequest();
-        request.Start(path, () => File.ReadAllBytes(path));
+        request.Start(path, () => new LocalFile(path).ReadAll(DefaultMaxFileBytes));
         return request;
     }
 
@@ -79,8 +88,19 @@ public sealed partial class AssetBundle : IDocumentAssets
     public static AssetBundleCreateRequest LoadFromFirstFileAsync(params string[] paths)
     {
         ArgumentNullException.ThrowIfNull(paths);
+        return LoadFromFirstFileAsync(DefaultMaxFileBytes, [.. paths.Select(p => new LocalFile(p))]);
+    }
+
+    /// <summary>
+    /// As <see cref="LoadFromFirstFileAsync(string[])"/>, each file kept inside its folder and to
+    /// <paramref name="maxBytes"/>: a file that breaks either is logged and passed over like an unreadable one.
+    /// </summary>
+    [LuaHidden]
+    public static AssetBundleCreateRequest LoadFromFirstFileAsync(long maxBytes, params LocalFile[] files)
+    {
+        ArgumentNullException.ThrowIfNull(files);
         var request = new AssetBundleCreateRequest();
-        request.StartFirstOf([.. paths]);
+        request.StartFirstOf([.. files], maxBytes);
         return request;
     }
 
@@ -240,9 +260,9 @@ public sealed partial class AssetBundle : IDocumentAssets
         {
             return Create(BundleReader.Read(binary));
         }
-        catch (InvalidDataException e)
+        catch (Exception e)
         {
-            Log.Error($"Failed to load asset bundle '{source}': {e.Message}");
+            Log.Error($"Failed to load asset bundle '{source}': {AssetBundleCreateRequest.Reason(e)}");
             return null;
         }
     }
