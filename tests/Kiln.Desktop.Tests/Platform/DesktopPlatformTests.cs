@@ -136,7 +136,7 @@ public unsafe class DesktopPlatformTests(GlContextFixture gl)
     [GlFact]
     public void The_platform_draws_with_the_gl_device_uses_the_system_clipboard_and_feeds_the_null_audio_output_from_the_mixer()
     {
-        var (device, clipboard, rendered, microphone) = WithWorld((platform, world) =>
+        var (device, clipboard, rendered, lifetime, microphone) = WithWorld((platform, world) =>
         {
             platform.Clipboard.Text = "from the platform";
             var start = platform.Clock.Now;
@@ -145,12 +145,14 @@ public unsafe class DesktopPlatformTests(GlContextFixture gl)
                 world.RunFrame(0.001f);
             }
             var audio = Assert.IsType<HeadlessAudioDevice>(platform.AudioDevice);
-            return (platform.RenderDevice.name, Kiln.Desktop.Services.SdlClipboard.GetText(), audio.RenderedFrames, platform.Microphone);
+            var frames = audio.RenderedFrames;
+            // The platform's clock started before its audio did, so it bounds what the audio can have rendered.
+            return (platform.RenderDevice.name, Kiln.Desktop.Services.SdlClipboard.GetText(), frames, platform.Clock.Now, platform.Microphone);
         });
 
         Assert.Equal("gl", device);
         Assert.Equal("from the platform", clipboard);
-        Assert.InRange(rendered, 48000 * 0.05 * 0.9, 48000 * 1.0);
+        Assert.InRange(rendered, 48000 * 0.05 * 0.9, 48000 * lifetime + 1);
         Assert.IsType<HeadlessMicrophone>(microphone);
     }
 
