@@ -67,8 +67,10 @@ internal static partial class AnimationCurveProxy;
 internal static partial class KeyframeProxy;
 
 // LoadAllAssetsWithNames returns tuples and AssetTypeOf a System.Type; the generic and System.Type overloads
-// of LoadAsset and LoadAllAssets are marked hidden where they are declared.
-[LuaExtern(typeof(AssetBundle), Hidden = ["LoadAllAssetsWithNames", "AssetTypeOf"])]
+// of LoadAsset and LoadAllAssets are marked hidden where they are declared. Scripts read bundles by path only
+// through the load manager, whose places are the store, the package and the content server: the loads from
+// any file stay out.
+[LuaExtern(typeof(AssetBundle), Hidden = ["LoadAllAssetsWithNames", "AssetTypeOf", "LoadFromFile", "LoadFromFileAsync", "LoadFromFirstFileAsync"])]
 internal static partial class AssetBundleProxy;
 
 [LuaExtern(typeof(AssetBundleCreateRequest))]

@@ -70,4 +70,12 @@ function tests.wrong_arguments_fail_in_our_form()
     T.fails(function() FileUtil.ReadAllBytes(persistent("none.bin")) end, "Failed to read '" .. persistent("none.bin") .. "': no such file.")
 end
 
+function tests.engine_bundle_loads_by_file_path_stay_out_of_scripts()
+    local AssetBundle = Kiln.Engine.Assets.Bundles.AssetBundle
+    T.truthy(AssetBundle.LoadFromMemory, "loads from bytes stay")
+    for _, name in ipairs({ "LoadFromFile", "LoadFromFileAsync", "LoadFromFirstFileAsync" }) do
+        T.equal(nil, AssetBundle[name], name)
+    end
+end
+
 return tests
