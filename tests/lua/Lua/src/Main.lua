@@ -10,6 +10,8 @@ local suites = {
     "tests/ErrorPathTest.lua",
     "tests/InputTest.lua",
     "tests/EngineClassesTest.lua",
+    "tests/PhysicsTest.lua",
+    "tests/ComponentsTest.lua",
 }
 
 function main()
