@@ -22,11 +22,11 @@ public sealed unsafe partial class LuaServer
 
     /// <summary>
     /// Pushes a managed C function as a closure over the <paramref name="upvalues"/> values on top of the stack.
-    /// Inside the function they are upvalues 2 and on (upvalue 1 is the function's own address).
+    /// Inside the function they are upvalues 2 and on (upvalue 1 is the function's index in <see cref="LuaFunctionTable"/>).
     /// </summary>
     internal void PushFunction(nint L, nint function, int upvalues = 0)
     {
-        LuaNative.lua_pushlightuserdata(L, (void*)function);
+        LuaNative.lua_pushinteger(L, LuaFunctionTable.IndexOf(function));
         if (upvalues > 0)
             LuaNative.lua_rotate(L, -upvalues - 1, 1);
         if (NativeTrampoline)

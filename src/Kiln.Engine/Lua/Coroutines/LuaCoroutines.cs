@@ -137,13 +137,16 @@ internal static unsafe class LuaCoroutines
     private static void Resume(LuaServer server, nint from, nint thread, int args)
     {
         int results;
+        long managed = server.BeginCall();
         int status = LuaNative.lua_resume(thread, from, args, &results);
+        bool timedOut = server.TimedOut;
+        server.EndCall(managed);
         if (status == LuaNative.StatusOk || status == LuaNative.StatusYield)
         {
             LuaNative.lua_pop(thread, results);
             return;
         }
-        string message = LuaUtf8.Read(thread, -1) ?? "(error object is not a string)";
+        string message = timedOut ? server.Limits.TimeoutMessage : LuaUtf8.Read(thread, -1) ?? "(error object is not a string)";
         LuaNative.luaL_traceback(from, thread, null, 0);
         string traceback = LuaUtf8.Read(from, -1) ?? "";
         LuaNative.lua_pop(from, 1);
