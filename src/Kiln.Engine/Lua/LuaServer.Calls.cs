@@ -128,7 +128,7 @@ public sealed unsafe partial class LuaServer
         int functionIndex = LuaNative.lua_gettop(L) - args;
         LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, messageHandlerRef);
         LuaNative.lua_rotate(L, functionIndex, 1);
-        long managed = BeginCall();
+        var managed = BeginCall(L);
         int status = LuaNative.lua_pcallk(L, args, results, functionIndex, 0, 0);
         if (status == LuaNative.StatusOk)
         {
@@ -155,7 +155,7 @@ public sealed unsafe partial class LuaServer
     /// </summary>
     internal bool CallAbove(nint L, int handler, int args, int results, out LuaScriptException? error)
     {
-        long managed = BeginCall();
+        var managed = BeginCall(L);
         int status = LuaNative.lua_pcallk(L, args, results, handler, 0, 0);
         string? message = status == LuaNative.StatusOk ? null : DescribeError(L, -1);
         EndCall(managed);

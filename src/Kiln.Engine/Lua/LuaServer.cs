@@ -133,7 +133,6 @@ public sealed unsafe partial class LuaServer : IDisposable
         disposed = true;
         LuaNative.lua_close(State);
         Servers.TryRemove(key, out _);
-        NativeMemory.Free(block);
         if (lastKey == key)
         {
             lastKey = 0;
