@@ -26,7 +26,7 @@ public sealed unsafe partial class LuaServer
     /// </summary>
     internal void PushFunction(nint L, nint function, int upvalues = 0)
     {
-        LuaNative.lua_pushinteger(L, LuaFunctionTable.IndexOf(function));
+        LuaNative.lua_pushlightuserdata(L, (void*)LuaFunctionTable.IndexOf(function));
         if (upvalues > 0)
             LuaNative.lua_rotate(L, -upvalues - 1, 1);
         if (NativeTrampoline)

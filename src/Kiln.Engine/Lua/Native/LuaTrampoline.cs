@@ -5,7 +5,8 @@ namespace Kiln.Engine.Lua;
 /// <summary>
 /// Raises Lua errors on behalf of managed functions, which must never unwind through managed frames.
 /// Every managed function is pushed as a C closure whose first upvalue is its index in
-/// <see cref="LuaFunctionTable"/>. On x64 a tiny native thunk looks the index up (an index that names no
+/// <see cref="LuaFunctionTable"/>, as a light userdata (which scripts cannot make, and which no string or number
+/// converts to). On x64 a tiny native thunk looks the index up (an index that names no
 /// function raises an error instead of calling), calls the function and, when it returns
 /// <see cref="ErrorResult"/>, tail-calls <c>lua_error</c> with the message the function left on the stack. While
 /// the function runs, the state's <see cref="LuaStateBlock.ManagedDepth"/> is raised, so that the allocator does not
@@ -77,15 +78,11 @@ internal static unsafe class LuaTrampoline
     private static nint CreateThunk()
     {
         var code = new MachineCode();
-        code.Emit(0x53);                                          // push rbx
-        code.Emit(0x48, 0x83, 0xEC, 0x10);                        // sub rsp, 16 (isnum; keeps rsp aligned)
+        code.Emit(0x53);                                          // push rbx (keeps rsp aligned)
         code.Emit(0x48, 0x89, 0xFB);                              // mov rbx, rdi
         code.Emit(0xBE); code.Emit32(LuaNative.UpvalueIndex(1));  // mov esi, upvalue index 1
-        code.Emit(0x48, 0x89, 0xE2);                              // mov rdx, rsp
-        code.MoveAbsolute(0xB8, Export("lua_tointegerx"));        // mov rax, lua_tointegerx
-        code.Emit(0xFF, 0xD0);                                    // call rax
-        code.Emit(0x83, 0x3C, 0x24, 0x00);                        // cmp dword [rsp], 0
-        code.Jump(0x74, "bad");                                   // je bad (not an integer)
+        code.MoveAbsolute(0xB8, Export("lua_touserdata"));        // mov rax, lua_touserdata
+        code.Emit(0xFF, 0xD0);                                    // call rax (the index; 0 for other values)
         code.MoveAbsolute(0xB9, LuaFunctionTable.Cell);           // mov rcx, cell
         code.Emit(0x48, 0x3B, 0x41, 0x08);                        // cmp rax, [rcx+8]
         code.Jump(0x73, "bad");                                   // jae bad (outside the table)
@@ -101,17 +98,15 @@ internal static unsafe class LuaTrampoline
         code.Emit(0x48, 0xFF, 0x4A, LuaStateBlock.ManagedDepthOffset); // dec qword [rdx+depth]
         code.Emit(0x85, 0xC0);                                    // test eax, eax
         code.Jump(0x78, "raise");                                 // js raise
-        code.Emit(0x48, 0x83, 0xC4, 0x10);                        // add rsp, 16
         code.Emit(0x5B);                                          // pop rbx
         code.Emit(0xC3);                                          // ret
         code.Label("bad");
         code.Emit(0x48, 0x89, 0xDF);                              // mov rdi, rbx
-        code.MoveAbsolute(0xBE, PinnedText(UnknownFunction));    // mov rsi, message
+        code.MoveAbsolute(0xBE, PinnedText(UnknownFunction));     // mov rsi, message
         code.MoveAbsolute(0xB8, Export("lua_pushstring"));        // mov rax, lua_pushstring
         code.Emit(0xFF, 0xD0);                                    // call rax
         code.Label("raise");
         code.Emit(0x48, 0x89, 0xDF);                              // mov rdi, rbx
-        code.Emit(0x48, 0x83, 0xC4, 0x10);                        // add rsp, 16
         code.Emit(0x5B);                                          // pop rbx
         code.MoveAbsolute(0xB8, Export("lua_error"));             // mov rax, lua_error
         code.Emit(0xFF, 0xE0);                                    // jmp rax
