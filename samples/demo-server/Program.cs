@@ -1,21 +1,41 @@
 using DemoServer;
 
 var port = 0;
+var settings = ServerSettings.Default;
 for (var i = 0; i < args.Length; i++)
 {
-    if (args[i] == "--port" && i + 1 < args.Length && int.TryParse(args[i + 1], out var given) && given is >= 0 and <= 65535)
+    var value = i + 1 < args.Length ? args[i + 1] : "";
+    var known = true;
+    switch (args[i])
     {
-        port = given;
-        i++;
+        case "--port" when int.TryParse(value, out var given) && given is >= 0 and <= 65535:
+            port = given;
+            break;
+        case "--queue-limit" when long.TryParse(value, out var bytes) && bytes > 0:
+            settings = settings with { SendQueueLimit = bytes };
+            break;
+        case "--preamble-timeout" when double.TryParse(value, out var seconds) && seconds > 0:
+            settings = settings with { PreambleTimeout = TimeSpan.FromSeconds(seconds) };
+            break;
+        case "--idle-timeout" when double.TryParse(value, out var seconds) && seconds > 0:
+            settings = settings with { IdleTimeout = TimeSpan.FromSeconds(seconds) };
+            break;
+        default:
+            known = false;
+            break;
     }
-    else
+
+    if (!known)
     {
-        Console.Error.WriteLine($"Failed to read the arguments '{string.Join(' ', args)}': usage is --port N (0 picks a free port).");
+        Console.Error.WriteLine($"Failed to read the arguments '{string.Join(' ', args)}': usage is [--port N (0 picks a free port)] "
+            + "[--queue-limit BYTES] [--preamble-timeout SECONDS] [--idle-timeout SECONDS].");
         return 2;
     }
+
+    i++;
 }
 
-await using var server = new GameServer(port, line => Console.Error.WriteLine(line));
+await using var server = new GameServer(port, line => Console.Error.WriteLine(line), settings);
 server.Start();
 Console.WriteLine($"listening on 127.0.0.1:{server.Port}");
 

@@ -37,6 +37,16 @@ internal sealed class LuaClassEmitter
 
     public HashSet<ITypeSymbol> Delegates { get; } = new(SymbolEqualityComparer.Default);
 
+    /// <summary>The collection types the wrappers convert, by type name.</summary>
+    public Dictionary<string, LuaTypeModel> Collections { get; } = new();
+
+    private LuaTypeModel Use(LuaTypeModel model)
+    {
+        foreach (var collection in model.Collections())
+            Collections[collection.TypeName] = collection;
+        return model;
+    }
+
     public string Emit()
     {
         s.AppendLine($"internal static unsafe class {WrapperName}");
@@ -211,7 +221,7 @@ internal sealed class LuaClassEmitter
         for (int i = 0; i < parameters.Length; i++)
         {
             var p = parameters[i];
-            var model = LuaTypeModel.Of(p.Type);
+            var model = Use(LuaTypeModel.Of(p.Type));
             if (model.Kind == LuaTypeKind.Delegate)
                 Delegates.Add(p.Type);
             string read = model.Read((first + i).ToString(CultureInfo.InvariantCulture));
@@ -220,10 +230,15 @@ internal sealed class LuaClassEmitter
             s.AppendLine($"{indent}var a{i} = {read};");
             args.Add("a" + i);
         }
+        string methodName = method.IsGenericMethod
+            ? $"{method.Name}<{string.Join(", ", method.TypeArguments.Select(t => t.ToDisplayString(LuaTypeModel.Qualified)))}>"
+            : method.Name;
         string call = shape switch
         {
-            CallShape.Static => $"{typeName}.{method.Name}({string.Join(", ", args)})",
-            CallShape.Instance => $"self.{method.Name}({string.Join(", ", args)})",
+            CallShape.Static => $"{typeName}.{methodName}({string.Join(", ", args)})",
+            CallShape.Instance when method.MethodKind == MethodKind.PropertyGet => $"self[{string.Join(", ", args)}]",
+            CallShape.Instance when method.MethodKind == MethodKind.PropertySet => $"self[{string.Join(", ", args.Take(args.Count - 1))}] = {args[args.Count - 1]}",
+            CallShape.Instance => $"self.{methodName}({string.Join(", ", args)})",
             CallShape.Constructor => $"new {typeName}({string.Join(", ", args)})",
             _ => LuaOperators.Expression(method.Name, args.ElementAtOrDefault(0) ?? "", args.ElementAtOrDefault(1) ?? ""),
         };
@@ -241,7 +256,7 @@ internal sealed class LuaClassEmitter
         else
         {
             s.AppendLine($"{indent}var result = {call};");
-            s.AppendLine(indent + LuaTypeModel.Of(method.ReturnType).Push("result"));
+            s.AppendLine(indent + Use(LuaTypeModel.Of(method.ReturnType)).Push("result"));
             Return(1, indent);
         }
         if (!single)
@@ -308,6 +323,7 @@ internal sealed class LuaClassEmitter
 
     private void EmitAccessor(LuaAccessor accessor)
     {
+        Use(accessor.Type);
         string target = accessor.IsStatic ? typeName : "self";
         string member = accessor.Member.Name;
         string id = LuaNames.Sanitize(accessor.Name) + (accessor.IsStatic ? "_s" : "_i");

@@ -5,8 +5,9 @@ namespace Kiln.SourceGen;
 /// <summary>A type to register, from its own mark or from a proxy, with the options of that mark.</summary>
 internal sealed class LuaClassRequest
 {
-    public LuaClassRequest(INamedTypeSymbol type, string scriptName, bool creatable, bool markedOnly, string[] hidden, string[] allowDestroyed)
+    public LuaClassRequest(INamedTypeSymbol type, string scriptName, bool creatable, bool markedOnly, string[] hidden, string[] allowDestroyed, Location origin)
     {
+        Origin = origin;
         Type = type;
         ScriptName = scriptName;
         Creatable = creatable;
@@ -16,6 +17,9 @@ internal sealed class LuaClassRequest
     }
 
     public INamedTypeSymbol Type { get; }
+
+    /// <summary>The mark or proxy that asked for the type: where problems of members outside this source are reported.</summary>
+    public Location Origin { get; }
 
     public string ScriptName { get; }
 

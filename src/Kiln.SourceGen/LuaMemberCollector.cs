@@ -4,18 +4,23 @@ using Microsoft.CodeAnalysis;
 
 namespace Kiln.SourceGen;
 
-/// <summary>Finds the script-visible members of a type: its public members and those of unmarked base classes.</summary>
+/// <summary>
+/// Finds the script-visible members of a type: its public members and those of unmarked base classes. A visible
+/// member it cannot bind is refused (the build fails on it); members scripts must not see carry a mark.
+/// </summary>
 internal sealed class LuaMemberCollector
 {
+    private const string HideHint = "; bind it, or hide it with [LuaHidden] or the proxy's Hidden list.";
     private readonly HashSet<string> hidden;
     private readonly HashSet<string> taken = new();
     private readonly bool markedOnly;
     private readonly HashSet<ITypeSymbol> registered;
 
+    /// <param name="hidden">Names (all overloads) or signatures ("Find(string, int)") a proxy leaves out.</param>
     /// <param name="registered">Every type registered in this assembly: members of registered bases are inherited, not copied.</param>
     public LuaMemberCollector(IEnumerable<string> hidden, bool markedOnly, HashSet<ITypeSymbol> registered)
     {
-        this.hidden = new HashSet<string>(hidden);
+        this.hidden = new HashSet<string>(hidden.Select(h => h.Replace(" ", "")));
         this.markedOnly = markedOnly;
         this.registered = registered;
     }
@@ -54,7 +59,7 @@ internal sealed class LuaMemberCollector
                 if (markedOnly && !IsExplicit(member))
                     continue;
                 string name = ScriptName(member);
-                if (taken.Contains(name))
+                if (taken.Contains(name) && !IsNewOverload(member, name))
                     continue;
                 if (Add(member, name))
                     levelNames.Add(name);
@@ -70,8 +75,19 @@ internal sealed class LuaMemberCollector
             && a.ConstructorArguments.Length == 1
             && SymbolEqualityComparer.Default.Equals(a.ConstructorArguments[0].Value as ITypeSymbol, type)) ?? false);
 
+    /// <summary>A base-level method whose name a derived level took: kept when no collected overload has its parameters.</summary>
+    private bool IsNewOverload(ISymbol member, string name) =>
+        member is IMethodSymbol { MethodKind: MethodKind.Ordinary } method
+        && !Methods.Any(m => m.Name == name && m.Method.IsStatic == method.IsStatic && SameParameters(m.Method, method));
+
+    private static bool SameParameters(IMethodSymbol a, IMethodSymbol b) =>
+        a.Parameters.Length == b.Parameters.Length
+        && a.Parameters.Zip(b.Parameters, (x, y) => SymbolEqualityComparer.Default.Equals(x.Type, y.Type) && x.RefKind == y.RefKind).All(same => same);
+
     private bool IsHidden(ISymbol member) =>
         hidden.Contains(member.Name)
+        || (member is IPropertySymbol { IsIndexer: true } && hidden.Contains("this[]"))
+        || (member is IMethodSymbol method && hidden.Contains(LuaNames.Signature(method).Replace(" ", "")))
         || member.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == "Kiln.Engine.Lua.LuaHiddenAttribute");
 
     private static bool IsExplicit(ISymbol member) =>
@@ -102,48 +118,94 @@ internal sealed class LuaMemberCollector
             case IMethodSymbol { MethodKind: MethodKind.UserDefinedOperator } op when LuaOperators.Metamethod(op.Name) != null:
                 AddCallable(op, Operators, LuaOperators.Metamethod(op.Name)!, false);
                 return false;
-            case IPropertySymbol property when !property.IsIndexer:
+            case IPropertySymbol { IsIndexer: true } indexer:
+                return AddIndexer(indexer);
+            case IPropertySymbol property:
                 return AddAccessor(property, property.Type, name,
                     property.GetMethod?.DeclaredAccessibility == Accessibility.Public,
                     property.SetMethod is { DeclaredAccessibility: Accessibility.Public, IsInitOnly: false });
             case IFieldSymbol field:
                 return AddAccessor(field, field.Type, name, true, !field.IsReadOnly && !field.IsConst);
+            case IEventSymbol:
+                Refused.Add((member, "events cannot be reached from scripts" + HideHint));
+                return false;
             default:
+                // Accessors, constructors, conversions and operators without a Lua form are no members of their own.
                 return false;
         }
     }
 
-    private bool AddCallable(IMethodSymbol method, List<LuaCallable> list, string name, bool checkGeneric)
+    /// <summary>An indexer becomes the methods <c>get_Item</c> and <c>set_Item</c>.</summary>
+    private bool AddIndexer(IPropertySymbol indexer)
     {
-        string? reason = null;
-        if (checkGeneric && method.IsGenericMethod)
-            reason = "generic methods cannot be called from scripts";
-        else if (method.Parameters.Any(p => p.RefKind != RefKind.None || p.IsParams && !LuaTypeModel.Of(p.Type).IsSupported))
-            reason = "ref, out and params parameters are not supported";
-        else if (method.Parameters.Any(p => !LuaTypeModel.Of(p.Type).IsSupported))
-            reason = "a parameter type is not supported";
-        else if (!method.ReturnsVoid && (method.ReturnsByRef || method.ReturnsByRefReadonly))
-            reason = "ref returns are not supported";
-        else if (!method.ReturnsVoid && method.MethodKind != MethodKind.Constructor
-                 && LuaTypeModel.Of(method.ReturnType).Kind is LuaTypeKind.Unsupported or LuaTypeKind.Delegate)
-            reason = "the return type is not supported";
+        bool added = false;
+        if (indexer.GetMethod is { DeclaredAccessibility: Accessibility.Public } getter)
+            added |= AddCallable(getter, Methods, "get_Item", false, indexer);
+        if (indexer.SetMethod is { DeclaredAccessibility: Accessibility.Public, IsInitOnly: false } setter)
+            added |= AddCallable(setter, Methods, "set_Item", false, indexer);
+        return added;
+    }
+
+    private bool AddCallable(IMethodSymbol method, List<LuaCallable> list, string name, bool checkGeneric, ISymbol? owner = null)
+    {
+        if (checkGeneric && method.IsGenericMethod && Closed(method) is { } closed)
+            method = closed;
+        string? reason = Refusal(method, checkGeneric);
         if (reason != null)
         {
-            if (IsExplicit(method))
-                Refused.Add((method, reason));
+            Refused.Add((owner ?? method, reason + HideHint));
             return false;
         }
         list.Add(new LuaCallable(method, name));
         return true;
     }
 
+    /// <summary>
+    /// A generic method whose type parameters each have a class constraint and appear in its parameters, closed over
+    /// those constraints (<c>Instantiate&lt;T&gt;(T original) where T : EngineObject</c> takes any engine object);
+    /// null for other generic methods, which scripts cannot call.
+    /// </summary>
+    private static IMethodSymbol? Closed(IMethodSymbol method)
+    {
+        var arguments = new List<ITypeSymbol>();
+        foreach (var parameter in method.TypeParameters)
+        {
+            var constraint = parameter.ConstraintTypes.FirstOrDefault(c => c.TypeKind == TypeKind.Class);
+            if (constraint == null || !method.Parameters.Any(p => SymbolEqualityComparer.Default.Equals(p.Type, parameter)))
+                return null;
+            arguments.Add(constraint);
+        }
+        return method.Construct(arguments.ToArray());
+    }
+
+    private static string? Refusal(IMethodSymbol method, bool checkGeneric)
+    {
+        if (checkGeneric && method.IsGenericMethod && method.TypeArguments.Any(t => t.TypeKind == TypeKind.TypeParameter))
+            return "generic methods cannot be called from scripts";
+        foreach (var p in method.Parameters)
+        {
+            if (p.RefKind != RefKind.None)
+                return $"parameter '{p.Name}' is passed by reference ({LuaNames.Prefix(p.RefKind).Trim()}), which scripts cannot do";
+            if (!LuaTypeModel.Of(p.Type).IsSupported)
+                return $"parameter '{p.Name}' has type {p.Type.ToDisplayString(LuaNames.Short)}, which scripts cannot carry";
+        }
+        if (method.ReturnsVoid || method.MethodKind == MethodKind.Constructor)
+            return null;
+        if (method.ReturnsByRef || method.ReturnsByRefReadonly)
+            return "it returns by reference, which scripts cannot take";
+        if (LuaTypeModel.Of(method.ReturnType).Kind is LuaTypeKind.Unsupported or LuaTypeKind.Delegate)
+            return $"it returns {method.ReturnType.ToDisplayString(LuaNames.Short)}, which scripts cannot carry";
+        return null;
+    }
+
     private bool AddAccessor(ISymbol member, ITypeSymbol type, string name, bool canRead, bool canWrite)
     {
+        if (!canRead && !canWrite)
+            return false;
         var model = LuaTypeModel.Of(type);
         if (!model.IsSupported)
         {
-            if (IsExplicit(member))
-                Refused.Add((member, "the member's type is not supported"));
+            Refused.Add((member, $"its type {type.ToDisplayString(LuaNames.Short)} cannot be carried by scripts" + HideHint));
             return false;
         }
         if (model.Kind == LuaTypeKind.Delegate)

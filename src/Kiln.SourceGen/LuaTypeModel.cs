@@ -59,9 +59,14 @@ internal sealed class LuaTypeModel
         }
         if (type is IArrayTypeSymbol array)
         {
-            return array.Rank == 1 && array.ElementType.SpecialType == SpecialType.System_Byte
-                ? new LuaTypeModel(LuaTypeKind.Bytes, name, "bytes")
-                : Unsupported(name);
+            if (array.Rank == 1 && array.ElementType.SpecialType == SpecialType.System_Byte)
+                return new LuaTypeModel(LuaTypeKind.Bytes, name, "bytes");
+            return array.Rank == 1 ? Sequence(name, array.ElementType, LuaCollectionShape.Array) : Unsupported(name);
+        }
+        if (type is INamedTypeSymbol { IsGenericType: true } generic && LuaCollectionShape.Of(generic) is { } shape)
+        {
+            var arguments = generic.TypeArguments;
+            return shape.IsMap ? Map(name, arguments[0], arguments[1], shape) : Sequence(name, arguments[0], shape);
         }
         if (type.TypeKind == TypeKind.Enum)
             return new LuaTypeModel(LuaTypeKind.Enum, name, ScriptName(type), 4);
@@ -99,6 +104,52 @@ internal sealed class LuaTypeModel
 
     private static LuaTypeModel Unsupported(string name) => new(LuaTypeKind.Unsupported, name, "any");
 
+    private static LuaTypeModel Sequence(string name, ITypeSymbol elementType, LuaCollectionShape shape)
+    {
+        var element = Of(elementType, false);
+        if (!element.IsElement)
+            return Unsupported(name);
+        return new LuaTypeModel(LuaTypeKind.Sequence, name, element.LuaType + "[]", 7) { Element = element, Shape = shape };
+    }
+
+    private static LuaTypeModel Map(string name, ITypeSymbol keyType, ITypeSymbol valueType, LuaCollectionShape shape)
+    {
+        var key = Of(keyType, false);
+        var value = Of(valueType, false);
+        bool keyFits = key.Kind is LuaTypeKind.String or LuaTypeKind.Integer64 or LuaTypeKind.Enum
+            || key.Kind == LuaTypeKind.Number && key.LuaType == "integer";
+        if (!keyFits || !value.IsElement)
+            return Unsupported(name);
+        return new LuaTypeModel(LuaTypeKind.Map, name, $"table<{key.LuaType}, {value.LuaType}>", 7) { Key = key, Element = value, Shape = shape };
+    }
+
+    /// <summary>Whether values of this type can sit in a collection (everything but delegates).</summary>
+    private bool IsElement => IsSupported && Kind != LuaTypeKind.Delegate;
+
+    /// <summary>The element (or dictionary value) type of a collection.</summary>
+    public LuaTypeModel? Element { get; private set; }
+
+    /// <summary>The key type of a dictionary.</summary>
+    public LuaTypeModel? Key { get; private set; }
+
+    /// <summary>How a collection is built and walked.</summary>
+    public LuaCollectionShape? Shape { get; private set; }
+
+    public bool IsCollection => Kind is LuaTypeKind.Sequence or LuaTypeKind.Map;
+
+    /// <summary>The identifier of the generated converters of a collection type.</summary>
+    public string ConverterId => LuaNames.Sanitize(TypeName);
+
+    /// <summary>This collection type and every collection type nested in it, innermost first.</summary>
+    public System.Collections.Generic.IEnumerable<LuaTypeModel> Collections()
+    {
+        if (!IsCollection)
+            yield break;
+        foreach (var inner in Element!.Collections())
+            yield return inner;
+        yield return this;
+    }
+
     /// <summary>The script name of a type: its mark's name or its full C# name.</summary>
     public static string ScriptName(ITypeSymbol type)
     {
@@ -128,6 +179,7 @@ internal sealed class LuaTypeModel
         LuaTypeKind.Object => $"global::Kiln.Engine.Lua.LuaMarshal.ToObject<{TypeName}>(L, {index})!",
         LuaTypeKind.Value => $"global::Kiln.Engine.Lua.LuaMarshal.ToValue<{TypeName}>(L, {index})",
         LuaTypeKind.Delegate => $"{LuaCallbackEmitter.ClassName(TypeName)}.From(L, {index})!",
+        LuaTypeKind.Sequence or LuaTypeKind.Map => $"{LuaCollectionEmitter.ClassName}.Read_{ConverterId}(L, {index})!",
         _ => "default!",
     };
 
@@ -142,6 +194,7 @@ internal sealed class LuaTypeModel
         LuaTypeKind.Function or LuaTypeKind.Delegate => $"global::Kiln.Engine.Lua.LuaMarshal.IsFunction(L, {index})",
         LuaTypeKind.Object => $"global::Kiln.Engine.Lua.LuaMarshal.IsObject<{TypeName}>(L, {index})",
         LuaTypeKind.Value => $"global::Kiln.Engine.Lua.LuaMarshal.IsValue<{TypeName}>(L, {index})",
+        LuaTypeKind.Sequence or LuaTypeKind.Map => $"global::Kiln.Engine.Lua.LuaMarshal.IsCollection<{TypeName}>(L, {index})",
         _ => "true",
     };
 
@@ -160,6 +213,7 @@ internal sealed class LuaTypeModel
         LuaTypeKind.Function => $"global::Kiln.Engine.Lua.LuaMarshal.PushFunction(L, {value});",
         LuaTypeKind.Any => $"global::Kiln.Engine.Lua.LuaMarshal.PushAny(L, {value});",
         LuaTypeKind.Value => $"global::Kiln.Engine.Lua.LuaMarshal.PushValue(L, {value});",
+        LuaTypeKind.Sequence or LuaTypeKind.Map => $"{LuaCollectionEmitter.ClassName}.Push_{ConverterId}(L, {value});",
         _ => "global::Kiln.Engine.Lua.LuaMarshal.PushNil(L);",
     };
 }

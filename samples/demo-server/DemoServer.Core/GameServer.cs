@@ -6,7 +6,9 @@ namespace DemoServer;
 
 /// <summary>
 /// The demo game server on 127.0.0.1: login, echo, position broadcast between players, chat, and bursts
-/// of packets for load tests. A peer that breaks the protocol is closed; the others go on being served.
+/// of packets for load tests. A peer that breaks the protocol, lets its send queue outgrow the bound, or
+/// stays silent past a time-out is closed with a log line; the others go on being served, and a packet
+/// for many players never waits for a slow one.
 /// </summary>
 public sealed class GameServer : IAsyncDisposable
 {
@@ -18,15 +20,20 @@ public sealed class GameServer : IAsyncDisposable
     private readonly CancellationTokenSource stopping = new();
     private readonly Action<string> log;
     private Task accepting = Task.CompletedTask;
+    private Task watching = Task.CompletedTask;
     private int lastPeerId;
+    private long peakOfClosedPeers;
 
     private static DemoSchema Schema => DemoSchema.Shared;
 
-    public GameServer(int port, Action<string>? log = null)
+    public GameServer(int port, Action<string>? log = null, ServerSettings? settings = null)
     {
         listener = new TcpListener(IPAddress.Loopback, port);
         this.log = log ?? (_ => { });
+        Settings = settings ?? ServerSettings.Default;
     }
+
+    public ServerSettings Settings { get; }
 
     /// <summary>The port listened on; known after <see cref="Start"/>.</summary>
     public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
@@ -34,23 +41,33 @@ public sealed class GameServer : IAsyncDisposable
     /// <summary>Peers connected now.</summary>
     public int PeerCount => peers.Count;
 
+    /// <summary>What the server holds for each peer connected now, by id.</summary>
+    public IReadOnlyList<PeerStats> Peers => [.. peers.Values.Select(peer => peer.Stats).OrderBy(stats => stats.Id)];
+
+    /// <summary>The most bytes the send queue of any one peer has held, closed peers included.</summary>
+    public long PeakQueuedBytes => Math.Max(Interlocked.Read(ref peakOfClosedPeers), peers.Values.Select(peer => peer.Stats.PeakQueuedBytes).DefaultIfEmpty().Max());
+
     public void Start()
     {
         listener.Start();
         // The server runs on the thread pool, whatever context its owner has.
         accepting = Task.Run(AcceptAsync);
+        watching = Task.Run(WatchAsync);
     }
 
     public async ValueTask DisposeAsync()
     {
         await stopping.CancelAsync().ConfigureAwait(false);
         listener.Stop();
-        try
+        foreach (var task in new[] { accepting, watching })
         {
-            await accepting.ConfigureAwait(false);
-        }
-        catch (OperationCanceledException)
-        {
+            try
+            {
+                await task.ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+            }
         }
 
         foreach (var peer in peers.Values)
@@ -75,7 +92,7 @@ public sealed class GameServer : IAsyncDisposable
                 return;
             }
 
-            var peer = new Peer(Interlocked.Increment(ref lastPeerId), client);
+            var peer = new Peer(Interlocked.Increment(ref lastPeerId), client, Settings.SendQueueLimit);
             peers[peer.Id] = peer;
             _ = ServeAsync(peer);
         }
@@ -90,15 +107,17 @@ public sealed class GameServer : IAsyncDisposable
         }
         catch (ProtocolException failure)
         {
-            log($"peer {peer.Id}: {failure.Message}");
+            Disconnect(peer, failure.Message);
         }
         catch (Exception failure) when (failure is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
         {
         }
         finally
         {
-            peers.TryRemove(peer.Id, out _);
+            // A closed queue takes no more packets, so its peak is final before the peer leaves the table.
             await peer.DisposeAsync();
+            Atomic.Max(ref peakOfClosedPeers, peer.Stats.PeakQueuedBytes);
+            peers.TryRemove(peer.Id, out _);
             try
             {
                 await writing;
@@ -109,16 +128,59 @@ public sealed class GameServer : IAsyncDisposable
         }
     }
 
+    /// <summary>Closes peers that are overdue for their preamble or have been idle too long.</summary>
+    private async Task WatchAsync()
+    {
+        var shortest = Settings.PreambleTimeout < Settings.IdleTimeout ? Settings.PreambleTimeout : Settings.IdleTimeout;
+        var period = TimeSpan.FromMilliseconds(Math.Clamp(shortest.TotalMilliseconds / 4, 5, 1000));
+        using var timer = new PeriodicTimer(period);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stopping.Token))
+            {
+                var now = Environment.TickCount64;
+                foreach (var peer in peers.Values)
+                {
+                    if (peer.Overdue(now, Settings) is { } reason)
+                    {
+                        Disconnect(peer, reason);
+                    }
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    /// <summary>Logs why <paramref name="peer"/> is closed, then closes it; its serving task cleans up.</summary>
+    private void Disconnect(Peer peer, string reason)
+    {
+        if (peer.TryClose(reason))
+        {
+            log($"peer {peer.Id}: {reason}");
+            _ = peer.DisposeAsync();
+        }
+    }
+
+    private static void Reply(Peer peer, int command, byte[] body)
+    {
+        if (!peer.TrySend(command, body))
+        {
+            throw new ProtocolException(peer.QueueFull(body.Length));
+        }
+    }
+
     private async Task HandleAsync(Peer peer, int command, byte[] body)
     {
         if (command == DemoCommand.Echo)
         {
-            await peer.SendAsync(DemoCommand.Echo, body);
+            Reply(peer, DemoCommand.Echo, body);
         }
         else if (command == DemoCommand.Login)
         {
             peer.Name = (string)Schema.Read(command, body)["name"];
-            await peer.SendAsync(DemoCommand.LoginOk, Schema.Write(DemoCommand.LoginOk, new Dictionary<string, object>
+            Reply(peer, DemoCommand.LoginOk, Schema.Write(DemoCommand.LoginOk, new Dictionary<string, object>
             {
                 ["id"] = peer.Id,
                 ["name"] = peer.Name,
@@ -134,7 +196,7 @@ public sealed class GameServer : IAsyncDisposable
                 ["x"] = move["x"],
                 ["y"] = move["y"],
             });
-            await SendToPlayersAsync(DemoCommand.Position, position, except: peer);
+            SendToPlayers(DemoCommand.Position, position, except: peer);
         }
         else if (command == DemoCommand.Chat)
         {
@@ -145,7 +207,7 @@ public sealed class GameServer : IAsyncDisposable
                 ["name"] = LoggedIn(peer),
                 ["text"] = text,
             });
-            await SendToPlayersAsync(DemoCommand.ChatMessage, message, except: null);
+            SendToPlayers(DemoCommand.ChatMessage, message, except: null);
         }
         else if (command == DemoCommand.Burst)
         {
@@ -157,24 +219,20 @@ public sealed class GameServer : IAsyncDisposable
         }
     }
 
-    private async Task SendToPlayersAsync(int command, byte[] body, Peer? except)
+    /// <summary>Queues the packet for every player but <paramref name="except"/>; a player it does not fit is disconnected.</summary>
+    private void SendToPlayers(int command, byte[] body, Peer? except)
     {
         foreach (var player in peers.Values)
         {
-            if (player.Name is not null && player != except)
+            if (player.Name is not null && player != except && !player.TrySend(command, body))
             {
-                try
-                {
-                    await player.SendAsync(command, body);
-                }
-                catch (Exception failure) when (failure is OperationCanceledException or ObjectDisposedException or InvalidOperationException)
-                {
-                }
+                Disconnect(player, player.QueueFull(body.Length));
             }
         }
     }
 
-    private static async Task BurstAsync(Peer peer, byte[] body)
+    /// <summary>Sends the burst as the peer reads it: only a window of it is queued at any time.</summary>
+    private async Task BurstAsync(Peer peer, byte[] body)
     {
         var burst = Schema.Read(DemoCommand.Burst, body);
         var count = (int)burst["count"];
@@ -187,7 +245,9 @@ public sealed class GameServer : IAsyncDisposable
 
         for (var i = 0; i < count; i++)
         {
-            await peer.SendAsync(DemoCommand.BurstPacket, BurstBody.Make(seed, i, largest));
+            var packet = BurstBody.Make(seed, i, largest);
+            await peer.WaitForRoomAsync(packet.Length, Settings.BurstWindow);
+            Reply(peer, DemoCommand.BurstPacket, packet);
         }
     }
 

@@ -5,21 +5,9 @@ namespace DemoServer.Tests;
 
 public sealed class GameServerTests : IAsyncLifetime
 {
-    private readonly List<string> log = [];
-    private GameServer server = null!;
+    private readonly LoggingServer server = new();
 
-    public Task InitializeAsync()
-    {
-        server = new GameServer(0, line =>
-        {
-            lock (log)
-            {
-                log.Add(line);
-            }
-        });
-        server.Start();
-        return Task.CompletedTask;
-    }
+    public Task InitializeAsync() => Task.CompletedTask;
 
     public async Task DisposeAsync() => await server.DisposeAsync();
 
@@ -89,11 +77,7 @@ public sealed class GameServerTests : IAsyncLifetime
         Assert.True(await breaker.IsClosedByServerAsync(), what);
         await other.SendAsync(DemoCommand.Echo, [42]);
         AssertPacket(DemoCommand.Echo, new byte[] { 42 }, await other.ReadAsync());
-        lock (log)
-        {
-            Assert.Single(log);
-            Assert.StartsWith("peer ", log[0]);
-        }
+        Assert.StartsWith("peer ", Assert.Single(server.Lines));
     }
 
     private static void AssertPacket(int command, byte[] body, (int Command, byte[] Body) actual)

@@ -29,6 +29,20 @@ public sealed class RawClient : IDisposable
 
     public Task SendAsync(int command, byte[] body) => WriteAsync(Frame(command, body, index++));
 
+    /// <summary>Sends one packet; false when the server has closed the connection.</summary>
+    public async Task<bool> TrySendAsync(int command, byte[] body)
+    {
+        try
+        {
+            await SendAsync(command, body);
+            return true;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
     public static byte[] Frame(int command, byte[] body, byte index)
     {
         var framed = new byte[7 + body.Length];

@@ -40,6 +40,7 @@ public partial class AssetCache : ScriptBehaviour
 
     public bool IsVaild(string path) => Has(path);
 
+    [LuaHidden] // answers through an out parameter, which scripts cannot take
     public bool TryGet(string path, out object? obj)
     {
         if (objDict.TryGetValue(path, out var item))

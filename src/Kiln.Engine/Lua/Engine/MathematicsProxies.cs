@@ -11,16 +11,17 @@ internal static partial class Color32Proxy;
 [LuaExtern(typeof(Rect), Creatable = true)]
 internal static partial class RectProxy;
 
-[LuaExtern(typeof(Bounds), Creatable = true)]
+// IntersectRay, Raycast and SmoothDamp answer through out and ref parameters.
+[LuaExtern(typeof(Bounds), Creatable = true, Hidden = ["IntersectRay(Ray, out float)"])]
 internal static partial class BoundsProxy;
 
 [LuaExtern(typeof(Ray), Creatable = true)]
 internal static partial class RayProxy;
 
-[LuaExtern(typeof(Plane), Creatable = true)]
+[LuaExtern(typeof(Plane), Creatable = true, Hidden = ["Raycast"])]
 internal static partial class PlaneProxy;
 
-[LuaExtern(typeof(Mathf))]
+[LuaExtern(typeof(Mathf), Hidden = ["SmoothDamp"])]
 internal static partial class MathfProxy;
 
 [LuaExtern(typeof(Vectors))]

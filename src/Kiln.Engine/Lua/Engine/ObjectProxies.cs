@@ -2,15 +2,16 @@ using Kiln.Engine.Objects;
 
 namespace Kiln.Engine.Lua;
 
-// Scene objects as scripts see them. Members taking a System.Type stay hidden: scripts never hold types.
+// Scene objects as scripts see them. Members taking a System.Type stay hidden: scripts never hold types; the
+// generic component lookups choose by a type argument scripts cannot give.
 
 [LuaExtern(typeof(EngineObject), AllowDestroyed = ["name", "IsDestroyed", "GetInstanceID", "ToString"])]
 internal static partial class EngineObjectProxy;
 
-[LuaExtern(typeof(GameObject), Creatable = true, Hidden = ["AddComponent", "GetComponent"])]
+[LuaExtern(typeof(GameObject), Creatable = true, Hidden = ["GameObject(string, Type[])", "AddComponent", "GetComponent", "TryGetComponent", "GetComponents", "GetComponentInChildren", "GetComponentsInChildren", "GetComponentInParent", "GetComponentsInParent"])]
 internal static partial class GameObjectProxy;
 
-[LuaExtern(typeof(Component), Hidden = ["GetComponent"], AllowDestroyed = ["name"])]
+[LuaExtern(typeof(Component), Hidden = ["GetComponent", "TryGetComponent", "GetComponents", "GetComponentInChildren", "GetComponentsInChildren", "GetComponentInParent"], AllowDestroyed = ["name"])]
 internal static partial class ComponentProxy;
 
 [LuaExtern(typeof(Behaviour))]

@@ -21,9 +21,9 @@ internal static partial class ApplicationProxy;
 [LuaExtern(typeof(RuntimePlatform))]
 internal static partial class RuntimePlatformProxy;
 
-// Exception takes an exception object, which scripts never hold.
-[LuaExtern(typeof(Log), Hidden = ["Exception"])]
+// Exception takes an exception object, which scripts never hold; events are for C# listeners.
+[LuaExtern(typeof(Log), Hidden = ["Exception", "MessageReceived"])]
 internal static partial class LogProxy;
 
-[LuaExtern(typeof(AsyncOperation))]
+[LuaExtern(typeof(AsyncOperation), Hidden = ["completed"])]
 internal static partial class AsyncOperationProxy;

@@ -38,7 +38,7 @@ public static unsafe partial class LuaMarshal
             return null;
         if (type is not (LuaNative.TypeString or LuaNative.TypeNumber))
             throw Mismatch(L, index, "string");
-        return LuaUtf8.Read(L, index);
+        return LuaStringCache.Read(L, index);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -132,7 +132,7 @@ public static unsafe partial class LuaMarshal
             case LuaNative.TypeNumber:
                 return LuaNative.lua_tonumberx(L, index, null);
             case LuaNative.TypeString:
-                return LuaUtf8.Read(L, index);
+                return LuaStringCache.Read(L, index);
             case LuaNative.TypeTable:
                 return ToTable(L, index);
             case LuaNative.TypeFunction:
@@ -206,7 +206,7 @@ public static unsafe partial class LuaMarshal
     }
 
     private static LuaArgumentException Mismatch(nint L, int index, string expected) =>
-        new($"argument #{index} is {DescribeValue(L, index)} where {expected} is expected");
+        LuaArgumentException.Mismatch(index, "", DescribeValue(L, index), expected);
 
     private static LuaArgumentException SelfMismatch(nint L, string expected) =>
         new($"the object is {DescribeValue(L, 1)} where {expected} is expected (call methods with ':')");

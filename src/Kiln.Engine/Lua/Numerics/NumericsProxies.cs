@@ -2,17 +2,20 @@ using System.Numerics;
 
 namespace Kiln.Engine.Lua;
 
-[LuaExtern(typeof(Vector2), Creatable = true)]
+// Spans, pointers and by-reference loads are for C#; CopyTo would fill a copy of a script table; SinCos returns a tuple.
+
+[LuaExtern(typeof(Vector2), Creatable = true, Hidden = ["CopyTo", "TryCopyTo", "Load", "LoadAligned", "LoadAlignedNonTemporal", "LoadUnsafe", "SinCos", "Create(ReadOnlySpan<float>)", "Vector2(ReadOnlySpan<float>)"])]
 internal static partial class Vector2Proxy;
 
-[LuaExtern(typeof(Vector3), Creatable = true)]
+[LuaExtern(typeof(Vector3), Creatable = true, Hidden = ["CopyTo", "TryCopyTo", "Load", "LoadAligned", "LoadAlignedNonTemporal", "LoadUnsafe", "SinCos", "Create(ReadOnlySpan<float>)", "Vector3(ReadOnlySpan<float>)"])]
 internal static partial class Vector3Proxy;
 
-[LuaExtern(typeof(Vector4), Creatable = true)]
+[LuaExtern(typeof(Vector4), Creatable = true, Hidden = ["CopyTo", "TryCopyTo", "Load", "LoadAligned", "LoadAlignedNonTemporal", "LoadUnsafe", "SinCos", "Create(ReadOnlySpan<float>)", "Vector4(ReadOnlySpan<float>)"])]
 internal static partial class Vector4Proxy;
 
 [LuaExtern(typeof(Quaternion), Creatable = true)]
 internal static partial class QuaternionProxy;
 
-[LuaExtern(typeof(Matrix4x4), Creatable = true)]
+// Decompose and Invert answer through out parameters.
+[LuaExtern(typeof(Matrix4x4), Creatable = true, Hidden = ["Decompose", "Invert"])]
 internal static partial class Matrix4x4Proxy;

@@ -6,6 +6,7 @@ namespace Kiln.Engine.Tests.Lua.Fixtures;
 [LuaClass("Test.Listeners")]
 public static class Listeners
 {
+    [LuaHidden]
     public static List<Action> All { get; } = new();
 
     public static void Add(Action listener) => All.Add(listener);

@@ -1,0 +1,19 @@
+namespace DemoServer;
+
+/// <summary>The limits the server holds every peer to.</summary>
+public sealed record ServerSettings
+{
+    public static ServerSettings Default { get; } = new();
+
+    /// <summary>The most bytes queued for one peer; a peer whose queue would grow past it is disconnected.</summary>
+    public long SendQueueLimit { get; init; } = 16 * 1024 * 1024;
+
+    /// <summary>How long a new peer has to send its preamble.</summary>
+    public TimeSpan PreambleTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>How long a peer may go with no byte moving either way before it is closed.</summary>
+    public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(120);
+
+    /// <summary>The bytes a burst keeps queued ahead of the socket; it waits for the peer to read the rest.</summary>
+    public long BurstWindow => Math.Min(SendQueueLimit, 1024 * 1024);
+}
