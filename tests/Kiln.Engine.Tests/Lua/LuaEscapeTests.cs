@@ -111,10 +111,12 @@ public sealed unsafe class LuaEscapeTests
         Assert.Equal(1000.0, server.GetGlobal("after"));
     }
 
-    [Fact]
-    public void A_managed_function_may_push_past_the_cap_without_unwinding_through_its_frames()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_managed_function_may_push_past_the_cap_without_unwinding_through_its_frames(bool luaTrampoline)
     {
-        using var capped = new LuaServer(new LuaLimits { MemoryBytes = 16 << 20 });
+        using var capped = new LuaServer(new LuaLimits { MemoryBytes = 16 << 20 }, luaTrampoline);
         capped.DoString("text = Kiln.Bytes.ToString(Kiln.Bytes.New(32 * 1024 * 1024)) length = #text");
         Assert.Equal(32.0 * 1024 * 1024, capped.GetGlobal("length"));
         Assert.Equal("not enough memory", capped.Fails("return text .. 'more'").Message);
