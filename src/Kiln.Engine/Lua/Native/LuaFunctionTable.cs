@@ -42,13 +42,6 @@ internal static unsafe class LuaFunctionTable
         }
     }
 
-    /// <summary>The function at an index, or zero when no function has it.</summary>
-    public static nint At(long index)
-    {
-        long count = Volatile.Read(ref CellPointer[1]);
-        return (ulong)index < (ulong)count ? ((nint*)Volatile.Read(ref CellPointer[0]))[index] : 0;
-    }
-
     private static nint* Allocate()
     {
         const int capacity = 1024;
