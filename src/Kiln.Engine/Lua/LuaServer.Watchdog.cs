@@ -37,7 +37,7 @@ public sealed unsafe partial class LuaServer
     }
 
     /// <summary>Sets up the count hook: armed by a signal when over time where possible, else set at once.</summary>
-    private void StartWatchdog()
+    private void StartWatchdog(bool hookAlwaysSet)
     {
         if (Limits.TimeoutSeconds <= 0)
             return;
@@ -48,7 +48,7 @@ public sealed unsafe partial class LuaServer
         if (hook == 0)
             hook = (nint)(delegate* unmanaged[Cdecl]<nint, nint, int>)&Watchdog;
         block->Hook = hook;
-        armedBySignal = LuaWatchdogSignal.Available;
+        armedBySignal = !hookAlwaysSet && LuaWatchdogSignal.Available;
         if (!armedBySignal)
             LuaNative.lua_sethook(State, hook, LuaNative.MaskCount, WatchdogInstructions);
     }
@@ -110,10 +110,10 @@ public sealed unsafe partial class LuaServer
     internal void RestoreRunning(nint thread) => block->Running = thread;
 
     /// <summary>
-    /// The count hook: past the deadline it raises the time-out error, through the native hook thunk. Without one,
-    /// the thread's hook becomes <c>lua_error</c> itself (which takes the hook's arguments), raising at the next
-    /// instruction; the message handler then puts the time-out message in place of the value it raised. A hook
-    /// armed by a signal for a call that has ended takes itself off.
+    /// The count hook: past the deadline it raises the time-out error, through the native hook thunk, and from
+    /// then on at every instruction. Without a thunk, the thread's hook becomes <c>lua_error</c> itself (which takes
+    /// the hook's arguments), raising at every instruction; the message handler then puts the time-out message in
+    /// place of the value it raised. A hook armed by a signal for a call that has ended takes itself off.
     /// </summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Watchdog(nint L, nint debug)
@@ -129,17 +129,23 @@ public sealed unsafe partial class LuaServer
                 return 0;
             }
             server.TimedOut = true;
-            if (server.hook != (nint)(delegate* unmanaged[Cdecl]<nint, nint, int>)&Watchdog)
+            bool native = server.hook != (nint)(delegate* unmanaged[Cdecl]<nint, nint, int>)&Watchdog;
+            if (native && LuaNative.lua_gethookcount(L) == 1)
             {
                 server.PushTimeoutMessage(L);
                 return 1;
             }
+            // From now on every instruction of this thread raises, so that a pcall in a loop cannot go on; the
+            // thread's hook is put back when the outermost call ends.
             server.block->ManagedDepth++;
             LuaNative.lua_pushthread(L);
             server.raisingThreads.Add(LuaNative.luaL_ref(L, LuaNative.RegistryIndex));
             server.block->ManagedDepth--;
-            LuaNative.lua_sethook(L, RaiseAddress, LuaNative.MaskCount, 1);
-            return 0;
+            LuaNative.lua_sethook(L, native ? server.hook : RaiseAddress, LuaNative.MaskCount, 1);
+            if (!native)
+                return 0;
+            server.PushTimeoutMessage(L);
+            return 1;
         }
         catch (Exception)
         {

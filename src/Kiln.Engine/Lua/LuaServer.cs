@@ -32,7 +32,8 @@ public sealed unsafe partial class LuaServer : IDisposable
     {
     }
 
-    internal LuaServer(LuaLimits limits, bool useLuaTrampoline)
+    /// <param name="hookAlwaysSet">Keeps the watchdog's hook set, as where no signal can arm it (for tests).</param>
+    internal LuaServer(LuaLimits limits, bool useLuaTrampoline, bool hookAlwaysSet = false)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(limits.TimeoutSeconds);
         ArgumentOutOfRangeException.ThrowIfNegative(limits.MemoryBytes);
@@ -47,7 +48,7 @@ public sealed unsafe partial class LuaServer : IDisposable
         key = (nint)block;
         Servers[key] = this;
         NativeTrampoline = !useLuaTrampoline && LuaTrampoline.NativeThunk != 0;
-        StartWatchdog();
+        StartWatchdog(hookAlwaysSet);
         Objects = new LuaObjectCache(this);
         OpenLibraries();
         Objects.CreateTable(State);

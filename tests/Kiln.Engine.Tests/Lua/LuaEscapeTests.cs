@@ -70,9 +70,9 @@ public sealed unsafe class LuaEscapeTests
     [MemberData(nameof(EndlessScripts))]
     public void An_endless_call_stops_with_the_time_out_error_and_the_next_call_runs(string script)
     {
-        foreach (bool luaTrampoline in new[] { false, true })
+        foreach (var (luaTrampoline, hookAlwaysSet) in new[] { (false, false), (true, false), (false, true), (true, true) })
         {
-            using var server = new LuaServer(new LuaLimits { TimeoutSeconds = 0.2 }, luaTrampoline);
+            using var server = new LuaServer(new LuaLimits { TimeoutSeconds = 0.2 }, luaTrampoline, hookAlwaysSet);
             var error = Assert.Throws<LuaScriptException>(() => server.DoString(script, "endless"));
             Assert.Equal("script ran longer than 0.2 s", error.Message);
             Assert.Contains("endless:1:", error.LuaTraceback);

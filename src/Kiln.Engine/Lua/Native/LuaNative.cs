@@ -195,5 +195,8 @@ public static unsafe class LuaNative
     [DllImport(Library), SuppressGCTransition]
     public static extern void lua_sethook(nint L, nint hook, int mask, int count);
 
+    [DllImport(Library), SuppressGCTransition]
+    public static extern int lua_gethookcount(nint L);
+
     public static void lua_pop(nint L, int n) => lua_settop(L, -n - 1);
 }
