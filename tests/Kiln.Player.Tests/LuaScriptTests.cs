@@ -53,6 +53,10 @@ public sealed partial class LuaScriptTests : IDisposable
     [Fact]
     public void TheLuaTestsPass()
     {
+        // Links out of the persistent folder for the file-access suite: a folder and a file outside every game folder.
+        Directory.CreateSymbolicLink(Path.Combine(persistent, "escape"), "/proc/self");
+        File.CreateSymbolicLink(Path.Combine(persistent, "escape.txt"), "/etc/passwd");
+        File.WriteAllText(Path.Combine(persistent, "fixture-links.txt"), "escape escape.txt");
         RunGame("tests/lua", 600);
         var failures = lines.Where(l => l.Message.StartsWith("FAILED", StringComparison.Ordinal)).Select(l => l.Message);
         Assert.Empty(failures);
@@ -68,6 +72,29 @@ public sealed partial class LuaScriptTests : IDisposable
         var info = lines.Where(l => l.Type == LogType.Info).Select(l => l.Message).ToList();
         Assert.Contains("demo: main called", info);
         Assert.Contains("demo: event\tDEMO_GREET\thello, Hero", info);
+        Assert.DoesNotContain(lines, l => l.Type is LogType.Error or LogType.Exception);
+    }
+
+    [Fact]
+    public void TheDemosScriptsBuildItsPanelAndTheButtonRunsTheirFunction()
+    {
+        (string Before, string After)? seen = null;
+        Action press = () =>
+        {
+            var panel = GameObject.Find("Demo UI/Demo Panel");
+            if (seen is not null || panel is null)
+                return;
+            var title = panel.transform.Find("Title")!.GetComponent<Text>()!;
+            var before = title.text;
+            panel.transform.Find("Name")!.GetComponent<InputField>()!.text = "typed";
+            panel.transform.Find("Apply")!.GetComponent<Button>()!.onClick.Invoke();
+            seen = (before, title.text);
+        };
+        RunGame("samples/demo", 150, () => FrameLoop.EndOfFrame.Add(press));
+
+        Assert.Equal(("Hello from Kiln", "typed"), seen);
+        Assert.Contains(lines, l => l.Message == "demo: title set to\ttyped");
+        Assert.Contains(lines, l => l.Message == "demo: splash hidden");
         Assert.DoesNotContain(lines, l => l.Type is LogType.Error or LogType.Exception);
     }
 

@@ -181,10 +181,20 @@ internal static unsafe class LuaCoroutines
     private static void Resume(LuaServer server, nint from, nint thread, int args)
     {
         int results;
+        int status;
+        bool timedOut;
         var managed = server.BeginCall(thread);
-        int status = LuaNative.lua_resume(thread, from, args, &results);
-        bool timedOut = server.TimedOut;
-        server.EndCall(managed);
+        server.EnterHostResume();
+        try
+        {
+            status = LuaNative.lua_resume(thread, from, args, &results);
+        }
+        finally
+        {
+            server.LeaveHostResume();
+            timedOut = server.TimedOut;
+            server.EndCall(managed);
+        }
         if (status == LuaNative.StatusOk || status == LuaNative.StatusYield)
         {
             LuaNative.lua_pop(thread, results);

@@ -141,7 +141,7 @@ public static unsafe class LuaNative
     [DllImport(Library)]
     public static extern int lua_pcallk(nint L, int args, int results, int handler, nint context, nint continuation);
 
-    [DllImport(Library)]
+    [DllImport(Library), SuppressGCTransition]
     public static extern int lua_next(nint L, int index);
 
     [DllImport(Library)]
@@ -197,6 +197,16 @@ public static unsafe class LuaNative
 
     [DllImport(Library), SuppressGCTransition]
     public static extern int lua_gethookcount(nint L);
+
+    /// <summary>Fills <paramref name="debug"/> (a lua_Debug, at most <see cref="DebugRecordSize"/> bytes) for a call level; 0 when there is none.</summary>
+    [DllImport(Library), SuppressGCTransition]
+    public static extern int lua_getstack(nint L, int level, byte* debug);
+
+    public const int DebugRecordSize = 256;
+
+    /// <summary>Pushes upvalue n of the function at the index and returns its name; zero (nothing pushed) when there is none.</summary>
+    [DllImport(Library)]
+    public static extern nint lua_getupvalue(nint L, int function, int n);
 
     public static void lua_pop(nint L, int n) => lua_settop(L, -n - 1);
 }

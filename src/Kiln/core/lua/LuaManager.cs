@@ -89,6 +89,7 @@ public class LuaManager : USingleton<LuaManager>
     protected override void Awake()
     {
         base.Awake();
+        ScriptApi.RegisterComponents();
         var limits = EngineWorld.Current?.Options.ScriptLimits ?? new LuaLimits();
         svr = new LuaServer(limits) { Loader = OnLoadFile, Scheduler = new LuaRoutineScheduler(this) };
     }
