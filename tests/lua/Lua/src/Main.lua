@@ -12,6 +12,8 @@ local suites = {
     "tests/EngineClassesTest.lua",
     "tests/PhysicsTest.lua",
     "tests/ComponentsTest.lua",
+    "tests/SandboxTest.lua",
+    "tests/EffectsTest.lua",
 }
 
 function main()
