@@ -48,55 +48,107 @@ public static partial class UIUtil
 
     private static Transform? Segment(Transform at, ReadOnlySpan<char> segment, string path)
     {
-        var text = segment.Trim(Markers);
-        if (segment.IndexOfAny('[', '<') >= 0)
+        var kind = Kind(segment);
+        if (kind == '\0')
         {
-            var index = Index(text, path);
-            return index >= 0 && index < at.childCount ? at.GetChild(index) : null;
+            return Child(at, segment, exact: true, fromEnd: false);
         }
-        if (segment.Contains('{'))
+        var text = Trim(segment);
+        switch (kind)
         {
-            for (var i = 0; i < at.childCount; i++)
-            {
-                if (at.GetChild(i).name.AsSpan().Contains(text, StringComparison.Ordinal))
+            case '[':
+                var index = Index(text, path);
+                return index >= 0 && index < at.childCount ? at.GetChild(index) : null;
+            case '{':
+                return Child(at, text, exact: false, fromEnd: false);
+            case '$':
+                return Child(at, text, exact: false, fromEnd: true);
+            default:
+                var active = Index(text, path);
+                for (var i = 0; i < at.childCount && active >= 0; i++)
                 {
-                    return at.GetChild(i);
+                    var child = at.GetChild(i);
+                    if (child.gameObject.activeSelf && active-- == 0)
+                    {
+                        return child;
+                    }
                 }
-            }
-            return null;
+                return null;
         }
-        if (segment.Contains('+'))
+    }
+
+    /// <summary>The rule a segment follows, by the first rule whose markers it holds: '[' (also for '&lt;'), '{', '+', '$', or none.</summary>
+    private static char Kind(ReadOnlySpan<char> segment)
+    {
+        bool brace = false, plus = false, dollar = false;
+        foreach (var c in segment)
         {
-            var index = Index(text, path);
-            for (var i = 0; i < at.childCount && index >= 0; i++)
+            switch (c)
             {
-                var child = at.GetChild(i);
-                if (child.gameObject.activeSelf && index-- == 0)
-                {
-                    return child;
-                }
+                case '[' or '<':
+                    return '[';
+                case '{':
+                    brace = true;
+                    break;
+                case '+':
+                    plus = true;
+                    break;
+                case '$':
+                    dollar = true;
+                    break;
             }
-            return null;
         }
-        if (segment.Contains('$'))
+        return brace ? '{' : plus ? '+' : dollar ? '$' : '\0';
+    }
+
+    private static ReadOnlySpan<char> Trim(ReadOnlySpan<char> segment)
+    {
+        var start = 0;
+        var end = segment.Length;
+        while (start < end && Markers.Contains(segment[start]))
         {
-            for (var i = at.childCount - 1; i >= 0; i--)
-            {
-                if (at.GetChild(i).name.AsSpan().Contains(text, StringComparison.Ordinal))
-                {
-                    return at.GetChild(i);
-                }
-            }
-            return null;
+            start++;
         }
-        for (var i = 0; i < at.childCount; i++)
+        while (end > start && Markers.Contains(segment[end - 1]))
         {
-            if (at.GetChild(i).name.AsSpan().SequenceEqual(segment))
+            end--;
+        }
+        return segment[start..end];
+    }
+
+    /// <summary>The first (or last) child whose name is, or contains, <paramref name="text"/>.</summary>
+    private static Transform? Child(Transform at, ReadOnlySpan<char> text, bool exact, bool fromEnd)
+    {
+        var count = at.childCount;
+        for (var n = 0; n < count; n++)
+        {
+            var child = at.GetChild(fromEnd ? count - 1 - n : n);
+            var name = child.gameObject.name;
+            if (exact ? name.AsSpan().SequenceEqual(text) : Holds(name, text))
             {
-                return at.GetChild(i);
+                return child;
             }
         }
         return null;
+    }
+
+    /// <summary>Whether <paramref name="name"/> contains <paramref name="text"/>; a plain scan, quicker than a search for names this short.</summary>
+    private static bool Holds(string name, ReadOnlySpan<char> text)
+    {
+        if (text.IsEmpty)
+        {
+            return true;
+        }
+        var first = text[0];
+        var rest = text[1..];
+        for (var i = 0; i <= name.Length - text.Length; i++)
+        {
+            if (name[i] == first && name.AsSpan(i + 1, rest.Length).SequenceEqual(rest))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static int Index(ReadOnlySpan<char> text, string path) => int.TryParse(text, out var index) ? index :
