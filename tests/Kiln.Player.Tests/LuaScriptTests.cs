@@ -76,12 +76,12 @@ public sealed partial class LuaScriptTests : IDisposable
     }
 
     [Fact]
-    public void TheDemosScriptsBuildItsPanelAndTheButtonRunsTheirFunction()
+    public void TheDemosScriptsOpenItsPanelViewAndTheButtonRunsTheirFunction()
     {
         (string Before, string After)? seen = null;
         Action press = () =>
         {
-            var panel = GameObject.Find("Demo UI/Demo Panel");
+            var panel = GameObject.Find(BootScene.BootObjectName + "/Canvas/DemoPanel/Demo Panel");
             if (seen is not null || panel is null)
                 return;
             var title = panel.transform.Find("Title")!.GetComponent<Text>()!;
@@ -95,6 +95,7 @@ public sealed partial class LuaScriptTests : IDisposable
         Assert.Equal(("Hello from Kiln", "typed"), seen);
         Assert.Contains(lines, l => l.Message == "demo: title set to\ttyped");
         Assert.Contains(lines, l => l.Message == "demo: splash hidden");
+        Assert.Contains(lines, l => l.Message == "demo: panel opened");
         Assert.DoesNotContain(lines, l => l.Type is LogType.Error or LogType.Exception);
     }
 

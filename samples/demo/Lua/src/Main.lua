@@ -47,8 +47,9 @@ function main()
         if not Kiln.Engine.UI.EventSystem.current then
             GameObject("EventSystem"):AddComponent("EventSystem")
         end
-        panel.Build(Kiln.Engine.Assets.Font.CreateDynamicFontFromOSFont("DejaVu Sans", 16))
-        print("demo: panel built")
+        panel.Open(Kiln.Engine.Assets.Font.CreateDynamicFontFromOSFont("DejaVu Sans", 16), function()
+            print("demo: panel opened")
+        end)
     end)
 
     require("net/DemoNet.lua").Start()
