@@ -91,6 +91,11 @@ public static class ScriptApi
         "Kiln.Tween.TITransformLocalPositionOffset",
         "Kiln.Tween.TITransformLocalScale",
         "Kiln.Tween.TITransformPosition",
+        "Kiln.Tween.TISpriteImageFillAmount",
+
+        // Sprite and frame images
+        "Kiln.SpriteImage",
+        "Kiln.ImageFrame",
     ];
 
     private static LuaModule[]? modules;
