@@ -40,7 +40,11 @@ public class ImageFrame : ScriptBehaviour
     public int row
     {
         get => rowValue;
-        set => rowValue = Math.Max(1, value);
+        set
+        {
+            rowValue = Math.Max(1, value);
+            index = indexValue;
+        }
     }
 
     /// <summary>Columns of the sheet; below 1 counts as 1.</summary>
@@ -48,7 +52,11 @@ public class ImageFrame : ScriptBehaviour
     public int col
     {
         get => colValue;
-        set => colValue = Math.Max(1, value);
+        set
+        {
+            colValue = Math.Max(1, value);
+            index = indexValue;
+        }
     }
 
     [LuaMember]
@@ -99,8 +107,6 @@ public class ImageFrame : ScriptBehaviour
             shown.material = material;
         if (!ReferenceEquals(shown.sprite, sprite))
             TakeSprite(shown.sprite);
-        if (indexValue >= count)
-            indexValue %= count;
         if (sprite != null)
         {
             var size = uvSize;
