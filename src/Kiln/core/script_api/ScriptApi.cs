@@ -96,6 +96,18 @@ public static class ScriptApi
         // Sprite and frame images
         "Kiln.SpriteImage",
         "Kiln.ImageFrame",
+
+        // Scene-object behaviours
+        "Kiln.AnimCurve",
+        "Kiln.RendererColor",
+        "Kiln.TransformFaceTo",
+        "Kiln.TransformFollow",
+        "Kiln.TransformKeepSize",
+        "Kiln.TransformLookAt",
+        "Kiln.TransformMove",
+        "Kiln.TransformMove2D",
+        "Kiln.TransformReFollow",
+        "Kiln.TransformViewPoint",
     ];
 
     private static LuaModule[]? modules;
