@@ -8,7 +8,7 @@ namespace Kiln.Player;
 
 /// <summary>
 /// Builds the first scene: the persistent boot object carrying <see cref="GameMain"/> and its fixed children, with
-/// a canvas on "Canvas" and the splash image stretched over it, shown once it has a sprite.
+/// a canvas on "Canvas" and the splash image stretched over it, shown once it has a sprite, and the event system.
 /// </summary>
 public static class BootScene
 {
@@ -25,6 +25,8 @@ public static class BootScene
             go.transform.SetParent(boot.transform, false);
         }
         boot.AddComponent<GameMain>();
+        // Pointer events reach the UI through the event system; on the boot object it lives across scenes.
+        boot.AddComponent<EventSystem>();
         boot.SetActive(true);
         return boot;
     }

@@ -34,7 +34,16 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         {
             var requests = input.Left.Left.Concat(input.Left.Right).Where(r => r != null).Select(r => r!).ToList();
             var registered = new HashSet<ITypeSymbol>(requests.Select(r => r.Type), SymbolEqualityComparer.Default);
-            var classes = requests.Select(r => Build(r, registered)).ToList();
+            LuaTypeModel.Registered = registered;
+            List<LuaClassOutput> classes;
+            try
+            {
+                classes = requests.Select(r => Build(r, registered)).ToList();
+            }
+            finally
+            {
+                LuaTypeModel.Registered = null;
+            }
             var proxied = input.Left.Right.Where(r => r != null).Select(r => r!.Type.ToDisplayString(LuaTypeModel.Qualified)).Distinct().OrderBy(n => n).ToList();
             Write(spc, classes, input.Right, proxied);
         });
@@ -55,7 +64,7 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         if (attribute.ConstructorArguments.Length == 0 || attribute.ConstructorArguments[0].Value is not INamedTypeSymbol type)
             return null;
         string? name = attribute.ConstructorArguments.Length > 1 ? attribute.ConstructorArguments[1].Value as string : null;
-        return new LuaClassRequest(type, name ?? type.ToDisplayString(), Flag(attribute, "Creatable"), false,
+        return new LuaClassRequest(type, name ?? (type.IsGenericType ? LuaTypeModel.ScriptName(type) : type.ToDisplayString()), Flag(attribute, "Creatable"), false,
             Names(attribute, "Hidden"), Names(attribute, "AllowDestroyed"), ctx.TargetNode.GetLocation());
     }
 

@@ -6,7 +6,8 @@ namespace Kiln.SourceGen;
 
 /// <summary>
 /// Writes the target class that turns a Lua function into a delegate of one type. The classes are compiled
-/// without nullable annotations, so one class serves every annotation of its delegate type.
+/// without nullable annotations, so one class serves every annotation of its delegate type. An error reaches
+/// the Lua caller beneath the call when there is one, else the log (see LuaCallback).
 /// </summary>
 internal static class LuaCallbackEmitter
 {
@@ -59,6 +60,8 @@ internal static class LuaCallbackEmitter
         s.AppendLine("        {");
         s.AppendLine("            if (top >= 0)");
         s.AppendLine("                Finish(Server.State, top);");
+        s.AppendLine("            if (ReachesCaller(e))");
+        s.AppendLine("                throw ForCaller(e);");
         s.AppendLine("            Report(e);");
         s.AppendLine($"            {fail}");
         s.AppendLine("        }");

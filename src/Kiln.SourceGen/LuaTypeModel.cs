@@ -95,7 +95,7 @@ internal sealed class LuaTypeModel
         }
         if (type.TypeKind is TypeKind.Class or TypeKind.Interface)
         {
-            if (type is INamedTypeSymbol { IsGenericType: true })
+            if (type is INamedTypeSymbol { IsGenericType: true } && !IsRegisteredGeneric(type))
                 return Unsupported(name);
             return new LuaTypeModel(LuaTypeKind.Object, name, ScriptName(type), 6);
         }
@@ -103,6 +103,14 @@ internal sealed class LuaTypeModel
     }
 
     private static LuaTypeModel Unsupported(string name) => new(LuaTypeKind.Unsupported, name, "any");
+
+    /// <summary>The types registered in the assembly being compiled, set while its bindings are built.</summary>
+    [System.ThreadStatic]
+    public static System.Collections.Generic.HashSet<ITypeSymbol>? Registered;
+
+    /// <summary>A closed generic class crosses as an object only when a proxy registers that very type.</summary>
+    private static bool IsRegisteredGeneric(ITypeSymbol type) =>
+        (Registered?.Contains(type) ?? false) || LuaMemberCollector.IsMarked(type);
 
     private static LuaTypeModel Sequence(string name, ITypeSymbol elementType, LuaCollectionShape shape)
     {
@@ -153,6 +161,13 @@ internal sealed class LuaTypeModel
     /// <summary>The script name of a type: its mark's name or its full C# name.</summary>
     public static string ScriptName(ITypeSymbol type)
     {
+        if (type is INamedTypeSymbol { IsGenericType: true } generic)
+        {
+            // UICallback<bool> is "Kiln.Engine.UI.UICallback_Boolean": a name scripts can write.
+            string open = generic.ConstructedFrom.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat).Replace("global::", "");
+            int angle = open.IndexOf('<');
+            return (angle < 0 ? open : open.Substring(0, angle)) + "_" + string.Join("_", generic.TypeArguments.Select(a => a.Name));
+        }
         foreach (var attribute in type.GetAttributes())
         {
             if (attribute.AttributeClass?.ToDisplayString() == "Kiln.Engine.Lua.LuaClassAttribute"

@@ -53,6 +53,10 @@ public sealed partial class LuaScriptTests : IDisposable
     [Fact]
     public void TheLuaTestsPass()
     {
+        // Links out of the persistent folder for the file-access suite: a folder and a file outside every game folder.
+        Directory.CreateSymbolicLink(Path.Combine(persistent, "escape"), "/proc/self");
+        File.CreateSymbolicLink(Path.Combine(persistent, "escape.txt"), "/etc/passwd");
+        File.WriteAllText(Path.Combine(persistent, "fixture-links.txt"), "escape escape.txt");
         RunGame("tests/lua", 600);
         var failures = lines.Where(l => l.Message.StartsWith("FAILED", StringComparison.Ordinal)).Select(l => l.Message);
         Assert.Empty(failures);

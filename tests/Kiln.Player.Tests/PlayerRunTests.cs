@@ -2,6 +2,7 @@ using GameCore;
 using Kiln.Engine.Loop;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
+using Kiln.Engine.UI;
 
 namespace Kiln.Player.Tests;
 
@@ -38,6 +39,7 @@ public sealed class PlayerRunTests : IDisposable
         using var host = new HeadlessHost();
         var boot = BootScene.Build();
         Assert.NotNull(boot.GetComponent<GameMain>());
+        Assert.Same(boot.GetComponent<EventSystem>(), EventSystem.current);
         Assert.Equal(GameMain.RequiredChildren, Enumerable.Range(0, boot.transform.childCount).Select(i => boot.transform.GetChild(i).name));
         Assert.IsType<RectTransform>(boot.transform.Find("Canvas"));
     }

@@ -5,7 +5,8 @@ namespace Kiln.Engine.Loop;
 
 /// <summary>
 /// Runs the frames of a world for a player: paced to real time at a target rate, or back to back (<see cref="Fast"/>,
-/// each frame then lasting exactly one target interval of game time), until <see cref="Application.Quit"/> or a frame count.
+/// each frame then lasting exactly one target interval of game time and first waiting for the load workers' jobs),
+/// until <see cref="Application.Quit"/> or a frame count.
 /// </summary>
 public sealed class HostLoop
 {
@@ -21,6 +22,9 @@ public sealed class HostLoop
 
     public bool Fast { get; set; }
 
+    /// <summary>How long a fast frame waits for the load workers' jobs; a job that takes longer ends the waiting for the run.</summary>
+    public TimeSpan LoadWait { get; set; } = TimeSpan.FromSeconds(5);
+
     /// <summary>Stop after this many frames; none runs until quit.</summary>
     public int? MaxFrames { get; set; }
 
@@ -31,6 +35,7 @@ public sealed class HostLoop
         var stopwatch = Stopwatch.StartNew();
         var last = 0d;
         var frames = 0;
+        var waitForLoads = true;
         while (!world.QuitRequested && (MaxFrames is not { } max || frames < max))
         {
             var interval = 1d / CurrentRate();
@@ -38,6 +43,13 @@ public sealed class HostLoop
             if (Fast)
             {
                 delta = interval;
+                // Local reads and decodes then complete in the frame they would in a paced run, whatever the
+                // machine's speed: runs of the same game are alike frame by frame.
+                if (waitForLoads && !LoadWorkers.WaitUntilIdle(LoadWait))
+                {
+                    waitForLoads = false;
+                    Log.Warning($"Fast frames no longer wait for load jobs: one took longer than {LoadWait.TotalSeconds} s.");
+                }
             }
             else
             {

@@ -19,8 +19,12 @@ public static class LoadWorkers
     private static readonly SemaphoreSlim Signal = new(0);
     private static readonly long StayAwakeTicks = (long)(StayAwake.TotalSeconds * Stopwatch.Frequency);
     private static readonly Lock StartGate = new();
+    private static readonly object IdleGate = new();
     private static int awake;
     private static bool started;
+
+    // Jobs handed to Run and not yet ended, guarded by IdleGate.
+    private static int unfinished;
 
     /// <summary>Number of worker threads: one core is left to the main thread, at most eight.</summary>
     public static int Count { get; } = Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
@@ -30,6 +34,10 @@ public static class LoadWorkers
     {
         ArgumentNullException.ThrowIfNull(job);
         StartOnce();
+        lock (IdleGate)
+        {
+            unfinished++;
+        }
         Jobs.Enqueue(job);
         // A worker looking for jobs takes it; otherwise one sleeping worker is woken. A worker that stops looking
         // checks the queue once more before it sleeps, so no job is left waiting.
@@ -37,6 +45,28 @@ public static class LoadWorkers
         if (Volatile.Read(ref awake) == 0 && Signal.CurrentCount < Count)
         {
             Signal.Release();
+        }
+    }
+
+    /// <summary>
+    /// Blocks until every job handed to <see cref="Run"/> so far has ended (and posted what it posts to the main
+    /// thread), or <paramref name="timeout"/> has passed; true when they all ended.
+    /// </summary>
+    public static bool WaitUntilIdle(TimeSpan timeout)
+    {
+        var deadline = Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * Stopwatch.Frequency);
+        lock (IdleGate)
+        {
+            while (unfinished > 0)
+            {
+                var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), deadline);
+                if (left <= TimeSpan.Zero)
+                {
+                    return false;
+                }
+                Monitor.Wait(IdleGate, left);
+            }
+            return true;
         }
     }
 
@@ -108,6 +138,16 @@ public static class LoadWorkers
         catch (Exception e)
         {
             Log.Exception(e);
+        }
+        finally
+        {
+            lock (IdleGate)
+            {
+                if (--unfinished == 0)
+                {
+                    Monitor.PulseAll(IdleGate);
+                }
+            }
         }
     }
 }

@@ -9,6 +9,7 @@ public sealed unsafe partial class LuaServer
     private static readonly byte[] TextMode = "t\0"u8.ToArray();
     private string lastTraceback = "";
     private int messageHandlerRef;
+    private int hostResumes;
 
     private void CreateMessageHandler()
     {
@@ -162,6 +163,23 @@ public sealed unsafe partial class LuaServer
         LuaNative.lua_settop(L, handler);
         return false;
     }
+
+    /// <summary>
+    /// Whether Lua code runs beneath the managed code now running: a Lua function called a wrapper, which is
+    /// calling back into Lua. Without one the call came from the frame loop (or another C# caller).
+    /// </summary>
+    internal bool HasLuaCaller()
+    {
+        if (hostResumes > 0)
+            return true;
+        byte* record = stackalloc byte[LuaNative.DebugRecordSize];
+        return LuaNative.lua_getstack(State, 0, record) != 0;
+    }
+
+    /// <summary>Counts the coroutines that C# resumed and that are running now (the main state is idle then).</summary>
+    internal void EnterHostResume() => hostResumes++;
+
+    internal void LeaveHostResume() => hostResumes--;
 
     /// <summary>Reports an error of a call that nobody waits for (callbacks, coroutines) to the log.</summary>
     internal static void Report(LuaScriptException error) => LuaLog.Error(error.ToString());

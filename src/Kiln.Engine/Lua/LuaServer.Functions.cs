@@ -42,20 +42,22 @@ public sealed unsafe partial class LuaServer
     }
 
     /// <summary>Turns an exception in a managed C function into the error result the trampoline raises.</summary>
-    internal int RaiseFromManaged(nint L, string message)
+    /// <param name="where">Whether the message starts with the calling script's chunk and line.</param>
+    internal int RaiseFromManaged(nint L, string message, bool where = true)
     {
-        if (NativeTrampoline)
+        if (!NativeTrampoline)
+            LuaNative.lua_pushlightuserdata(L, ErrorMarker);
+        if (where)
         {
-            LuaNative.luaL_where(L, 1);
+            LuaNative.luaL_where(L, NativeTrampoline ? 1 : 2);
             LuaUtf8.Push(L, message);
             LuaNative.lua_concat(L, 2);
-            return LuaTrampoline.ErrorResult;
         }
-        LuaNative.lua_pushlightuserdata(L, ErrorMarker);
-        LuaNative.luaL_where(L, 2);
-        LuaUtf8.Push(L, message);
-        LuaNative.lua_concat(L, 2);
-        return 2;
+        else
+        {
+            LuaUtf8.Push(L, message);
+        }
+        return NativeTrampoline ? LuaTrampoline.ErrorResult : 2;
     }
 
     private void CreateTrampolineWrapper()

@@ -10,7 +10,9 @@ public sealed unsafe partial class LuaServer
     private readonly List<LuaClassBinding> registered = new();
     private List<LuaClassBinding> pending = new();
     private int pendingIndex;
-    private int classesPerTick = 64;
+    // A class takes about ten microseconds: a slice of 512 stays within a few milliseconds of one frame.
+    private const int DefaultClassesPerTick = 512;
+    private int classesPerTick = DefaultClassesPerTick;
     private Action? onComplete;
     private Action<float>? onProgress;
     private bool initStarted;
@@ -24,7 +26,7 @@ public sealed unsafe partial class LuaServer
     /// <paramref name="classesPerTick"/> classes per <see cref="Tick"/>; <paramref name="completed"/> is called
     /// once, in the tick that registers the last slice.
     /// </summary>
-    public void Init(IEnumerable<LuaModule> modules, Action? completed, Action<float>? progress = null, int classesPerTick = 64)
+    public void Init(IEnumerable<LuaModule> modules, Action? completed, Action<float>? progress = null, int classesPerTick = DefaultClassesPerTick)
     {
         ThrowIfDisposed();
         if (initStarted)

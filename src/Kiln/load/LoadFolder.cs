@@ -1,3 +1,4 @@
+using Kiln.Engine.Loop;
 using Kiln.Util;
 
 namespace Kiln.Load;
@@ -25,4 +26,7 @@ internal sealed class LoadFolder
         }
         return root is null ? null : LoadPaths.UnderRoot(root, relative);
     }
+
+    /// <summary>As <see cref="FileOf"/>, as a file that must stay inside the folder once its links are resolved.</summary>
+    public LocalFile? LocalOf(string? folder, string relative) => FileOf(folder, relative) is { } file ? new LocalFile(file, root) : null;
 }

@@ -66,13 +66,14 @@ public class LoadManager : LoadTask
 
     public static void SetABManifest(AssetBundleManifest? mainfest) => Instance?.SetManifest(mainfest);
 
-    public static void SetSafePaths(string[] paths) => Instance?.safeDict.UnionWith(paths);
+    public static void SetSafePaths(string[] paths) => Instance?.safeDict.UnionWith(Given(paths, "set", "safe paths"));
 
     public static void ClearSafePaths() => Instance?.safeDict.Clear();
 
     /// <summary>Pairs of logical path and real path; an unpaired last entry is an error after the pairs before it are stored.</summary>
     public static void SetHashPaths(string[] kvs)
     {
+        Given(kvs, "set", "hash paths");
         if (Instance is not { } manager)
         {
             return;
@@ -83,7 +84,7 @@ public class LoadManager : LoadTask
         }
         if (kvs.Length % 2 != 0)
         {
-            throw new ArgumentException($"Failed to set hash paths '{kvs[^1]}': the last logical path has no real path.", nameof(kvs));
+            throw new ArgumentException($"Failed to set hash paths '{kvs[^1]}': the last logical path has no real path.");
         }
     }
 
@@ -91,7 +92,7 @@ public class LoadManager : LoadTask
 
     public static bool HasABPath(string path) => Instance?.HasPath(path) ?? false;
 
-    public static bool HasABPaths(string[] paths) => Instance is { } manager && paths.All(manager.HasPath);
+    public static bool HasABPaths(string[] paths) => Instance is { } manager && Given(paths, "check", "bundle paths").All(manager.HasPath);
 
     public static string[] GetAllABPaths() =>
         (Instance?.manifest ?? throw new InvalidOperationException("Failed to list bundles 'manifest': no manifest is set.")).GetAllAssetBundles();
@@ -111,13 +112,17 @@ public class LoadManager : LoadTask
         }
     }
 
+    // A missing list from a script is refused in our form rather than with the runtime's null text.
+    private static string[] Given(string[]? paths, string operation, string? thing) =>
+        paths ?? throw new ArgumentException($"Failed to {operation} '{thing}': no list of paths given.");
+
     private static void Register(string name, string[] paths, Action<float>? onLoading, Action? onFinish)
     {
         Instance?.Load(new LoadGroup
         {
             name = name,
             template = new LoadArg { isDebug = debug },
-            paths = [.. paths],
+            paths = [.. Given(paths, "load", name)],
             onLoading = onLoading,
             onFinish = onFinish,
         });

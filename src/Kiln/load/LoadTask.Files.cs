@@ -1,5 +1,7 @@
 using System.Collections;
 using Kiln.Engine.Assets.Bundles;
+using Kiln.Engine.Loop;
+using Kiln.Engine.Lua;
 using Kiln.Engine.Net;
 using Kiln.Engine.Platform;
 using Kiln.Util;
@@ -26,8 +28,7 @@ public partial class LoadTask
             Log.Error(TextFormat.Format("Unsafe Path:{0}", path));
             return;
         }
-        var file = PackagedFile(path);
-        if (file is not null && AssetBundle.LoadFromFile(file) is { } bundle)
+        if (PackagedLocal(path) is { } file && AssetBundle.LoadFromFile(file, maxBundleBytes) is { } bundle)
         {
             cache?.Set2(path, bundle);
         }
@@ -35,6 +36,33 @@ public partial class LoadTask
 
     /// <summary>Whether the store holds a file for <paramref name="path"/>.</summary>
     public bool StoreHolds(string path) => LoadPaths.IsSafe(path) && StoreFile(path) is { } file && File.Exists(file);
+
+    /// <summary>Whether anything (a file, a folder, a link) stands at the store's name for <paramref name="path"/>.</summary>
+    [LuaHidden]
+    public bool StoreHasEntry(string path) => LoadPaths.IsSafe(path) && StoreLocal(path) is { Exists: true };
+
+    /// <summary>
+    /// Reads the store's file now, if it is a regular file inside the store of at most <see cref="maxFileBytes"/>;
+    /// otherwise none, with the reason in <paramref name="failure"/> (none when there is no such file at all).
+    /// </summary>
+    [LuaHidden]
+    public byte[]? ReadStoreFile(string path, out string? failure)
+    {
+        failure = null;
+        if (!LoadPaths.IsSafe(path) || StoreLocal(path) is not { } file || !file.Exists)
+        {
+            return null;
+        }
+        try
+        {
+            return file.ReadAll(maxFileBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            failure = e.Message;
+            return null;
+        }
+    }
 
     // An unsafe path reads nothing and finishes with no bytes, as a failed read does.
     private void ReadFile(string path, bool storeFirst, Action<byte[]> onFinish)
@@ -45,26 +73,40 @@ public partial class LoadTask
             onFinish([]);
             return;
         }
-        if (storeFirst && StoreHolds(path))
+        if (storeFirst)
         {
-            var store = StoreFile(path)!;
-            try
+            if (ReadStoreFile(path, out var failure) is { } bytes)
             {
-                onFinish(File.ReadAllBytes(store));
+                onFinish(bytes);
                 return;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            if (failure is not null)
             {
-                Log.Error($"Failed to read '{store}': {e.Message}");
+                Log.Error(failure);
             }
         }
-        StartRoutine(FetchPackaged(path, onFinish));
+        StartRoutine(ReadPackaged(path, onFinish));
     }
 
-    private IEnumerator FetchPackaged(string path, Action<byte[]> onFinish)
+    /// <summary>A packaged folder on this machine is read on a load worker, bounded; any other is fetched as a URL.</summary>
+    private IEnumerator ReadPackaged(string path, Action<byte[]> onFinish)
     {
+        if (IsLocalFolder(streamPath) && PackagedLocal(path) is { } file)
+        {
+            var read = LocalFileRequest.Read(file, maxFileBytes);
+            yield return read;
+            if (read.error is not null && file.Exists)
+            {
+                Log.Error(read.error);
+            }
+            onFinish(read.data);
+            yield break;
+        }
         using var web = WebRequest.Get(GetWWWStreamPath(LoadPaths.EscapeSegments(path)));
         yield return web.SendWebRequest();
         onFinish(web.data);
     }
+
+    private static bool IsLocalFolder(string folder) =>
+        folder.StartsWith("file://", StringComparison.Ordinal) || !folder.Contains("://", StringComparison.Ordinal);
 }

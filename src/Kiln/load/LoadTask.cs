@@ -1,5 +1,6 @@
 using Kiln.Asset;
 using Kiln.Engine.Assets.Bundles;
+using Kiln.Engine.Loop;
 using Kiln.Engine.Lua;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
@@ -17,11 +18,19 @@ public partial class LoadTask : ScriptBehaviour
     /// <summary>Seconds a download may go without receiving data before it counts as failed.</summary>
     public const float DefaultDownloadStallTimeout = 30f;
 
+    public const long DefaultMaxFileBytes = 64L * 1024 * 1024;
+
     public string storePath = string.Empty;
     public string streamPath = string.Empty;
     public string? cdnURL;
     public AssetBundleManifest? manifest;
     public float downloadStallTimeout = DefaultDownloadStallTimeout;
+
+    /// <summary>The most bytes a bundle file of the store or the packaged files may hold.</summary>
+    public long maxBundleBytes = AssetBundle.DefaultMaxFileBytes;
+
+    /// <summary>The most bytes a file read whole (<see cref="ReadBytes"/>, <see cref="ReadText"/>, so "data.uc") may hold.</summary>
+    public long maxFileBytes = DefaultMaxFileBytes;
     public bool stat;
 
     protected readonly HashSet<string> pathDict = new(StringComparer.Ordinal);
@@ -52,6 +61,12 @@ public partial class LoadTask : ScriptBehaviour
 
     /// <summary>The packaged file for a relative path; none without a packaged folder or for a path leading outside it.</summary>
     internal string? PackagedFile(string path) => streamFolder.FileOf(streamPath, path);
+
+    /// <summary>The store's file for a relative path, to be read only while its links keep it inside the store.</summary>
+    internal LocalFile? StoreLocal(string path) => storeFolder.LocalOf(storePath, path);
+
+    /// <summary>The packaged file for a relative path, to be read only while its links keep it inside the packaged folder.</summary>
+    internal LocalFile? PackagedLocal(string path) => streamFolder.LocalOf(streamPath, path);
 
     public bool IsSafePath(string path) => safeDict.Count == 0 || safeDict.Contains(path);
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Kiln.Engine.Assets.Bundles;
+using Kiln.Engine.Loop;
 using Kiln.Engine.Net;
 using Kiln.Engine.Platform;
 using Kiln.Util;
@@ -21,8 +22,8 @@ public partial class Loader
             var operation = web.SendWebRequest();
             while (!operation.isDone)
             {
-                arg!.onLoading?.Invoke(this);
-                group?.OnLoading(web.downloadProgress);
+                Notify(arg!.onLoading);
+                Progress(web.downloadProgress);
                 yield return null;
             }
             yield return null;
@@ -35,6 +36,11 @@ public partial class Loader
                 yield break;
             }
             var bytes = web.data;
+            if (bytes.Length > task.maxBundleBytes)
+            {
+                Log.Error($"Failed to load asset bundle '{task.GetCDNURL(realPath)}': its {bytes.Length} bytes exceed the limit of {task.maxBundleBytes} bytes.");
+                yield break;
+            }
             var decode = AssetBundle.LoadFromMemoryAsync(bytes);
             abRequest = decode;
             while (!decode.isDone)
@@ -42,7 +48,7 @@ public partial class Loader
                 yield return null;
             }
             assetBundle = decode.assetBundle;
-            group?.OnLoading(1f);
+            Progress(1f);
             if (assetBundle is not null)
             {
                 Save(task, realPath, bytes);
@@ -57,19 +63,24 @@ public partial class Loader
     // A store that cannot be written leaves the bundle loaded and cached for this run only.
     private static void Save(LoadTask task, string realPath, byte[] bytes)
     {
-        var target = task.StoreFile(realPath);
-        if (target is null)
+        var target = task.StoreLocal(realPath);
+        if (target is not { } file)
         {
             Log.Error($"Failed to store '{realPath}': the store folder is not set.");
             return;
         }
+        if (!LocalPath.IsInside(Path.GetDirectoryName(file.Path)!, file.Root!))
+        {
+            Log.Error($"Failed to store '{file.Path}': it is unsafe: a link leads outside '{file.Root}'.");
+            return;
+        }
         try
         {
-            FileUtil.Create(PathUtil.ToSame(target), bytes);
+            FileUtil.Create(PathUtil.ToSame(file.Path), bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"Failed to store '{target}': {e.Message}");
+            Log.Error($"Failed to store '{file.Path}': {e.Message}");
         }
     }
 }

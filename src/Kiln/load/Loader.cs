@@ -61,7 +61,7 @@ public partial class Loader
         }
         state = LoaderState.Init;
         request.startTime = Time.realtimeSinceStartup;
-        request.onState?.Invoke(this);
+        Notify(request.onState);
 
         if (leader is not null)
         {
@@ -95,7 +95,7 @@ public partial class Loader
         var files = LocalFiles(task, realPath);
         if (files.Length > 0)
         {
-            yield return ReadFile(files);
+            yield return ReadFile(task, files);
         }
         if (assetBundle is null && !string.IsNullOrEmpty(task.cdnURL))
         {
@@ -109,8 +109,8 @@ public partial class Loader
         }
         request.stopTime = Time.realtimeSinceStartup;
         state = LoaderState.Loaded;
-        request.onState?.Invoke(this);
-        request.onLoaded?.Invoke(this);
+        Notify(request.onState);
+        Notify(request.onLoaded);
         if (request.isDebug)
         {
             DebugUtil.Log(TextFormat.Format("Load end form disk:{0} {1} {2} {3}", request.group, path, realPath, request.useTime));
@@ -124,14 +124,39 @@ public partial class Loader
         request.stopTime = Time.realtimeSinceStartup;
         state = LoaderState.Loaded;
         obj = found;
-        request.onState?.Invoke(this);
-        request.onLoaded?.Invoke(this);
+        Notify(request.onState);
+        Notify(request.onLoaded);
         yield return null;
         if (request.isDebug)
         {
             DebugUtil.Log(TextFormat.Format(line, request.group, request.path));
         }
         Done(task, found);
+    }
+
+    // A callback that fails is logged and the load goes on, so that its group still completes.
+    private void Notify(LoadDelegate? callback)
+    {
+        try
+        {
+            callback?.Invoke(this);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    private void Progress(float progress)
+    {
+        try
+        {
+            group?.OnLoading(progress);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 
     private void Done(LoadTask task, object? loaded)
@@ -141,31 +166,31 @@ public partial class Loader
         task.DoFinish(this);
     }
 
-    private static string[] LocalFiles(LoadTask task, string realPath)
+    private static LocalFile[] LocalFiles(LoadTask task, string realPath)
     {
-        var store = task.StoreFile(realPath);
-        var packaged = task.PackagedFile(realPath);
+        var store = task.StoreLocal(realPath);
+        var packaged = task.PackagedLocal(realPath);
         return (store, packaged) switch
         {
-            (not null, not null) => [store, packaged],
-            (not null, null) => [store],
-            (null, not null) => [packaged],
+            ({ } s, { } p) => [s, p],
+            ({ } s, null) => [s],
+            (null, { } p) => [p],
             _ => [],
         };
     }
 
-    private IEnumerator ReadFile(string[] files)
+    private IEnumerator ReadFile(LoadTask task, LocalFile[] files)
     {
-        var request = AssetBundle.LoadFromFirstFileAsync(files);
+        var request = AssetBundle.LoadFromFirstFileAsync(task.maxBundleBytes, files);
         abRequest = request;
         while (!request.isDone)
         {
-            arg!.onLoading?.Invoke(this);
-            group?.OnLoading(request.progress);
+            Notify(arg!.onLoading);
+            Progress(request.progress);
             yield return null;
         }
         yield return null;
-        group?.OnLoading(1f);
+        Progress(1f);
         assetBundle = request.assetBundle;
     }
 }

@@ -104,6 +104,15 @@ public unsafe class DesktopPlatformTests(GlContextFixture gl)
     }
 
     [GlFact]
+    public void Test_input_is_refused_in_the_window_which_reads_its_own_devices()
+    {
+        var (available, error) = WithWorld((_, _) =>
+            (TestInput.isAvailable, Assert.Throws<InvalidOperationException>(() => TestInput.SetKey(KeyCode.Space, true)).Message));
+        Assert.False(available);
+        Assert.Equal("Failed to feed 'test input': the desktop platform reads its own devices; test input exists in the headless player only.", error);
+    }
+
+    [GlFact]
     public void The_screen_follows_the_window_size_and_closing_the_window_asks_the_world_to_quit()
     {
         var (before, after, quit, notices) = WithWorld((platform, world) =>
@@ -127,7 +136,7 @@ public unsafe class DesktopPlatformTests(GlContextFixture gl)
     [GlFact]
     public void The_platform_draws_with_the_gl_device_uses_the_system_clipboard_and_feeds_the_null_audio_output_from_the_mixer()
     {
-        var (device, clipboard, rendered, microphone) = WithWorld((platform, world) =>
+        var (device, clipboard, rendered, lifetime, microphone) = WithWorld((platform, world) =>
         {
             platform.Clipboard.Text = "from the platform";
             var start = platform.Clock.Now;
@@ -136,12 +145,14 @@ public unsafe class DesktopPlatformTests(GlContextFixture gl)
                 world.RunFrame(0.001f);
             }
             var audio = Assert.IsType<HeadlessAudioDevice>(platform.AudioDevice);
-            return (platform.RenderDevice.name, Kiln.Desktop.Services.SdlClipboard.GetText(), audio.RenderedFrames, platform.Microphone);
+            var frames = audio.RenderedFrames;
+            // The platform's clock started before its audio did, so it bounds what the audio can have rendered.
+            return (platform.RenderDevice.name, Kiln.Desktop.Services.SdlClipboard.GetText(), frames, platform.Clock.Now, platform.Microphone);
         });
 
         Assert.Equal("gl", device);
         Assert.Equal("from the platform", clipboard);
-        Assert.InRange(rendered, 48000 * 0.05 * 0.9, 48000 * 1.0);
+        Assert.InRange(rendered, 48000 * 0.05 * 0.9, 48000 * lifetime + 1);
         Assert.IsType<HeadlessMicrophone>(microphone);
     }
 

@@ -18,6 +18,25 @@ public sealed class HostLoopTests : EngineTest
     }
 
     [Fact]
+    public void FastModeStopsWaitingForALoadJobThatOutlastsTheWaitAndSaysSo()
+    {
+        var warnings = new List<string>();
+        Log.MessageReceived += (message, _, type) => { if (type == LogType.Warning) warnings.Add(message); };
+        using var gate = new ManualResetEventSlim();
+        LoadWorkers.Run(gate.Wait);
+        try
+        {
+            var frames = new HostLoop(Host.World) { Fast = true, MaxFrames = 3, LoadWait = TimeSpan.FromMilliseconds(20) }.Run();
+            Assert.Equal(3, frames);
+            Assert.Equal(["Fast frames no longer wait for load jobs: one took longer than 0.02 s."], warnings);
+        }
+        finally
+        {
+            gate.Set();
+        }
+    }
+
+    [Fact]
     public void PacedModeKeepsToRealTime()
     {
         var loop = new HostLoop(Host.World) { MaxFrames = 10, TargetFrameRate = 100 };

@@ -65,11 +65,26 @@ public sealed class LoadWorkersTests : EngineTest
         LoadWorkers.Run(after.Set);
 
         Assert.True(after.Wait(TimeSpan.FromSeconds(10)));
-        for (var i = 0; i < 200 && lines.Count == 0; i++)
-        {
-            Thread.Sleep(5);
-            Host.Step(Frame);
-        }
+        Assert.True(LoadWorkers.WaitUntilIdle(TimeSpan.FromSeconds(30)));
+        Host.Step(Frame);
         Assert.Contains(("InvalidOperationException: decoder broke", LogType.Exception), lines);
+    }
+
+    [Fact]
+    public void WaitingUntilIdleWaitsForTheStartedJobsAndWhatTheyPost()
+    {
+        using var gate = new ManualResetEventSlim();
+        var posted = false;
+        LoadWorkers.Run(() =>
+        {
+            gate.Wait();
+            MainThreadQueue.Post(() => posted = true);
+        });
+
+        Assert.False(LoadWorkers.WaitUntilIdle(TimeSpan.FromMilliseconds(50)));
+        gate.Set();
+        Assert.True(LoadWorkers.WaitUntilIdle(TimeSpan.FromSeconds(30)));
+        Host.Step(Frame);
+        Assert.True(posted);
     }
 }

@@ -54,6 +54,44 @@ public sealed class LuaErrorTests
         Assert.Contains("Failed to call 'Lua callback': argument #-1 is table where string is expected", log.Errors[1]);
     }
 
+    [Theory]
+    [MemberData(nameof(Trampolines))]
+    public void A_callback_error_under_a_script_call_reaches_that_script_with_its_message_and_traceback(bool luaTrampoline)
+    {
+        using var log = new LuaLogCapture();
+        using var server = LuaTestServer.Create(luaTrampoline);
+        Hooks.Fired = 0;
+        server.DoString("""
+            Test.Hooks.OnEvent = function() error("inner boom") end
+            Test.Hooks.Describe = function() return {} end
+            ok, message = pcall(Test.Hooks.Fire)
+            ok2, message2 = pcall(Test.Hooks.Ask)
+            """, "caller.lua");
+        Assert.Equal(false, server.GetGlobal("ok"));
+        var message = Assert.IsType<string>(server.GetGlobal("message"));
+        Assert.StartsWith("caller.lua:1: inner boom\nstack traceback:", message);
+        Assert.Contains("caller.lua:1: in function <caller.lua:1>", message);
+        Assert.Equal(0, Hooks.Fired);
+        Assert.Equal(false, server.GetGlobal("ok2"));
+        Assert.Equal("Failed to call 'Lua callback': argument #-1 is table where string is expected.", server.GetGlobal("message2"));
+        Assert.Empty(log.Errors);
+        Hooks.OnEvent = null;
+        Hooks.Describe = null;
+    }
+
+    [Fact]
+    public void An_unhandled_callback_error_under_a_script_call_fails_the_script_once()
+    {
+        using var log = new LuaLogCapture();
+        using var server = LuaTestServer.Create();
+        server.DoString("Test.Hooks.OnEvent = function() error('inner boom') end", "hooks.lua");
+        var error = server.Fails("Test.Hooks.Fire()");
+        Assert.StartsWith("hooks.lua:1: inner boom", error.Message);
+        Assert.Equal(1, error.ToString().Split("stack traceback:").Length - 1);
+        Assert.Empty(log.Errors);
+        Hooks.OnEvent = null;
+    }
+
     [Fact]
     public void A_syntax_error_names_the_chunk_and_line()
     {

@@ -85,6 +85,22 @@ public sealed class LoadManagerTests(NginxServer cdn) : LoadTest, IClassFixture<
     }
 
     [Fact]
+    public void WrongListsFailInOurFormWithoutTheRuntimesTexts()
+    {
+        var unpaired = Assert.Throws<ArgumentException>(() => LoadManager.SetHashPaths(["a.ubos", "b.ubos", "c.ubos"]));
+        Assert.Equal("Failed to set hash paths 'c.ubos': the last logical path has no real path.", unpaired.Message);
+        Assert.Equal("b.ubos", Manager.ToRealPath("a.ubos"));
+        var cases = new (Action Call, string Message)[]
+        {
+            (() => LoadManager.SetHashPaths(null!), "Failed to set 'hash paths': no list of paths given."),
+            (() => LoadManager.SetSafePaths(null!), "Failed to set 'safe paths': no list of paths given."),
+            (() => LoadManager.HasABPaths(null!), "Failed to check 'bundle paths': no list of paths given."),
+            (() => LoadManager.Load("g", null!, null), "Failed to load 'g': no list of paths given."),
+        };
+        Assert.All(cases, c => Assert.Equal(c.Message, Assert.Throws<ArgumentException>(c.Call).Message));
+    }
+
+    [Fact]
     public void ACorruptStoreFileFallsBackToThePackagedFileThenTheServerWhoseCopyReplacesIt()
     {
         File.WriteAllBytes(Path.Combine(Store, "a.ubos"), [1, 2, 3]);
@@ -123,6 +139,57 @@ public sealed class LoadManagerTests(NginxServer cdn) : LoadTest, IClassFixture<
         Assert.Equal([LoaderState.Loaded], states);
         Assert.False(Cache.Has(path));
         Assert.False(File.Exists(Path.Combine(Store, path)));
+    }
+
+    [Fact]
+    public void ADownloadAboveTheBundleLimitIsNeitherLoadedNorStored()
+    {
+        var bytes = Bundles.Make("big.ubos");
+        cdn.Write("big.ubos", bytes);
+        LoadManager.SetCDN(cdn.Url);
+        Manager.maxBundleBytes = bytes.Length - 1;
+
+        LoadGroup("big.ubos");
+
+        Assert.False(Cache.Has("big.ubos"));
+        Assert.False(File.Exists(Path.Combine(Store, "big.ubos")));
+        Assert.Equal([$"Failed to load asset bundle '{cdn.Url}/big.ubos': its {bytes.Length} bytes exceed the limit of {bytes.Length - 1} bytes."], Errors);
+    }
+
+    [Fact]
+    public void ACallbackThatThrowsDoesNotLeaveItsGroupOpen()
+    {
+        File.WriteAllBytes(Path.Combine(Stream, "t.ubos"), Bundles.Make("t.ubos"));
+        var done = false;
+        var fail = new LoadDelegate(_ => throw new InvalidOperationException("a script callback broke"));
+        Manager.Load(new LoadGroup
+        {
+            name = "throwing",
+            paths = ["t.ubos"],
+            template = new LoadArg { onState = fail, onLoading = fail, onLoaded = fail },
+            onLoading = _ => throw new InvalidOperationException("a progress callback broke"),
+        });
+        LoadManager.Load("next", [], () => done = true);
+
+        StepUntil(() => done);
+
+        Assert.True(Cache.Has("t.ubos"));
+    }
+
+    [Fact]
+    public void ADownloadIsNotSavedThroughAStoreFolderLinkedOutOfTheStore()
+    {
+        var elsewhere = Temp["elsewhere"];
+        Directory.CreateDirectory(elsewhere);
+        Directory.CreateSymbolicLink(Path.Combine(Store, "ui"), elsewhere);
+        cdn.Write("ui/d.ubos", Bundles.Make("ui/d.ubos"));
+        LoadManager.SetCDN(cdn.Url);
+
+        LoadGroup("ui/d.ubos");
+
+        Assert.True(Cache.Has("ui/d.ubos"));
+        Assert.Empty(Directory.GetFileSystemEntries(elsewhere));
+        Assert.Equal([$"Failed to store '{Store}/ui/d.ubos': it is unsafe: a link leads outside '{Store}'."], Errors);
     }
 
     [Fact]

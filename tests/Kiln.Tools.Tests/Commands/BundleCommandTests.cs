@@ -42,6 +42,41 @@ public sealed class BundleCommandTests : ToolCommandTest
         Assert.Equal(before, File.ReadAllBytes(temp["out/ui/shop.ubos"]));
     }
 
+    [Fact]
+    public void ARunWithNothingChangedLeavesEveryOutputUntouched()
+    {
+        temp.Write("src/ui/a.ubos/Hello.txt", "hello");
+        temp.Write("src/b.ubos/Note.txt", "note");
+        Assert.Equal(ExitCode.Ok, Kiln("bundle", temp["src"], temp["out"]));
+        var outputs = Directory.GetFiles(temp["out"], "*", SearchOption.AllDirectories);
+        Assert.Equal(4, outputs.Length);
+        var old = DateTime.UtcNow.AddDays(-1);
+        foreach (var file in outputs)
+        {
+            File.SetLastWriteTimeUtc(file, old);
+        }
+        var contents = outputs.ToDictionary(f => f, File.ReadAllBytes);
+
+        Assert.Equal(ExitCode.Ok, Kiln("bundle", temp["src"], temp["out"]));
+
+        Assert.Contains("0 built, 2 up to date", output.ToString());
+        Assert.Equal(outputs.Order(), Directory.GetFiles(temp["out"], "*", SearchOption.AllDirectories).Order());
+        Assert.All(outputs, file =>
+        {
+            Assert.Equal(old, File.GetLastWriteTimeUtc(file));
+            Assert.Equal(contents[file], File.ReadAllBytes(file));
+        });
+    }
+
+    [Fact]
+    public void ASourceTreeWithoutBundleFoldersIsWarnedAbout()
+    {
+        temp.Write("src/ui/Hello.txt", "not in a bundle folder");
+        Assert.Equal(ExitCode.Ok, Kiln("bundle", temp["src"], temp["out"]));
+        Assert.Contains($"Warning: '{temp["src"]}' holds no \"*.ubos\" folder", output.ToString());
+        Assert.Contains("0 built, 0 up to date", output.ToString());
+    }
+
     [Theory]
     [InlineData("Bad.prefab.json", """{"format": 1, "kind": "template", "objects": [{"name": "X", "components": [{"type": "System.Diagnostics.Process"}]}]}""", "is not registered")]
     [InlineData("Bad.png", "not an image", "is not a PNG or JPEG image")]

@@ -59,6 +59,22 @@ public sealed class PackUnpackTests : ToolCommandTest
         Assert.Equal(["evil.uc"], temp.Files());
     }
 
+    [Fact]
+    public void UnpackReportsTheEntriesItSkipsAndFails()
+    {
+        temp.Write("src/Main.lua", "function main() end");
+        temp.Write("src/ui/Empty.lua", "");
+        temp.Write("src/Blank.lua", "");
+        Assert.Equal(ExitCode.Ok, Kiln("pack", temp["src"], temp["data.uc"]));
+
+        Assert.Equal(ExitCode.Failure, Kiln("unpack", temp["data.uc"], temp["out"]));
+
+        Assert.Contains("Unzip error Blank.lua", output.ToString());
+        Assert.Contains("Unzip error ui/Empty.lua", output.ToString());
+        Assert.Equal($"kiln unpack: Failed to unpack '{temp["data.uc"]}': 2 empty entries were skipped: Blank.lua, ui/Empty.lua.", error.ToString().Trim());
+        Assert.Equal("function main() end", File.ReadAllText(temp["out/Main.lua"]));
+    }
+
     [Theory]
     [InlineData("garbage")]
     [InlineData("missing")]

@@ -28,6 +28,10 @@ internal sealed class BundleBuilder(string sourceRoot, string outRoot, TextWrite
         var previous = ReadState();
         var state = new SortedDictionary<string, string>(StringComparer.Ordinal);
         var sources = FindSources();
+        if (sources.Count == 0)
+        {
+            progress.WriteLine($"Warning: '{sourceRoot}' holds no \"*{BundleFormat.Extension}\" folder; the manifest lists no bundle.");
+        }
         var manifest = new List<KeyValuePair<string, string[]>>();
         var built = 0;
         for (var i = 0; i < sources.Count; i++)
@@ -55,7 +59,7 @@ internal sealed class BundleBuilder(string sourceRoot, string outRoot, TextWrite
             progress.WriteLine($"{stale}: removed");
         }
         WriteManifest(manifest);
-        FileUtil.WriteAllText(Path.Combine(outRoot, StateFile), JsonSerializer.Serialize(state, new JsonSerializerOptions { WriteIndented = true }));
+        WriteIfChanged(Path.Combine(outRoot, StateFile), System.Text.Encoding.UTF8.GetBytes(JsonSerializer.Serialize(state, new JsonSerializerOptions { WriteIndented = true })));
         return (built, sources.Count - built);
     }
 
@@ -83,7 +87,18 @@ internal sealed class BundleBuilder(string sourceRoot, string outRoot, TextWrite
         var writer = new BundleWriter(ManifestBundle);
         writer.AddFile("manifest.json", manifest.ToJson());
         writer.AddAsset(BundleFormat.ManifestAssetName, BundleFormat.ManifestType, "manifest.json");
-        Write(Path.Combine(outRoot, ManifestBundle), writer.ToArray());
+        WriteIfChanged(Path.Combine(outRoot, ManifestBundle), writer.ToArray());
+    }
+
+    // An output that already holds these bytes is left untouched, its time included, so that what depends on
+    // it (a copy step, a packaging rule) sees no change.
+    private static void WriteIfChanged(string file, byte[] bytes)
+    {
+        if (File.Exists(file) && new FileInfo(file).Length == bytes.Length && File.ReadAllBytes(file).AsSpan().SequenceEqual(bytes))
+        {
+            return;
+        }
+        Write(file, bytes);
     }
 
     private static void Write(string file, byte[] bytes)

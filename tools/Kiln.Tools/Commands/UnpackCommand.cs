@@ -9,7 +9,7 @@ public sealed class UnpackCommand : IToolCommand
 
     public string Arguments => "<file> <folder>";
 
-    public string Summary => "Writes the script files of a script bundle into the folder.";
+    public string Summary => "Writes the script files of a script bundle into the folder; fails when it skips an entry.";
 
     public int Run(IReadOnlyList<string> args, TextWriter output)
     {
@@ -22,7 +22,8 @@ public sealed class UnpackCommand : IToolCommand
         {
             throw new FileNotFoundException($"Failed to unpack '{file}': the file does not exist.");
         }
-        var files = ScriptBundle.Decode(FileUtil.ReadAllBytes(file));
+        var skipped = new List<string>();
+        var files = ScriptBundle.Decode(FileUtil.ReadAllBytes(file), skipped);
         var root = Path.GetFullPath(folder);
         // Every name is checked before anything is written.
         var targets = files.Keys.Select(name => (name, path: EntryPath.Resolve(root, name))).ToList();
@@ -31,7 +32,15 @@ public sealed class UnpackCommand : IToolCommand
             FileUtil.CreateDir(Path.GetDirectoryName(path)!);
             FileUtil.WriteAllBytes(path, files[name]);
         }
+        foreach (var name in skipped)
+        {
+            output.WriteLine($"Unzip error {name}");
+        }
         output.WriteLine($"Unpacked {targets.Count} files from '{file}' into '{folder}'.");
+        if (skipped.Count > 0)
+        {
+            throw new InvalidDataException($"Failed to unpack '{file}': {skipped.Count} empty entries were skipped: {string.Join(", ", skipped)}.");
+        }
         return ExitCode.Ok;
     }
 }

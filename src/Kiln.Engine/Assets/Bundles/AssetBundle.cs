@@ -1,5 +1,6 @@
 using Kiln.Engine.Assets.Documents;
 using Kiln.Engine.Loop;
+using Kiln.Engine.Lua;
 using Kiln.Engine.Platform;
 
 namespace Kiln.Engine.Assets.Bundles;
@@ -42,18 +43,27 @@ public sealed partial class AssetBundle : IDocumentAssets
         }
     }
 
-    /// <summary>Reads a bundle file now; a missing, unreadable or malformed file gives none and an error line.</summary>
-    public static AssetBundle? LoadFromFile(string path)
+    /// <summary>The most bytes a bundle file may hold unless the caller gives another limit.</summary>
+    public const long DefaultMaxFileBytes = 256L * 1024 * 1024;
+
+    /// <summary>Reads a bundle file now; a missing, unreadable, special, oversized or malformed file gives none and an error line.</summary>
+    public static AssetBundle? LoadFromFile(string path) => LoadFromFile(new LocalFile(path), DefaultMaxFileBytes);
+
+    /// <summary>Reads a bundle file now, kept inside its folder and to <paramref name="maxBytes"/>; a failure gives none and an error line.</summary>
+    [LuaHidden]
+    public static AssetBundle? LoadFromFile(LocalFile file, long maxBytes)
     {
+        byte[] data;
         try
         {
-            return LoadFromMemoryCore(File.ReadAllBytes(path), path);
+            data = file.ReadAll(maxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"Failed to load asset bundle '{path}': {e.Message}");
+            Log.Error($"Failed to load asset bundle '{file.Path}': {AssetBundleCreateRequest.Reason(e)}");
             return null;
         }
+        return LoadFromMemoryCore(data, file.Path);
     }
 
     public static AssetBundle? LoadFromMemory(byte[] binary)
@@ -66,7 +76,7 @@ public sealed partial class AssetBundle : IDocumentAssets
     public static AssetBundleCreateRequest LoadFromFileAsync(string path)
     {
         var request = new AssetBundleCreateRequest();
-        request.Start(path, () => File.ReadAllBytes(path));
+        request.Start(path, () => new LocalFile(path).ReadAll(DefaultMaxFileBytes));
         return request;
     }
 
@@ -78,8 +88,19 @@ public sealed partial class AssetBundle : IDocumentAssets
     public static AssetBundleCreateRequest LoadFromFirstFileAsync(params string[] paths)
     {
         ArgumentNullException.ThrowIfNull(paths);
+        return LoadFromFirstFileAsync(DefaultMaxFileBytes, [.. paths.Select(p => new LocalFile(p))]);
+    }
+
+    /// <summary>
+    /// As <see cref="LoadFromFirstFileAsync(string[])"/>, each file kept inside its folder and to
+    /// <paramref name="maxBytes"/>: a file that breaks either is logged and passed over like an unreadable one.
+    /// </summary>
+    [LuaHidden]
+    public static AssetBundleCreateRequest LoadFromFirstFileAsync(long maxBytes, params LocalFile[] files)
+    {
+        ArgumentNullException.ThrowIfNull(files);
         var request = new AssetBundleCreateRequest();
-        request.StartFirstOf([.. paths]);
+        request.StartFirstOf([.. files], maxBytes);
         return request;
     }
 
@@ -100,10 +121,12 @@ public sealed partial class AssetBundle : IDocumentAssets
     /// <summary>The asset of that name; when several share it (a texture and its sprite), the last one listed.</summary>
     public object? LoadAsset(string name) => LoadAsset(name, typeof(object));
 
+    [LuaHidden]
     public T? LoadAsset<T>(string name)
         where T : class => LoadAsset(name, typeof(T)) as T;
 
     /// <summary>The last listed asset of that name that is a <paramref name="type"/>; none when there is none.</summary>
+    [LuaHidden]
     public object? LoadAsset(string name, Type type)
     {
         ArgumentNullException.ThrowIfNull(name);
@@ -119,9 +142,11 @@ public sealed partial class AssetBundle : IDocumentAssets
     /// <summary>Every asset in the bundle's order, scenes excepted.</summary>
     public object[] LoadAllAssets() => LoadAllAssets(typeof(object));
 
+    [LuaHidden]
     public T[] LoadAllAssets<T>()
         where T : class => LoadAllAssets(typeof(T)).Cast<T>().ToArray();
 
+    [LuaHidden]
     public object[] LoadAllAssets(Type type)
     {
         var result = new List<object>();
@@ -235,9 +260,9 @@ public sealed partial class AssetBundle : IDocumentAssets
         {
             return Create(BundleReader.Read(binary));
         }
-        catch (InvalidDataException e)
+        catch (Exception e)
         {
-            Log.Error($"Failed to load asset bundle '{source}': {e.Message}");
+            Log.Error($"Failed to load asset bundle '{source}': {AssetBundleCreateRequest.Reason(e)}");
             return null;
         }
     }

@@ -36,24 +36,26 @@ internal static class BundleReader
         }
     }
 
+    // Deflate cannot expand one byte into more than 1032.
+    private const long MaxDeflateRatio = 1032;
+
     private static byte[] ReadEntry(ZipArchive archive, string name)
     {
         var entry = archive.GetEntry(name) ?? throw new InvalidDataException($"the archive has no entry '{name}'");
-        using var stream = entry.Open();
-        if (entry.Length <= 1 << 24)
+        var declared = entry.Length;
+        if (declared > Array.MaxLength || declared > (entry.CompressedLength + 16) * MaxDeflateRatio)
         {
-            // The size the archive gives is read into one array; an entry that holds more or less is broken.
-            var bytes = new byte[entry.Length];
-            stream.ReadExactly(bytes);
-            if (stream.ReadByte() >= 0)
-            {
-                throw new InvalidDataException($"entry '{name}' holds more than its {entry.Length} bytes");
-            }
-            return bytes;
+            throw new InvalidDataException($"entry '{name}' declares {declared} bytes, more than its {entry.CompressedLength} stored bytes can hold");
         }
-        using var buffer = new MemoryStream(1 << 24);
-        stream.CopyTo(buffer);
-        return buffer.ToArray();
+        using var stream = entry.Open();
+        // The size the archive gives is read and no more; an entry that holds more or less is broken.
+        var bytes = new byte[declared];
+        stream.ReadExactly(bytes);
+        if (stream.ReadByte() >= 0)
+        {
+            throw new InvalidDataException($"entry '{name}' holds more than its {declared} bytes");
+        }
+        return bytes;
     }
 
     private static PreparedAsset Prepare(BundleTocEntry entry, byte[] bytes)

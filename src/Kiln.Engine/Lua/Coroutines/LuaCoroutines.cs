@@ -137,7 +137,16 @@ internal static unsafe class LuaCoroutines
     private static void Resume(LuaServer server, nint from, nint thread, int args)
     {
         int results;
-        int status = LuaNative.lua_resume(thread, from, args, &results);
+        int status;
+        server.EnterHostResume();
+        try
+        {
+            status = LuaNative.lua_resume(thread, from, args, &results);
+        }
+        finally
+        {
+            server.LeaveHostResume();
+        }
         if (status == LuaNative.StatusOk || status == LuaNative.StatusYield)
         {
             LuaNative.lua_pop(thread, results);

@@ -31,3 +31,6 @@ internal static partial class RectTransformEdgeProxy;
 
 [LuaExtern(typeof(LayerMask), Creatable = true, Hidden = ["Define"])]
 internal static partial class LayerMaskProxy;
+
+[LuaExtern(typeof(Scene))]
+internal static partial class SceneProxy;

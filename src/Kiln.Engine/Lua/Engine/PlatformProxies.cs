@@ -9,6 +9,9 @@ internal static partial class TimeProxy;
 [LuaExtern(typeof(Input))]
 internal static partial class InputProxy;
 
+[LuaExtern(typeof(TestInput))]
+internal static partial class TestInputProxy;
+
 [LuaExtern(typeof(KeyCode))]
 internal static partial class KeyCodeProxy;
 
@@ -27,3 +30,12 @@ internal static partial class LogProxy;
 
 [LuaExtern(typeof(AsyncOperation), Hidden = ["completed"])]
 internal static partial class AsyncOperationProxy;
+
+[LuaExtern(typeof(Routine))]
+internal static partial class RoutineProxy;
+
+[LuaExtern(typeof(SystemInfo))]
+internal static partial class SystemInfoProxy;
+
+[LuaExtern(typeof(LogType))]
+internal static partial class LogTypeProxy;

@@ -2,7 +2,10 @@ namespace Kiln.Engine.Lua;
 
 /// <summary>
 /// The target of a delegate made from a Lua function (the generator writes one subclass per delegate type).
-/// Errors are logged with their traceback and never reach the caller. The function is released when the
+/// An error goes to the Lua caller when Lua code runs beneath the call (a script called the framework, which
+/// runs the callback at once): the callback throws, which ends the delivery, and the wrapper the script called
+/// raises the error again with its message and traceback. Otherwise (the frame loop started the call) the error
+/// is logged with its traceback and the caller goes on. The function is released when the
 /// delegate is finalised, or at once by <see cref="Release"/>. The same function gives the same delegate of a
 /// type for as long as that delegate lives (see <see cref="From{T}"/>).
 /// </summary>
@@ -66,14 +69,31 @@ public abstract unsafe class LuaCallback
         return true;
     }
 
-    /// <summary>Calls with the arguments pushed after <see cref="Begin"/>; false (logged) on a Lua error.</summary>
+    /// <summary>
+    /// Calls with the arguments pushed after <see cref="Begin"/>; false (logged) on a Lua error, which is thrown
+    /// instead when a Lua caller waits beneath.
+    /// </summary>
     protected bool CallFunction(nint L, int args, int results)
     {
         if (Server.CallAbove(L, LuaNative.lua_gettop(L) - args - 1, args, results, out var error))
             return true;
+        if (Server.HasLuaCaller())
+            throw ForCaller(error!);
         LuaServer.Report(error!);
         return false;
     }
+
+    /// <summary>Whether an error of this callback goes on to a Lua caller (thrown as <see cref="ForCaller"/>) rather than to the log.</summary>
+    protected bool ReachesCaller(Exception error) => LuaScriptException.IsForLuaCaller(error) || Server.HasLuaCaller();
+
+    /// <summary>The exception that carries an error of this callback to the Lua caller.</summary>
+    protected static LuaScriptException ForCaller(Exception error) => error switch
+    {
+        LuaScriptException { ForLuaCaller: true } ready => ready,
+        LuaScriptException script => new LuaScriptException(script.Message, script.LuaTraceback) { ForLuaCaller = true },
+        LuaArgumentException argument => new LuaScriptException($"Failed to call 'Lua callback': {argument.Message}.", "") { ForLuaCaller = true },
+        _ => new LuaScriptException($"Failed to call 'Lua callback': {error.Message}", "") { ForLuaCaller = true },
+    };
 
     /// <summary>Restores the stack after the results were read.</summary>
     protected static void Finish(nint L, int top) => LuaNative.lua_settop(L, top);

@@ -26,7 +26,7 @@ public sealed class LuaFunction : LuaReference
         }
     }
 
-    /// <summary>A host callback with no arguments: errors go to the log with their traceback, never to the caller.</summary>
+    /// <summary>A host callback with no arguments: errors go to the log with their traceback, or to a Lua caller beneath (see <see cref="LuaCallback"/>).</summary>
     public Action ToAction() => new LuaAction(Server, this).Invoke;
 
     private sealed class LuaAction(LuaServer server, LuaFunction function) : LuaCallback(server, function)

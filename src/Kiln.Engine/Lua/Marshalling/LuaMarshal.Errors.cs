@@ -8,6 +8,11 @@ public static partial class LuaMarshal
     /// </summary>
     public static int Fail(nint L, Exception error, string member)
     {
+        if (error is LuaScriptException script)
+        {
+            // A Lua error raised under this call (a listener it ran): raised again as it was, with its traceback.
+            return LuaServer.From(L).RaiseFromManaged(L, script.MessageWithTraceback, where: false);
+        }
         string message = error is LuaArgumentException
             ? $"Failed to call '{member}': {error.Message}."
             : error.Message;

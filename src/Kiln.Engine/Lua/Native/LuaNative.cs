@@ -181,5 +181,11 @@ public static unsafe class LuaNative
     [DllImport(Library)]
     public static extern int lua_checkstack(nint L, int n);
 
+    /// <summary>Fills <paramref name="debug"/> (a lua_Debug, at most <see cref="DebugRecordSize"/> bytes) for a call level; 0 when there is none.</summary>
+    [DllImport(Library), SuppressGCTransition]
+    public static extern int lua_getstack(nint L, int level, byte* debug);
+
+    public const int DebugRecordSize = 256;
+
     public static void lua_pop(nint L, int n) => lua_settop(L, -n - 1);
 }

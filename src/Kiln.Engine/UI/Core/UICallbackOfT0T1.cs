@@ -1,3 +1,5 @@
+using Kiln.Engine.Lua;
+
 namespace Kiln.Engine.UI;
 
 /// <summary>An event of a UI component with two arguments.</summary>
@@ -29,7 +31,7 @@ public sealed class UICallback<T0, T1>
             {
                 listener(first, second);
             }
-            catch (Exception exception)
+            catch (Exception exception) when (!LuaScriptException.IsForLuaCaller(exception))
             {
                 Platform.Log.Exception(exception);
             }

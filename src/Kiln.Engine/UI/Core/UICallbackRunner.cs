@@ -1,8 +1,9 @@
+using Kiln.Engine.Lua;
 using Kiln.Engine.Platform;
 
 namespace Kiln.Engine.UI;
 
-/// <summary>Runs one listener; an exception is logged so that the other listeners still run.</summary>
+/// <summary>Runs one listener; an exception is logged so that the other listeners still run, except a Lua error bound for a Lua caller.</summary>
 internal static class UICallbackRunner
 {
     public static void Run(Action listener)
@@ -11,7 +12,7 @@ internal static class UICallbackRunner
         {
             listener();
         }
-        catch (Exception exception)
+        catch (Exception exception) when (!LuaScriptException.IsForLuaCaller(exception))
         {
             Log.Exception(exception);
         }
@@ -23,7 +24,7 @@ internal static class UICallbackRunner
         {
             listener(value);
         }
-        catch (Exception exception)
+        catch (Exception exception) when (!LuaScriptException.IsForLuaCaller(exception))
         {
             Log.Exception(exception);
         }

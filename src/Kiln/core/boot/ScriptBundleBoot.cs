@@ -19,36 +19,40 @@ public sealed class ScriptBundleBoot(Action<OrderedDictionary<string, byte[]>> r
     public void Start() => LoadManager.LoadTextInSteam(ScriptBundleSignature.PublicKeyFileName, key =>
     {
         publicKey = key.Trim();
-        var fromStore = LoadManager.HasStoreFile(ScriptBundle.FileName);
-        LoadManager.LoadBytes(ScriptBundle.FileName, bytes =>
+        if (LoadManager.Instance is not { } manager)
         {
-            if (fromStore)
-            {
-                RunStore(bytes);
-            }
-            else
-            {
-                RunPackaged(bytes);
-            }
-        });
+            Log.Error($"Failed to run '{ScriptBundle.FileName}': no load manager is running.");
+            return;
+        }
+        if (manager.StoreHasEntry(ScriptBundle.FileName))
+        {
+            RunStore(manager);
+        }
+        else
+        {
+            manager.ReadBytesInStream(ScriptBundle.FileName, RunPackaged);
+        }
     });
 
-    private void RunStore(byte[] bytes)
+    // Whatever stands in the store under the name and fails (not a regular file, too large, a link out of the
+    // store, undecodable, unsigned) is set aside, so that it fails once and not on every boot.
+    private void RunStore(LoadManager manager)
     {
-        var files = TryDecode(bytes, out var failure);
+        var bytes = manager.ReadStoreFile(ScriptBundle.FileName, out var failure);
+        var files = bytes is null ? null : TryDecode(bytes, out failure);
         if (files is not null)
         {
-            failure = CheckSignature(bytes);
+            failure = CheckSignature(bytes!);
         }
         if (files is not null && failure is null)
         {
             run(files);
             return;
         }
-        Log.Error($"Failed to run the store's '{ScriptBundle.FileName}': {failure} The packaged one boots instead.");
+        Log.Error($"Failed to run the store's '{ScriptBundle.FileName}': {failure ?? "it cannot be read."} The packaged one boots instead.");
         SetAside(ScriptBundle.FileName);
         SetAside(ScriptBundleSignature.SignatureFileName);
-        LoadManager.Instance?.ReadBytesInStream(ScriptBundle.FileName, RunPackaged);
+        manager.ReadBytesInStream(ScriptBundle.FileName, RunPackaged);
     }
 
     private void RunPackaged(byte[] bytes)
@@ -84,35 +88,41 @@ public sealed class ScriptBundleBoot(Action<OrderedDictionary<string, byte[]>> r
             failure = null;
             return ScriptBundle.Decode(bytes);
         }
-        catch (Exception e) when (e is InvalidDataException or IOException)
+        catch (Exception e)
         {
-            failure = e.Message;
+            // A decoder fault is a bad bundle too: the boot goes on with the next one.
+            failure = e is InvalidDataException or IOException ? e.Message : $"Failed to decode 'script bundle': {e.GetType().Name}: {e.Message}";
             return null;
         }
     }
 
-    private static byte[]? ReadStore(string name)
-    {
-        var file = PathUtil.URIToPath(LoadManager.ToStorePath(name));
-        try
-        {
-            return File.Exists(file) ? File.ReadAllBytes(file) : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Failed to read '{file}': {e.Message}");
-            return null;
-        }
-    }
+    private static byte[]? ReadStore(string name) => LoadManager.Instance?.ReadStoreFile(name, out _);
 
     private static void SetAside(string name)
     {
         var file = PathUtil.URIToPath(LoadManager.ToStorePath(name));
         try
         {
-            if (File.Exists(file))
+            var entry = new FileInfo(file);
+            var isFolder = entry.LinkTarget is null && Directory.Exists(file);
+            if (!entry.Exists && entry.LinkTarget is null && !isFolder)
             {
-                File.Move(file, file + SetAsideSuffix, overwrite: true);
+                return;
+            }
+            var target = file + SetAsideSuffix;
+            if (Directory.Exists(target) && new FileInfo(target).LinkTarget is null)
+            {
+                Directory.Delete(target, recursive: true);
+            }
+            if (isFolder)
+            {
+                File.Delete(target);
+                Directory.Move(file, target);
+            }
+            else
+            {
+                // A link is moved itself, never what it points at.
+                File.Move(file, target, overwrite: true);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -8,8 +8,11 @@ internal static class AtomicFile
 {
     internal static void Write(string fullName, byte[] bytes) => Write(fullName, stream => stream.Write(bytes));
 
-    /// <summary>Runs <paramref name="writeContent"/> on a temporary file and renames it over the target.</summary>
-    internal static void Write(string fullName, Action<Stream> writeContent)
+    /// <summary>
+    /// Runs <paramref name="writeContent"/> on a temporary file and renames it over the target; without
+    /// <paramref name="overwrite"/> an existing target is an error and stays as it is.
+    /// </summary>
+    internal static void Write(string fullName, Action<Stream> writeContent, bool overwrite = true)
     {
         var full = Path.GetFullPath(fullName);
         var folder = Path.GetDirectoryName(full) ?? throw new IOException($"Failed to write '{fullName}': the path has no folder.");
@@ -21,7 +24,7 @@ internal static class AtomicFile
                 writeContent(stream);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, full, overwrite: true);
+            File.Move(temp, full, overwrite);
         }
         catch
         {

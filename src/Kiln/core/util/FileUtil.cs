@@ -1,11 +1,13 @@
 using System.Security.Cryptography;
 using System.Text;
-using Kiln.Engine.Lua;
+using Kiln.Engine.Loop;
 
 namespace Kiln.Util;
 
-/// <summary>File access for the framework and the scripts. File names are full paths; text is UTF-8.</summary>
-[LuaClass]
+/// <summary>
+/// File access for the framework, unconfined. File names are full paths; text is UTF-8. Scripts reach these
+/// operations through <see cref="ScriptFileUtil"/>, which keeps them inside the game's folders.
+/// </summary>
 public static class FileUtil
 {
     private static readonly UTF8Encoding Utf8NoMark = new(encoderShouldEmitUTF8Identifier: false);
@@ -39,13 +41,8 @@ public static class FileUtil
 
     public static bool CreateText(string fullName, string text) => Create(fullName, Utf8NoMark.GetBytes(text));
 
-    public static byte[] ReadAllBytes(string fullName)
-    {
-        using var stream = new FileStream(fullName, FileMode.Open, FileAccess.Read, FileShare.Read);
-        using var buffer = new MemoryStream(stream.CanSeek ? (int)Math.Min(stream.Length, Array.MaxLength) : 0);
-        stream.CopyTo(buffer, 1024);
-        return buffer.ToArray();
-    }
+    /// <summary>The whole file; a pipe, a device or a folder is refused without a blocking open.</summary>
+    public static byte[] ReadAllBytes(string fullName) => new LocalFile(fullName).ReadAll(Array.MaxLength);
 
     /// <summary>Plain UTF-8 decoding: a leading byte-order mark stays as U+FEFF.</summary>
     public static string ReadAllText(string fullName) => Utf8NoMark.GetString(ReadAllBytes(fullName));
@@ -62,8 +59,7 @@ public static class FileUtil
     {
         try
         {
-            using var stream = new FileStream(fullName, FileMode.Open, FileAccess.Read, FileShare.Read);
-            return Convert.ToHexStringLower(MD5.HashData(stream));
+            return Convert.ToHexStringLower(MD5.HashData(ReadAllBytes(fullName)));
         }
         catch (IOException e)
         {
@@ -109,7 +105,10 @@ public static class FileUtil
         }
     }
 
-    /// <summary>Copies a file, creating the target's folder; an existing target is an error.</summary>
+    /// <summary>
+    /// Copies a file, creating the target's folder; an existing target is an error. The target appears whole or
+    /// not at all.
+    /// </summary>
     public static void CopyFile(string srcFile, string tarFile)
     {
         var folder = Path.GetDirectoryName(tarFile);
@@ -117,6 +116,11 @@ public static class FileUtil
         {
             CreateDir(folder);
         }
-        File.Copy(srcFile, tarFile, overwrite: false);
+        if (File.Exists(tarFile))
+        {
+            throw new IOException($"Failed to copy '{srcFile}': the target '{tarFile}' exists already.");
+        }
+        var bytes = ReadAllBytes(srcFile);
+        AtomicFile.Write(tarFile, stream => stream.Write(bytes), overwrite: false);
     }
 }

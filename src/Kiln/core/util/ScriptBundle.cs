@@ -15,11 +15,14 @@ public static class ScriptBundle
     public const int MaxArchiveSize = 64 * 1024 * 1024;
 
     /// <summary>The script files of a bundle, module name to bytes, in archive order. <paramref name="bytes"/> is not changed.</summary>
-    public static OrderedDictionary<string, byte[]> Decode(byte[] bytes)
+    public static OrderedDictionary<string, byte[]> Decode(byte[] bytes) => Decode(bytes, null);
+
+    /// <summary>As <see cref="Decode(byte[])"/>; the names of entries skipped as empty are added to <paramref name="skipped"/>.</summary>
+    public static OrderedDictionary<string, byte[]> Decode(byte[] bytes, ICollection<string>? skipped)
     {
         var data = (byte[])bytes.Clone();
         ZipUtil.UnMask(data, MaskLength);
-        var files = ZipUtil.UnPack(ZipUtil.DecompressGZip(data, MaxArchiveSize));
+        var files = ZipUtil.UnPack(ZipUtil.DecompressGZip(data, MaxArchiveSize), skipped);
         if (!files.ContainsKey(MainScript))
         {
             throw new InvalidDataException($"Failed to decode 'script bundle': it holds no \"{MainScript}\".");

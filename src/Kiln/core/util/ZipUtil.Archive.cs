@@ -36,7 +36,10 @@ public static partial class ZipUtil
     /// Reads a zip archive into a table of entry name to bytes, in archive order. An entry that declares
     /// size 0 is skipped with "Unzip error {0}"; a damaged entry or a name that occurs twice fails the whole call.
     /// </summary>
-    public static OrderedDictionary<string, byte[]> UnPack(byte[] bytes)
+    public static OrderedDictionary<string, byte[]> UnPack(byte[] bytes) => UnPack(bytes, null);
+
+    /// <summary>As <see cref="UnPack(byte[])"/>; the names of the skipped entries are added to <paramref name="skipped"/>.</summary>
+    public static OrderedDictionary<string, byte[]> UnPack(byte[] bytes, ICollection<string>? skipped)
     {
         var files = new OrderedDictionary<string, byte[]>(StringComparer.Ordinal);
         var names = new HashSet<string>(StringComparer.Ordinal);
@@ -64,6 +67,7 @@ public static partial class ZipUtil
                 if (entry.Length == 0)
                 {
                     UtilLog.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Unzip error {0}", entry.FullName));
+                    skipped?.Add(entry.FullName);
                     continue;
                 }
                 files.Add(entry.FullName, ReadEntry(entry));

@@ -247,6 +247,13 @@ public sealed partial class NetTCP
                 return;
             }
 
+            // The trace line goes out before the event is queued, so that no line of a later step (a Close
+            // that the event led to) can come before it.
+            if (debug)
+            {
+                NetLog.Info(connected ? $"TCP connectSuccess {host}:{port}" : $"TCP connectFailed {host}:{port}");
+            }
+
             if (connected)
             {
                 // The receive thread starts while still connecting; its packets wait until the status
@@ -261,11 +268,6 @@ public sealed partial class NetTCP
                 dispatcher.DispatchLate(NetEvent.CONNECT_FAILURE, id);
                 Volatile.Write(ref statusValue, (int)NetTCPStatus.Error);
             }
-        }
-
-        if (debug)
-        {
-            NetLog.Info(connected ? $"TCP connectSuccess {host}:{port}" : $"TCP connectFailed {host}:{port}");
         }
     }
 }

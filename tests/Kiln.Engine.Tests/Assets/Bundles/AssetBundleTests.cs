@@ -2,8 +2,10 @@ using System.IO.Compression;
 using System.Text;
 using Kiln.Engine.Assets;
 using Kiln.Engine.Assets.Bundles;
+using Kiln.Engine.Loop;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
+using Kiln.Engine.Tests.Loop;
 
 namespace Kiln.Engine.Tests.Assets.Bundles;
 
@@ -98,46 +100,90 @@ public sealed class AssetBundleTests : EngineTest
         }
     }
 
-    // The first file is a local copy that may be missing or broken; the second is the shipped one.
+    // The first file is a local copy that may be missing, broken or hostile; the second is the shipped one.
     [Theory]
     [InlineData("missing", "good", "hero.ubos", 0)]
     [InlineData("broken", "good", "hero.ubos", 1)]
     [InlineData("good", "broken", "hero.ubos", 0)]
     [InlineData("missing", "missing", null, 0)]
     [InlineData("broken", "broken", null, 2)]
+    [InlineData("throws", "good", "hero.ubos", 1)]
+    [InlineData("fifo", "good", "hero.ubos", 1)]
+    [InlineData("folder", "good", "hero.ubos", 1)]
+    [InlineData("zero", "good", "hero.ubos", 1)]
+    [InlineData("outside", "good", "hero.ubos", 1)]
+    [InlineData("large", "good", "hero.ubos", 1)]
+    [InlineData("dangling", "good", "hero.ubos", 1)]
     public void AsyncLoadOfTheFirstFileTakesTheFirstThatHoldsABundle(string first, string second, string? loaded, int errorLines)
     {
+        const long limit = 64 * 1024;
         var folder = Directory.CreateTempSubdirectory("kiln-first-").FullName;
+        var outside = Directory.CreateTempSubdirectory("kiln-outside-").FullName;
         try
         {
-            string Place(string name, string kind)
+            LocalFile Place(string name, string kind)
             {
                 var file = Path.Combine(folder, name);
-                if (kind != "missing")
+                switch (kind)
                 {
-                    File.WriteAllBytes(file, kind == "good" ? TestBundle.Writer().ToArray() : [80, 75, 3, 4, 0]);
+                    case "good" or "throws":
+                        File.WriteAllBytes(file, TestBundle.Writer().ToArray());
+                        break;
+                    case "broken":
+                        File.WriteAllBytes(file, [80, 75, 3, 4, 0]);
+                        break;
+                    case "fifo":
+                        Assert.Equal(0, Fifo.Make(file));
+                        break;
+                    case "folder":
+                        Directory.CreateDirectory(file);
+                        break;
+                    case "zero":
+                        File.CreateSymbolicLink(file, "/dev/zero");
+                        break;
+                    case "outside":
+                        File.WriteAllBytes(Path.Combine(outside, name), TestBundle.Writer().ToArray());
+                        File.CreateSymbolicLink(file, Path.Combine(outside, name));
+                        break;
+                    case "large":
+                        using (var stream = File.Create(file))
+                        {
+                            stream.SetLength(limit + 1);
+                        }
+                        break;
+                    case "dangling":
+                        File.CreateSymbolicLink(file, Path.Combine(outside, "nothing"));
+                        break;
                 }
-                return file;
+                return new LocalFile(file, folder);
             }
             var files = new[] { Place("store.ubos", first), Place("packaged.ubos", second) };
-
-            var request = AssetBundle.LoadFromFirstFileAsync(files);
-            for (var i = 0; i < 500 && !request.isDone; i++)
+            AssetBundleCreateRequest.BeforeDecode = source =>
             {
-                Thread.Sleep(2);
+                if (first == "throws" && source == files[0].Path)
+                {
+                    throw new NullReferenceException("a decoder fault");
+                }
+            };
+
+            var request = AssetBundle.LoadFromFirstFileAsync(limit, files);
+            for (var i = 0; i < 3 && !request.isDone; i++)
+            {
+                Assert.True(LoadWorkers.WaitUntilIdle(TimeSpan.FromSeconds(30)));
                 Host.Step(Frame);
             }
-            Host.Step(Frame);
 
             Assert.True(request.isDone);
             Assert.Equal(loaded, request.assetBundle?.name);
             Assert.Equal(errorLines, errors.Count);
-            Assert.All(errors, line => Assert.Contains(first == "broken" && errors.Count == 1 ? files[0] : folder, line));
+            Assert.All(errors, line => Assert.Contains(errorLines == 1 && second != "broken" ? files[0].Path : folder, line));
             request.assetBundle?.Unload(true);
         }
         finally
         {
+            AssetBundleCreateRequest.BeforeDecode = null;
             Directory.Delete(folder, true);
+            Directory.Delete(outside, true);
         }
     }
 

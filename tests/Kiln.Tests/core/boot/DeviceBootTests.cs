@@ -3,6 +3,7 @@ using GameCore;
 using Kiln.Engine.Loop;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
+using Kiln.Engine.Tests.Loop;
 using Kiln.Load;
 using Kiln.Tests.Support;
 using Kiln.Util;
@@ -51,6 +52,11 @@ public sealed class DeviceBootTests : IDisposable
     [InlineData("no main")]
     [InlineData("bad signature")]
     [InlineData("no signature")]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    [InlineData("zero")]
+    [InlineData("outside")]
+    [InlineData("large")]
     public void AFailingStoreBundleIsSetAsideAndThePackagedOneBoots(string fault)
     {
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
@@ -61,7 +67,32 @@ public sealed class DeviceBootTests : IDisposable
             "no main" => PackWithout(),
             _ => Pack("store"),
         };
-        temp.Write("user/cache/data.uc", bundle);
+        var store = temp["user/cache/data.uc"];
+        Directory.CreateDirectory(temp["user/cache"]);
+        switch (fault)
+        {
+            case "fifo":
+                Assert.Equal(0, Fifo.Make(store));
+                break;
+            case "folder":
+                temp.Write("user/cache/data.uc/Main.lua", "function main() end --folder");
+                break;
+            case "zero":
+                File.CreateSymbolicLink(store, "/dev/zero");
+                break;
+            case "outside":
+                File.CreateSymbolicLink(store, temp.Write("elsewhere/data.uc", Pack("outside")));
+                break;
+            case "large":
+                using (var file = File.Create(store))
+                {
+                    file.SetLength(LoadTask.DefaultMaxFileBytes + 1);
+                }
+                break;
+            default:
+                temp.Write("user/cache/data.uc", bundle);
+                break;
+        }
         if (fault is "bad signature" or "corrupt" or "no main")
         {
             temp.Write("user/cache/data.uc.sig", ScriptBundleSignature.Sign(Pack("other"), pem));
@@ -73,8 +104,8 @@ public sealed class DeviceBootTests : IDisposable
 
         Assert.Equal("packaged", Boot());
         Assert.Single(lines, l => l.Type == LogType.Error && l.Message.StartsWith("Failed to run the store's 'data.uc'", StringComparison.Ordinal));
-        Assert.False(File.Exists(temp["user/cache/data.uc"]));
-        Assert.True(File.Exists(temp["user/cache/data.uc.bad"]));
+        Assert.False(Present(store));
+        Assert.True(Present(store + ".bad"));
     }
 
     [Fact]
@@ -97,6 +128,8 @@ public sealed class DeviceBootTests : IDisposable
         Assert.Null(Boot());
         Assert.Contains(lines, l => l.Type == LogType.Error && l.Message.StartsWith("Failed to run 'data.uc'", StringComparison.Ordinal));
     }
+
+    private static bool Present(string path) => Path.Exists(path) || new FileInfo(path).LinkTarget is not null;
 
     private string? Boot()
     {

@@ -1,4 +1,5 @@
 using Kiln.Engine.Platform;
+using Kiln.Event;
 
 namespace Kiln.Tests.Core.Lua;
 
@@ -34,6 +35,43 @@ public class ScriptEventsTests : ScriptHostTest
             """));
         Assert.Equal("SCENE_ON_INIT:town", Global("got"));
         Assert.Equal(true, Global("same"));
+    }
+
+    [Fact]
+    public void AListenerErrorEndsTheDispatchAndReachesTheScriptThatDispatched()
+    {
+        Start(("Main.lua", ""));
+        Lua("""
+            local E = Kiln.Event.EventManager
+            order = ""
+            E.Add("FAIL", function() order = order .. "a" end)
+            E.Add("FAIL", function() error("listener fails") end)
+            E.Add("FAIL", function() order = order .. "c" end)
+            E.Add2("FAIL", function() order = order .. "d" end)
+            ok, message = pcall(E.Dispatch, "FAIL", nil)
+            """);
+        Assert.Equal("a", Global("order"));
+        Assert.Equal(false, Global("ok"));
+        var message = Assert.IsType<string>(Global("message"));
+        Assert.StartsWith("(string):4: listener fails", message);
+        Assert.Contains("stack traceback:", message);
+        Assert.Empty(Log.Messages(LogType.Error));
+    }
+
+    [Fact]
+    public void WithoutAScriptBeneathAListenerErrorIsLoggedAndTheDeliveryGoesOn()
+    {
+        Start(("Main.lua", """
+            local E = Kiln.Event.EventManager
+            later = false
+            E.Add("FAIL", function() error("listener fails") end)
+            E.Add("FAIL", function() later = true end)
+            """));
+        EventManager.Dispatch("FAIL", null);
+        Assert.Equal(true, Global("later"));
+        var line = Assert.Single(Log.Messages(LogType.Error));
+        Assert.Contains("listener fails", line);
+        Assert.Contains("stack traceback:", line);
     }
 
     [Fact]

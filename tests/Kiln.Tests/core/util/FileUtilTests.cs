@@ -146,6 +146,36 @@ public sealed class FileUtilTests : IDisposable
     }
 
     [Fact]
+    public void ReadsAndDigestsOfAPipeFailAtOnce()
+    {
+        var pipe = temp["pipe"];
+        Assert.Equal(0, Kiln.Engine.Tests.Loop.Fifo.Make(pipe));
+        Assert.Equal($"Failed to read '{pipe}': it is not a regular file.", Assert.Throws<IOException>(() => FileUtil.ReadAllText(pipe)).Message);
+        Assert.Contains("it is not a regular file", Assert.Throws<IOException>(() => FileUtil.GetMD5HashCode(pipe)).Message);
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    [InlineData("missing")]
+    public void ACopyThatCannotReadItsSourceLeavesNoTargetAndDoesNotBlock(string kind)
+    {
+        var source = temp["source"];
+        switch (kind)
+        {
+            case "fifo":
+                Assert.Equal(0, Kiln.Engine.Tests.Loop.Fifo.Make(source));
+                break;
+            case "folder":
+                Directory.CreateDirectory(source);
+                break;
+        }
+        var failure = Assert.ThrowsAny<IOException>(() => FileUtil.CopyFile(source, temp["out/copy"]));
+        Assert.StartsWith($"Failed to read '{source}': ", failure.Message);
+        Assert.Empty(Directory.GetFileSystemEntries(temp["out"]));
+    }
+
+    [Fact]
     public void DeletesAndCreateDirIgnoreWhatIsAlreadyDone()
     {
         var folder = temp["x/y"];

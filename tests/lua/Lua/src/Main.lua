@@ -5,6 +5,10 @@ local suites = {
     "tests/Lua51Test.lua",
     "tests/EngineTest.lua",
     "tests/FrameworkTest.lua",
+    "tests/FileUtilTest.lua",
+    "tests/ErrorPathTest.lua",
+    "tests/InputTest.lua",
+    "tests/EngineClassesTest.lua",
 }
 
 function main()

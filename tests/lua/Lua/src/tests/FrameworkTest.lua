@@ -49,4 +49,14 @@ function tests.files_in_the_persistent_folder()
     T.equal(false, FileUtil.Exists(name), "deleted")
 end
 
+function tests.load_manager_errors_are_in_our_form()
+    local LoadManager = Kiln.Load.LoadManager
+    T.fails(function() LoadManager.SetHashPaths({ "a.ubos", "b.ubos", "c.ubos" }) end,
+        "Failed to set hash paths 'c.ubos': the last logical path has no real path.")
+    local ok, message = pcall(function() LoadManager.SetHashPaths({ "x.ubos" }) end)
+    T.equal(false, ok, "unpaired")
+    T.truthy(not string.find(tostring(message), "Parameter", 1, true), "no runtime text in '" .. tostring(message) .. "'")
+    LoadManager.ClearHashPaths()
+end
+
 return tests
