@@ -4,5 +4,13 @@ namespace Kiln.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        if (args is ["tween-frames", var frames])
+        {
+            Tween.TweenFrames.Run(int.Parse(frames, System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }
