@@ -5,10 +5,13 @@ local suites = {
     "tests/Lua51Test.lua",
     "tests/EngineTest.lua",
     "tests/FrameworkTest.lua",
+    "tests/CollectionTest.lua",
     "tests/FileUtilTest.lua",
     "tests/ErrorPathTest.lua",
     "tests/InputTest.lua",
     "tests/EngineClassesTest.lua",
+    "tests/PhysicsTest.lua",
+    "tests/ComponentsTest.lua",
     "tests/TweenTest.lua",
 }
 
