@@ -6,16 +6,16 @@ public static class Program
 {
     public static void Main(string[] args)
     {
-<<<<<<< HEAD
-        if (args is ["tween-frames", var frames])
-        {
-            Tween.TweenFrames.Run(int.Parse(frames, System.Globalization.CultureInfo.InvariantCulture));
-=======
         // "raycast-frames N": the timed loop that bench/scripts/raycast.sh sets against LOVE.
         if (args is ["raycast-frames", var frames])
         {
             Physics.RaycastLayout.RunFrames(int.Parse(frames, System.Globalization.CultureInfo.InvariantCulture));
->>>>>>> main
+            return;
+        }
+        // "tween-frames N": the timed loop that bench/scripts/tweens.sh sets against LOVE.
+        if (args is ["tween-frames", var tweenFrames])
+        {
+            Tween.TweenFrames.Run(int.Parse(tweenFrames, System.Globalization.CultureInfo.InvariantCulture));
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
