@@ -108,6 +108,8 @@ public static class ScriptApi
         "Kiln.TransformMove2D",
         "Kiln.TransformReFollow",
         "Kiln.TransformViewPoint",
+        "Kiln.TransformRaycast",
+        "Kiln.RaycastTest",
     ];
 
     private static LuaModule[]? modules;

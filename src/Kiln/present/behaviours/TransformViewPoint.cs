@@ -1,6 +1,7 @@
 using Kiln.Base;
 using Kiln.Engine.Lua;
 using Kiln.Engine.Objects;
+using Kiln.Engine.Physics;
 
 namespace Kiln;
 
@@ -27,7 +28,9 @@ public class TransformViewPoint : ScriptBehaviour
             return;
         var from = viewed.position;
         var back = -viewed.forward;
-        transform.position = from + (back * distance);
+        transform.position = layerMask != 0 && Physics.Raycast(from, back, out var hit, distance, layerMask)
+            ? hit.point
+            : from + (back * distance);
         transform.LookAt(viewed);
     }
 
