@@ -112,6 +112,12 @@ public static class ScriptApi
         "Kiln.RaycastTest",
     ];
 
+    /// <summary>Framework components placed on objects when scenes and effects are authored; scripts do not reach them.</summary>
+    private static readonly Type[] AuthoredComponents =
+    [
+        typeof(FrameRenderer), typeof(ImageFillPoint), typeof(MTFollow), typeof(MRMaterial), typeof(PolygonTouch),
+    ];
+
     private static LuaModule[]? modules;
 
     /// <summary>The framework's registered classes, as the script host hands them to the binding layer.</summary>
@@ -128,6 +134,8 @@ public static class ScriptApi
             if (typeof(Kiln.Engine.Objects.Component).IsAssignableFrom(binding.Type) && !binding.Type.IsAbstract)
                 Kiln.Engine.Objects.ComponentRegistry.Register(binding.Name, binding.Type);
         }
+        foreach (var type in AuthoredComponents)
+            Kiln.Engine.Objects.ComponentRegistry.Register(type.FullName!, type);
     }
 
     private static LuaModule Build()
