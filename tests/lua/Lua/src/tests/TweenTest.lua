@@ -157,4 +157,40 @@ function tests.keep_size_and_view_point()
     T.truthy(near(20, boom.transform.position.Z), "behind the target")
 end
 
+function tests.ray_cast_behaviours_snap_and_report()
+    local ground = GameObject("ground")
+    ground.layer = 9
+    ground:AddComponent("BoxCollider").size = Vector3(10, 1, 10)
+    local walker = GameObject("walker")
+    walker.transform.position = Vector3(1, 5, 1)
+    local snap = Kiln.TransformRaycast.Get(walker)
+    snap.mask = 512
+    snap:LocalUpdate()
+    T.truthy(near(0.5, walker.transform.position.Y), "snapped onto the ground")
+
+    local probe = GameObject("probe")
+    probe.transform.position = Vector3(0, 5, 0)
+    probe.transform.eulerAngles = Vector3(90, 0, 0)
+    local test = Kiln.RaycastTest.Get(probe)
+    local hits, changes, seen = 0, 0, nil
+    test.onHit = function() hits = hits + 1 end
+    test.onHitChange = function(t) changes = changes + 1; seen = t end
+    test.layerMask = 512
+    test.distance = 10
+    coroutine.wait(0.2)
+    coroutine.step(2)
+    T.truthy(hits >= 2, "a hit every step")
+    T.equal(1, changes, "one change")
+    T.truthy(seen == ground.transform, "the ground reported")
+    Kiln.Engine.Objects.EngineObject.DestroyImmediate(ground)
+    Kiln.Engine.Objects.EngineObject.DestroyImmediate(probe)
+end
+
+function tests.components_by_script_name()
+    local go = GameObject("named")
+    local tween = go:AddComponent("Kiln.Tween.Tween")
+    T.truthy(tween == Tween.CreateSingle(go), "the same tween")
+    T.truthy(go:AddComponent("Kiln.SpriteImage") == Kiln.SpriteImage.Get(go), "sprite image by name")
+end
+
 return tests
