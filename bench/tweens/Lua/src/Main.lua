@@ -1,7 +1,8 @@
 -- Script-side tween and follow benchmarks, run by the headless player (bench/scripts/tweens.sh).
 -- 1. 1,000 BeginQuick calls per frame on 1,000 tweens, timed alone with os.clock, for 600 frames.
 -- 2. 1,000 objects following 1,000 moving targets: by TransformFollow components, then by the same follow written
---    in Lua onUpdate hooks, then with no follow at all (the baseline); each phase 600 frames, timed per frame.
+--    in Lua onUpdate hooks, then with no follow at all (the baseline); each phase 600 frames, timed per frame,
+--    the three phases run twice and the faster of the two taken, so a busy moment of the machine falls out.
 local GameObject = Kiln.Engine.Objects.GameObject
 local Vector3 = System.Numerics.Vector3
 local COUNT = 1000
@@ -21,7 +22,7 @@ local function setup()
     end
 end
 
-local phases = { "starts", "components", "hooks", "baseline" }
+local phases = { "starts", "components", "hooks", "baseline", "components", "hooks", "baseline" }
 local phase, frame, spent, last = 1, 0, 0, nil
 local results = {}
 
@@ -48,6 +49,10 @@ local function enter(name)
     end
 end
 
+local function record(name, value)
+    results[name] = results[name] and math.min(results[name], value) or value
+end
+
 local function tick()
     local name = phases[phase]
     for i = 1, COUNT do
@@ -65,7 +70,7 @@ local function tick()
     end
     frame = frame + 1
     if frame < frames then return end
-    results[name] = spent * 1e6 / (name == "starts" and frames or frames - 2)
+    record(name, spent * 1e6 / (name == "starts" and frames or frames - 2))
     phase, frame, spent, last = phase + 1, 0, 0, nil
     if phases[phase] then
         enter(phases[phase])
