@@ -143,7 +143,17 @@ public sealed class LuaMarshalTests : IDisposable
 
     private int RegistrySize()
     {
-        server.DoString("local n = 0 for _, v in pairs(debug.getregistry()) do if type(v) == 'function' then n = n + 1 end end registry = n");
-        return (int)(double)server.GetGlobal("registry")!;
+        nint L = server.State;
+        int functions = 0;
+        LuaNative.lua_pushvalue(L, LuaNative.RegistryIndex);
+        LuaNative.lua_pushnil(L);
+        while (LuaNative.lua_next(L, -2) != 0)
+        {
+            if (LuaNative.lua_type(L, -1) == LuaNative.TypeFunction)
+                functions++;
+            LuaNative.lua_pop(L, 1);
+        }
+        LuaNative.lua_pop(L, 1);
+        return functions;
     }
 }

@@ -10,7 +10,7 @@ namespace Kiln.Tests.UI.Sprite;
 
 public class FrameRendererAndFillPointTests : FrameworkTest
 {
-    private const float Frame = 1f / 30f;
+    private const float SheetFrame = 1f / 30f;
 
     private static (FrameRenderer Frames, MeshRenderer Renderer) Sheet(bool loop)
     {
@@ -31,7 +31,7 @@ public class FrameRendererAndFillPointTests : FrameworkTest
         var offsets = new List<Vector2>();
         for (var i = 0; i < 6; i++)
         {
-            Step(Frame);
+            Step(SheetFrame);
             if (renderer.enabled)
                 offsets.Add(renderer.material!.mainTextureOffset);
         }
@@ -46,7 +46,7 @@ public class FrameRendererAndFillPointTests : FrameworkTest
     {
         var (frames, renderer) = Sheet(loop: true);
         for (var i = 0; i < 5; i++)
-            Step(Frame);
+            Step(SheetFrame);
         Assert.True(renderer.enabled);
         Assert.Equal(new Vector2(0, 0.5f), renderer.material!.mainTextureOffset);
         Assert.Equal(0, frames.curIndex % frames.count);

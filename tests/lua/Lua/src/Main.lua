@@ -12,6 +12,7 @@ local suites = {
     "tests/EngineClassesTest.lua",
     "tests/PhysicsTest.lua",
     "tests/ComponentsTest.lua",
+    "tests/SandboxTest.lua",
     "tests/TweenTest.lua",
 }
 
