@@ -4,6 +4,7 @@ using Kiln.Engine.Assets;
 using Kiln.Engine.Mathematics;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
+using Kiln.Engine.Rendering;
 using Kiln.Engine.UI;
 using Kiln.Tween;
 using TweenRunner = Kiln.Tween.Tween;
@@ -45,6 +46,8 @@ public class SpriteImageBench
     public void SetupFrame()
     {
         host = new HeadlessHost();
+        // The headless device keeps a record of every draw for tests; a device that keeps none shows the frame's own cost.
+        Graphics.device = new NullRenderDevice();
         var sprite = MakeSprite();
         var canvas = ControlFactory.CreateCanvas("canvas");
         for (var i = 0; i < 100; i++)
