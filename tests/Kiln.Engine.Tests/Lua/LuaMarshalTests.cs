@@ -24,8 +24,10 @@ public sealed class LuaMarshalTests : IDisposable
     [Fact]
     public void Collected_userdata_release_their_objects()
     {
-        server.DoString("for i = 1, 100 do local c = Test.Calc() end");
+        // The collector is held while the objects are made, so that none goes before they are counted.
+        server.DoString("collectgarbage('stop') for i = 1, 100 do local c = Test.Calc() end");
         int before = server.Objects.Count;
+        server.DoString("collectgarbage('restart')");
         server.Collect();
         Assert.True(before >= 100);
         Assert.Equal(0, server.Objects.Count);

@@ -13,6 +13,7 @@ local suites = {
     "tests/PhysicsTest.lua",
     "tests/ComponentsTest.lua",
     "tests/SandboxTest.lua",
+    "tests/EffectsTest.lua",
     "tests/TweenTest.lua",
 }
 
