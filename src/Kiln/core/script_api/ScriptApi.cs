@@ -84,6 +84,8 @@ public static class ScriptApi
         "Kiln.Tween.TISpriteColorAlpha",
         "Kiln.Tween.TITextColor",
         "Kiln.Tween.TITextColorAlpha",
+        "Kiln.Tween.TITextMeshColor",
+        "Kiln.Tween.TITextMeshColorAlpha",
         "Kiln.Tween.TITransformAnchoredPosition",
         "Kiln.Tween.TITransformLocalEulerAngles",
         "Kiln.Tween.TITransformLocalPosition",
@@ -110,12 +112,15 @@ public static class ScriptApi
         "Kiln.TransformViewPoint",
         "Kiln.TransformRaycast",
         "Kiln.RaycastTest",
+        "Kiln.ParticleScaler",
+        "Kiln.LineRendererTFPoint",
+        "Kiln.LineRendererTFPoints",
     ];
 
     /// <summary>Framework components placed on objects when scenes and effects are authored; scripts do not reach them.</summary>
     private static readonly Type[] AuthoredComponents =
     [
-        typeof(FrameRenderer), typeof(ImageFillPoint), typeof(MTFollow), typeof(MRMaterial), typeof(PolygonTouch),
+        typeof(FrameRenderer), typeof(ImageFillPoint), typeof(MTFollow), typeof(MRMaterial), typeof(PolygonTouch), typeof(AnimPlayer),
     ];
 
     private static LuaModule[]? modules;

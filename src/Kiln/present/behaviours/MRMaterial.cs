@@ -4,7 +4,10 @@ using Kiln.Engine.Rendering;
 
 namespace Kiln;
 
-/// <summary>Adds its authored materials, those whose names the renderer lacks, to the first mesh renderer under the mount root.</summary>
+/// <summary>
+/// Adds its authored materials, those whose names the renderer lacks, to the first skinned-mesh renderer under the
+/// mount root, or else its first mesh renderer.
+/// </summary>
 public class MRMaterial : ScriptBehaviour
 {
     public string? root;
@@ -12,7 +15,11 @@ public class MRMaterial : ScriptBehaviour
 
     protected override void Start()
     {
-        if (MountRoot.Find(transform, root) is not { } mount || mount.GetComponentInChildren<MeshRenderer>(includeInactive: true) is not { } renderer)
+        if (MountRoot.Find(transform, root) is not { } mount)
+            return;
+        Renderer? renderer = mount.GetComponentInChildren<SkinnedMeshRenderer>(includeInactive: true);
+        renderer ??= mount.GetComponentInChildren<MeshRenderer>(includeInactive: true);
+        if (renderer == null)
             return;
         var list = renderer.sharedMaterials.ToList();
         foreach (var material in materials)

@@ -68,4 +68,19 @@ public class RendererAndMountTests : FrameworkTest
         Step();
         Assert.Equal(["skin", "glow"], renderer.sharedMaterials.Select(m => m.name));
     }
+
+    [Fact]
+    public void MountMaterialsPreferASkinnedRendererEvenWhenInactive()
+    {
+        var parent = new GameObject("parent");
+        var plain = Child(parent, "plain").AddComponent<MeshRenderer>();
+        var hidden = Child(parent, "hidden");
+        var skinned = hidden.AddComponent<SkinnedMeshRenderer>();
+        hidden.SetActive(false);
+        var extra = Child(parent, "mount").AddComponent<MRMaterial>();
+        extra.materials = [Named("glow")];
+        Step();
+        Assert.Equal(["glow"], skinned.sharedMaterials.Select(m => m.name));
+        Assert.Empty(plain.sharedMaterials);
+    }
 }
