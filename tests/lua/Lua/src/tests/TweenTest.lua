@@ -193,4 +193,26 @@ function tests.components_by_script_name()
     T.truthy(go:AddComponent("Kiln.SpriteImage") == Kiln.SpriteImage.Get(go), "sprite image by name")
 end
 
+function tests.effect_behaviours_from_scripts()
+    local effect = GameObject("effect")
+    local child = GameObject("sparks")
+    child.transform:SetParent(effect.transform, false)
+    local system = child:AddComponent("ParticleSystem")
+    system.startSize = 2
+    local scaler = Kiln.ParticleScaler.Get(effect)
+    coroutine.step(2)
+    scaler.scale = 3
+    T.truthy(near(6, system.startSize), "scaled start size")
+    T.truthy(near(3, effect.transform.localScale.X), "scaled object")
+
+    local line = GameObject("line")
+    local drawn = line:AddComponent("LineRenderer")
+    local end1 = GameObject("end").transform
+    end1.position = Vector3(0, 2, 0)
+    Kiln.LineRendererTFPoints.Get(line).points = { end1 }
+    coroutine.step(2)
+    T.equal(2, drawn.positionCount, "two positions")
+    T.equal(Vector3(0, 2, 0), drawn:GetPosition(1), "the point")
+end
+
 return tests
