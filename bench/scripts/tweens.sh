@@ -4,7 +4,8 @@
 #    (Kiln.Bench tween-frames) against the update of a plain-Lua tween loop under LOVE 11 (bench/love/tweens;
 #    not flux, which is not packaged here), update time only on the LOVE side;
 #  - 1,000 BeginQuick calls from Lua per frame (bench/tweens, run by the player) against 1,000 tween starts
-#    in the LOVE peer; and, from the same player run, 1,000 TransformFollow against the same follow in Lua hooks.
+#    in the LOVE peer.
+# Follow components against Lua hooks: FollowFrameBench in bench/Kiln.Bench.
 # Needs the Debian packages love and xvfb. Usage: bash bench/scripts/tweens.sh [FRAMES] [RUNS]
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -30,7 +31,7 @@ start_ratios=()
 for _ in $(seq "$runs"); do
     kiln_frame=$(dotnet bench/Kiln.Bench/bin/Release/net10.0/Kiln.Bench.dll tween-frames "$frames")
     kiln_script=$(dotnet run --project src/Kiln.Player -c Release --no-build -- bench/tweens --headless --fast \
-        --frames 3000 --persistent "$persistent" 2>/dev/null | grep '^Kiln')
+        --frames 1200 --persistent "$persistent" 2>/dev/null | grep '^Kiln')
     love_lines=$(FRAMES="$frames" love bench/love/tweens 2>/dev/null | grep '^LOVE')
     printf '%s\n%s\n%s\n' "$kiln_frame" "$kiln_script" "$love_lines"
     k=$(num "Kiln tweens" <<<"$kiln_frame"); l=$(num "LOVE tweens" <<<"$love_lines")
