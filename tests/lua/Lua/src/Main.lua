@@ -15,6 +15,7 @@ local suites = {
     "tests/ViewTest.lua",
     "tests/SandboxTest.lua",
     "tests/EffectsTest.lua",
+    "tests/TweenTest.lua",
 }
 
 function main()
