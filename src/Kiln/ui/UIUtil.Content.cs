@@ -78,6 +78,12 @@ public static partial class UIUtil
         root.gameObject.GetComponentInChildren<Image>(true)?.sprite = sprite;
     }
 
+    public static void SetTextMesh(Transform root, string str)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        root.gameObject.GetComponentInChildren<Kiln.Engine.Rendering.TextMesh>(true)?.text = str;
+    }
+
     public static void SetAlpha(Transform root, float alpha)
     {
         ArgumentNullException.ThrowIfNull(root);

@@ -200,5 +200,9 @@ public static partial class UIUtil
 
     public static Renderer? FindCRenderer(Transform transform, string path) => FindComponent<Renderer>(transform, path);
 
+    public static TextMesh? FindCTextMesh(Transform transform, string path) => FindComponent<TextMesh>(transform, path);
+
+    public static SpriteImage? FindCSpriteImage(Transform transform, string path) => FindComponent<SpriteImage>(transform, path);
+
     public static Dropdown? FindCDropdown(Transform transform, string path) => FindComponent<Dropdown>(transform, path);
 }

@@ -81,6 +81,7 @@ public static class ScriptApi
 
         // UI utilities
         "Kiln.UI.UIUtil",
+        "Kiln.UI.UIAnim",
 
         // Tween engine
         "Kiln.Tween.TweenType",
