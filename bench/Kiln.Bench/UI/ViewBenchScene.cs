@@ -39,8 +39,8 @@ internal sealed class ViewBenchScene : IDisposable
 
     public UIView NewView(string name) => new() { name = name, abPaths = [Bundle], cacheName = "Panel", quick = true };
 
-    /// <summary>Runs the destroys the frame would run at its end.</summary>
-    public void FlushDestroys() => Host.World.Destroys.Flush();
+    /// <summary>Runs one frame: the new components start and the deferred destroys happen.</summary>
+    public void Frame() => Host.Step(1f / 60f);
 
     public void Dispose() => Host.Dispose();
 

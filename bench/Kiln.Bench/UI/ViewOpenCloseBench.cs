@@ -5,8 +5,8 @@ using Kiln.UI;
 namespace Kiln.Bench.UI;
 
 /// <summary>
-/// A quick view's open and close of a cached 50-object template against instantiating and destroying the same
-/// template (the baseline); the frame's deferred destroys run after each in both.
+/// A quick view's open and close of a cached 50-object template against instantiating the same template under the
+/// same UI root and destroying it (the baseline); a frame runs after each in both, starting the new components and destroying the old.
 /// </summary>
 [MemoryDiagnoser]
 public class ViewOpenCloseBench
@@ -27,8 +27,8 @@ public class ViewOpenCloseBench
     [Benchmark(Baseline = true)]
     public void InstantiateAndDestroy()
     {
-        EngineObject.Destroy(EngineObject.Instantiate(scene.TemplateObject));
-        scene.FlushDestroys();
+        EngineObject.Destroy(EngineObject.Instantiate(scene.TemplateObject, scene.Manager.root, false));
+        scene.Frame();
     }
 
     [Benchmark]
@@ -36,6 +36,6 @@ public class ViewOpenCloseBench
     {
         view.Open();
         view.Close();
-        scene.FlushDestroys();
+        scene.Frame();
     }
 }
