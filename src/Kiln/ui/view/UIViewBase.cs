@@ -270,9 +270,12 @@ public abstract class UIViewBase
         onHide?.Invoke();
     }
 
+    /// <summary>Hiding by layer needs the "UIHide" layer; a game that declares none hides by deactivation.</summary>
+    private bool ByLayer => useLayerHide && UIManager.HideLayer >= 0;
+
     private void DoHide()
     {
-        if (useLayerHide)
+        if (ByLayer)
         {
             gameObject!.layer = UIManager.HideLayer;
             EngineHelper.ReplaceRenderLayer(gameObject, UIManager.ShowLayer, UIManager.HideLayer);
@@ -289,7 +292,7 @@ public abstract class UIViewBase
 
     private void DoShow()
     {
-        if (useLayerHide)
+        if (ByLayer)
         {
             gameObject!.layer = UIManager.ShowLayer;
             EngineHelper.ReplaceRenderLayer(gameObject, UIManager.HideLayer, UIManager.ShowLayer);
