@@ -1,3 +1,4 @@
+using GamePlatform;
 using Kiln.Asset;
 using Kiln.Engine.Assets;
 using Kiln.Engine.Loop;
@@ -20,6 +21,7 @@ public class GameMain : ScriptBehaviour
     protected override void Start()
     {
         EngineObject.DontDestroyOnLoad(gameObject);
+        AttachPlatformHelper();
         AttachManagers();
 
         Time.timeScale = 1.0f;
@@ -42,6 +44,18 @@ public class GameMain : ScriptBehaviour
         gameObject.AddComponent<LoadManager>();
         gameObject.AddComponent<NetManager>();
         gameObject.AddComponent<SceneManager>();
+        gameObject.AddComponent<VornSDK>();
+    }
+
+    /// <summary>The helper of the running platform: the editor's, else Android's or iOS's; none elsewhere.</summary>
+    private void AttachPlatformHelper()
+    {
+        if (Application.isEditor)
+            gameObject.AddComponent<EditorHelper>();
+        else if (Application.platform == RuntimePlatform.Android)
+            gameObject.AddComponent<AndroidHelper>();
+        else if (Application.platform == RuntimePlatform.IOS)
+            gameObject.AddComponent<iOSHelper>();
     }
 
     private bool HasRequiredChildren()

@@ -60,6 +60,12 @@ public static class ScriptApi
         "Kiln.Asset.AssetPool",
         "Kiln.Asset.PoolManager",
         "Kiln.Asset.PoolGOClr",
+
+        // Platform helpers, publisher SDK and push
+        "GamePlatform.NetworkType",
+        "GamePlatform.PlatformHelper",
+        "GameCore.VornSDK",
+        "GameCore.XG",
     ];
 
     private static LuaModule[]? modules;
