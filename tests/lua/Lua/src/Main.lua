@@ -12,6 +12,7 @@ local suites = {
     "tests/EngineClassesTest.lua",
     "tests/PhysicsTest.lua",
     "tests/ComponentsTest.lua",
+    "tests/PlatformTest.lua",
 }
 
 function main()
