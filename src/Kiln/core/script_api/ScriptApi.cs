@@ -66,6 +66,9 @@ public static class ScriptApi
         "GamePlatform.PlatformHelper",
         "GameCore.VornSDK",
         "GameCore.XG",
+
+        // Navigation
+        "GameCore.Nav2D",
     ];
 
     private static LuaModule[]? modules;

@@ -13,6 +13,7 @@ local suites = {
     "tests/PhysicsTest.lua",
     "tests/ComponentsTest.lua",
     "tests/PlatformTest.lua",
+    "tests/NavTest.lua",
 }
 
 function main()
