@@ -12,6 +12,12 @@ public static class Program
             Physics.RaycastLayout.RunFrames(int.Parse(frames, System.Globalization.CultureInfo.InvariantCulture));
             return;
         }
+        // "nav-build N": the navigation build that bench/scripts/nav-build.sh sets against earcut.
+        if (args is ["nav-build", var rounds])
+        {
+            Platform.NavBuildLayout.RunBuilds(int.Parse(rounds, System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }
