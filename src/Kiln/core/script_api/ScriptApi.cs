@@ -71,10 +71,31 @@ public static class ScriptApi
         "GameCore.Nav2D",
     ];
 
-    private static LuaModule[]? modules;
+    /// <summary>The map-authoring tooling, registered only when the game runs as the engine's editor.</summary>
+    public static readonly IReadOnlyList<string> EditorClasses =
+    [
+        "GameMaker.MakerUtil",
+        "GameMaker.MapBaseMaker",
+        "GameMaker.MapMaker",
+        "GameMaker.MapGroundMaker",
+        "GameMaker.MapZoneMaker",
+        "GameMaker.MapWallMaker",
+        "GameMaker.MapBlockMaker",
+        "GameMaker.MapSafeMaker",
+        "GameMaker.MapPKMaker",
+        "GameMaker.MapMiniMaker",
+        "GameMaker.MapAreaMaker",
+        "GameMaker.MapPointMaker",
+        "GameMaker.MapLinePointMaker",
+    ];
 
-    /// <summary>The framework's registered classes, as the script host hands them to the binding layer.</summary>
-    public static IReadOnlyList<LuaModule> Modules => modules ??= [Build()];
+    private static LuaModule[]? modules;
+    private static LuaModule[]? editorModules;
+
+    /// <summary>The framework's registered classes, as the script host hands them to the binding layer; in the editor with the tooling.</summary>
+    public static IReadOnlyList<LuaModule> Modules => Kiln.Engine.Platform.Application.isEditor
+        ? editorModules ??= [Build([.. FrameworkClasses, .. EditorClasses])]
+        : modules ??= [Build(FrameworkClasses)];
 
     /// <summary>
     /// Registers the framework's script-visible components with the engine under their script names
@@ -89,12 +110,12 @@ public static class ScriptApi
         }
     }
 
-    private static LuaModule Build()
+    private static LuaModule Build(IReadOnlyList<string> names)
     {
         var generated = LuaBindings.Module.Classes.ToDictionary(c => c.Name, StringComparer.Ordinal);
-        var missing = FrameworkClasses.Where(name => !generated.ContainsKey(name)).ToList();
+        var missing = names.Where(name => !generated.ContainsKey(name)).ToList();
         if (missing.Count > 0)
             throw new InvalidOperationException($"Failed to build 'script API': {string.Join(", ", missing)} carry no script mark.");
-        return new LuaModule(LuaBindings.Module.Name, [.. FrameworkClasses.Select(name => generated[name])]);
+        return new LuaModule(LuaBindings.Module.Name, [.. names.Select(name => generated[name])]);
     }
 }
