@@ -85,8 +85,8 @@ public sealed partial class PlatformRunTests : IDisposable
         Assert.DoesNotContain(lines, l => l.Message.StartsWith("FAILED", StringComparison.Ordinal));
         var summary = Assert.Single(lines.Select(l => Summary().Match(l.Message)), m => m.Success);
         Assert.Equal("0", summary.Groups[2].Value);
-        // The three shared tests and the three of the Android branch.
-        Assert.Equal("6", summary.Groups[1].Value);
+        // The three shared tests and the four of the Android branch.
+        Assert.Equal("7", summary.Groups[1].Value);
         Assert.Contains(service.Calls, c => c.Method == "Vorn_Pay" && c.Args.SequenceEqual(["order-9", "6.00"]));
         Assert.Contains(service.Calls, c => c.Method == "XG_Init" && c.Args.SequenceEqual(["id", "key", "account"]));
     }

@@ -18,14 +18,21 @@ internal static class MakerLuaDocument
                 list.Add(FromValue(table[(long)i]));
             return list;
         }
+        if (pairs.Any(p => p.Key is not string))
+            throw new FormatException("Failed to read 'map document': a table mixes list entries and named entries.");
+        // A script table has no key order: the document's keys go in the document's order, others after them.
         var map = new Dictionary<string, object?>(pairs.Count);
-        foreach (var (key, value) in pairs)
-        {
-            if (key is not string name)
-                throw new FormatException("Failed to read 'map document': a table mixes list entries and named entries.");
-            map[name] = FromValue(value);
-        }
+        foreach (var (key, value) in pairs.OrderBy(p => Rank((string)p.Key)).ThenBy(p => (string)p.Key, StringComparer.Ordinal))
+            map[(string)key] = FromValue(value);
         return map;
+    }
+
+    private static readonly string[] KeyOrder = [.. MapMaker.Keys, "pos", "size", "scale", "offset", "x", "y", "z"];
+
+    private static int Rank(string key)
+    {
+        var rank = Array.IndexOf(KeyOrder, key);
+        return rank < 0 ? KeyOrder.Length : rank;
     }
 
     private static object? FromValue(object? value) => value switch

@@ -14,6 +14,7 @@ local suites = {
     "tests/ComponentsTest.lua",
     "tests/PlatformTest.lua",
     "tests/NavTest.lua",
+    "tests/MakerTest.lua",
 }
 
 function main()

@@ -76,6 +76,10 @@ else
         GameCore.XG.Init("id", "key", "account")
     end
 
+    function tests.the_map_tooling_is_not_registered_on_a_device()
+        T.equal(nil, GameMaker, "GameMaker")
+    end
+
     function tests.a_native_exception_is_a_script_error()
         T.fails(function() VornSDK.Logout() end, "NoSuchMethodError")
     end
