@@ -18,6 +18,12 @@ public static class MakerUtil
     [LuaMember]
     public static LuaTable FromJsonText(string text) => MakerLuaDocument.ToTable(MakerJson.Read(text));
 
+    /// <summary>A document read from JSON text (maps, lists, numbers as doubles, texts, booleans).</summary>
+    public static object? ReadJsonText(string text) => MakerJson.Read(text);
+
+    /// <summary>The JSON text of a document, numbers as 32-bit floats in shortest round-trip form.</summary>
+    public static string WriteJsonText(object? doc) => MakerJson.Write(doc);
+
     public static string GetString(Dictionary<string, object?> dict, string key) =>
         !dict.TryGetValue(key, out var value) || value is null ? string.Empty
         : value as string ?? throw new FormatException("Failed to read '" + key + "': it is not a text.");
