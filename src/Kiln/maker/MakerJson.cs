@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -9,9 +10,10 @@ internal static class MakerJson
 {
     public static string Write(object? doc)
     {
-        var buffer = new StringBuilder(1024);
-        WriteValue(buffer, doc);
-        return buffer.ToString();
+        var buffer = new ArrayBufferWriter<byte>(4096);
+        using (var writer = new Utf8JsonWriter(buffer))
+            WriteValue(writer, doc);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     public static object? Read(string text)
@@ -40,45 +42,37 @@ internal static class MakerJson
         _ => null,
     };
 
-    private static void WriteValue(StringBuilder b, object? value)
+    private static void WriteValue(Utf8JsonWriter w, object? value)
     {
         switch (value)
         {
             case null:
-                b.Append("null");
+                w.WriteNullValue();
                 break;
             case bool flag:
-                b.Append(flag ? "true" : "false");
+                w.WriteBooleanValue(flag);
                 break;
             case string text:
-                b.Append(JsonSerializer.Serialize(text));
+                w.WriteStringValue(text);
                 break;
             case Dictionary<string, object?> map:
-                b.Append('{');
-                var first = true;
+                w.WriteStartObject();
                 foreach (var (key, item) in map)
                 {
-                    if (!first)
-                        b.Append(',');
-                    first = false;
-                    b.Append(JsonSerializer.Serialize(key)).Append(':');
-                    WriteValue(b, item);
+                    w.WritePropertyName(key);
+                    WriteValue(w, item);
                 }
-                b.Append('}');
+                w.WriteEndObject();
                 break;
             case List<object?> list:
-                b.Append('[');
-                for (var i = 0; i < list.Count; i++)
-                {
-                    if (i > 0)
-                        b.Append(',');
-                    WriteValue(b, list[i]);
-                }
-                b.Append(']');
+                w.WriteStartArray();
+                foreach (var item in list)
+                    WriteValue(w, item);
+                w.WriteEndArray();
                 break;
             default:
-                var number = MakerUtil.ToFloat(value);
-                b.Append(number.ToString("R", CultureInfo.InvariantCulture));
+                // A float is written as its shortest round-trip text.
+                w.WriteNumberValue(MakerUtil.ToFloat(value));
                 break;
         }
     }
