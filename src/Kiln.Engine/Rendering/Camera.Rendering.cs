@@ -87,7 +87,20 @@ public sealed partial class Camera
         }
     }
 
-    private List<ScriptBehaviour> ImageEffects() => scripts.FindAll(s => (s.Hooks & HookMask.RenderImage) != 0 && s.IsLive);
+    private static readonly List<ScriptBehaviour> NoEffects = [];
+
+    /// <summary>The live image effects in component order; a camera without any allocates nothing.</summary>
+    private List<ScriptBehaviour> ImageEffects()
+    {
+        foreach (var script in scripts)
+        {
+            if ((script.Hooks & HookMask.RenderImage) != 0 && script.IsLive)
+            {
+                return scripts.FindAll(s => (s.Hooks & HookMask.RenderImage) != 0 && s.IsLive);
+            }
+        }
+        return NoEffects;
+    }
 
     private void RunHook(HookMask hook)
     {
