@@ -59,22 +59,22 @@ public static class Nav2D
     }
 
     /// <summary>Asks the map for a path; without a map the callback hears (empty, false) at once.</summary>
-    public static void FindPath(Vector2 start, Vector2 end, Action<List<Vector2>, bool> callback)
+    public static void FindPath(Vector2 start, Vector2 goal, Action<List<Vector2>, bool> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         if (NavMap2D.current is { } map)
-            map.FindPath(start, end, callback);
+            map.FindPath(start, goal, callback);
         else
             callback([], false);
     }
 
-    public static void FindPathCloser(Vector2 start, Vector2 end, Action<List<Vector2>, bool> callback)
+    public static void FindPathCloser(Vector2 start, Vector2 goal, Action<List<Vector2>, bool> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         if (NavMap2D.current is null)
             callback([], false);
         else
-            FindPath(start, GetCloserPoint(end), callback);
+            FindPath(start, GetCloserPoint(goal), callback);
     }
 
     private static Vector2[] ToLocal(GameObject go, Vector2[] points)
