@@ -50,5 +50,25 @@ public static class NavBuildLayout
             best = Math.Min(best, watch.Elapsed.TotalMicroseconds);
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"kiln build: {best:F1} us, {triangles} triangles"));
+        if (Environment.GetEnvironmentVariable("NAV_SPLIT") == "1")
+        {
+            var all = new List<Vector2>(outline);
+            var rings = new List<(int, int)> { (0, outline.Length) };
+            foreach (var hole in holes)
+            {
+                rings.Add((all.Count, hole.Count));
+                all.AddRange(hole);
+            }
+            var xs = all.Select(p => (double)p.X).ToArray();
+            var ys = all.Select(p => (double)p.Y).ToArray();
+            var tbest = double.MaxValue;
+            for (var r = 0; r < rounds; r++)
+            {
+                var watch = Stopwatch.StartNew();
+                Triangulator.Triangulate(xs, ys, rings);
+                tbest = Math.Min(tbest, watch.Elapsed.TotalMicroseconds);
+            }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"triangulation alone: {tbest:F1} us"));
+        }
     }
 }

@@ -14,6 +14,26 @@ internal static class Triangulator
         public readonly double Y = y;
         public Node Prev = null!;
         public Node Next = null!;
+
+        // Neighbours in z-order, for the ear test of large rings.
+        public Node? PrevZ;
+        public Node? NextZ;
+        public int Z;
+    }
+
+    private sealed class ZOrder(double minX, double minY, double scale)
+    {
+        public int Of(double x, double y) => Interleave((int)((x - minX) * scale), (int)((y - minY) * scale));
+
+        private static int Interleave(int x, int y) => Spread(x) | (Spread(y) << 1);
+
+        private static int Spread(int v)
+        {
+            v = (v | (v << 8)) & 0x00FF00FF;
+            v = (v | (v << 4)) & 0x0F0F0F0F;
+            v = (v | (v << 2)) & 0x33333333;
+            return (v | (v << 1)) & 0x55555555;
+        }
     }
 
     /// <param name="xs">Every point's x: the outline's points first, then each hole's.</param>
@@ -108,6 +128,41 @@ internal static class Triangulator
     {
         p.Prev.Next = p.Next;
         p.Next.Prev = p.Prev;
+        if (p.PrevZ is not null)
+            p.PrevZ.NextZ = p.NextZ;
+        if (p.NextZ is not null)
+            p.NextZ.PrevZ = p.PrevZ;
+    }
+
+    /// <summary>Orders the ring's nodes along a z-curve so that an ear test visits only the nodes near the ear.</summary>
+    private static ZOrder? Hash(Node start)
+    {
+        var nodes = new List<Node>();
+        double minX = double.MaxValue, minY = double.MaxValue, maxX = double.MinValue, maxY = double.MinValue;
+        var p = start;
+        do
+        {
+            nodes.Add(p);
+            minX = Math.Min(minX, p.X);
+            minY = Math.Min(minY, p.Y);
+            maxX = Math.Max(maxX, p.X);
+            maxY = Math.Max(maxY, p.Y);
+            p = p.Next;
+        }
+        while (p != start);
+        if (nodes.Count < 80)
+            return null;
+        var size = Math.Max(maxX - minX, maxY - minY);
+        var order = new ZOrder(minX, minY, size > 0 ? 32767 / size : 0);
+        foreach (var node in nodes)
+            node.Z = order.Of(node.X, node.Y);
+        nodes.Sort((a, b) => a.Z.CompareTo(b.Z));
+        for (var i = 0; i < nodes.Count; i++)
+        {
+            nodes[i].PrevZ = i > 0 ? nodes[i - 1] : null;
+            nodes[i].NextZ = i + 1 < nodes.Count ? nodes[i + 1] : null;
+        }
+        return order;
     }
 
     /// <summary>Joins the hole at its leftmost vertex <paramref name="m"/> to a vertex of the outline that it sees.</summary>
@@ -203,13 +258,14 @@ internal static class Triangulator
         ear = ear is null ? null : Filter(ear);
         if (ear is null)
             return;
+        var order = Hash(ear);
         var stop = ear;
         var retried = false;
         while (ear.Prev != ear.Next)
         {
             var prev = ear.Prev;
             var next = ear.Next;
-            if (IsEar(ear))
+            if (order is null ? IsEar(ear) : IsEarHashed(ear, order))
             {
                 triangles.Add(prev.Index);
                 triangles.Add(ear.Index);
@@ -261,6 +317,31 @@ internal static class Triangulator
         while (p != start);
         return best;
     }
+
+    private static bool IsEarHashed(Node ear, ZOrder order)
+    {
+        var a = ear.Prev;
+        var b = ear;
+        var c = ear.Next;
+        if (Cross(a, b, c) <= 0)
+            return false;
+        var minZ = order.Of(Math.Min(a.X, Math.Min(b.X, c.X)), Math.Min(a.Y, Math.Min(b.Y, c.Y)));
+        var maxZ = order.Of(Math.Max(a.X, Math.Max(b.X, c.X)), Math.Max(a.Y, Math.Max(b.Y, c.Y)));
+        for (var p = ear.PrevZ; p is not null && p.Z >= minZ; p = p.PrevZ)
+        {
+            if (Blocks(p, a, b, c))
+                return false;
+        }
+        for (var p = ear.NextZ; p is not null && p.Z <= maxZ; p = p.NextZ)
+        {
+            if (Blocks(p, a, b, c))
+                return false;
+        }
+        return true;
+    }
+
+    private static bool Blocks(Node p, Node a, Node b, Node c) =>
+        p != a && p != c && !Same(p, a) && !Same(p, b) && !Same(p, c) && InTriangle(a.X, a.Y, b.X, b.Y, c.X, c.Y, p.X, p.Y);
 
     private static bool IsEar(Node ear)
     {
