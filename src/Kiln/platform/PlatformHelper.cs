@@ -6,8 +6,11 @@ namespace GamePlatform;
 [LuaClass(Creatable = true)]
 public class PlatformHelper
 {
-    private static BaseHelper Live =>
-        BaseHelper.Instance ?? throw new InvalidOperationException("Failed to reach 'PlatformHelper': no platform helper runs on this platform.");
+    private static BaseHelper Live => BaseHelper.Instance ?? NoHelper();
+
+    // Kept apart so that the getters stay small enough to inline.
+    private static BaseHelper NoHelper() =>
+        throw new InvalidOperationException("Failed to reach 'PlatformHelper': no platform helper runs on this platform.");
 
     public static string GetPlatform() => Live.Platform;
 
