@@ -1,4 +1,5 @@
 using Kiln.Asset;
+using Kiln.Audio;
 using Kiln.Engine.Assets;
 using Kiln.Engine.Loop;
 using Kiln.Engine.Objects;
@@ -42,6 +43,7 @@ public class GameMain : ScriptBehaviour
         gameObject.AddComponent<LoadManager>();
         gameObject.AddComponent<NetManager>();
         gameObject.AddComponent<SceneManager>();
+        gameObject.AddComponent<AudioManager>();
     }
 
     private bool HasRequiredChildren()

@@ -60,6 +60,12 @@ public static class ScriptApi
         "Kiln.Asset.AssetPool",
         "Kiln.Asset.PoolManager",
         "Kiln.Asset.PoolGOClr",
+
+        // Audio
+        "Kiln.Audio.AudioType",
+        "Kiln.Audio.AudioManager",
+        "Kiln.Audio.AudioClr",
+        "Kiln.Audio.AudioRecord",
     ];
 
     private static LuaModule[]? modules;
