@@ -9,6 +9,7 @@ local suites = {
     "tests/ErrorPathTest.lua",
     "tests/InputTest.lua",
     "tests/EngineClassesTest.lua",
+    "tests/AudioTest.lua",
 }
 
 function main()
