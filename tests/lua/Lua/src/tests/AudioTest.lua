@@ -47,7 +47,7 @@ function tests.a_player_plays_a_clip_and_leaves()
     T.truthy(player.isPlaying, "resumed")
     player:DestroyDelay(0)
     coroutine.step(2)
-    T.truthy(go:GetComponent(Audio.AudioClr) == nil, "destroyed")
+    T.truthy(player.IsDestroyed, "destroyed")
     AudioManager.PlayClip(AudioType.Sound, clip)
     AudioManager.PlayTempSound(123456)
 end
