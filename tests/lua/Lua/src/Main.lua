@@ -10,6 +10,7 @@ local suites = {
     "tests/InputTest.lua",
     "tests/EngineClassesTest.lua",
     "tests/AudioTest.lua",
+    "tests/EngineHelperTest.lua",
 }
 
 function main()
