@@ -29,11 +29,12 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
             static (node, _) => true,
             static (ctx, ct) => FromExtern(ctx));
         var all = marked.Collect().Combine(externs.Collect())
-            .Combine(context.CompilationProvider.Select(static (c, _) => c.AssemblyName ?? "Assembly"));
+            .Combine(context.CompilationProvider.Select(static (c, _) => (c.AssemblyName ?? "Assembly", Proxied: ReferencedProxies(c))));
         context.RegisterSourceOutput(all, static (spc, input) =>
         {
             var requests = input.Left.Left.Concat(input.Left.Right).Where(r => r != null).Select(r => r!).ToList();
             var registered = new HashSet<ITypeSymbol>(requests.Select(r => r.Type), SymbolEqualityComparer.Default);
+            registered.UnionWith(input.Right.Proxied);
             LuaTypeModel.Registered = registered;
             List<LuaClassOutput> classes;
             try
@@ -45,9 +46,19 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
                 LuaTypeModel.Registered = null;
             }
             var proxied = input.Left.Right.Where(r => r != null).Select(r => r!.Type.ToDisplayString(LuaTypeModel.Qualified)).Distinct().OrderBy(n => n).ToList();
-            Write(spc, classes, input.Right, proxied);
+            Write(spc, classes, input.Right.Item1, proxied);
         });
     }
+
+    /// <summary>The types referenced assemblies register through proxies (their <c>LuaRegistered</c> marks).</summary>
+    private static ImmutableArray<ITypeSymbol> ReferencedProxies(Compilation compilation) =>
+        compilation.SourceModule.ReferencedAssemblySymbols
+            .SelectMany(a => a.GetAttributes())
+            .Where(a => a.AttributeClass?.ToDisplayString() == "Kiln.Engine.Lua.LuaRegisteredAttribute" && a.ConstructorArguments.Length == 1)
+            .Select(a => a.ConstructorArguments[0].Value as ITypeSymbol)
+            .Where(t => t != null)
+            .Select(t => t!)
+            .ToImmutableArray();
 
     private static LuaClassRequest? FromMark(GeneratorAttributeSyntaxContext ctx)
     {
@@ -65,7 +76,8 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
             return null;
         string? name = attribute.ConstructorArguments.Length > 1 ? attribute.ConstructorArguments[1].Value as string : null;
         return new LuaClassRequest(type, name ?? (type.IsGenericType ? LuaTypeModel.ScriptName(type) : type.ToDisplayString()), Flag(attribute, "Creatable"), false,
-            Names(attribute, "Hidden"), Names(attribute, "AllowDestroyed"), ctx.TargetNode.GetLocation());
+            Names(attribute, "Hidden"), Names(attribute, "AllowDestroyed"), ctx.TargetNode.GetLocation())
+        { StaticOnly = Flag(attribute, "StaticOnly") };
     }
 
     private static bool Flag(AttributeData attribute, string name) =>
@@ -77,7 +89,7 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
     private static LuaClassOutput Build(LuaClassRequest request, HashSet<ITypeSymbol> registered)
     {
         var type = request.Type;
-        var members = new LuaMemberCollector(request.Hidden, request.MarkedOnly, registered);
+        var members = new LuaMemberCollector(request.Hidden, request.MarkedOnly, registered) { StaticOnly = request.StaticOnly };
         if (type.TypeKind != TypeKind.Enum)
             members.Collect(type, request.Creatable);
         var emitter = new LuaClassEmitter(type, request.ScriptName, members, request.AllowDestroyed).Creatable(request.Creatable);

@@ -27,6 +27,9 @@ internal sealed class LuaClassRequest
 
     public bool MarkedOnly { get; }
 
+    /// <summary>Whether a proxy shows only the type's static members.</summary>
+    public bool StaticOnly { get; set; }
+
     /// <summary>Member names a proxy leaves out of scripts.</summary>
     public string[] Hidden { get; }
 

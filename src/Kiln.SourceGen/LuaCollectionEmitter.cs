@@ -19,8 +19,44 @@ internal static class LuaCollectionEmitter
             EmitMapReader(s, model);
         else
             EmitSequenceReader(s, model);
+        EmitTest(s, model);
         EmitPusher(s, model);
         return s.ToString();
+    }
+
+    /// <summary>Whether a value can be passed: nil, an object of the type, or a table whose first entry fits (for overloads).</summary>
+    private static void EmitTest(StringBuilder s, LuaTypeModel model)
+    {
+        s.AppendLine($"    public static bool Test_{model.ConverterId}(nint L, int index)");
+        s.AppendLine("    {");
+        s.AppendLine($"        int type = {N}.lua_type(L, index);");
+        s.AppendLine($"        if (type != {N}.TypeTable)");
+        s.AppendLine($"            return type == {N}.TypeNil || type == {N}.TypeUserdata && {M}.IsObject<{model.TypeName}>(L, index);");
+        s.AppendLine($"        index = {N}.lua_absindex(L, index);");
+        if (model.Kind == LuaTypeKind.Map)
+        {
+            string keyTest = model.Key!.Kind == LuaTypeKind.String
+                ? $"{N}.lua_type(L, -2) == {N}.TypeString"
+                : $"{N}.lua_isinteger(L, -2) != 0";
+            s.AppendLine($"        {N}.lua_pushnil(L);");
+            s.AppendLine($"        if ({N}.lua_next(L, index) == 0)");
+            s.AppendLine("            return true;");
+            s.AppendLine($"        bool fits = {keyTest} && {model.Element!.Test("-1")};");
+            s.AppendLine($"        {N}.lua_settop(L, -3);");
+        }
+        else
+        {
+            s.AppendLine($"        if ({N}.lua_rawgeti(L, index, 1) == {N}.TypeNil)");
+            s.AppendLine("        {");
+            s.AppendLine($"            {N}.lua_settop(L, -2);");
+            s.AppendLine($"            return {M}.IsEmptyTable(L, index);");
+            s.AppendLine("        }");
+            s.AppendLine($"        bool fits = {model.Element!.Test("-1")};");
+            s.AppendLine($"        {N}.lua_settop(L, -2);");
+        }
+        s.AppendLine("        return fits;");
+        s.AppendLine("    }");
+        s.AppendLine();
     }
 
     private static void EmitSequenceReader(StringBuilder s, LuaTypeModel model)

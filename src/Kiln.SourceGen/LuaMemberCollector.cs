@@ -25,6 +25,9 @@ internal sealed class LuaMemberCollector
         this.registered = registered;
     }
 
+    /// <summary>Whether instance members stay out (the type's values reach scripts as plain Lua values).</summary>
+    public bool StaticOnly { get; set; }
+
     public List<LuaCallable> Methods { get; } = new();
 
     public List<LuaCallable> Operators { get; } = new();
@@ -56,7 +59,7 @@ internal sealed class LuaMemberCollector
             {
                 if (member.DeclaredAccessibility != Accessibility.Public || member.IsImplicitlyDeclared || IsHidden(member))
                     continue;
-                if (markedOnly && !IsExplicit(member))
+                if (markedOnly && !IsExplicit(member) || StaticOnly && !member.IsStatic)
                     continue;
                 string name = ScriptName(member);
                 if (taken.Contains(name) && !IsNewOverload(member, name))
@@ -178,7 +181,37 @@ internal sealed class LuaMemberCollector
         return method.Construct(arguments.ToArray());
     }
 
-    private static string? Refusal(IMethodSymbol method, bool checkGeneric)
+    /// <summary>A value type inside <paramref name="type"/> (itself, an element, a key) that no script class registers.</summary>
+    private ITypeSymbol? Unregistered(ITypeSymbol type)
+    {
+        switch (type)
+        {
+            case IArrayTypeSymbol array:
+                return Unregistered(array.ElementType);
+            case INamedTypeSymbol { IsGenericType: true } generic when LuaCollectionShape.Of(generic) != null:
+                return generic.TypeArguments.Select(Unregistered).FirstOrDefault(t => t != null);
+            case INamedTypeSymbol named when LuaTypeModel.Of(named).Kind == LuaTypeKind.Value:
+                return registered.Contains(named) || IsMarked(named) ? null : named;
+            default:
+                return null;
+        }
+    }
+
+    private string? Refusal(IMethodSymbol method, bool checkGeneric)
+    {
+        string? reason = TypeRefusal(method, checkGeneric);
+        if (reason != null)
+            return reason;
+        var types = method.Parameters.Select(p => p.Type).ToList();
+        if (!method.ReturnsVoid)
+            types.Add(method.ReturnType);
+        var missing = types.Select(Unregistered).FirstOrDefault(t => t != null);
+        return missing == null ? null : Unregistered(missing.ToDisplayString(LuaNames.Short));
+    }
+
+    private static string Unregistered(string type) => $"the value type {type} is not registered for scripts (give it a proxy)";
+
+    private static string? TypeRefusal(IMethodSymbol method, bool checkGeneric)
     {
         if (checkGeneric && method.IsGenericMethod && method.TypeArguments.Any(t => t.TypeKind == TypeKind.TypeParameter))
             return "generic methods cannot be called from scripts";
@@ -206,6 +239,11 @@ internal sealed class LuaMemberCollector
         if (!model.IsSupported)
         {
             Refused.Add((member, $"its type {type.ToDisplayString(LuaNames.Short)} cannot be carried by scripts" + HideHint));
+            return false;
+        }
+        if (Unregistered(type) is { } missing)
+        {
+            Refused.Add((member, Unregistered(missing.ToDisplayString(LuaNames.Short)) + HideHint));
             return false;
         }
         if (model.Kind == LuaTypeKind.Delegate)

@@ -56,6 +56,12 @@ internal sealed class LuaTypeModel
                 return new LuaTypeModel(LuaTypeKind.String, name, "string");
             case SpecialType.System_Object:
                 return new LuaTypeModel(LuaTypeKind.Any, name, "any", 10);
+            case SpecialType.System_Char:
+            case SpecialType.System_Decimal:
+            case SpecialType.System_IntPtr:
+            case SpecialType.System_UIntPtr:
+            case SpecialType.System_DateTime:
+                return Unsupported(name);
         }
         if (type is IArrayTypeSymbol array)
         {
@@ -209,7 +215,7 @@ internal sealed class LuaTypeModel
         LuaTypeKind.Function or LuaTypeKind.Delegate => $"global::Kiln.Engine.Lua.LuaMarshal.IsFunction(L, {index})",
         LuaTypeKind.Object => $"global::Kiln.Engine.Lua.LuaMarshal.IsObject<{TypeName}>(L, {index})",
         LuaTypeKind.Value => $"global::Kiln.Engine.Lua.LuaMarshal.IsValue<{TypeName}>(L, {index})",
-        LuaTypeKind.Sequence or LuaTypeKind.Map => $"global::Kiln.Engine.Lua.LuaMarshal.IsCollection<{TypeName}>(L, {index})",
+        LuaTypeKind.Sequence or LuaTypeKind.Map => $"{LuaCollectionEmitter.ClassName}.Test_{ConverterId}(L, {index})",
         _ => "true",
     };
 

@@ -11,4 +11,6 @@ public sealed class BenchTarget
     public double Value { get; set; } = 1.5;
 
     public static double Add(double a, double b) => a + b;
+
+    public static int Count(string[] values) => values.Length;
 }

@@ -24,6 +24,24 @@ internal static unsafe class RawFunctions
         return 1;
     }
 
+    /// <summary>Reads a table of strings into a string[] the plain way: length, then each element decoded.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    public static int Count(nint L)
+    {
+        int n = (int)LuaNative.lua_rawlen(L, 1);
+        var values = new string[n];
+        for (int i = 0; i < n; i++)
+        {
+            LuaNative.lua_rawgeti(L, 1, i + 1);
+            nuint length;
+            byte* text = LuaNative.lua_tolstring(L, -1, &length);
+            values[i] = System.Text.Encoding.UTF8.GetString(text, (int)length);
+            LuaNative.lua_settop(L, -2);
+        }
+        LuaNative.lua_pushinteger(L, BenchTarget.Count(values));
+        return 1;
+    }
+
     public static void Register(nint L, string name, delegate* unmanaged[Cdecl]<nint, int> function)
     {
         var lua = KeraLua.Lua.FromIntPtr(L);

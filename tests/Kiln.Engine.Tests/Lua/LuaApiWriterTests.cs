@@ -11,13 +11,14 @@ public sealed class LuaApiWriterTests
     [InlineData("---@field Fixed integer (read-only)\n")]
     [InlineData("---@field Written string (write-only)\n")]
     [InlineData("---@field Position System.Numerics.Vector3\n")]
-    [InlineData("---@field Listener fun(obj: number) (write-only)\n")]
+    [InlineData("---@field Listener fun(obj: number) (static, write-only)\n")]
     [InlineData("---@overload fun(start: number): Test.Calc\n")]
     [InlineData("---@param a integer\n---@param b? integer\n---@return integer\nfunction Test.Calc.Optional(a, b) end\n")]
     [InlineData("---@param amount number\n---@return number\nfunction Test.Calc:AddTo(amount) end\n")]
     [InlineData("---@overload fun(value: string): string\n")]
     [InlineData("---@enum Test.Mode\nTest.Mode = {\n    First = 0,\n    Second = 5,\n}\n")]
     [InlineData("Test = Test or {}\n")]
+    [InlineData("---@param text string\n---@return bytes\nfunction Kiln.Bytes.FromString(text) end\n")]
     public void Annotations_describe_classes_members_and_overloads(string expected)
     {
         Assert.Contains(expected, Api);

@@ -13,6 +13,7 @@ public static class LuaApiWriter
         s.AppendLine("---@class bytes");
         s.AppendLine();
         var tables = new HashSet<string>();
+        WriteBytes(s, tables);
         var all = classes.OrderBy(c => c.Name, StringComparer.Ordinal).ToList();
         var names = all.ToDictionary(c => c.Type, c => c.Name);
         foreach (var binding in all)
@@ -56,7 +57,14 @@ public static class LuaApiWriter
         s.AppendLine($"---@class {binding.Name}{parent}");
         foreach (var member in binding.Members.Where(m => m.Kind is LuaMemberKind.Property or LuaMemberKind.Field))
         {
-            string access = member.CanRead && member.CanWrite ? "" : member.CanRead ? " (read-only)" : " (write-only)";
+            var notes = new List<string>();
+            if (member.IsStatic)
+                notes.Add("static");
+            if (!member.CanWrite)
+                notes.Add("read-only");
+            if (!member.CanRead)
+                notes.Add("write-only");
+            string access = notes.Count == 0 ? "" : $" ({string.Join(", ", notes)})";
             s.AppendLine($"---@field {member.Name} {member.ValueType}{access}");
         }
         foreach (var ctor in binding.Members.Where(m => m.Kind == LuaMemberKind.Constructor))
@@ -64,6 +72,18 @@ public static class LuaApiWriter
             foreach (var signature in ctor.Signatures)
                 s.AppendLine($"---@overload fun({Parameters(signature)}): {binding.Name}");
         }
+        var operators = new List<string>();
+        foreach (var op in binding.Members.Where(m => m.Kind == LuaMemberKind.Metamethod))
+        {
+            string? name = Operator(op.Name);
+            foreach (var signature in op.Signatures.Where(_ => name != null))
+            {
+                string operand = signature.Parameters.Length > 1 ? $"({signature.Parameters[1].LuaType})" : "";
+                operators.Add($"---@operator {name}{operand}{Returns(signature)}");
+            }
+        }
+        foreach (string line in operators.Distinct())
+            s.AppendLine(line);
         s.AppendLine($"{binding.Name} = {{}}");
         s.AppendLine();
         foreach (var method in binding.Members.Where(m => m.Kind == LuaMemberKind.Method))
@@ -82,6 +102,42 @@ public static class LuaApiWriter
             s.AppendLine();
         }
     }
+
+    /// <summary>The table <see cref="LuaBytes"/> registers beside the classes.</summary>
+    private static void WriteBytes(StringBuilder s, HashSet<string> tables)
+    {
+        DeclareParents(s, tables, LuaBytes.TableName);
+        tables.Add(LuaBytes.TableName);
+        s.AppendLine($"---@class {LuaBytes.TableName}");
+        s.AppendLine($"{LuaBytes.TableName} = {{}}");
+        s.AppendLine();
+        s.AppendLine("---@param length integer");
+        s.AppendLine("---@return bytes");
+        s.AppendLine($"function {LuaBytes.TableName}.New(length) end");
+        s.AppendLine();
+        s.AppendLine("---@param text string");
+        s.AppendLine("---@return bytes");
+        s.AppendLine($"function {LuaBytes.TableName}.FromString(text) end");
+        s.AppendLine();
+        s.AppendLine("---@param bytes bytes");
+        s.AppendLine("---@param first? integer");
+        s.AppendLine("---@param last? integer");
+        s.AppendLine("---@return string");
+        s.AppendLine($"function {LuaBytes.TableName}.ToString(bytes, first, last) end");
+        s.AppendLine();
+    }
+
+    /// <summary>The language server's name of an arithmetic metamethod; comparisons and __tostring have none.</summary>
+    private static string? Operator(string metamethod) => metamethod switch
+    {
+        "__add" => "add",
+        "__sub" => "sub",
+        "__mul" => "mul",
+        "__div" => "div",
+        "__mod" => "mod",
+        "__unm" => "unm",
+        _ => null,
+    };
 
     private static string Parameters(LuaSignature signature) =>
         string.Join(", ", signature.Parameters.Select(p => $"{p.Name}{(p.IsOptional ? "?" : "")}: {p.LuaType}"));

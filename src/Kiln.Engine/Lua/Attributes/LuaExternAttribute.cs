@@ -19,8 +19,14 @@ public sealed class LuaExternAttribute : Attribute
 
     public bool Creatable { get; set; }
 
-    /// <summary>Member names left out of scripts.</summary>
+    /// <summary>
+    /// Members left out of scripts: a name hides every overload, a signature one of them
+    /// (<c>"Join(char, string[])"</c>, short type names, <c>"ref "</c>/<c>"out "</c> before by-reference parameters).
+    /// </summary>
     public string[] Hidden { get; set; } = [];
+
+    /// <summary>Whether only static members are visible (for types whose values reach scripts as plain Lua values, such as strings).</summary>
+    public bool StaticOnly { get; set; }
 
     /// <summary>Member names that scripts may still use on a destroyed engine object (the others refuse it).</summary>
     public string[] AllowDestroyed { get; set; } = [];

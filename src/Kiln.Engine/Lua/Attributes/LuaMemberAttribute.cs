@@ -1,8 +1,8 @@
 namespace Kiln.Engine.Lua;
 
 /// <summary>
-/// Renames a visible member for scripts, or insists that it is visible: the build fails when the generator
-/// cannot bind a member marked this way (an unmarked member it cannot bind is left out).
+/// Renames a visible member for scripts, or picks it on a class marked <see cref="LuaClassAttribute.MarkedOnly"/>.
+/// The build fails when the generator cannot bind a visible member, marked or not.
 /// </summary>
 [AttributeUsage(AttributeTargets.Method | AttributeTargets.Property | AttributeTargets.Field | AttributeTargets.Constructor)]
 public sealed class LuaMemberAttribute : Attribute

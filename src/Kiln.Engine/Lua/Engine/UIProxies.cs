@@ -79,7 +79,8 @@ internal static partial class RawImageProxy;
 internal static partial class TextProxy;
 
 // The generation settings are a struct that holds the font, which the binding cannot carry by value.
-[LuaExtern(typeof(TextGenerator), Hidden = ["Populate", "GetPreferredWidth", "GetPreferredHeight"])]
+// The character and line records are not registered for scripts; GetCharacters and GetLines fill a list the caller owns.
+[LuaExtern(typeof(TextGenerator), Hidden = ["Populate", "GetPreferredWidth", "GetPreferredHeight", "GetCharacters", "GetLines", "characters", "lines"])]
 internal static partial class TextGeneratorProxy;
 
 [LuaExtern(typeof(TextAnchor))]

@@ -62,7 +62,8 @@ internal static partial class ScrollRectProxy;
 [LuaExtern(typeof(MovementType))]
 internal static partial class MovementTypeProxy;
 
-[LuaExtern(typeof(InputField))]
+// Scripts hold no chars: the mask character and the per-character validator stay in C#.
+[LuaExtern(typeof(InputField), Hidden = ["asteriskChar", "onValidateInput"])]
 internal static partial class InputFieldProxy;
 
 [LuaExtern(typeof(ContentType))]

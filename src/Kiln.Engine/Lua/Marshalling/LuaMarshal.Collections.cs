@@ -6,15 +6,6 @@ namespace Kiln.Engine.Lua;
 /// </summary>
 public static unsafe partial class LuaMarshal
 {
-    /// <summary>Whether the value can be passed as the collection type: a table, nil or an object of that type.</summary>
-    public static bool IsCollection<T>(nint L, int index) where T : class =>
-        LuaNative.lua_type(L, index) switch
-        {
-            LuaNative.TypeTable or LuaNative.TypeNil => true,
-            LuaNative.TypeUserdata => IsObject<T>(L, index),
-            _ => false,
-        };
-
     /// <summary>
     /// Starts reading a collection: false with <paramref name="existing"/> set for nil or an object of the type;
     /// true for a table, whose index becomes absolute and whose border is <paramref name="count"/>.
@@ -94,6 +85,16 @@ public static unsafe partial class LuaMarshal
         if (LuaNative.lua_isinteger(L, -2) != 0)
             return LuaNative.lua_tointegerx(L, -2, null);
         throw LuaArgumentException.Mismatch(index, " key " + DescribeKey(L, -2), TypeName(LuaNative.lua_type(L, -2)), expected);
+    }
+
+    /// <summary>Whether the table at the index has no entries (a sequence without [1] fits an array only then).</summary>
+    public static bool IsEmptyTable(nint L, int index)
+    {
+        LuaNative.lua_pushnil(L);
+        if (LuaNative.lua_next(L, index) == 0)
+            return true;
+        LuaNative.lua_settop(L, -3);
+        return false;
     }
 
     /// <summary>Pushes a new table sized for a collection of <paramref name="count"/> entries.</summary>

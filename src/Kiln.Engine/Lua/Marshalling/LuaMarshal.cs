@@ -33,12 +33,13 @@ public static unsafe partial class LuaMarshal
 
     public static string? ToString(nint L, int index)
     {
-        int type = LuaNative.lua_type(L, index);
-        if (type is LuaNative.TypeNil or LuaNative.TypeNone)
+        nuint length;
+        byte* text = LuaNative.lua_tolstring(L, index, &length);
+        if (text != null)
+            return LuaStringCache.Decode(new ReadOnlySpan<byte>(text, (int)length));
+        if (LuaNative.lua_type(L, index) is LuaNative.TypeNil or LuaNative.TypeNone)
             return null;
-        if (type is not (LuaNative.TypeString or LuaNative.TypeNumber))
-            throw Mismatch(L, index, "string");
-        return LuaStringCache.Read(L, index);
+        throw Mismatch(L, index, "string");
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -8,7 +8,7 @@ namespace Kiln.Engine.Lua;
 /// </summary>
 internal static unsafe class LuaStringCache
 {
-    private const int Slots = 1024;
+    private const int Slots = 2048;
     private const int MaxLength = 64;
 
     [ThreadStatic]
@@ -19,18 +19,29 @@ internal static unsafe class LuaStringCache
     {
         nuint length;
         byte* text = LuaNative.lua_tolstring(L, index, &length);
-        if (text == null)
-            return null;
-        var bytes = new ReadOnlySpan<byte>(text, (int)length);
+        return text == null ? null : Decode(new ReadOnlySpan<byte>(text, (int)length));
+    }
+
+    /// <summary>
+    /// The text of UTF-8 bytes. Each string has two slots (from two halves of its hash), so that two strings
+    /// sharing one slot do not push each other out on every call.
+    /// </summary>
+    public static string Decode(ReadOnlySpan<byte> bytes)
+    {
         if (bytes.Length > MaxLength)
             return Encoding.UTF8.GetString(bytes);
         var table = entries ??= new Entry?[Slots];
-        int slot = (int)(Hash(bytes) & (Slots - 1));
-        var entry = table[slot];
+        uint hash = Hash(bytes);
+        int first = (int)(hash & (Slots - 1));
+        int second = (int)((hash >> 16) & (Slots - 1));
+        var entry = table[first];
         if (entry != null && bytes.SequenceEqual(entry.Bytes))
             return entry.Value;
+        var other = table[second];
+        if (other != null && bytes.SequenceEqual(other.Bytes))
+            return other.Value;
         string value = Encoding.UTF8.GetString(bytes);
-        table[slot] = new Entry(bytes.ToArray(), value);
+        table[entry == null || other != null ? first : second] = new Entry(bytes.ToArray(), value);
         return value;
     }
 

@@ -139,7 +139,7 @@ public static unsafe class LuaNative
     [DllImport(Library)]
     public static extern int lua_pcallk(nint L, int args, int results, int handler, nint context, nint continuation);
 
-    [DllImport(Library)]
+    [DllImport(Library), SuppressGCTransition]
     public static extern int lua_next(nint L, int index);
 
     [DllImport(Library)]

@@ -8,6 +8,9 @@ public class ScriptApiTests : ScriptHostTest
 {
     private static readonly string[] EngineNamespaces = ["Kiln.Engine.", "System.Numerics."];
 
+    /// <summary>The runtime's string type, list of integers and integer-to-string map, registered beside the framework.</summary>
+    private static readonly string[] RuntimeClasses = ["System.String", "System.IntList", "System.IntStringMap"];
+
     private static readonly string[] Forbidden = ["System.Type", "System.Reflection", "System.IO", "System.Diagnostics", "System.Runtime", "System.Threading"];
 
     private IReadOnlyList<LuaClassBinding> Registered()
@@ -27,8 +30,9 @@ public class ScriptApiTests : ScriptHostTest
     public void OnlyTheTableAndEngineTypesAreRegistered()
     {
         var names = Registered().Select(c => c.Name).ToList();
-        var outside = names.Where(n => !ScriptApi.FrameworkClasses.Contains(n) && !EngineNamespaces.Any(n.StartsWith)).ToList();
+        var outside = names.Where(n => !ScriptApi.FrameworkClasses.Contains(n) && !EngineNamespaces.Any(n.StartsWith) && !RuntimeClasses.Contains(n)).ToList();
         Assert.Empty(outside);
+        Assert.All(RuntimeClasses, n => Assert.Contains(n, names));
         Assert.Contains("Kiln.Engine.Objects.GameObject", names);
         Assert.Contains("Kiln.Engine.Platform.Application", names);
     }

@@ -5,6 +5,7 @@ local suites = {
     "tests/Lua51Test.lua",
     "tests/EngineTest.lua",
     "tests/FrameworkTest.lua",
+    "tests/CollectionTest.lua",
     "tests/FileUtilTest.lua",
     "tests/ErrorPathTest.lua",
     "tests/InputTest.lua",
