@@ -4,5 +4,14 @@ namespace Kiln.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        // "raycast-frames N": the timed loop that bench/scripts/raycast.sh sets against LOVE.
+        if (args is ["raycast-frames", var frames])
+        {
+            Physics.RaycastLayout.RunFrames(int.Parse(frames, System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

@@ -2,18 +2,24 @@ using System.Numerics;
 using GameCore;
 using Kiln.Engine.Mathematics;
 using Kiln.Engine.Objects;
+using Kiln.Engine.Rendering;
 using Kiln.Engine.UI;
 
 namespace Kiln.Player;
 
 /// <summary>
 /// Builds the first scene: the persistent boot object carrying <see cref="GameMain"/> and its fixed children, with
-/// a canvas on "Canvas" and the splash image stretched over it, shown once it has a sprite, and the event system.
+/// a canvas on "Canvas" and the splash image stretched over it, shown once it has a sprite, the event system, and
+/// the three cameras: "MapCamera" draws the world, "StoryCamera" (off until a staged scene turns it on) draws the
+/// world over it, and "UICamera" draws only the UI layer, last.
 /// </summary>
 public static class BootScene
 {
     public const string BootObjectName = "GameMain";
     public const string CanvasName = "Canvas";
+    public const string MapCameraName = "MapCamera";
+    public const string StoryCameraName = "StoryCamera";
+    public const string UICameraName = "UICamera";
 
     public static GameObject Build()
     {
@@ -21,7 +27,12 @@ public static class BootScene
         boot.SetActive(false);
         foreach (var child in GameMain.RequiredChildren)
         {
-            var go = child == CanvasName ? BuildCanvas() : new GameObject(child);
+            var go = child switch
+            {
+                CanvasName => BuildCanvas(),
+                MapCameraName or StoryCameraName or UICameraName => BuildCamera(child).gameObject,
+                _ => new GameObject(child),
+            };
             go.transform.SetParent(boot.transform, false);
         }
         boot.AddComponent<GameMain>();
@@ -29,6 +40,37 @@ public static class BootScene
         boot.AddComponent<EventSystem>();
         boot.SetActive(true);
         return boot;
+    }
+
+    private static Camera BuildCamera(string name)
+    {
+        var ui = 1 << LayerMask.NameToLayer("UI");
+        var go = new GameObject(name);
+        var camera = go.AddComponent<Camera>();
+        switch (name)
+        {
+            case MapCameraName:
+                go.tag = Camera.MainCameraTag;
+                camera.cullingMask = ~ui;
+                camera.clearFlags = CameraClearFlags.SolidColor;
+                camera.backgroundColor = Color.black;
+                camera.depth = 0;
+                break;
+            case StoryCameraName:
+                camera.cullingMask = ~ui;
+                camera.clearFlags = CameraClearFlags.Depth;
+                camera.depth = 1;
+                camera.enabled = false;
+                break;
+            default:
+                go.layer = LayerMask.NameToLayer("UI");
+                camera.cullingMask = ui;
+                camera.clearFlags = CameraClearFlags.Depth;
+                camera.orthographic = true;
+                camera.depth = 2;
+                break;
+        }
+        return camera;
     }
 
     private static GameObject BuildCanvas()

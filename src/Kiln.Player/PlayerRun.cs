@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kiln.Desktop;
+using Kiln.Desktop.Audio;
 using Kiln.Desktop.Platform;
 using Kiln.Desktop.Rendering;
 using Kiln.Desktop.Windowing;
@@ -37,7 +38,7 @@ public sealed class PlayerRun : IDisposable
     public static PlayerRun Open(PlayerOptions options, EngineOptions engineOptions)
     {
         IPlatform platform = options.Headless && options.Screenshot is null
-            ? new HeadlessPlatform(WindowWidth, WindowHeight)
+            ? OpenHeadless()
             : new DesktopPlatform(new DesktopPlatformOptions
             {
                 window = new WindowOptions
@@ -48,9 +49,23 @@ public sealed class PlayerRun : IDisposable
                     hidden = options.Headless,
                     videoDriver = options.Headless ? "offscreen" : null,
                 },
-                audio = options.Headless ? "null" : null,
+                audio = options.Headless ? EngineEnvironment.AudioRequested ?? "null" : null,
             });
         return new PlayerRun(platform, engineOptions);
+    }
+
+    // Headless runs are silent unless KILN_AUDIO=sdl asks for SDL output and recording, which need no window
+    // (SDL's "dummy" and "disk" drivers serve machines without sound hardware).
+    private static HeadlessPlatform OpenHeadless()
+    {
+        var platform = new HeadlessPlatform(WindowWidth, WindowHeight);
+        if (EngineEnvironment.AudioRequested == "sdl"
+            && Sdl3AudioOpener.TryOpen(platform.AudioMixer.Render, line => Log.Warning(line)) is var (output, microphone))
+        {
+            platform.UseAudio(output, microphone);
+            Log.Info($"Audio: SDL output on the '{output.Driver}' driver.");
+        }
+        return platform;
     }
 
     /// <summary>Runs the frames; writes the screenshot after the last one when asked. Returns the exit code.</summary>

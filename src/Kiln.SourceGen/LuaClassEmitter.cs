@@ -288,12 +288,20 @@ internal sealed class LuaClassEmitter
         {
             bool b => b ? "true" : "false",
             string text => LuaNames.Literal(text),
-            float f => f.ToString("R", CultureInfo.InvariantCulture) + "f",
-            double d => d.ToString("R", CultureInfo.InvariantCulture) + "d",
+            float f => FloatLiteral(f, "float"),
+            double d => FloatLiteral(d, "double"),
             _ => System.Convert.ToString(p.ExplicitDefaultValue, CultureInfo.InvariantCulture) ?? "0",
         };
         return $"({type})({literal})";
     }
+
+    // Infinities and NaN have no numeric literal; they are written as the type's constants.
+    private static string FloatLiteral(double value, string type) =>
+        double.IsPositiveInfinity(value) ? type + ".PositiveInfinity"
+        : double.IsNegativeInfinity(value) ? type + ".NegativeInfinity"
+        : double.IsNaN(value) ? type + ".NaN"
+        : type == "float" ? ((float)value).ToString("R", CultureInfo.InvariantCulture) + "f"
+        : value.ToString("R", CultureInfo.InvariantCulture) + "d";
 
     private void Return(int results, string indent)
     {

@@ -76,6 +76,29 @@ public sealed partial class LuaScriptTests : IDisposable
     }
 
     [Fact]
+    public void TheDemosScriptsBuildItsPanelAndTheButtonRunsTheirFunction()
+    {
+        (string Before, string After)? seen = null;
+        Action press = () =>
+        {
+            var panel = GameObject.Find("Demo UI/Demo Panel");
+            if (seen is not null || panel is null)
+                return;
+            var title = panel.transform.Find("Title")!.GetComponent<Text>()!;
+            var before = title.text;
+            panel.transform.Find("Name")!.GetComponent<InputField>()!.text = "typed";
+            panel.transform.Find("Apply")!.GetComponent<Button>()!.onClick.Invoke();
+            seen = (before, title.text);
+        };
+        RunGame("samples/demo", 150, () => FrameLoop.EndOfFrame.Add(press));
+
+        Assert.Equal(("Hello from Kiln", "typed"), seen);
+        Assert.Contains(lines, l => l.Message == "demo: title set to\ttyped");
+        Assert.Contains(lines, l => l.Message == "demo: splash hidden");
+        Assert.DoesNotContain(lines, l => l.Type is LogType.Error or LogType.Exception);
+    }
+
+    [Fact]
     public void TheDemoShowsTheCachedSplashOnItsCanvas()
     {
         Image? splash = null;

@@ -82,7 +82,7 @@ public sealed class PlayerWindowTests : IDisposable
     }
 
     [Fact]
-    public void Headless_the_demo_draws_its_backdrop_and_all_its_shapes_of_one_atlas_in_two_draws_a_frame_under_its_panel()
+    public void Headless_the_demo_scene_draws_its_backdrop_and_all_its_shapes_of_one_atlas_in_two_draws_a_frame()
     {
         var game = DemoGame();
         var draws = new List<(int count, int indices)>();
@@ -91,13 +91,13 @@ public sealed class PlayerWindowTests : IDisposable
         var code = Program.Run(options, game, world =>
         {
             var device = ((HeadlessPlatform)world.Platform).RecordingDevice;
-            // The camera's draws come first; the overlay panel's draws follow them.
+            // Without the sample's scripts there is no panel: the camera's two draws are all.
             FrameLoop.EndOfFrame.Add(() => draws.Add((device.drawItems.Count, device.drawItems.Take(2).Sum(d => d.indexCount))));
         });
 
         Assert.Equal(0, code);
         Assert.Equal(4, draws.Count);
         Assert.All(draws, d => Assert.Equal(6 + ((DemoScene.ShapeCount + 1) * 6), d.indices));
-        Assert.All(draws, d => Assert.InRange(d.count, 3, 10));
+        Assert.All(draws, d => Assert.Equal(2, d.count));
     }
 }

@@ -120,4 +120,20 @@ public sealed class LuaBindingGeneratorTests
         Assert.DoesNotContain("typeof(", converters);
         Assert.Contains("Read_System_Collections_Generic_List_System_Collections_Generic_List_double__", converters);
     }
+
+    [Fact]
+    public void Default_arguments_without_a_numeric_literal_compile()
+    {
+        var run = GeneratorRun.Of(Usings + """
+            [LuaClass]
+            public class Probe
+            {
+                public static float Far(float distance = float.PositiveInfinity, double low = double.NegativeInfinity, float none = float.NaN, float half = 0.5f) => distance;
+            }
+            """);
+
+        Assert.Empty(run.Diagnostics);
+        Assert.Empty(run.CompileErrors);
+        Assert.Contains(run.Sources, s => s.Contains("float.PositiveInfinity") && s.Contains("double.NegativeInfinity") && s.Contains("float.NaN"));
+    }
 }

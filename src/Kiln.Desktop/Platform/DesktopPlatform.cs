@@ -94,19 +94,9 @@ public sealed partial class DesktopPlatform : IPlatform, IDisposable
 
     private (IAudioDevice output, IMicrophoneDevice microphone) OpenAudio(string backend)
     {
-        if (backend == "sdl")
+        if (backend == "sdl" && Sdl3AudioOpener.TryOpen(AudioMixer.Render, log) is var (output, microphone))
         {
-            var output = new Sdl3AudioDevice();
-            try
-            {
-                output.Open(AudioFormat.Stereo48k, AudioMixer.Render);
-                return (output, new Sdl3Microphone());
-            }
-            catch (InvalidOperationException ex)
-            {
-                output.Dispose();
-                log($"{ex.Message.TrimEnd('.')}; playing through the null audio output.");
-            }
+            return (output, microphone);
         }
         timedAudio = new HeadlessAudioDevice();
         timedAudio.Open(AudioFormat.Stereo48k, AudioMixer.Render);

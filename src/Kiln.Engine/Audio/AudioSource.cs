@@ -10,11 +10,11 @@ namespace Kiln.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
-    [SerializeField] private AudioClip? clipAsset;
-    [SerializeField] private float volumeValue = 1f;
-    [SerializeField] private float pitchValue = 1f;
-    [SerializeField] private bool loopValue;
-    [SerializeField] private bool muteValue;
+    private AudioClip? clipAsset;
+    private float volumeValue = 1f;
+    private float pitchValue = 1f;
+    private bool loopValue;
+    private bool muteValue;
 
     /// <summary>Starts playing by itself when it is first enabled.</summary>
     public bool playOnAwake;
@@ -78,12 +78,14 @@ public sealed class AudioSource : Behaviour
     public bool isPlaying => voice?.IsPlaying ?? false;
 
     /// <summary>Playback position in seconds.</summary>
+    [NotInDocument]
     public float time
     {
         get => voice?.Time ?? 0f;
         set => Voice().Time = value;
     }
 
+    [NotInDocument]
     public int timeSamples
     {
         get => voice?.TimeSamples ?? 0;

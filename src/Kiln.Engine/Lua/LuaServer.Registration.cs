@@ -36,6 +36,7 @@ public sealed unsafe partial class LuaServer
         this.classesPerTick = classesPerTick;
         onComplete = completed;
         onProgress = progress;
+        ComponentScriptMembers.EnsureAdded();
         var all = new List<LuaClassBinding>(Kiln.Engine.LuaBindings.Module.Classes);
         foreach (var module in modules)
         {

@@ -53,6 +53,12 @@ public abstract class Component : EngineObject
 
     public Component? GetComponent(Type type) => owner.GetComponent(type);
 
+    public Component? GetComponent(string typeName) => owner.GetComponent(typeName);
+
+    public Component? GetComponentInChildren(string typeName, bool includeInactive = false) => owner.GetComponentInChildren(typeName, includeInactive);
+
+    public Component[] GetComponentsInChildren(string typeName, bool includeInactive = false) => owner.GetComponentsInChildren(typeName, includeInactive);
+
     public bool TryGetComponent<T>(out T component)
         where T : class => owner.TryGetComponent(out component);
 

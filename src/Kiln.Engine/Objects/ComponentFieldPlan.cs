@@ -1,57 +1,127 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Kiln.Engine.Objects;
 
 /// <summary>
-/// The serialisable fields of one component type, found once: public instance fields and fields marked
-/// <see cref="SerializeFieldAttribute"/>, not <see cref="NonSerializedAttribute"/>, of supported kinds (primitives,
-/// strings, enums, math values, references to engine objects, and arrays or lists of these).
+/// The document members of one component type, found once: public instance fields and fields marked
+/// <see cref="SerializeFieldAttribute"/> (not <see cref="NonSerializedAttribute"/>), then public properties with a
+/// public getter and setter, class by class from the farthest base, unless marked <see cref="NotInDocumentAttribute"/>.
+/// Only supported kinds count: primitives, strings, enums, math values, small records of those (a struct or sealed
+/// class of plain values, such as a colour block or an offset), references to engine objects, and arrays or lists.
+/// Clones and documents set members in this order, so a property that resets another comes first.
 /// </summary>
 internal sealed class ComponentFieldPlan
 {
     private static readonly ConcurrentDictionary<Type, ComponentFieldPlan> Plans = new();
+    private static readonly ConcurrentDictionary<Type, MemberInfo[]?> Records = new();
     private static readonly HashSet<Type> EngineBases =
     [
         typeof(EngineObject), typeof(Component), typeof(Behaviour), typeof(ScriptBehaviour), typeof(Transform), typeof(RectTransform),
     ];
 
-    private readonly FieldCopy[] fields;
+    private readonly MemberCopy[] members;
+    private readonly Dictionary<string, int> byName;
 
-    private ComponentFieldPlan(FieldCopy[] fields)
+    private ComponentFieldPlan(MemberCopy[] members)
     {
-        this.fields = fields;
+        this.members = members;
+        byName = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (var i = 0; i < members.Length; i++)
+        {
+            byName[members[i].Member.Name] = i;
+        }
     }
 
-    public int FieldCount => fields.Length;
+    public int FieldCount => members.Length;
+
+    public IEnumerable<ComponentMember> Members => members.Select(m => m.Member);
 
     public static ComponentFieldPlan For(Type type) => Plans.GetOrAdd(type, Build);
 
-    /// <summary>Copies the fields from <paramref name="source"/> to <paramref name="target"/>, remapping references found in <paramref name="map"/>.</summary>
+    /// <summary>The member named <paramref name="name"/> and its place in the order members are set.</summary>
+    public bool TryGetMember(string name, out ComponentMember member, out int order)
+    {
+        if (byName.TryGetValue(name, out order))
+        {
+            member = members[order].Member;
+            return true;
+        }
+        member = null!;
+        return false;
+    }
+
+    /// <summary>Copies the members from <paramref name="source"/> to <paramref name="target"/>, remapping references found in <paramref name="map"/>.</summary>
     public void Copy(Component source, Component target, IReadOnlyDictionary<EngineObject, EngineObject> map)
     {
-        foreach (var copy in fields)
+        foreach (var copy in members)
         {
-            var value = copy.Field.GetValue(source);
-            copy.Field.SetValue(target, copy.Kind switch
+            var value = copy.Member.GetValue(source);
+            copy.Member.SetValue(target, copy.Kind switch
             {
-                FieldKind.Value => value,
                 FieldKind.Reference => Remap(value as EngineObject, map),
+                FieldKind.Record => CopyRecord(value),
                 FieldKind.ValueArray => (value as Array)?.Clone(),
                 FieldKind.ReferenceArray => CloneReferenceArray(value as Array, map),
-                FieldKind.ValueList or FieldKind.ReferenceList => CloneList(value as IList, copy.Field.FieldType, copy.Kind == FieldKind.ReferenceList, map),
+                FieldKind.ValueList or FieldKind.ReferenceList => CloneList(value as IList, copy.Member.ValueType, copy.Kind == FieldKind.ReferenceList, map),
                 _ => value,
             });
         }
     }
 
+    /// <summary>An interface of the engine that scene objects implement (a canvas's camera): held as a reference.</summary>
+    internal static bool IsEngineInterface(Type type) =>
+        type.IsInterface && type.Namespace?.StartsWith("Kiln.Engine", StringComparison.Ordinal) == true;
+
     internal static bool IsValueKind(Type type) =>
         type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal) || type == typeof(LayerMask)
         || (type.IsValueType && type.Namespace is "System.Numerics" or "Kiln.Engine.Mathematics");
 
-    /// <summary>The fields of <paramref name="type"/> that serialisation may write, base classes first, whatever their kind.</summary>
-    internal static IEnumerable<FieldInfo> SerializedFields(Type type)
+    /// <summary>
+    /// The members of a small record type (a struct or sealed class of the engine with a parameterless constructor
+    /// whose public fields and settable properties are all plain values), or none when the type is no such record.
+    /// </summary>
+    internal static MemberInfo[]? RecordMembers(Type type) => Records.GetOrAdd(type, FindRecordMembers);
+
+    private static MemberInfo[]? FindRecordMembers(Type type)
+    {
+        if (IsValueKind(type) || typeof(EngineObject).IsAssignableFrom(type) || type.Namespace?.StartsWith("Kiln.Engine", StringComparison.Ordinal) != true
+            || type.IsGenericType || type.IsAbstract || type.IsInterface || typeof(Delegate).IsAssignableFrom(type)
+            || (!type.IsValueType && (!type.IsSealed || type.GetConstructor(Type.EmptyTypes) is null)))
+        {
+            return null;
+        }
+        var list = new List<MemberInfo>();
+        foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public).OrderBy(f => f.MetadataToken))
+        {
+            if (field.IsInitOnly || !IsValueKind(field.FieldType))
+            {
+                return null;
+            }
+            list.Add(field);
+        }
+        foreach (var property in type.GetProperties(BindingFlags.Instance | BindingFlags.Public).OrderBy(p => p.MetadataToken))
+        {
+            if (IsSettable(property))
+            {
+                if (!IsValueKind(property.PropertyType))
+                {
+                    return null;
+                }
+                list.Add(property);
+            }
+        }
+        return list.Count > 0 ? [.. list] : null;
+    }
+
+    private static bool IsSettable(PropertyInfo property) =>
+        property.GetIndexParameters().Length == 0 && property.GetMethod is { IsPublic: true, IsStatic: false }
+        && property.SetMethod is { IsPublic: true } setter
+        && !setter.ReturnParameter.GetRequiredCustomModifiers().Contains(typeof(IsExternalInit));
+
+    private static ComponentFieldPlan Build(Type type)
     {
         var chain = new List<Type>();
         for (var current = type; current is not null && !EngineBases.Contains(current); current = current.BaseType)
@@ -59,29 +129,34 @@ internal sealed class ComponentFieldPlan
             chain.Add(current);
         }
         chain.Reverse();
+        var list = new List<MemberCopy>();
+        var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var declaring in chain)
         {
-            foreach (var field in declaring.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+            foreach (var field in declaring.GetFields(Declared).OrderBy(f => f.MetadataToken))
             {
                 if (field.IsInitOnly || field.IsLiteral || field.IsDefined(typeof(NonSerializedAttribute), false)
+                    || field.IsDefined(typeof(NotInDocumentAttribute), true) || field.IsDefined(typeof(CompilerGeneratedAttribute), false)
                     || (!field.IsPublic && field.GetCustomAttribute<SerializeFieldAttribute>() is null))
                 {
                     continue;
                 }
-                yield return field;
+                if (Classify(field.FieldType) is { } kind && names.Add(field.Name))
+                {
+                    list.Add(new MemberCopy(new ComponentMember(field), kind));
+                }
             }
-        }
-    }
-
-    private static ComponentFieldPlan Build(Type type)
-    {
-        var list = new List<FieldCopy>();
-        foreach (var field in SerializedFields(type))
-        {
-            var kind = Classify(field.FieldType);
-            if (kind is not null)
+            foreach (var property in declaring.GetProperties(Declared).OrderBy(p => p.MetadataToken))
             {
-                list.Add(new FieldCopy(field, kind.Value));
+                if (!IsSettable(property) || property.IsDefined(typeof(NotInDocumentAttribute), true) || property.IsDefined(typeof(ObsoleteAttribute), true))
+                {
+                    continue;
+                }
+                if (Classify(property.PropertyType) is { } kind && names.Add(property.Name))
+                {
+                    list.Add(new MemberCopy(new ComponentMember(property), kind));
+                }
             }
         }
         return new ComponentFieldPlan([.. list]);
@@ -93,9 +168,18 @@ internal sealed class ComponentFieldPlan
         {
             return FieldKind.Value;
         }
-        if (typeof(EngineObject).IsAssignableFrom(type))
+        if (typeof(EngineObject).IsAssignableFrom(type) || IsEngineInterface(type))
         {
             return FieldKind.Reference;
+        }
+        if (type == typeof(Assets.AudioClip))
+        {
+            // An asset that is no engine object: shared by clones, named by path in documents.
+            return FieldKind.Value;
+        }
+        if (RecordMembers(type) is not null)
+        {
+            return type.IsValueType ? FieldKind.Value : FieldKind.Record;
         }
         if (type.IsArray && type.GetArrayRank() == 1)
         {
@@ -112,6 +196,28 @@ internal sealed class ComponentFieldPlan
                 : null;
         }
         return null;
+    }
+
+    private static object? CopyRecord(object? value)
+    {
+        if (value is null)
+        {
+            return null;
+        }
+        var copy = Activator.CreateInstance(value.GetType())!;
+        foreach (var member in RecordMembers(value.GetType())!)
+        {
+            if (member is FieldInfo field)
+            {
+                field.SetValue(copy, field.GetValue(value));
+            }
+            else
+            {
+                var property = (PropertyInfo)member;
+                property.SetValue(copy, property.GetValue(value));
+            }
+        }
+        return copy;
     }
 
     private static EngineObject? Remap(EngineObject? value, IReadOnlyDictionary<EngineObject, EngineObject> map) =>
@@ -149,11 +255,12 @@ internal sealed class ComponentFieldPlan
     {
         Value,
         Reference,
+        Record,
         ValueArray,
         ReferenceArray,
         ValueList,
         ReferenceList,
     }
 
-    private readonly record struct FieldCopy(FieldInfo Field, FieldKind Kind);
+    private readonly record struct MemberCopy(ComponentMember Member, FieldKind Kind);
 }

@@ -1,19 +1,24 @@
 namespace Kiln.Engine.Objects;
 
 /// <summary>
-/// The component types that documents (templates and scenes) may name: the built-in ones and types registered by
-/// name. Data never loads a .NET type that is not listed here.
+/// The component types that scripts, templates and scenes may name. Every concrete public component of the engine is
+/// listed under its full name ("Kiln.Engine.UI.Image") and its short name ("Image") when no other engine component
+/// shares it; other assemblies register theirs by name. A type may have several names; the first is its own.
+/// Data never loads a .NET type that is not listed here.
 /// </summary>
 public static class ComponentRegistry
 {
     private static readonly object Gate = new();
     private static readonly Dictionary<string, Type> TypesByName = new(StringComparer.Ordinal);
     private static readonly Dictionary<Type, string> NamesByType = [];
+    // Read without the lock: replaced whole on every change.
+    private static volatile Dictionary<string, Type> snapshot = new(StringComparer.Ordinal);
 
     static ComponentRegistry()
     {
         Register<Transform>("Transform");
         Register<RectTransform>("RectTransform");
+        RegisterEngineComponents();
     }
 
     public static void Register<T>(string name)
@@ -22,12 +27,15 @@ public static class ComponentRegistry
     public static void Register<T>()
         where T : Component => Register(typeof(T).Name, typeof(T));
 
-    /// <summary>Registers a concrete component type under a name; registering the same pair twice is allowed.</summary>
+    /// <summary>
+    /// Registers a concrete component type under a name. Registering the same pair twice is allowed, and so is another
+    /// name for a registered type; a name taken by another type is refused.
+    /// </summary>
     public static void Register(string name, Type type)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(type);
-        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type.ContainsGenericParameters)
+        if (!IsConcreteComponent(type))
         {
             throw new ArgumentException($"Failed to register component '{name}': {type.Name} is not a concrete component type.", nameof(type));
         }
@@ -41,23 +49,24 @@ public static class ComponentRegistry
                 }
                 throw new InvalidOperationException($"Failed to register component '{name}': the name is taken by {existing.FullName}.");
             }
-            if (NamesByType.TryGetValue(type, out var existingName))
-            {
-                throw new InvalidOperationException($"Failed to register component '{name}': {type.Name} is registered as '{existingName}'.");
-            }
             TypesByName[name] = type;
-            NamesByType[type] = name;
+            NamesByType.TryAdd(type, name);
+            snapshot = new Dictionary<string, Type>(TypesByName, StringComparer.Ordinal);
         }
     }
 
-    public static bool TryGetType(string name, out Type type)
+    public static bool TryGetType(string name, out Type type) => snapshot.TryGetValue(name, out type!);
+
+    /// <summary>The type registered under <paramref name="name"/>; an unknown name fails <paramref name="operation"/> ("add component").</summary>
+    public static Type Resolve(string name, string operation)
     {
-        lock (Gate)
-        {
-            return TypesByName.TryGetValue(name, out type!);
-        }
+        ArgumentNullException.ThrowIfNull(name);
+        return snapshot.TryGetValue(name, out var type)
+            ? type
+            : throw new ArgumentException($"Failed to {operation} '{name}': no component type has that name.", nameof(name));
     }
 
+    /// <summary>The type's own name: the first it was registered under.</summary>
     public static bool TryGetName(Type type, out string name)
     {
         lock (Gate)
@@ -75,11 +84,25 @@ public static class ComponentRegistry
     }
 
     /// <summary>All registered names with their types.</summary>
-    public static IReadOnlyDictionary<string, Type> GetAll()
+    public static IReadOnlyDictionary<string, Type> GetAll() => snapshot;
+
+    private static bool IsConcreteComponent(Type type) =>
+        typeof(Component).IsAssignableFrom(type) && !type.IsAbstract && !type.ContainsGenericParameters;
+
+    private static void RegisterEngineComponents()
     {
-        lock (Gate)
+        var types = typeof(Component).Assembly.GetExportedTypes()
+            .Where(t => !t.IsNested && IsConcreteComponent(t))
+            .OrderBy(t => t.FullName, StringComparer.Ordinal)
+            .ToList();
+        var shortNames = types.GroupBy(t => t.Name, StringComparer.Ordinal).Where(g => g.Count() == 1).Select(g => g.Key).ToHashSet(StringComparer.Ordinal);
+        foreach (var type in types)
         {
-            return new Dictionary<string, Type>(TypesByName, StringComparer.Ordinal);
+            if (shortNames.Contains(type.Name))
+            {
+                Register(type.Name, type);
+            }
+            Register(type.FullName!, type);
         }
     }
 }

@@ -32,6 +32,9 @@ public abstract class EngineObject
     public static T Instantiate<T>(T original)
         where T : EngineObject => Clone(original, null, true, null);
 
+    /// <summary>Clones an object as <see cref="Instantiate{T}(T)"/> does, for scripts, which name no type argument.</summary>
+    public static EngineObject Instantiate(EngineObject original) => Clone(original, null, true, null);
+
     /// <summary>Clones under <paramref name="parent"/>; keeps the original's local pose unless <paramref name="worldPositionStays"/>.</summary>
     public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays = false)
         where T : EngineObject => Clone(original, parent, worldPositionStays, null);

@@ -69,6 +69,55 @@ public sealed partial class GameObject
         return null;
     }
 
+    /// <summary>Adds a component of the type registered under <paramref name="typeName"/> ("Image", "Kiln.Engine.UI.Image").</summary>
+    public Component AddComponent(string typeName) => AddComponent(ComponentRegistry.Resolve(typeName, "add component"));
+
+    /// <summary>The first component of the type registered under <paramref name="typeName"/>, or none.</summary>
+    public Component? GetComponent(string typeName) => GetComponent(ComponentRegistry.Resolve(typeName, "get component"));
+
+    public Component? GetComponentInChildren(string typeName, bool includeInactive = false) =>
+        GetComponentInChildren(ComponentRegistry.Resolve(typeName, "get component"), includeInactive);
+
+    public Component[] GetComponentsInChildren(string typeName, bool includeInactive = false)
+    {
+        var results = new List<Component>();
+        GetComponentsInChildren(ComponentRegistry.Resolve(typeName, "get components"), includeInactive, results);
+        return [.. results];
+    }
+
+    /// <summary>The first component that is a <paramref name="type"/> on this object or its descendants, depth first.</summary>
+    public Component? GetComponentInChildren(Type type, bool includeInactive = false)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (!includeInactive && !activeInHierarchy)
+        {
+            return null;
+        }
+        var own = GetComponent(type);
+        if (own is not null)
+        {
+            return own;
+        }
+        var node = transform;
+        for (var i = 0; i < node.childCount; i++)
+        {
+            var found = node.GetChild(i).gameObject.GetComponentInChildren(type, includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the components that are a <paramref name="type"/>, depth first.</summary>
+    public void GetComponentsInChildren(Type type, bool includeInactive, List<Component> results)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        results.Clear();
+        CollectInChildren(this, type, includeInactive, results);
+    }
+
     public bool TryGetComponent<T>(out T component)
         where T : class
     {
@@ -195,6 +244,26 @@ public sealed partial class GameObject
         for (var i = 0; i < transform.childCount; i++)
         {
             CollectInChildren(transform.GetChild(i).gameObject, includeInactive, results);
+        }
+    }
+
+    private static void CollectInChildren(GameObject node, Type type, bool includeInactive, List<Component> results)
+    {
+        if (!includeInactive && !node.activeInHierarchy)
+        {
+            return;
+        }
+        foreach (var component in node.Components)
+        {
+            if (type.IsInstanceOfType(component))
+            {
+                results.Add(component);
+            }
+        }
+        var transform = node.transform;
+        for (var i = 0; i < transform.childCount; i++)
+        {
+            CollectInChildren(transform.GetChild(i).gameObject, type, includeInactive, results);
         }
     }
 }

@@ -23,6 +23,7 @@ public partial class Transform : Component
     private Matrix4x4 worldInverse = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
     private byte dirty = LocalDirty | TranslationDirty | WorldDirty | InverseDirty | RotationDirty;
+    private List<ITransformWatcher>? watchers;
 
     public Vector3 localPosition
     {
@@ -205,6 +206,29 @@ public partial class Transform : Component
     {
     }
 
+    /// <summary>
+    /// Adds a watcher told each time the world matrix goes from computed to stale. Whoever reads the world matrix
+    /// after the notice sees the new placement and is told again at the next change.
+    /// </summary>
+    internal void AddWatcher(ITransformWatcher watcher) => (watchers ??= []).Add(watcher);
+
+    internal void RemoveWatcher(ITransformWatcher watcher)
+    {
+        if (watchers is not null && watchers.Remove(watcher) && watchers.Count == 0)
+        {
+            watchers = null;
+        }
+    }
+
+    private void NotifyWatchers()
+    {
+        var list = watchers!;
+        for (var i = 0; i < list.Count; i++)
+        {
+            list[i].WorldChanged();
+        }
+    }
+
     private void MarkLocalChanged()
     {
         dirty |= LocalDirty;
@@ -219,6 +243,10 @@ public partial class Transform : Component
         while ((node.dirty & WorldDirty) == 0)
         {
             node.dirty |= WorldDirty | InverseDirty;
+            if (node.watchers is not null)
+            {
+                node.NotifyWatchers();
+            }
             var only = node.onlyChild;
             if (only is null)
             {
@@ -238,6 +266,10 @@ public partial class Transform : Component
         var node = this;
         while ((node.dirty & (WorldDirty | RotationDirty)) != (WorldDirty | RotationDirty))
         {
+            if (node.watchers is not null && (node.dirty & WorldDirty) == 0)
+            {
+                node.NotifyWatchers();
+            }
             node.dirty |= WorldDirty | InverseDirty | RotationDirty;
             var only = node.onlyChild;
             if (only is null)

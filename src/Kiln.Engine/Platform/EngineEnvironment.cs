@@ -13,6 +13,10 @@ public static class EngineEnvironment
     /// <summary>Audio backend: "sdl" (default) or "null" (playback advances with time, nothing is heard).</summary>
     public static string Audio => ParseAudio(Environment.GetEnvironmentVariable(AudioVariable));
 
+    /// <summary>The audio backend when the variable is set, else none (a headless run then stays silent).</summary>
+    public static string? AudioRequested =>
+        string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(AudioVariable)) ? null : Audio;
+
     /// <summary>Colour on stdout: true for "1", false for "0", none when unset (then a terminal decides).</summary>
     public static bool? Color => Environment.GetEnvironmentVariable(ColorVariable)?.Trim() switch
     {

@@ -11,6 +11,8 @@ public sealed class HeadlessPlatform : IPlatform, IScreenResolution, IDisposable
 {
     private readonly List<string> openedUrls = [];
     private double audioTime;
+    private IAudioDevice? audioOverride;
+    private IMicrophoneDevice? microphoneOverride;
 
     public HeadlessPlatform(int screenWidth = 1280, int screenHeight = 720, float screenDpi = 96f)
     {
@@ -45,11 +47,24 @@ public sealed class HeadlessPlatform : IPlatform, IScreenResolution, IDisposable
     /// <summary>The audio device, stepped by the manual clock's progress once per frame.</summary>
     public HeadlessAudioDevice HeadlessAudio { get; } = new();
 
-    public IAudioDevice AudioDevice => HeadlessAudio;
+    public IAudioDevice AudioDevice => audioOverride ?? HeadlessAudio;
 
     public HeadlessMicrophone HeadlessMicrophone { get; } = new();
 
-    public IMicrophoneDevice Microphone => HeadlessMicrophone;
+    public IMicrophoneDevice Microphone => microphoneOverride ?? HeadlessMicrophone;
+
+    /// <summary>
+    /// Plays and records through real devices (opened by the caller, already fed by <see cref="AudioMixer"/>)
+    /// instead of the timed ones; the platform owns them from now on. Call before the engine world is created.
+    /// </summary>
+    public void UseAudio(IAudioDevice output, IMicrophoneDevice microphone)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(microphone);
+        HeadlessAudio.Close();
+        audioOverride = output;
+        microphoneOverride = microphone;
+    }
 
     /// <summary>Links passed to <see cref="OpenUrl"/>, in order.</summary>
     public IReadOnlyList<string> OpenedUrls => openedUrls;
@@ -80,7 +95,10 @@ public sealed class HeadlessPlatform : IPlatform, IScreenResolution, IDisposable
     {
         RecordingDevice.ClearRecording();
         var now = ManualClock.Now;
-        HeadlessAudio.Step(now - audioTime);
+        if (audioOverride is null)
+        {
+            HeadlessAudio.Step(now - audioTime);
+        }
         audioTime = now;
     }
 
@@ -96,6 +114,8 @@ public sealed class HeadlessPlatform : IPlatform, IScreenResolution, IDisposable
     public void Dispose()
     {
         HeadlessAudio.Dispose();
+        audioOverride?.Dispose();
+        (microphoneOverride as IDisposable)?.Dispose();
         RecordingDevice.Dispose();
     }
 }

@@ -26,7 +26,7 @@ public static class BuiltinShaders
 
         """;
 
-    private const string TexturedVertex = VertexHeader + """
+    internal const string TexturedVertex = VertexHeader + """
         uniform vec4 _MainTex_ST;
         out vec4 v_Color;
         out vec2 v_Uv;
@@ -127,5 +127,9 @@ public static class BuiltinShaders
         yield return new Shader(BlitCopy,
             [new ShaderPass("Copy", TexturedVertex, CopyFragment, copy)],
             [ShaderProperty.Texture("_MainTex")]);
+        foreach (var shader in DepthOfFieldShaders.Create())
+        {
+            yield return shader;
+        }
     }
 }

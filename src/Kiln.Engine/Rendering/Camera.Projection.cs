@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kiln.Engine.Mathematics;
+using Kiln.Engine.Objects;
 
 namespace Kiln.Engine.Rendering;
 
@@ -10,6 +11,7 @@ public sealed partial class Camera
     private Matrix4x4? worldToCameraOverride;
 
     /// <summary>Width over height of the view; the pixel area's unless set.</summary>
+    [NotInDocument]
     public float aspect
     {
         get
@@ -25,6 +27,7 @@ public sealed partial class Camera
     }
 
     /// <summary>Camera space to clip space (row vectors); computed from the lens settings unless set.</summary>
+    [NotInDocument]
     public Matrix4x4 projectionMatrix
     {
         get => projectionOverride ?? (orthographic
@@ -34,6 +37,7 @@ public sealed partial class Camera
     }
 
     /// <summary>World to camera space: the inverse of the camera's position and rotation, unless set.</summary>
+    [NotInDocument]
     public Matrix4x4 worldToCameraMatrix
     {
         get

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Kiln.Engine.Assets;
 using Kiln.Engine.Mathematics;
 
 namespace Kiln.Engine.Rendering;
@@ -27,9 +28,10 @@ internal sealed class DrawBatcher
     /// <summary>Draws the last camera submitted (each pass of a material counts once).</summary>
     public int batchCount => batches.Count;
 
-    public void Draw(Camera camera, IRenderDevice device, in Matrix4x4 view, in Matrix4x4 projection, int frame)
+    /// <summary>Draws what the camera sees; with <paramref name="replacement"/>, every item draws with that material instead of its own.</summary>
+    public void Draw(Camera camera, IRenderDevice device, in Matrix4x4 view, in Matrix4x4 projection, int frame, Material? replacement = null)
     {
-        Collect(camera, view, projection, frame);
+        Collect(camera, view, projection, frame, replacement);
         SortRecords();
         var (vertexCount, indexCount) = Build();
         Upload(device, vertexCount, indexCount);
@@ -56,7 +58,7 @@ internal sealed class DrawBatcher
         vertexCapacity = indexCapacity = 0;
     }
 
-    private void Collect(Camera camera, in Matrix4x4 view, in Matrix4x4 projection, int frame)
+    private void Collect(Camera camera, in Matrix4x4 view, in Matrix4x4 projection, int frame, Material? replacement)
     {
         records.Clear();
         var mask = camera.cullingMask;
@@ -92,7 +94,7 @@ internal sealed class DrawBatcher
                 {
                     renderer = renderer,
                     item = item,
-                    material = material,
+                    material = replacement ?? material,
                     texture = renderer.DrawTexture(item),
                     clip = clip,
                     sortingOrder = renderer.sortingOrder,

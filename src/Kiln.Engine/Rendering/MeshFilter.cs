@@ -9,6 +9,7 @@ public sealed class MeshFilter : Component
     public Mesh? sharedMesh { get; set; }
 
     /// <summary>The same mesh as <see cref="sharedMesh"/>: meshes are shared, not copied per filter.</summary>
+    [NotInDocument]
     public Mesh? mesh
     {
         get => sharedMesh;

@@ -34,6 +34,7 @@ public abstract class Renderer : Behaviour
     }
 
     /// <summary>This renderer's own copy of its first material, made on first use and destroyed with the renderer.</summary>
+    [NotInDocument]
     public Material? material
     {
         get => sharedMaterialList.Length > 0 ? OwnMaterial(0) : null;
@@ -41,6 +42,7 @@ public abstract class Renderer : Behaviour
     }
 
     /// <summary>This renderer's own copies of all its materials.</summary>
+    [NotInDocument]
     public Material[] materials
     {
         get

@@ -11,7 +11,8 @@ namespace Kiln.Player.Scenes;
 
 /// <summary>
 /// The sample's scene: an orthographic camera, a colour-graded backdrop mesh, shapes from a generated atlas
-/// bouncing around the view, and a player shape moved with the arrow keys or WASD. Escape quits.
+/// bouncing around the view, and a player shape moved with the arrow keys or WASD. Escape quits. The UI panel
+/// over it is built by the sample's scripts.
 /// </summary>
 public sealed class DemoScene : ScriptBehaviour
 {
@@ -25,7 +26,8 @@ public sealed class DemoScene : ScriptBehaviour
 
     protected override void Start()
     {
-        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        // The boot's map camera when the boot scene is there, else a camera of its own.
+        var camera = Camera.main ?? new GameObject("Main Camera").AddComponent<Camera>();
         camera.tag = Camera.MainCameraTag;
         camera.orthographic = true;
         camera.orthographicSize = HalfHeight;
@@ -57,18 +59,6 @@ public sealed class DemoScene : ScriptBehaviour
         player = hero.transform;
         player.localScale = new Vector3(1.2f, 1.2f, 1);
 
-        AddPanel();
-    }
-
-    /// <summary>A UI panel over the scene: a title, an input field and a button, in the lower left corner.</summary>
-    private static void AddPanel()
-    {
-        var canvas = ControlFactory.CreateCanvas("Demo UI", RenderMode.ScreenSpaceOverlay, 10);
-        ControlFactory.CreateEventSystem();
-        var panel = DemoPanel.Build(canvas, Font.CreateDynamicFontFromOSFont("DejaVu Sans", 16));
-        panel.anchorMin = panel.anchorMax = Vector2.Zero;
-        panel.pivot = Vector2.Zero;
-        panel.anchoredPosition = new Vector2(24, 24);
     }
 
     protected override void Update()

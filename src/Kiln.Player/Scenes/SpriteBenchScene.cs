@@ -26,7 +26,8 @@ public sealed class SpriteBenchScene : ScriptBehaviour
 
     protected override void Start()
     {
-        var camera = new GameObject("Camera").AddComponent<Camera>();
+        // The boot's map camera when the boot scene is there, else a camera of its own.
+        var camera = Camera.main ?? new GameObject("Camera").AddComponent<Camera>();
         camera.orthographic = true;
         camera.orthographicSize = HalfHeight;
         camera.clearFlags = CameraClearFlags.SolidColor;

@@ -44,6 +44,8 @@ internal sealed class BundleSource(string folder, string bundleName)
 
     public BundleWriter Build()
     {
+        // Templates may name the framework's components as well as the engine's.
+        Kiln.Lua.ScriptApi.RegisterComponents();
         var writer = new BundleWriter(BundleName);
         var files = Files();
         var names = new HashSet<string>(StringComparer.Ordinal);

@@ -1,5 +1,6 @@
 -- Entry point of the sample game.
 local greeter = require("demo/Greeter.lua")
+local panel = require("demo/Panel.lua")
 
 local GameObject = Kiln.Engine.Objects.GameObject
 local Vector3 = System.Numerics.Vector3
@@ -34,14 +35,20 @@ function main()
         print("demo: a quarter second of game time later, frame", Time.frameCount)
     end)
 
-    -- The splash covers the scene until the game is ready for it.
+    -- The splash covers the scene until the game is ready for it; then the panel comes up.
     coroutine.start(function()
         coroutine.wait(1.5)
-        local splash = Kiln.Lua.LuaManager.GetRoot():Find("Canvas/MainBG")
+        local canvas = Kiln.Lua.LuaManager.GetRoot():Find("Canvas")
+        local splash = canvas and canvas:Find("MainBG") and canvas:Find("MainBG"):GetComponent("Image")
         if splash then
             splash.gameObject:SetActive(false)
             print("demo: splash hidden")
         end
+        if not Kiln.Engine.UI.EventSystem.current then
+            GameObject("EventSystem"):AddComponent("EventSystem")
+        end
+        panel.Build(Kiln.Engine.Assets.Font.CreateDynamicFontFromOSFont("DejaVu Sans", 16))
+        print("demo: panel built")
     end)
 
     require("net/DemoNet.lua").Start()

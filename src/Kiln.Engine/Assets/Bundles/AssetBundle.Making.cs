@@ -84,41 +84,7 @@ public sealed partial class AssetBundle
             ? Sprite.Create(texture, new Rect(settings.Rect.X, settings.Rect.Y, settings.Rect.Z, settings.Rect.W), settings.Pivot, settings.PixelsPerUnit, settings.Border, assetName)
             : null;
 
-    private Material MakeMaterial(string assetName, MaterialSource source)
-    {
-        var shader = Shader.Find(source.Shader);
-        if (shader is null)
-        {
-            Log.Warning($"Failed to find shader '{source.Shader}' for material '{assetName}' of '{name}': it draws with \"{BuiltinShaders.UnlitTexture}\".");
-            shader = Shader.Find(BuiltinShaders.UnlitTexture)!;
-        }
-        var material = new Material(shader) { name = assetName };
-        if (source.RenderQueue is { } queue)
-        {
-            material.renderQueue = queue;
-        }
-        foreach (var (property, value) in source.Vectors)
-        {
-            material.SetVector(property, value);
-        }
-        foreach (var (property, value) in source.Floats)
-        {
-            material.SetFloat(property, value);
-        }
-        IDocumentAssets assets = this;
-        foreach (var (property, path) in source.Textures)
-        {
-            if (assets.Find(path, typeof(Texture)) is Texture texture)
-            {
-                material.SetTexture(property, texture);
-            }
-            else
-            {
-                Log.Warning($"Failed to resolve texture '{path}' of material '{assetName}' in '{name}': no loaded bundle holds it.");
-            }
-        }
-        return material;
-    }
+    private Material MakeMaterial(string assetName, MaterialSource source) => source.Make(assetName, name, this);
 
     private GameObject? MakeTemplate(SceneDocument template)
     {

@@ -1,5 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
+using Kiln.Engine.Assets.Documents;
+using Kiln.Engine.Platform;
+using Kiln.Engine.Rendering;
 
 namespace Kiln.Engine.Assets.Bundles;
 
@@ -39,6 +42,42 @@ internal sealed record MaterialSource(
             floats.Add((key, value.ValueKind == JsonValueKind.Number ? value.GetSingle() : throw Bad(where, key)));
         }
         return new MaterialSource(shader.GetString()!, queue, textures, vectors, floats);
+    }
+
+    /// <summary>Makes the material; texture paths are looked up through <paramref name="assets"/> of <paramref name="owner"/>.</summary>
+    public Material Make(string assetName, string owner, IDocumentAssets assets)
+    {
+        var shader = Kiln.Engine.Assets.Shader.Find(Shader);
+        if (shader is null)
+        {
+            Log.Warning($"Failed to find shader '{Shader}' for material '{assetName}' of '{owner}': it draws with \"{BuiltinShaders.UnlitTexture}\".");
+            shader = Kiln.Engine.Assets.Shader.Find(BuiltinShaders.UnlitTexture)!;
+        }
+        var material = new Material(shader) { name = assetName };
+        if (RenderQueue is { } queue)
+        {
+            material.renderQueue = queue;
+        }
+        foreach (var (property, value) in Vectors)
+        {
+            material.SetVector(property, value);
+        }
+        foreach (var (property, value) in Floats)
+        {
+            material.SetFloat(property, value);
+        }
+        foreach (var (property, path) in Textures)
+        {
+            if (assets.Find(path, typeof(Texture)) is Texture texture)
+            {
+                material.SetTexture(property, texture);
+            }
+            else
+            {
+                Log.Warning($"Failed to resolve texture '{path}' of material '{assetName}' in '{owner}': no loaded bundle holds it.");
+            }
+        }
+        return material;
     }
 
     private static IEnumerable<(string, JsonElement)> Properties(JsonElement root, string key, string where)

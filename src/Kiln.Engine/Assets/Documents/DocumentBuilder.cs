@@ -23,7 +23,7 @@ internal static class DocumentBuilder
         {
             foreach (var field in source.fields)
             {
-                field.Field.SetValue(component, Resolve(field.Value, field.Field.FieldType, byId, assets, document.name));
+                field.Member.SetValue(component, Resolve(field.Value, field.Member.ValueType, byId, assets, document.name));
             }
         }
         foreach (var root in roots)
@@ -127,7 +127,7 @@ internal static class DocumentBuilder
             Component c => c.gameObject,
             _ => null,
         };
-        if (go is not null && typeof(Component).IsAssignableFrom(type) && go.GetComponent(type) is { } component)
+        if (go is not null && (typeof(Component).IsAssignableFrom(type) || type.IsInterface) && go.GetComponent(type) is { } component)
         {
             return component;
         }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System.Reflection;
 using System.Text.Json;
 using Kiln.Engine.Mathematics;
 using Kiln.Engine.Objects;
@@ -48,11 +49,52 @@ internal static class DocumentValues
         {
             return (LayerMask)(int)ReadNumber(value, typeof(int), where);
         }
+        if (ComponentFieldPlan.RecordMembers(type) is { } members)
+        {
+            return ReadRecord(value, type, members, where);
+        }
         if (type.IsValueType)
         {
             return ReadStruct(value, type, where);
         }
         return ReadReference(value, type, where);
+    }
+
+    /// <summary>A new record: for a struct its own default (a static "default…" property of its type), else a new instance.</summary>
+    private static object RecordDefault(Type type)
+    {
+        if (!type.IsValueType)
+        {
+            return Activator.CreateInstance(type)!;
+        }
+        var named = type.GetProperties(BindingFlags.Public | BindingFlags.Static)
+            .FirstOrDefault(p => p.PropertyType == type && p.Name.StartsWith("default", StringComparison.Ordinal));
+        return named?.GetValue(null) ?? Activator.CreateInstance(type)!;
+    }
+
+    /// <summary>A small record as an object of its members: {"left": 4, "top": 2}; members left out keep their defaults.</summary>
+    private static object ReadRecord(JsonElement value, Type type, MemberInfo[] members, string where)
+    {
+        if (value.ValueKind != JsonValueKind.Object)
+        {
+            throw Fail(where, "an object of " + type.Name + " values is expected");
+        }
+        var record = RecordDefault(type);
+        foreach (var property in value.EnumerateObject())
+        {
+            var member = members.FirstOrDefault(m => m.Name == property.Name)
+                ?? throw Fail(where + "." + property.Name, type.Name + " has no value of that name");
+            if (member is FieldInfo field)
+            {
+                field.SetValue(record, Read(property.Value, field.FieldType, where + "." + property.Name));
+            }
+            else
+            {
+                var settable = (PropertyInfo)member;
+                settable.SetValue(record, Read(property.Value, settable.PropertyType, where + "." + property.Name));
+            }
+        }
+        return record;
     }
 
     public static Vector2 ReadVector2(JsonElement value, string where)
@@ -115,7 +157,7 @@ internal static class DocumentValues
         }
         if (value.TryGetProperty("ref", out var local))
         {
-            if (!typeof(EngineObject).IsAssignableFrom(type) || !local.TryGetInt32(out var id))
+            if (!(typeof(EngineObject).IsAssignableFrom(type) || ComponentFieldPlan.IsEngineInterface(type)) || !local.TryGetInt32(out var id))
             {
                 throw Fail(where, "a local reference needs a scene-object field and an integer id");
             }

@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Text.Json;
 using Kiln.Engine.Objects;
 
@@ -52,6 +51,21 @@ public sealed class SceneDocument
         {
             return new Reader(name).Read(document.RootElement);
         }
+    }
+
+    /// <summary>
+    /// Writes object trees as a document (a template has one root): values, references into the trees by id, and
+    /// assets by the path <paramref name="assetPath"/> gives them ("bundle.ubos/Name"); an asset without one fails.
+    /// </summary>
+    public static byte[] Write(string name, DocumentKind kind, IReadOnlyList<GameObject> roots, Func<object, string?> assetPath)
+    {
+        ArgumentNullException.ThrowIfNull(roots);
+        ArgumentNullException.ThrowIfNull(assetPath);
+        if (kind == DocumentKind.Template && roots.Count != 1)
+        {
+            throw new ArgumentException($"Failed to write '{name}': a template has one root object, not {roots.Count}.", nameof(roots));
+        }
+        return DocumentWriter.Write(name, kind, roots, assetPath);
     }
 
     private sealed class Reader(string documentName)
@@ -195,18 +209,19 @@ public sealed class SceneDocument
                 {
                     throw Fail(where + ".fields", "an object is expected");
                 }
-                var known = ComponentFieldPlan.SerializedFields(type).ToDictionary(field => field.Name, StringComparer.Ordinal);
+                var plan = ComponentFieldPlan.For(type);
                 foreach (var property in values.EnumerateObject())
                 {
                     var at = where + "(" + typeName + ")." + property.Name;
-                    if (!known.TryGetValue(property.Name, out FieldInfo? field))
+                    if (!plan.TryGetMember(property.Name, out var member, out var order))
                     {
-                        throw Fail(at, $"{typeName} has no serialised field of that name");
+                        throw Fail(at, $"{typeName} has no document field of that name");
                     }
-                    var value = DocumentValues.Read(property.Value, field.FieldType, at);
+                    var value = DocumentValues.Read(property.Value, member.ValueType, at);
                     Note(value, at);
-                    fields.Add(new DocumentField(field, value));
+                    fields.Add(new DocumentField(member, order, value));
                 }
+                fields.Sort((a, b) => a.Order.CompareTo(b.Order));
             }
             return new DocumentComponent
             {

@@ -3,7 +3,8 @@ using Kiln.Engine.Objects;
 namespace Kiln.Engine.Lua;
 
 // Scene objects as scripts see them. Members taking a System.Type stay hidden: scripts never hold types; the
-// generic component lookups choose by a type argument scripts cannot give.
+// generic component lookups choose by a type argument scripts cannot give. Adding and finding components by type
+// name are written by hand (ComponentScriptMembers).
 
 [LuaExtern(typeof(EngineObject), AllowDestroyed = ["name", "IsDestroyed", "GetInstanceID", "ToString"])]
 internal static partial class EngineObjectProxy;

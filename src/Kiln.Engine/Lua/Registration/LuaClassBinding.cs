@@ -13,7 +13,9 @@ public sealed class LuaClassBinding
     /// <summary>The type's base types, nearest first; members of the registered ones are inherited.</summary>
     public Type[] Bases { get; init; } = [];
 
-    public LuaMemberBinding[] Members { get; init; } = [];
+    private LuaMemberBinding[] members = [];
+
+    public LuaMemberBinding[] Members { get => members; init => members = value; }
 
     /// <summary>The constructor called through the class table's __call; zero when scripts cannot create it.</summary>
     public nint Constructor { get; init; }
@@ -28,4 +30,7 @@ public sealed class LuaClassBinding
     public Func<nint, int, object>? ReadBoxed { get; init; }
 
     public bool IsCreatable => Constructor != 0;
+
+    /// <summary>Adds members written by hand beside the generated ones; done once, before any server registers the class.</summary>
+    internal void AddMembers(LuaMemberBinding[] extra) => members = [.. members, .. extra];
 }

@@ -45,6 +45,7 @@ public abstract class Graphic : UIBehaviour, ICanvasRaycastFilter
     }
 
     /// <summary>The material set on the graphic, or the default one; setting none restores the default.</summary>
+    [NotInDocument]
     public virtual Material material
     {
         get => materialValue ?? defaultMaterialForRendering;

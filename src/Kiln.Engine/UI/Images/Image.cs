@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kiln.Engine.Assets;
 using Kiln.Engine.Mathematics;
+using Kiln.Engine.Objects;
 
 namespace Kiln.Engine.UI;
 
@@ -36,6 +37,7 @@ public class Image : MaskableGraphic, ILayoutElement, ISpriteDisplay
         }
     }
 
+    [NotInDocument]
     public Sprite? overrideSprite
     {
         get => activeSprite;

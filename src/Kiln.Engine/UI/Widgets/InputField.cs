@@ -73,6 +73,7 @@ public partial class InputField : Selectable, IPointerClickHandler, IDragHandler
     public bool multiLine => lineType != LineType.SingleLine;
 
     /// <summary>The caret position, 0 to the text length; setting it clears the selection.</summary>
+    [NotInDocument]
     public int caretPosition
     {
         get => caretIndex;
@@ -84,6 +85,7 @@ public partial class InputField : Selectable, IPointerClickHandler, IDragHandler
     }
 
     /// <summary>Where the selection started; the selection runs from here to the caret.</summary>
+    [NotInDocument]
     public int selectionAnchorPosition
     {
         get => anchorPosition;
@@ -94,6 +96,7 @@ public partial class InputField : Selectable, IPointerClickHandler, IDragHandler
         }
     }
 
+    [NotInDocument]
     public int selectionFocusPosition
     {
         get => caretIndex;

@@ -60,6 +60,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
 
     public UICallback<Vector2> onValueChanged { get; } = new();
 
+    [NotInDocument]
     public Vector2 velocity
     {
         get => velocityValue;
@@ -78,6 +79,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         set => SetBar(ref verticalBar, value, verticalBarChanged);
     }
 
+    [NotInDocument]
     public Vector2 normalizedPosition
     {
         get => new(horizontalNormalizedPosition, verticalNormalizedPosition);
@@ -88,12 +90,14 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         }
     }
 
+    [NotInDocument]
     public float horizontalNormalizedPosition
     {
         get => NormalizedPosition(0);
         set => SetNormalizedPosition(value, 0);
     }
 
+    [NotInDocument]
     public float verticalNormalizedPosition
     {
         get => NormalizedPosition(1);

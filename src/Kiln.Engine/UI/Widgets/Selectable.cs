@@ -1,4 +1,5 @@
 using Kiln.Engine.Mathematics;
+using Kiln.Engine.Objects;
 
 namespace Kiln.Engine.UI;
 
@@ -32,6 +33,7 @@ public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler
     public Graphic? targetGraphic { get; set; }
 
     /// <summary>The target graphic when it is an image.</summary>
+    [NotInDocument]
     public Image? image
     {
         get => targetGraphic as Image;

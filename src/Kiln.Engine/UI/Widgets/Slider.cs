@@ -71,6 +71,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     }
 
     /// <summary>The value as a fraction of the range.</summary>
+    [NotInDocument]
     public float normalizedValue
     {
         get => Mathf.Approximately(minimum, maximum) ? 0f : Mathf.InverseLerp(minimum, maximum, value);

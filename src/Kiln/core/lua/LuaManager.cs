@@ -88,6 +88,7 @@ public class LuaManager : USingleton<LuaManager>
     protected override void Awake()
     {
         base.Awake();
+        ScriptApi.RegisterComponents();
         svr = new LuaServer { Loader = OnLoadFile, Scheduler = new LuaRoutineScheduler(this) };
     }
 

@@ -73,6 +73,19 @@ public static class ScriptApi
     /// <summary>The framework's registered classes, as the script host hands them to the binding layer.</summary>
     public static IReadOnlyList<LuaModule> Modules => modules ??= [Build()];
 
+    /// <summary>
+    /// Registers the framework's script-visible components with the engine under their script names
+    /// ("Kiln.Lua.LuaBehaviour"), so that scripts, templates and scenes name them as they name engine components.
+    /// </summary>
+    public static void RegisterComponents()
+    {
+        foreach (var binding in Modules[0].Classes)
+        {
+            if (typeof(Kiln.Engine.Objects.Component).IsAssignableFrom(binding.Type) && !binding.Type.IsAbstract)
+                Kiln.Engine.Objects.ComponentRegistry.Register(binding.Name, binding.Type);
+        }
+    }
+
     private static LuaModule Build()
     {
         var generated = LuaBindings.Module.Classes.ToDictionary(c => c.Name, StringComparer.Ordinal);

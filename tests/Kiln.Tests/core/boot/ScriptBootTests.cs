@@ -37,7 +37,10 @@ public sealed class ScriptBootTests : FrameworkTest
             new GameObject(name).transform.SetParent(boot.transform, false);
         boot.AddComponent<GameMain>();
         boot.SetActive(true);
+        // The script host registers its classes a slice a frame; main runs in the frame that completes them.
         Step();
+        for (var frame = 0; frame < 100 && LuaManager.Instance?.Svr.IsReady == false; frame++)
+            Step();
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public class BundleBootTests : ScriptHostTest
     public void AGoodBundleRunsMainWithItsModules()
     {
         GameMain.LoadAndRunMobile2(Bundle(("Main.lua", "function main() ran = require('ui/Login.lua') end"), ("ui/Login.lua", "return 'login'")));
-        Step();
+        StepUntilRegistered();
         Assert.Equal("login", Global("ran"));
         Assert.Empty(Log.Messages(LogType.Error));
     }

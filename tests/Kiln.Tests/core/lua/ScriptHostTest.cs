@@ -27,13 +27,24 @@ public abstract class ScriptHostTest : FrameworkTest
 
     protected static byte[] Bytes(string text) => Encoding.UTF8.GetBytes(text);
 
-    /// <summary>Adds the files, asks the host to start "Main.lua" and runs one frame.</summary>
+    /// <summary>
+    /// Adds the files, asks the host to start "Main.lua" and runs frames until the classes are registered (a slice
+    /// per frame), which runs it.
+    /// </summary>
     protected void Start(params (string Name, string Code)[] files)
     {
         foreach (var (name, code) in files)
             LuaManager.AddFile(name, Bytes(code));
         LuaManager.InitAndRun("Main.lua");
+        StepUntilRegistered();
+    }
+
+    /// <summary>Runs frames until the host's classes are registered, one slice a frame (at least one frame).</summary>
+    protected void StepUntilRegistered()
+    {
         Step();
+        for (var frame = 0; frame < 100 && !Scripts.Svr.IsReady; frame++)
+            Step();
     }
 
     protected void Lua(string code) => LuaManager.RunCode(code);

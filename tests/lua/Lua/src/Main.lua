@@ -12,6 +12,8 @@ local suites = {
     "tests/EngineClassesTest.lua",
     "tests/AudioTest.lua",
     "tests/EngineHelperTest.lua",
+    "tests/PhysicsTest.lua",
+    "tests/ComponentsTest.lua",
 }
 
 function main()
