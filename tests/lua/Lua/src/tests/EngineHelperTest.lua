@@ -51,4 +51,19 @@ function tests.curves_need_whole_groups()
     T.fails(function() H.CreateCurve({ 0, 0, 2 }) end, "Failed to create 'curve': 3 values")
 end
 
+function tests.rays_hit_colliders_or_give_zero()
+    local Vector3 = System.Numerics.Vector3
+    local go = GameObject("LuaHelperGround")
+    go.transform.position = Vector3(1000, -1, 0)
+    local box = go:AddComponent("BoxCollider")
+    box.size = Vector3(4, 2, 4)
+    coroutine.step(1)
+    T.equal(Vector3(1000, 0, 0), H.RaycastDown(Vector3(1000, 10, 0), -1), "top of the ground")
+    T.equal(Vector3(1001, 0, 0), H.RaycastDown(Vector3(1001, 10, 0), -1), "beside the middle")
+    T.equal(Vector3(0, 0, 0), H.RaycastDown(Vector3(1030, 10, 0), -1), "nothing below")
+    T.equal(Vector3(0, 0, 0), H.Raycast(Vector3(1000, 10, 0), Vector3(0, -1, 0), 5, -1), "too short")
+    Kiln.Engine.Objects.EngineObject.DestroyImmediate(go)
+    T.equal(nil, H.ResLoadSprite("../outside"), "an unsafe path loads nothing")
+end
+
 return tests
