@@ -1,5 +1,6 @@
 using Kiln.Asset;
 using Kiln.Audio;
+using Kiln.Cam;
 using Kiln.Engine.Assets;
 using Kiln.Engine.Loop;
 using Kiln.Engine.Objects;
@@ -44,6 +45,7 @@ public class GameMain : ScriptBehaviour
         gameObject.AddComponent<NetManager>();
         gameObject.AddComponent<SceneManager>();
         gameObject.AddComponent<AudioManager>();
+        gameObject.AddComponent<CameraManager>();
     }
 
     private bool HasRequiredChildren()
@@ -66,6 +68,9 @@ public class GameMain : ScriptBehaviour
         PoolManager.Instance!.SetCache(CacheManager.Instance!);
         PoolManager.Instance.SetRoot(transform.Find("Pool")!);
         LoadManager.Instance!.SetCache(CacheManager.Instance);
+        CameraManager.SetMapCamera(transform.Find("MapCamera"));
+        CameraManager.SetStoryCamera(transform.Find("StoryCamera"));
+        CameraManager.SetUICamera(transform.Find("UICamera"));
         LoadManager.SetPath(BaseConfig.StorePath, BaseConfig.StreamPath);
         LoadBG();
     }

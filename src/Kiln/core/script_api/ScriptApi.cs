@@ -66,6 +66,9 @@ public static class ScriptApi
         "Kiln.Audio.AudioManager",
         "Kiln.Audio.AudioClr",
         "Kiln.Audio.AudioRecord",
+
+        // Cameras
+        "Kiln.Cam.CameraManager",
     ];
 
     private static LuaModule[]? modules;

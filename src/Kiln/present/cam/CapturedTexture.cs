@@ -1,0 +1,34 @@
+using Kiln.Engine.Objects;
+using Kiln.Engine.Rendering;
+using Kiln.Engine.UI;
+
+namespace Kiln.Cam;
+
+/// <summary>Owns the render target a capture made for a raw image; releases it when the image goes or takes another texture.</summary>
+public class CapturedTexture : ScriptBehaviour
+{
+    private RawImage? image;
+    private RenderTexture? made;
+
+    public RenderTexture? Texture => made;
+
+    internal void Own(RawImage rawImage, RenderTexture texture)
+    {
+        image = rawImage;
+        made = texture;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (made is not null && (image is null || image.IsDestroyed || !ReferenceEquals(image.texture, made)))
+            EngineObject.Destroy(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (made is not null)
+            EngineObject.DestroyImmediate(made);
+        made = null;
+        image = null;
+    }
+}
