@@ -12,6 +12,7 @@ local suites = {
     "tests/EngineClassesTest.lua",
     "tests/AudioTest.lua",
     "tests/EngineHelperTest.lua",
+    "tests/CameraTest.lua",
     "tests/PhysicsTest.lua",
     "tests/ComponentsTest.lua",
 }
