@@ -78,10 +78,7 @@ dotnet "$root/tools/Kiln.Tools/bin/Release/net10.0/Kiln.Tools.dll" pack "$work/s
 dotnet "$root/tools/Kiln.Tools/bin/Release/net10.0/Kiln.Tools.dll" pack "$work/empty-src" "$work/empty/Assets/StreamingAssets/data.uc" >/dev/null
 echo "source: $(du -sb "$work/src" | cut -f1) bytes in $modules modules; data.uc: $(stat -c %s "$work/game/Assets/StreamingAssets/data.uc") bytes"
 
-# --fast runs frames back to back while the bundle is read and decoded on a load worker, so the frames before
-# main depend on the machine's speed, not on the game; the cap only stops a player that never gets there.
-cap=1000000
-player="dotnet $root/src/Kiln.Player/bin/Release/net10.0/Kiln.Player.dll $work/game --platform android --headless --fast --frames $cap --persistent $work/persistent"
+player="dotnet $root/src/Kiln.Player/bin/Release/net10.0/Kiln.Player.dll $work/game --platform android --headless --fast --frames 1000 --persistent $work/persistent"
 $player | grep -q "boot: main called with" || { echo "boot.sh: the player did not reach main" >&2; $player >&2; exit 1; }
 love "$work/game.love" | grep -q "boot: love.load with" || { echo "boot.sh: LÖVE did not reach love.load" >&2; exit 1; }
 
@@ -90,6 +87,6 @@ hyperfine --warmup 2 --runs "$runs" -N \
     -n "kiln (data.uc)" "$player" \
     -n "love (.love)" "love $work/game.love" \
     -n "love (folder)" "love $work/love" \
-    -n "kiln, no modules" "dotnet $root/src/Kiln.Player/bin/Release/net10.0/Kiln.Player.dll $work/empty --platform android --headless --fast --frames $cap --persistent $work/persistent" \
+    -n "kiln, no modules" "dotnet $root/src/Kiln.Player/bin/Release/net10.0/Kiln.Player.dll $work/empty --platform android --headless --fast --frames 1000 --persistent $work/persistent" \
     --export-markdown bench/results/boot.md
 cat bench/results/boot.md

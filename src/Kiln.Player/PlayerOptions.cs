@@ -1,4 +1,6 @@
 using System.Globalization;
+using Kiln.Engine.Lua;
+using Kiln.Engine.Platform;
 
 namespace Kiln.Player;
 
@@ -7,7 +9,7 @@ public sealed class PlayerOptions
 {
     public const string Usage =
         "usage: Kiln.Player <game folder> [--headless] [--frames N] [--fast] [--persistent DIR] " +
-        "[--platform android] [--screenshot FILE]";
+        "[--platform android] [--screenshot FILE] [--script-timeout SECONDS] [--script-memory MIB]";
 
     public string GameFolder { get; private init; } = "";
     public bool Headless { get; private init; }
@@ -17,10 +19,23 @@ public sealed class PlayerOptions
     public string? Platform { get; private init; }
     public string? Screenshot { get; private init; }
 
+    /// <summary>The scripts' time and memory limits: the options, else <see cref="EngineEnvironment.ScriptLimits"/>.</summary>
+    public LuaLimits ScriptLimits { get; private init; } = new();
+
+    private static LuaLimits ScriptLimitsFrom(string? timeout, string? memory)
+    {
+        var environment = EngineEnvironment.ScriptLimits;
+        return new LuaLimits
+        {
+            TimeoutSeconds = timeout == null ? environment.TimeoutSeconds : EngineEnvironment.ParseSeconds("option '--script-timeout'", timeout),
+            MemoryBytes = memory == null ? environment.MemoryBytes : EngineEnvironment.ParseMebibytes("option '--script-memory'", memory) << 20,
+        };
+    }
+
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
     public static PlayerOptions Parse(IReadOnlyList<string> args)
     {
-        string? folder = null, persistent = null, platform = null, screenshot = null;
+        string? folder = null, persistent = null, platform = null, screenshot = null, timeout = null, memory = null;
         int? frames = null;
         bool headless = false, fast = false;
         for (var i = 0; i < args.Count; i++)
@@ -49,6 +64,8 @@ public sealed class PlayerOptions
                         throw new ArgumentException("Failed to read option '--platform': '" + platform + "' is not android, ios or editor.");
                     break;
                 case "--screenshot": screenshot = Value(); break;
+                case "--script-timeout": timeout = Value(); break;
+                case "--script-memory": memory = Value(); break;
                 default:
                     if (arg.StartsWith("--", StringComparison.Ordinal))
                         throw new ArgumentException("Failed to read option '" + arg + "': unknown option.");
@@ -69,6 +86,7 @@ public sealed class PlayerOptions
             PersistentFolder = persistent,
             Platform = platform,
             Screenshot = screenshot,
+            ScriptLimits = ScriptLimitsFrom(timeout, memory),
         };
     }
 }

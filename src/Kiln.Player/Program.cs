@@ -49,6 +49,7 @@ public static class Program
                 _ => new EngineOptions().Platform,
             },
             IsEditor = options.Platform is null or "editor",
+            ScriptLimits = options.ScriptLimits,
         };
         using var run = PlayerRun.Open(options, engineOptions);
         foreach (var (index, name) in game.ReadLayers())

@@ -15,6 +15,7 @@ public static class StartScenes
     {
         [nameof(DemoScene)] = typeof(DemoScene),
         [nameof(SpriteBenchScene)] = typeof(SpriteBenchScene),
+        [nameof(ParticleBenchScene)] = typeof(ParticleBenchScene),
     };
 
     /// <summary>Starts the scene the game folder names, if it names one; returns its object or none.</summary>

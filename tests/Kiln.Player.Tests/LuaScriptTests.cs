@@ -28,11 +28,11 @@ public sealed partial class LuaScriptTests : IDisposable
         throw new DirectoryNotFoundException("Failed to find 'Kiln.sln' above the test's folder.");
     }
 
-    private void RunGame(string relative, int frames, Action? onStarted = null)
+    private void RunGame(string relative, int frames, Action? onStarted = null, params string[] extra)
     {
         void OnLine(string message, string stackTrace, LogType type) => lines.Add((message, type));
         var game = new GameFolder(RepositoryFolder(relative));
-        var options = PlayerOptions.Parse([game.Root, "--headless", "--fast", "--frames", frames.ToString(), "--persistent", persistent]);
+        var options = PlayerOptions.Parse([game.Root, "--headless", "--fast", "--frames", frames.ToString(), "--persistent", persistent, .. extra]);
         try
         {
             Assert.Equal(0, Program.Run(options, game, _ =>

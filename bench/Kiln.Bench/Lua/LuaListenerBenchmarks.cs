@@ -3,15 +3,15 @@ using Kiln.Engine.Lua;
 
 namespace Kiln.Bench.Lua;
 
-/// <summary>A Lua listener without arguments called from C#, against a raw pcall through KeraLua.</summary>
+/// <summary>A Lua listener without arguments called from C#, against a raw pcall of the native library.</summary>
 [MemoryDiagnoser]
-public class LuaListenerBenchmarks
+public unsafe class LuaListenerBenchmarks
 {
     private const int Calls = 1000;
     private LuaServer server = null!;
-    private KeraLua.Lua lua = null!;
+    private nint state;
     private Action listener = null!;
-    private long reference;
+    private int reference;
 
     [GlobalSetup]
     public void Setup()
@@ -19,12 +19,13 @@ public class LuaListenerBenchmarks
         server = LuaBenchServer.Create();
         server.DoString("count = 0 Bench.Target.Listener = function() count = count + 1 end");
         listener = BenchTarget.Listener!;
-        lua = KeraLua.Lua.FromIntPtr(server.State);
-        lua.GetGlobal("Bench");
-        lua.GetField(-1, "Target");
-        lua.DoString("return function() count = count + 1 end");
-        reference = lua.Ref(KeraLua.LuaRegistry.Index);
-        lua.Pop(2);
+        state = server.State;
+        server.DoString("raw_listener = function() count = count + 1 end");
+        LuaNative.lua_rawgeti(state, LuaNative.RegistryIndex, LuaNative.RidxGlobals);
+        fixed (byte* name = "raw_listener\0"u8)
+            LuaNative.lua_getfield(state, -1, name);
+        reference = LuaNative.luaL_ref(state, LuaNative.RegistryIndex);
+        LuaNative.lua_pop(state, 1);
     }
 
     [GlobalCleanup]
@@ -35,9 +36,9 @@ public class LuaListenerBenchmarks
     {
         for (int i = 0; i < Calls; i++)
         {
-            lua.RawGetInteger(KeraLua.LuaRegistry.Index, reference);
-            if (lua.PCall(0, 0, 0) != KeraLua.LuaStatus.OK)
-                lua.Pop(1);
+            LuaNative.lua_rawgeti(state, LuaNative.RegistryIndex, reference);
+            if (LuaNative.lua_pcallk(state, 0, 0, 0, 0, 0) != LuaNative.StatusOk)
+                LuaNative.lua_pop(state, 1);
         }
     }
 

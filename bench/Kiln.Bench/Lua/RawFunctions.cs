@@ -44,8 +44,10 @@ internal static unsafe class RawFunctions
 
     public static void Register(nint L, string name, delegate* unmanaged[Cdecl]<nint, int> function)
     {
-        var lua = KeraLua.Lua.FromIntPtr(L);
+        LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, LuaNative.RidxGlobals);
         LuaNative.lua_pushcclosure(L, (nint)function, 0);
-        lua.SetGlobal(name);
+        fixed (byte* key = System.Text.Encoding.UTF8.GetBytes(name + "\0"))
+            LuaNative.lua_setfield(L, -2, key);
+        LuaNative.lua_pop(L, 1);
     }
 }

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Kiln.Engine.Lua;
 using Kiln.Engine.Platform;
 
 namespace Kiln.Engine.Loop;
@@ -18,6 +19,9 @@ public sealed class EngineOptions
 
     /// <summary>Name of the scene that is active when the world starts.</summary>
     public string SceneName { get; init; } = "Main";
+
+    /// <summary>How long one script call may run and how much memory the scripts' VM may hold.</summary>
+    public LuaLimits ScriptLimits { get; init; } = EngineEnvironment.ScriptLimits;
 
     internal static RuntimePlatform DetectPlatform() =>
         RuntimeInformation.IsOSPlatform(OSPlatform.Windows) ? RuntimePlatform.Windows

@@ -1,3 +1,4 @@
+using Kiln.Engine.Animation;
 using Kiln.Engine.Audio;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
@@ -32,6 +33,7 @@ public sealed class EngineWorld : IDisposable
         Scenes = new SceneSet(options.SceneName);
         Graphics.device = platform.RenderDevice;
         Microphone.Device = platform.Microphone;
+        FrameLoop.Animation.Add(AnimationStage.Run);
         FrameLoop.Render.Add(RenderStage.Run);
         previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThreadQueue.SynchronizationContext);
@@ -71,7 +73,7 @@ public sealed class EngineWorld : IDisposable
     /// Runs one frame that lasted <paramref name="unscaledDeltaSeconds"/> of real time. When the frame asked to quit,
     /// the quit notice goes out at its end and <see cref="QuitRequested"/> tells the host to stop.
     /// </summary>
-    /// <remarks>Order: time, main-thread queue, input, fixed steps, starts, updates, routines, late updates, render,
+    /// <remarks>Order: time, main-thread queue, input, fixed steps, starts, updates, routines, animation, late updates, render,
     /// present, end-of-frame routines and callbacks, deferred destroys.</remarks>
     public void RunFrame(float unscaledDeltaSeconds)
     {
@@ -89,6 +91,7 @@ public sealed class EngineWorld : IDisposable
         Behaviours.RunStarts();
         Behaviours.Updates.Walk(default(BehaviourHooks.Update));
         Routines.ResumeUpdates();
+        FrameLoop.Animation.Run();
         Behaviours.LateUpdates.Walk(default(BehaviourHooks.LateUpdate));
         FrameLoop.Render.Run();
         Platform.Present();
@@ -151,6 +154,7 @@ public sealed class EngineWorld : IDisposable
             Destroys.Clear();
             FrameLoop.Clear();
             RenderStage.Reset();
+            AnimationStage.Reset();
             Graphics.device = null;
             Microphone.Device = new HeadlessMicrophone();
             Log.ClearSubscribers();

@@ -2,13 +2,16 @@ namespace Kiln.Engine.Loop;
 
 /// <summary>
 /// The hook points of the frame that other layers plug into. A frame runs: time, main-thread queue, the platform's
-/// events then <see cref="Input"/>, fixed steps, starts, updates, routines, late updates, <see cref="Render"/>,
+/// events then <see cref="Input"/>, fixed steps, starts, updates, routines, <see cref="Animation"/>, late updates, <see cref="Render"/>,
 /// end-of-frame routines then <see cref="EndOfFrame"/>, deferred destroys. Hooks are cleared when a world ends.
 /// </summary>
 public static class FrameLoop
 {
     /// <summary>After the platform's events were read into the input state (pointer event dispatch).</summary>
     public static FrameStage Input { get; } = new("Input");
+
+    /// <summary>After updates and routines, before late updates: clip players and particle systems advance here.</summary>
+    public static FrameStage Animation { get; } = new("Animation");
 
     /// <summary>After late updates: cameras render here.</summary>
     public static FrameStage Render { get; } = new("Render");
@@ -19,6 +22,7 @@ public static class FrameLoop
     internal static void Clear()
     {
         Input.Clear();
+        Animation.Clear();
         Render.Clear();
         EndOfFrame.Clear();
     }

@@ -129,15 +129,18 @@ public sealed unsafe partial class LuaServer
         int functionIndex = LuaNative.lua_gettop(L) - args;
         LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, messageHandlerRef);
         LuaNative.lua_rotate(L, functionIndex, 1);
+        var managed = BeginCall(L);
         int status = LuaNative.lua_pcallk(L, args, results, functionIndex, 0, 0);
         if (status == LuaNative.StatusOk)
         {
+            EndCall(managed);
             LuaNative.lua_rotate(L, functionIndex, -1);
             LuaNative.lua_pop(L, 1);
             error = null;
             return true;
         }
         string message = DescribeError(L, -1);
+        EndCall(managed);
         error = new LuaScriptException(message, lastTraceback);
         lastTraceback = "";
         LuaNative.lua_settop(L, functionIndex - 1);
@@ -153,12 +156,16 @@ public sealed unsafe partial class LuaServer
     /// </summary>
     internal bool CallAbove(nint L, int handler, int args, int results, out LuaScriptException? error)
     {
-        if (LuaNative.lua_pcallk(L, args, results, handler, 0, 0) == LuaNative.StatusOk)
+        var managed = BeginCall(L);
+        int status = LuaNative.lua_pcallk(L, args, results, handler, 0, 0);
+        string? message = status == LuaNative.StatusOk ? null : DescribeError(L, -1);
+        EndCall(managed);
+        if (message == null)
         {
             error = null;
             return true;
         }
-        error = new LuaScriptException(DescribeError(L, -1), lastTraceback);
+        error = new LuaScriptException(message, lastTraceback);
         lastTraceback = "";
         LuaNative.lua_settop(L, handler);
         return false;
@@ -203,6 +210,11 @@ public sealed unsafe partial class LuaServer
             LuaNative.luaL_traceback(L, L, null, 1);
             server.lastTraceback = LuaUtf8.Read(L, -1) ?? "";
             LuaNative.lua_pop(L, 1);
+            if (server.TimedOut)
+            {
+                server.PushTimeoutMessage(L);
+                return 1;
+            }
         }
         catch (Exception)
         {

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Kiln.Engine.Lua;
 
@@ -7,14 +8,16 @@ public sealed unsafe partial class LuaServer
     /// <summary>Marks an error returned to the Lua-side trampoline.</summary>
     internal static readonly void* ErrorMarker = (void*)0x4B494C4E;
 
+    // enter and leave count the managed function as running, so that the allocator does not refuse it memory.
     private const string TrampolineSource = """
-        local marker, error = ...
+        local marker, error, enter, leave = ...
         local function check(first, ...)
+            leave()
             if first == marker then error((...), 0) end
             return first, ...
         end
         return function(f)
-            return function(...) return check(f(...)) end
+            return function(...) enter() return check(f(...)) end
         end
         """;
 
@@ -22,11 +25,11 @@ public sealed unsafe partial class LuaServer
 
     /// <summary>
     /// Pushes a managed C function as a closure over the <paramref name="upvalues"/> values on top of the stack.
-    /// Inside the function they are upvalues 2 and on (upvalue 1 is the function's own address).
+    /// Inside the function they are upvalues 2 and on (upvalue 1 is the function's index in <see cref="LuaFunctionTable"/>).
     /// </summary>
     internal void PushFunction(nint L, nint function, int upvalues = 0)
     {
-        LuaNative.lua_pushlightuserdata(L, (void*)function);
+        LuaNative.lua_pushlightuserdata(L, (void*)LuaFunctionTable.IndexOf(function));
         if (upvalues > 0)
             LuaNative.lua_rotate(L, -upvalues - 1, 1);
         if (NativeTrampoline)
@@ -71,9 +74,25 @@ public sealed unsafe partial class LuaServer
         LuaUtf8.GetField(State, -1, "error");
         LuaNative.lua_rotate(State, -3, 1);
         LuaNative.lua_pop(State, 2);
-        if (LuaNative.lua_pcallk(State, 2, 1, 0, 0, 0) != LuaNative.StatusOk)
+        LuaNative.lua_pushcclosure(State, Address(&EnterManaged), 0);
+        LuaNative.lua_pushcclosure(State, Address(&LeaveManaged), 0);
+        if (LuaNative.lua_pcallk(State, 4, 1, 0, 0, 0) != LuaNative.StatusOk)
             throw new InvalidOperationException($"Failed to create 'trampoline': {LuaUtf8.Read(State, -1)}.");
         trampolineWrapperRef = LuaNative.luaL_ref(State, LuaNative.RegistryIndex);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int EnterManaged(nint L)
+    {
+        LuaStateBlock.Of(L)->ManagedDepth++;
+        return 0;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int LeaveManaged(nint L)
+    {
+        LuaStateBlock.Of(L)->ManagedDepth--;
+        return 0;
     }
 
     /// <summary>Function pointer helper for the managed C functions of the runtime.</summary>

@@ -6,7 +6,8 @@ namespace Kiln.Engine.Lua;
 
 public sealed unsafe partial class LuaServer
 {
-    // Scripts may come from a downloaded bundle: nothing reaches processes or files, and only text chunks load.
+    // Scripts may come from a downloaded bundle: nothing reaches processes, files, upvalues or bytecode, and only
+    // text chunks load.
     private const string SandboxSource = """
         local kiln_print, kiln_searcher = ...
         io = nil
@@ -18,6 +19,10 @@ public sealed unsafe partial class LuaServer
         dofile = nil
         loadfile = nil
         package.searchers = { package.searchers[1], kiln_searcher }
+        -- Nothing reaches upvalues, registry or bytecode: debug keeps its traceback only.
+        debug = { traceback = debug.traceback }
+        package.loaded.debug = debug
+        string.dump = nil
         local load = load
         _G.load = function(chunk, name, mode, env)
             if env == nil then return load(chunk, name, "t") end
@@ -48,7 +53,7 @@ public sealed unsafe partial class LuaServer
 
     private void OpenLibraries()
     {
-        lua.OpenLibs();
+        LuaNative.luaL_openlibs(State);
         CreateTrampolineWrapper();
         CreateMessageHandler();
         LoadChunk(State, Encoding.UTF8.GetBytes(SandboxSource), "=sandbox");
@@ -72,3 +77,4 @@ public sealed unsafe partial class LuaServer
         }
     }
 }
+

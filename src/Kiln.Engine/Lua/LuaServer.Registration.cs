@@ -168,6 +168,7 @@ public sealed unsafe partial class LuaServer
         LuaUtf8.SetField(L, metatable, "__newindex");
         LuaUtf8.Push(L, binding.Name);
         LuaUtf8.SetField(L, metatable, "__name");
+        LockMetatable(L, metatable);
         if (binding.Kind == LuaClassKind.Class)
         {
             PushFunction(L, Address(&LuaDispatch.CollectObject));
@@ -210,9 +211,18 @@ public sealed unsafe partial class LuaServer
             PushFunction(L, binding.Constructor);
             LuaUtf8.SetField(L, -2, "__call");
         }
+        LockMetatable(L, -1);
         LuaNative.lua_setmetatable(L, classTable);
         LuaNative.lua_settop(L, top);
         registered.Add(binding);
+    }
+
+    /// <summary>Hides a framework metatable from getmetatable and refuses setmetatable on its values.</summary>
+    internal static void LockMetatable(nint L, int metatable)
+    {
+        metatable = LuaNative.lua_absindex(L, metatable);
+        LuaNative.lua_pushboolean(L, 0);
+        LuaUtf8.SetField(L, metatable, "__metatable");
     }
 
     private static void SetAccessor(nint L, int table, string name, nint accessor)
@@ -274,6 +284,7 @@ public sealed unsafe partial class LuaServer
         LuaUtf8.SetField(L, -2, "__tostring");
         LuaUtf8.Push(L, "object");
         LuaUtf8.SetField(L, -2, "__name");
+        LockMetatable(L, -1);
         plain = LuaNative.luaL_ref(L, LuaNative.RegistryIndex);
         objectMetatables[typeof(object)] = plain;
         return plain;

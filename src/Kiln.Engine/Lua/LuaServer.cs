@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 
 namespace Kiln.Engine.Lua;
 
@@ -12,23 +13,42 @@ public sealed unsafe partial class LuaServer : IDisposable
     [ThreadStatic] private static nint lastKey;
     [ThreadStatic] private static LuaServer? lastServer;
 
-    private readonly KeraLua.Lua lua;
+    private readonly LuaStateBlock* block;
     private readonly nint key;
     private readonly ConcurrentQueue<int> releasedReferences = new();
     private bool disposed;
 
-    /// <summary>Creates the main state. Libraries and classes come with <see cref="Init"/>.</summary>
-    public LuaServer() : this(useLuaTrampoline: false)
+    /// <summary>Creates the main state with the default limits. Libraries and classes come with <see cref="Init"/>.</summary>
+    public LuaServer() : this(new LuaLimits(), useLuaTrampoline: false)
     {
     }
 
-    internal LuaServer(bool useLuaTrampoline)
+    /// <summary>Creates the main state with the given limits.</summary>
+    public LuaServer(LuaLimits limits) : this(limits, useLuaTrampoline: false)
     {
-        lua = new KeraLua.Lua(openLibs: false);
-        State = lua.Handle;
-        key = *(nint*)(State - sizeof(nint));
+    }
+
+    internal LuaServer(bool useLuaTrampoline) : this(new LuaLimits(), useLuaTrampoline)
+    {
+    }
+
+    /// <param name="hookAlwaysSet">Keeps the watchdog's hook set, as where no signal can arm it (for tests).</param>
+    internal LuaServer(LuaLimits limits, bool useLuaTrampoline, bool hookAlwaysSet = false)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(limits.TimeoutSeconds);
+        ArgumentOutOfRangeException.ThrowIfNegative(limits.MemoryBytes);
+        Limits = limits;
+        block = (LuaStateBlock*)NativeMemory.AllocZeroed((nuint)sizeof(LuaStateBlock));
+        block->Limit = limits.MemoryBytes;
+        State = LuaNative.lua_newstate(LuaAllocator.Function, block);
+        if (State == 0)
+            throw new InvalidOperationException("Failed to create 'Lua state': not enough memory.");
+        // The extra space (copied into every new thread) leads to the block, which also keys the server.
+        *(LuaStateBlock**)(State - sizeof(nint)) = block;
+        key = (nint)block;
         Servers[key] = this;
         NativeTrampoline = !useLuaTrampoline && LuaTrampoline.NativeThunk != 0;
+        StartWatchdog(hookAlwaysSet);
         Objects = new LuaObjectCache(this);
         OpenLibraries();
         Objects.CreateTable(State);
@@ -45,6 +65,9 @@ public sealed unsafe partial class LuaServer : IDisposable
 
     internal bool NativeTrampoline { get; }
 
+    /// <summary>The time and memory limits of the VM.</summary>
+    public LuaLimits Limits { get; }
+
     internal LuaObjectCache Objects { get; }
 
     internal LuaCallbackCache Callbacks { get; } = new();
@@ -56,7 +79,7 @@ public sealed unsafe partial class LuaServer : IDisposable
     public static LuaServer From(nint L)
     {
         nint k = *(nint*)(L - sizeof(nint));
-        if (k == lastKey && lastServer != null)
+        if (k == lastKey && lastServer is { disposed: false })
             return lastServer;
         if (!Servers.TryGetValue(k, out var server))
             throw new InvalidOperationException("Failed to find 'Lua server': the state was closed.");
@@ -84,6 +107,9 @@ public sealed unsafe partial class LuaServer : IDisposable
     /// <summary>Kilobytes in use by the VM.</summary>
     public int MemoryKilobytes => LuaNative.lua_gc(State, LuaNative.GcCount, 0);
 
+    /// <summary>Bytes the VM's allocator holds.</summary>
+    public long MemoryBytes => block->Used;
+
     internal bool IsClosed => disposed;
 
     /// <summary>Queues a registry reference for release on the main thread; safe from finalisers.</summary>
@@ -106,7 +132,7 @@ public sealed unsafe partial class LuaServer : IDisposable
         if (disposed)
             return;
         disposed = true;
-        lua.Close();
+        LuaNative.lua_close(State);
         Servers.TryRemove(key, out _);
         if (lastKey == key)
         {

@@ -1,3 +1,6 @@
+using System.Globalization;
+using Kiln.Engine.Lua;
+
 namespace Kiln.Engine.Platform;
 
 /// <summary>The environment switches of the engine and its platforms, all in one place.</summary>
@@ -6,6 +9,8 @@ public static class EngineEnvironment
     public const string RendererVariable = "KILN_RENDERER";
     public const string AudioVariable = "KILN_AUDIO";
     public const string ColorVariable = "KILN_COLOR";
+    public const string ScriptTimeoutVariable = "KILN_LUA_TIMEOUT";
+    public const string ScriptMemoryVariable = "KILN_LUA_MEMORY";
 
     /// <summary>Render backend: "gl" (default) or "null" (no window, nothing drawn).</summary>
     public static string Renderer => ParseRenderer(Environment.GetEnvironmentVariable(RendererVariable));
@@ -24,6 +29,35 @@ public static class EngineEnvironment
         "0" => false,
         _ => null,
     };
+
+    /// <summary>
+    /// The scripts' limits: seconds one script call may run (<c>KILN_LUA_TIMEOUT</c>, default 5, 0 = no limit) and
+    /// mebibytes the VM may hold (<c>KILN_LUA_MEMORY</c>, default 1024, 0 = no cap).
+    /// </summary>
+    public static LuaLimits ScriptLimits => ParseScriptLimits(
+        Environment.GetEnvironmentVariable(ScriptTimeoutVariable), Environment.GetEnvironmentVariable(ScriptMemoryVariable));
+
+    public static LuaLimits ParseScriptLimits(string? timeout, string? memory) => new()
+    {
+        TimeoutSeconds = string.IsNullOrWhiteSpace(timeout) ? LuaLimits.DefaultTimeoutSeconds : ParseSeconds(ScriptTimeoutVariable, timeout),
+        MemoryBytes = string.IsNullOrWhiteSpace(memory) ? LuaLimits.DefaultMemoryBytes : ParseMebibytes(ScriptMemoryVariable, memory) << 20,
+    };
+
+    /// <summary>A count of seconds, 0 or more; throws with the variable's name otherwise.</summary>
+    public static double ParseSeconds(string variable, string value)
+    {
+        if (!double.TryParse(value.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !(seconds >= 0) || double.IsInfinity(seconds))
+            throw new ArgumentException($"Failed to read {variable} '{value}': use a number of seconds, 0 for no limit.");
+        return seconds;
+    }
+
+    /// <summary>A whole count of mebibytes, 0 or more; throws with the variable's name otherwise.</summary>
+    public static long ParseMebibytes(string variable, string value)
+    {
+        if (!long.TryParse(value.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var mebibytes) || mebibytes > (long.MaxValue >> 20))
+            throw new ArgumentException($"Failed to read {variable} '{value}': use a whole number of mebibytes, 0 for no cap.");
+        return mebibytes;
+    }
 
     public static string ParseRenderer(string? value) => Choose(RendererVariable, value, "gl", "null");
 

@@ -49,12 +49,22 @@ internal static class RenderRegistry
     public static Camera[] CamerasInDepthOrder()
     {
         var ordered = LiveCameras.ToArray();
-        Array.Sort(ordered, (a, b) =>
-        {
-            var byDepth = a.depth.CompareTo(b.depth);
-            return byDepth != 0 ? byDepth : a.OrderKey.CompareTo(b.OrderKey);
-        });
+        Array.Sort(ordered, ByDepth);
         return ordered;
+    }
+
+    /// <summary>Fills <paramref name="ordered"/> with the cameras in render order, without allocating.</summary>
+    public static void CamerasInDepthOrder(List<Camera> ordered)
+    {
+        ordered.Clear();
+        ordered.AddRange(LiveCameras);
+        ordered.Sort(ByDepth);
+    }
+
+    private static int ByDepth(Camera a, Camera b)
+    {
+        var byDepth = a.depth.CompareTo(b.depth);
+        return byDepth != 0 ? byDepth : a.OrderKey.CompareTo(b.OrderKey);
     }
 
     public static void Clear()

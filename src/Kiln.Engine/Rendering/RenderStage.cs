@@ -10,6 +10,7 @@ namespace Kiln.Engine.Rendering;
 internal static class RenderStage
 {
     private static readonly DrawBatcher Batcher = new();
+    private static readonly List<Camera> Ordered = [];
 
     /// <summary>Render steps run since the world started.</summary>
     public static int frame { get; private set; }
@@ -23,7 +24,8 @@ internal static class RenderStage
         var device = Graphics.device;
         device.stats.Reset();
         RenderTexturePool.shared.AdvanceFrame();
-        foreach (var camera in RenderRegistry.CamerasInDepthOrder())
+        RenderRegistry.CamerasInDepthOrder(Ordered);
+        foreach (var camera in Ordered)
         {
             if (!camera.isActiveAndEnabled)
             {

@@ -139,12 +139,13 @@ public unsafe class DesktopPlatformTests(GlContextFixture gl)
         var (device, clipboard, rendered, lifetime, microphone) = WithWorld((platform, world) =>
         {
             platform.Clipboard.Text = "from the platform";
+            var audio = Assert.IsType<HeadlessAudioDevice>(platform.AudioDevice);
+            // Frames render with the real time between frames: step until 50 ms of audio came out, however slow the machine.
             var start = platform.Clock.Now;
-            while (platform.Clock.Now - start < 0.05)
+            while (audio.RenderedFrames < 48000 * 0.05 && platform.Clock.Now - start < 60)
             {
                 world.RunFrame(0.001f);
             }
-            var audio = Assert.IsType<HeadlessAudioDevice>(platform.AudioDevice);
             var frames = audio.RenderedFrames;
             // The platform's clock started before its audio did, so it bounds what the audio can have rendered.
             return (platform.RenderDevice.name, Kiln.Desktop.Services.SdlClipboard.GetText(), frames, platform.Clock.Now, platform.Microphone);

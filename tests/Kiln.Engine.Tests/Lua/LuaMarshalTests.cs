@@ -24,8 +24,10 @@ public sealed class LuaMarshalTests : IDisposable
     [Fact]
     public void Collected_userdata_release_their_objects()
     {
-        server.DoString("for i = 1, 100 do local c = Test.Calc() end");
+        // The collector is held while the objects are made, so that none goes before they are counted.
+        server.DoString("collectgarbage('stop') for i = 1, 100 do local c = Test.Calc() end");
         int before = server.Objects.Count;
+        server.DoString("collectgarbage('restart')");
         server.Collect();
         Assert.True(before >= 100);
         Assert.Equal(0, server.Objects.Count);
@@ -143,7 +145,17 @@ public sealed class LuaMarshalTests : IDisposable
 
     private int RegistrySize()
     {
-        server.DoString("local n = 0 for _, v in pairs(debug.getregistry()) do if type(v) == 'function' then n = n + 1 end end registry = n");
-        return (int)(double)server.GetGlobal("registry")!;
+        nint L = server.State;
+        int functions = 0;
+        LuaNative.lua_pushvalue(L, LuaNative.RegistryIndex);
+        LuaNative.lua_pushnil(L);
+        while (LuaNative.lua_next(L, -2) != 0)
+        {
+            if (LuaNative.lua_type(L, -1) == LuaNative.TypeFunction)
+                functions++;
+            LuaNative.lua_pop(L, 1);
+        }
+        LuaNative.lua_pop(L, 1);
+        return functions;
     }
 }

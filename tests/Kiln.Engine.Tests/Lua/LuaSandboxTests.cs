@@ -40,7 +40,7 @@ public sealed class LuaSandboxTests
     public void Binary_chunks_are_refused()
     {
         using var server = new LuaServer();
-        server.DoString("f, message = load(string.dump(function() return 1 end))");
+        server.DoString("f, message = load('\\27Lua\\84\\0')");
         Assert.Null(server.GetGlobal("f"));
         Assert.Contains("attempt to load a binary chunk", (string)server.GetGlobal("message")!);
     }

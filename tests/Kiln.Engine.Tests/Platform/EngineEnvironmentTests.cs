@@ -30,4 +30,25 @@ public class EngineEnvironmentTests
         Assert.Equal("Failed to read KILN_AUDIO 'alsa': use sdl or null.",
             Assert.Throws<ArgumentException>(() => EngineEnvironment.ParseAudio("alsa")).Message);
     }
+
+    [Theory]
+    [InlineData(null, null, 5.0, 1024L << 20)]
+    [InlineData(" ", "", 5.0, 1024L << 20)]
+    [InlineData("0", "0", 0.0, 0L)]
+    [InlineData("0.25", "64", 0.25, 64L << 20)]
+    public void The_script_limits_read_seconds_and_mebibytes(string? timeout, string? memory, double seconds, long bytes)
+    {
+        var limits = EngineEnvironment.ParseScriptLimits(timeout, memory);
+        Assert.Equal((seconds, bytes), (limits.TimeoutSeconds, limits.MemoryBytes));
+    }
+
+    [Theory]
+    [InlineData("-1", null, "Failed to read KILN_LUA_TIMEOUT '-1': use a number of seconds, 0 for no limit.")]
+    [InlineData("soon", null, "Failed to read KILN_LUA_TIMEOUT 'soon': use a number of seconds, 0 for no limit.")]
+    [InlineData(null, "1.5", "Failed to read KILN_LUA_MEMORY '1.5': use a whole number of mebibytes, 0 for no cap.")]
+    [InlineData(null, "-8", "Failed to read KILN_LUA_MEMORY '-8': use a whole number of mebibytes, 0 for no cap.")]
+    public void Bad_script_limits_are_refused(string? timeout, string? memory, string message)
+    {
+        Assert.Equal(message, Assert.Throws<ArgumentException>(() => EngineEnvironment.ParseScriptLimits(timeout, memory)).Message);
+    }
 }

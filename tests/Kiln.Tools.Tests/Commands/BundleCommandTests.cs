@@ -82,11 +82,30 @@ public sealed class BundleCommandTests : ToolCommandTest
     [InlineData("Bad.png", "not an image", "is not a PNG or JPEG image")]
     [InlineData("Bad.exe", "MZ", "is no kind of asset source")]
     [InlineData("Bad.mat.json", """{"shader": "UI/Default", "textures": {"_MainTex": "absent.ubos/X"}}""", "which the sources lack")]
+    [InlineData("Bad.anim.json", """{"curves": [{"property": "localScale.w", "keys": [[0, 1]]}]}""", "names the unknown property 'localScale.w'")]
     public void ASourceTheRuntimeCannotLoadFailsTheBuild(string file, string content, string reason)
     {
         temp.Write("src/bad.ubos/" + file, content);
         Assert.Equal(ExitCode.Failure, Kiln("bundle", temp["src"], temp["out"]));
         Assert.Contains(reason, error.ToString());
+    }
+
+    [Fact]
+    public void AClipSourceBecomesAClipAsset()
+    {
+        temp.Write("src/fx.ubos/Wave.anim.json", """
+            {"wrapMode": "PingPong", "frameRate": 30, "curves": [
+              {"path": "Arm", "property": "localEulerAngles.z", "keys": [[0, 0], [0.5, 45, 90, 90], [2, 0]]}]}
+            """);
+
+        Assert.Equal(ExitCode.Ok, Kiln("bundle", temp["src"], temp["out"]));
+        Assert.Equal("", error.ToString());
+        var bundle = AssetBundle.LoadFromFile(temp["out/fx.ubos"])!;
+        var clip = bundle.LoadAsset<AnimationClip>("Wave")!;
+        Assert.Equal((WrapMode.PingPong, 30f, 2f, 1), (clip.wrapMode, clip.frameRate, clip.length, clip.curveCount));
+        Assert.Equal(("Arm", AnimatedChannel.LocalEulerAngles, 2), (clip.GetCurve(0).path, clip.GetCurve(0).channel, clip.GetCurve(0).axis));
+        Assert.Equal(45f, clip.GetCurve(0).curve.Evaluate(0.5f));
+        bundle.Unload(true);
     }
 
     [Fact]

@@ -12,7 +12,6 @@ internal static class LuaReach
     public static SortedSet<string> Of(LuaServer server)
     {
         nint L = server.State;
-        var lua = KeraLua.Lua.FromIntPtr(L);
         var reach = new SortedSet<string>(StringComparer.Ordinal);
         int top = LuaNative.lua_gettop(L);
         PushPath(L, LuaBytes.TableName);
@@ -34,7 +33,7 @@ internal static class LuaReach
             }
             Functions(L, binding.Name + " static method ", reach);
             LuaNative.lua_getmetatable(L, table);
-            Accessors(L, lua, binding.Name + " static ", reach);
+            Accessors(L, binding.Name + " static ", reach);
             LuaUtf8.GetField(L, -1, "__call");
             if (LuaNative.lua_type(L, -1) == LuaNative.TypeFunction)
                 reach.Add(binding.Name + " new");
@@ -43,7 +42,7 @@ internal static class LuaReach
                 server.PushValueMetatable(L, binding.ValueKind, binding.Type);
             else
                 server.PushObjectMetatable(L, binding.Type);
-            Accessors(L, lua, binding.Name + " ", reach);
+            Accessors(L, binding.Name + " ", reach);
             LuaNative.lua_settop(L, top);
         }
         return reach;
@@ -68,13 +67,13 @@ internal static class LuaReach
         });
 
     /// <summary>The members behind a metatable's __index and __newindex (their first upvalue).</summary>
-    private static void Accessors(nint L, KeraLua.Lua lua, string prefix, SortedSet<string> reach)
+    private static void Accessors(nint L, string prefix, SortedSet<string> reach)
     {
         int metatable = LuaNative.lua_gettop(L);
         foreach (var (field, verb) in new[] { ("__index", "get "), ("__newindex", "set ") })
         {
             LuaUtf8.GetField(L, metatable, field);
-            if (!PushTableUpvalue(L, lua, LuaNative.lua_gettop(L), 3))
+            if (!PushTableUpvalue(L, LuaNative.lua_gettop(L), 3))
                 throw new InvalidOperationException($"Failed to read '{prefix}{field}': the function holds no members table.");
             Entries(L, LuaNative.lua_gettop(L), (key, type) =>
             {
@@ -91,12 +90,12 @@ internal static class LuaReach
     /// Pushes the first table among a function's upvalues, looking through wrapping functions (how native
     /// functions are pushed is the server's business): the members table of an index function.
     /// </summary>
-    private static bool PushTableUpvalue(nint L, KeraLua.Lua lua, int function, int depth)
+    private static bool PushTableUpvalue(nint L, int function, int depth)
     {
-        for (int n = 1; depth > 0 && lua.GetUpValue(function, n) != null; n++)
+        for (int n = 1; depth > 0 && LuaNative.lua_getupvalue(L, function, n) != 0; n++)
         {
             int type = LuaNative.lua_type(L, -1);
-            if (type == LuaNative.TypeTable || type == LuaNative.TypeFunction && PushTableUpvalue(L, lua, LuaNative.lua_gettop(L), depth - 1))
+            if (type == LuaNative.TypeTable || type == LuaNative.TypeFunction && PushTableUpvalue(L, LuaNative.lua_gettop(L), depth - 1))
                 return true;
             LuaNative.lua_settop(L, -2);
         }

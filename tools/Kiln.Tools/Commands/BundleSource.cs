@@ -8,7 +8,7 @@ namespace Kiln.Tools.Commands;
 /// <summary>
 /// One bundle's source folder ("name.ubos"): its files become assets by their kind, named by the file name
 /// without its kind's extension. A PNG gives a texture and a sprite (a "NAME.sprite.json" beside it sets the
-/// slicing); "*.prefab.json" a template, "*.scene.json" a scene, "*.mat.json" a material, "*.curve.json" a curve,
+/// slicing); "*.prefab.json" a template, "*.scene.json" a scene, "*.mat.json" a material, "*.curve.json" a curve, "*.anim.json" a clip,
 /// "*.svc.json" a shader variant collection; WAV and OGG audio clips; TTF and OTF fonts; ".bytes" and text
 /// files text assets. References to assets of other bundles make those bundles dependencies.
 /// </summary>
@@ -93,7 +93,7 @@ internal sealed class BundleSource(string folder, string bundleName)
         (string Suffix, string Type)[] kinds =
         [
             (".prefab.json", BundleFormat.TemplateType), (".scene.json", BundleFormat.SceneType), (".mat.json", BundleFormat.MaterialType),
-            (".curve.json", BundleFormat.AnimationCurveType), (".svc.json", BundleFormat.ShaderVariantCollectionType),
+            (".curve.json", BundleFormat.AnimationCurveType), (".anim.json", BundleFormat.AnimationClipType), (".svc.json", BundleFormat.ShaderVariantCollectionType),
             (".png", BundleFormat.Texture2DType), (".jpg", BundleFormat.Texture2DType), (".wav", BundleFormat.AudioClipType),
             (".ogg", BundleFormat.AudioClipType), (".ttf", BundleFormat.FontType), (".otf", BundleFormat.FontType),
         ];

@@ -19,6 +19,7 @@ public sealed partial class AssetBundle
         BundleFormat.AudioClipType => typeof(AudioClip),
         BundleFormat.MaterialType => typeof(Material),
         BundleFormat.AnimationCurveType => typeof(AnimationCurve),
+        BundleFormat.AnimationClipType => typeof(AnimationClip),
         BundleFormat.ShaderVariantCollectionType => typeof(ShaderVariantCollection),
         BundleFormat.TemplateType => typeof(GameObject),
         BundleFormat.ManifestType => typeof(AssetBundleManifest),

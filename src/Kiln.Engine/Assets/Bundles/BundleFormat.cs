@@ -20,6 +20,7 @@ public static class BundleFormat
     public const string AudioClipType = "AudioClip";
     public const string MaterialType = "Material";
     public const string AnimationCurveType = "AnimationCurve";
+    public const string AnimationClipType = "AnimationClip";
     public const string ShaderVariantCollectionType = "ShaderVariantCollection";
     public const string TemplateType = "GameObject";
     public const string SceneType = "Scene";
@@ -29,6 +30,6 @@ public static class BundleFormat
     public static readonly IReadOnlySet<string> AssetTypes = new HashSet<string>(StringComparer.Ordinal)
     {
         Texture2DType, SpriteType, FontType, TextType, AudioClipType, MaterialType, AnimationCurveType,
-        ShaderVariantCollectionType, TemplateType, SceneType, ManifestType,
+        AnimationClipType, ShaderVariantCollectionType, TemplateType, SceneType, ManifestType,
     };
 }

@@ -7,7 +7,7 @@ using Kiln.Engine.Assets.Documents;
 namespace Kiln.Engine.Assets.Bundles;
 
 /// <summary>
-/// Reads a bundle archive and decodes its assets: images, audio, fonts, text, curves and the manifest are decoded
+/// Reads a bundle archive and decodes its assets: images, audio, fonts, text, curves, clips and the manifest are decoded
 /// here; documents and materials are read and checked. Runs on any thread; a bundle with any fault is an
 /// <see cref="InvalidDataException"/> naming it, never a partial bundle.
 /// </summary>
@@ -80,6 +80,8 @@ internal static class BundleReader
                 return Ready(entry, AudioClipDecoder.Decode(entry.Name, bytes));
             case BundleFormat.AnimationCurveType:
                 return Ready(entry, ReadCurve(entry.Name, bytes));
+            case BundleFormat.AnimationClipType:
+                return Ready(entry, AnimationClipJson.Read(entry.Name, bytes));
             case BundleFormat.ShaderVariantCollectionType:
                 return Ready(entry, ReadVariants(entry.Name, bytes));
             case BundleFormat.MaterialType:
@@ -174,21 +176,10 @@ internal static class BundleReader
     private static AnimationCurve ReadCurve(string name, byte[] json)
     {
         using var document = JsonDocument.Parse(json);
-        if (!document.RootElement.TryGetProperty("keys", out var keys) || keys.ValueKind != JsonValueKind.Array)
-        {
-            throw new InvalidDataException($"curve '{name}' has no \"keys\" array");
-        }
-        var list = new List<Keyframe>();
-        foreach (var key in keys.EnumerateArray())
-        {
-            var n = key.ValueKind == JsonValueKind.Array ? key.EnumerateArray().Select(e => e.GetSingle()).ToArray() : [];
-            if (n.Length is not (2 or 4))
-            {
-                throw new InvalidDataException($"a key of curve '{name}' is not [time, value] or [time, value, in, out]");
-            }
-            list.Add(n.Length == 4 ? new Keyframe(n[0], n[1], n[2], n[3]) : new Keyframe(n[0], n[1]));
-        }
-        return new AnimationCurve([.. list]) { name = name };
+        var keys = document.RootElement.TryGetProperty("keys", out var k) ? k : default;
+        var curve = CurveJson.Read(keys, $"curve '{name}'");
+        curve.name = name;
+        return curve;
     }
 
     /// <summary>{"shaders": [shader names]}.</summary>

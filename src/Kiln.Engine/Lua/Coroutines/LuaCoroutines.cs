@@ -19,8 +19,20 @@ internal static unsafe class LuaCoroutines
     private const int Operation = 3;
 
     private const string Source = """
-        local kiln_resume, kiln_wait = ...
-        local create, yield, running = coroutine.create, coroutine.yield, coroutine.running
+        local kiln_resume, kiln_wait, kiln_enter, kiln_leave = ...
+        local create, yield, running, resume = coroutine.create, coroutine.yield, coroutine.running, coroutine.resume
+        local pack, unpack = table.pack, table.unpack
+        -- The watchdog must know which coroutine runs.
+        local function enter_resume(co, ...) return kiln_leave(kiln_enter(co), resume(co, ...)) end
+        coroutine.resume = enter_resume
+        function coroutine.wrap(f)
+            local co = create(f)
+            return function(...)
+                local results = pack(enter_resume(co, ...))
+                if results[1] then return unpack(results, 2, results.n) end
+                error(results[2], 0)
+            end
+        end
         local function suspend(kind, value)
             local _, main = running()
             if main then error("Failed to wait 'coroutine': not inside a coroutine.", 3) end
@@ -43,7 +55,9 @@ internal static unsafe class LuaCoroutines
         server.LoadChunk(L, Encoding.UTF8.GetBytes(Source), "=coroutines");
         server.PushFunction(L, LuaServer.Address(&Start));
         server.PushFunction(L, LuaServer.Address(&Wait));
-        server.Call(L, 2, 0);
+        server.PushFunction(L, LuaServer.Address(&Enter));
+        server.PushFunction(L, LuaServer.Address(&Leave));
+        server.Call(L, 4, 0);
     }
 
     /// <summary>kiln_resume(co, ...): the first resume of a coroutine made by coroutine.start.</summary>
@@ -64,6 +78,36 @@ internal static unsafe class LuaCoroutines
         catch (Exception e)
         {
             return LuaMarshal.Fail(L, e, "coroutine.start");
+        }
+    }
+
+    /// <summary>kiln_enter(co): co becomes the running thread; returns the one before (as a number).</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Enter(nint L)
+    {
+        try
+        {
+            LuaNative.lua_pushinteger(L, LuaServer.From(L).SwitchRunning(LuaNative.lua_tothread(L, 1)));
+            return 1;
+        }
+        catch (Exception e)
+        {
+            return LuaMarshal.Fail(L, e, "coroutine.resume");
+        }
+    }
+
+    /// <summary>kiln_leave(previous, ...): restores the running thread and returns the resume's results.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Leave(nint L)
+    {
+        try
+        {
+            LuaServer.From(L).RestoreRunning((nint)LuaNative.lua_tointegerx(L, 1, null));
+            return LuaNative.lua_gettop(L) - 1;
+        }
+        catch (Exception e)
+        {
+            return LuaMarshal.Fail(L, e, "coroutine.resume");
         }
     }
 
@@ -138,6 +182,8 @@ internal static unsafe class LuaCoroutines
     {
         int results;
         int status;
+        bool timedOut;
+        var managed = server.BeginCall(thread);
         server.EnterHostResume();
         try
         {
@@ -146,13 +192,15 @@ internal static unsafe class LuaCoroutines
         finally
         {
             server.LeaveHostResume();
+            timedOut = server.TimedOut;
+            server.EndCall(managed);
         }
         if (status == LuaNative.StatusOk || status == LuaNative.StatusYield)
         {
             LuaNative.lua_pop(thread, results);
             return;
         }
-        string message = LuaUtf8.Read(thread, -1) ?? "(error object is not a string)";
+        string message = timedOut ? server.Limits.TimeoutMessage : LuaUtf8.Read(thread, -1) ?? "(error object is not a string)";
         LuaNative.luaL_traceback(from, thread, null, 0);
         string traceback = LuaUtf8.Read(from, -1) ?? "";
         LuaNative.lua_pop(from, 1);

@@ -35,3 +35,6 @@ internal static partial class LayerMaskProxy;
 
 [LuaExtern(typeof(Scene))]
 internal static partial class SceneProxy;
+
+[LuaExtern(typeof(SceneGraph))]
+internal static partial class SceneGraphProxy;

@@ -38,6 +38,7 @@ internal static unsafe class LuaBytes
         LuaUtf8.SetField(L, -2, "__gc");
         LuaUtf8.Push(L, "bytes");
         LuaUtf8.SetField(L, -2, "__name");
+        LuaServer.LockMetatable(L, -1);
         return LuaNative.luaL_ref(L, LuaNative.RegistryIndex);
     }
 

@@ -81,15 +81,20 @@ internal static unsafe class LuaDispatch
         }
     }
 
-    /// <summary>__gc of an object userdata: frees its handle.</summary>
+    /// <summary>__gc of an object userdata: frees its handle, unless the userdata is still live (a call by hand).</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     public static int CollectObject(nint L)
     {
         try
         {
+            if (LuaNative.lua_type(L, 1) != LuaNative.TypeUserdata)
+                return 0;
             var header = (LuaUserdataHeader*)LuaNative.lua_touserdata(L, 1);
-            if (header != null && header->Kind == LuaUserdataHeader.ObjectKind)
-                LuaServer.From(L).Objects.Release(header->Handle);
+            if (header->Kind != LuaUserdataHeader.ObjectKind)
+                return 0;
+            var objects = LuaServer.From(L).Objects;
+            if (!objects.IsLive(L, 1, header->Handle))
+                objects.Release(header->Handle);
         }
         catch (Exception e)
         {

@@ -59,6 +59,20 @@ internal sealed unsafe class LuaObjectCache
         LuaNative.lua_pop(L, 1);
     }
 
+    /// <summary>
+    /// Whether the handle table still holds the userdata at <paramref name="index"/> under its handle. Lua clears
+    /// weak values of an object before running its finalizer, so a __gc that still finds it was called by hand.
+    /// </summary>
+    public bool IsLive(nint L, int index, int handle)
+    {
+        index = LuaNative.lua_absindex(L, index);
+        LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, tableRef);
+        LuaNative.lua_rawgeti(L, -1, handle);
+        bool live = LuaNative.lua_rawequal(L, -1, index) != 0;
+        LuaNative.lua_pop(L, 2);
+        return live;
+    }
+
     public void Release(int handle)
     {
         object? value = Get(handle);

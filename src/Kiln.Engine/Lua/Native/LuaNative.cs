@@ -32,6 +32,8 @@ public static unsafe class LuaNative
     public const int GcCollect = 2;
     public const int GcCount = 3;
 
+    public const int MaskCount = 1 << 3;
+
     public static int UpvalueIndex(int i) => RegistryIndex - i;
 
     [DllImport(Library), SuppressGCTransition]
@@ -181,11 +183,30 @@ public static unsafe class LuaNative
     [DllImport(Library)]
     public static extern int lua_checkstack(nint L, int n);
 
+    [DllImport(Library)]
+    public static extern nint lua_newstate(delegate* unmanaged[Cdecl]<void*, void*, nuint, nuint, void*> allocator, void* userdata);
+
+    [DllImport(Library)]
+    public static extern void lua_close(nint L);
+
+    [DllImport(Library)]
+    public static extern void luaL_openlibs(nint L);
+
+    [DllImport(Library), SuppressGCTransition]
+    public static extern void lua_sethook(nint L, nint hook, int mask, int count);
+
+    [DllImport(Library), SuppressGCTransition]
+    public static extern int lua_gethookcount(nint L);
+
     /// <summary>Fills <paramref name="debug"/> (a lua_Debug, at most <see cref="DebugRecordSize"/> bytes) for a call level; 0 when there is none.</summary>
     [DllImport(Library), SuppressGCTransition]
     public static extern int lua_getstack(nint L, int level, byte* debug);
 
     public const int DebugRecordSize = 256;
+
+    /// <summary>Pushes upvalue n of the function at the index and returns its name; zero (nothing pushed) when there is none.</summary>
+    [DllImport(Library)]
+    public static extern nint lua_getupvalue(nint L, int function, int n);
 
     public static void lua_pop(nint L, int n) => lua_settop(L, -n - 1);
 }

@@ -1,4 +1,5 @@
 using Kiln.Base;
+using Kiln.Engine.Loop;
 using Kiln.Engine.Lua;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
@@ -89,7 +90,8 @@ public class LuaManager : USingleton<LuaManager>
     {
         base.Awake();
         ScriptApi.RegisterComponents();
-        svr = new LuaServer { Loader = OnLoadFile, Scheduler = new LuaRoutineScheduler(this) };
+        var limits = EngineWorld.Current?.Options.ScriptLimits ?? new LuaLimits();
+        svr = new LuaServer(limits) { Loader = OnLoadFile, Scheduler = new LuaRoutineScheduler(this) };
     }
 
     protected override void Update() => svr?.Tick();

@@ -15,6 +15,8 @@ local suites = {
     "tests/CameraTest.lua",
     "tests/PhysicsTest.lua",
     "tests/ComponentsTest.lua",
+    "tests/SandboxTest.lua",
+    "tests/EffectsTest.lua",
 }
 
 function main()

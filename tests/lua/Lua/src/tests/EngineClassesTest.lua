@@ -74,4 +74,47 @@ function tests.meshes_and_sprites_hand_their_arrays_as_tables()
     T.equal(4, #sprite.uv, "sprite corners")
 end
 
+function tests.camera_properties_and_projection()
+    local Vector3 = System.Numerics.Vector3
+    local go = Kiln.Engine.Objects.GameObject("lua-camera")
+    local camera = go:AddComponent("Kiln.Engine.Rendering.Camera")
+    camera.orthographic = true
+    camera.orthographicSize = 5
+    camera.depth = 3
+    camera.clearFlags = Rendering.CameraClearFlags.SolidColor
+    camera.backgroundColor = Color.black
+    go.transform.position = Vector3(0, 0, -10)
+    T.equal(true, camera.orthographic, "orthographic")
+    T.equal(5, camera.orthographicSize, "size")
+    T.equal(3, camera.depth, "depth")
+    T.equal(Rendering.CameraClearFlags.SolidColor, camera.clearFlags, "clear flags")
+    local centre = camera:WorldToViewportPoint(Vector3(0, 0, 0))
+    T.equal(0.5, centre.X, "viewport x of the point ahead")
+    T.equal(0.5, centre.Y, "viewport y of the point ahead")
+    T.equal(10, centre.Z, "distance ahead")
+    local found = false
+    for _, c in ipairs(Rendering.Camera.allCameras) do found = found or c == camera end
+    T.truthy(found, "listed among all cameras")
+    EngineObject.DestroyImmediate(go)
+end
+
+function tests.audio_sources_and_clips()
+    local go = Kiln.Engine.Objects.GameObject("lua-audio")
+    local source = go:AddComponent("Kiln.Engine.Audio.AudioSource")
+    source.volume = 0.25
+    T.equal(0.25, source.volume, "volume")
+    source.volume = 3
+    T.equal(1, source.volume, "volume is at most 1")
+    local clip = Assets.AudioClip.Create("tone", 4800, 1, 48000)
+    T.truthy(clip:SetData({ 0.5, -0.5, 0.25 }, 0), "samples set from a table")
+    T.truthy(math.abs(clip.Length - 0.1) < 1e-6, "length in seconds: " .. clip.Length)
+    source.clip = clip
+    source.loop = true
+    source:Play()
+    T.truthy(source.isPlaying, "playing")
+    source:Stop()
+    T.equal(clip, source.clip, "clip")
+    EngineObject.DestroyImmediate(go)
+end
+
 return tests

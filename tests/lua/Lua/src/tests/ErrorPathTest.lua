@@ -6,6 +6,9 @@ local EngineObject = Kiln.Engine.Objects.EngineObject
 local LogCache = Kiln.Base.LogCache
 local tests = {}
 
+-- The line of the caller, read from a traceback (scripts have no other debug functions).
+local function lineHere() return debug.traceback("", 2):match(":(%d+):") end
+
 local function count(text, pattern)
     local n = 0
     for _ in string.gmatch(text, pattern) do n = n + 1 end
@@ -24,7 +27,7 @@ end
 
 function tests.a_listener_error_reaches_the_dispatching_script_and_ends_the_delivery()
     local calls = {}
-    local function failingListener() error("listener boom") end
+    local function failingListener() error("listener boom") end local listenerLine = lineHere()
     local remove = listen("LUA_ERROR_PATH", {
         function() calls[#calls + 1] = "before" end,
         failingListener,
@@ -35,7 +38,7 @@ function tests.a_listener_error_reaches_the_dispatching_script_and_ends_the_deli
     T.equal(false, ok, "pcall result")
     T.truthy(string.find(message, "^tests/ErrorPathTest%.lua:%d+: listener boom"), "original message in '" .. message .. "'")
     T.truthy(string.find(message, "stack traceback:", 1, true), "traceback in '" .. message .. "'")
-    local where = "tests/ErrorPathTest.lua:" .. debug.getinfo(failingListener, "S").linedefined .. ": in "
+    local where = "tests/ErrorPathTest.lua:" .. listenerLine .. ": in "
     T.truthy(string.find(message, where, 1, true), "the listener in the traceback '" .. message .. "'")
     T.equal("before", table.concat(calls, ","), "listeners called")
 end

@@ -102,4 +102,22 @@ function tests.typing_into_a_clicked_input_field()
     T.equal("abc", ended, "end of editing")
 end
 
+function tests.a_toggle_flips_when_clicked()
+    local canvas = UI.ControlFactory.CreateCanvas("toggle-canvas", UI.RenderMode.ScreenSpaceOverlay, 100)
+    local background = UI.ControlFactory.CreateImage("toggle", canvas.transform, Kiln.Engine.Mathematics.Color.white, Vector2(100, 100))
+    local toggle = background.gameObject:AddComponent("Kiln.Engine.UI.Toggle")
+    toggle.targetGraphic = background
+    local seen = {}
+    toggle.onValueChanged:AddListener(function(on) seen[#seen + 1] = tostring(on) end)
+    TestInput.SetMousePosition(Screen.width / 2, Screen.height / 2)
+    for _ = 1, 2 do
+        TestInput.SetMouseButton(0, true)
+        coroutine.step(1)
+        TestInput.SetMouseButton(0, false)
+        coroutine.step(1)
+    end
+    EngineObject.DestroyImmediate(canvas.gameObject)
+    T.equal("true,false", table.concat(seen, ","), "values")
+end
+
 return tests
