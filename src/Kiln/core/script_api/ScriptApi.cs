@@ -69,6 +69,13 @@ public static class ScriptApi
 
         // Cameras
         "Kiln.Cam.CameraManager",
+
+        // State animation
+        "Kiln.StateAnim.StateAnim",
+        "Kiln.StateAnim.SAState",
+        "Kiln.StateAnim.SAAnim",
+        "Kiln.StateAnim.SAEvent",
+        "Kiln.StateAnim.SAArg",
     ];
 
     private static LuaModule[]? modules;
