@@ -13,6 +13,7 @@ local suites = {
     "tests/AudioTest.lua",
     "tests/EngineHelperTest.lua",
     "tests/CameraTest.lua",
+    "tests/StateAnimTest.lua",
     "tests/PhysicsTest.lua",
     "tests/ComponentsTest.lua",
     "tests/SandboxTest.lua",
