@@ -85,6 +85,9 @@ internal sealed class ComponentFieldPlan
     /// </summary>
     internal static MemberInfo[]? RecordMembers(Type type) => Records.GetOrAdd(type, FindRecordMembers);
 
+    /// <summary>An element copied with its collection: a plain value, or a small record that is a struct.</summary>
+    private static bool IsPlainElement(Type type) => IsValueKind(type) || (type.IsValueType && RecordMembers(type) is not null);
+
     private static MemberInfo[]? FindRecordMembers(Type type)
     {
         if (IsValueKind(type) || typeof(EngineObject).IsAssignableFrom(type) || type.Namespace?.StartsWith("Kiln.Engine", StringComparison.Ordinal) != true
@@ -184,14 +187,14 @@ internal sealed class ComponentFieldPlan
         if (type.IsArray && type.GetArrayRank() == 1)
         {
             var element = type.GetElementType()!;
-            return IsValueKind(element) ? FieldKind.ValueArray
+            return IsPlainElement(element) ? FieldKind.ValueArray
                 : typeof(EngineObject).IsAssignableFrom(element) ? FieldKind.ReferenceArray
                 : null;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var element = type.GetGenericArguments()[0];
-            return IsValueKind(element) ? FieldKind.ValueList
+            return IsPlainElement(element) ? FieldKind.ValueList
                 : typeof(EngineObject).IsAssignableFrom(element) ? FieldKind.ReferenceList
                 : null;
         }

@@ -14,7 +14,7 @@ namespace Kiln.Engine.Tests.Animation;
 
 /// <summary>
 /// The clip player, particle systems, lines and text meshes keep their settings through a clone and a written
-/// document. (Bursts are an array of records, which documents do not carry yet.)
+/// document, bursts (an array of small records) included.
 /// </summary>
 [Collection("Bundles")]
 public sealed class EffectComponentDocumentTests : EngineTest
@@ -27,6 +27,7 @@ public sealed class EffectComponentDocumentTests : EngineTest
         var system = root.AddComponent<ParticleSystem>();
         (system.emissionRate, system.startSize, system.startSpeed, system.startLifetime, system.maxParticles) = (40f, 0.25f, 3f, 2f, 64);
         (system.loop, system.playOnAwake, system.startColor, system.simulationSpace) = (false, false, Color.red, ParticleSystemSimulationSpace.World);
+        system.bursts = [new ParticleBurst(0.5f, 3), new ParticleBurst(1.25f, 7)];
         var particles = root.AddComponent<ParticleSystemRenderer>();
         (particles.sortingOrder, particles.renderMode, particles.lengthScale, particles.velocityScale) = (4, ParticleSystemRenderMode.Stretch, 3f, 0.5f);
         var child = new GameObject("Line");
@@ -48,7 +49,7 @@ public sealed class EffectComponentDocumentTests : EngineTest
         var text = line.GetComponent<TextMesh>()!;
         return string.Join(" | ",
             $"{player.playAutomatically} {player.wrapMode}",
-            $"{system.emissionRate} {system.startSize} {system.startSpeed} {system.startLifetime} {system.maxParticles} {system.loop} {system.playOnAwake} {system.startColor} {system.simulationSpace}",
+            $"{system.emissionRate} {system.startSize} {system.startSpeed} {system.startLifetime} {system.maxParticles} {system.loop} {system.playOnAwake} {system.startColor} {system.simulationSpace} {string.Join(",", system.bursts)}",
             $"{particles.sortingOrder} {particles.renderMode} {particles.lengthScale} {particles.velocityScale}",
             $"{line.useWorldSpace} {line.startWidth} {line.endWidth} {line.endColor} {string.Join(",", line.positions)}",
             $"{text.text} {text.fontSize} {text.characterSize} {text.color} {text.anchor}");
