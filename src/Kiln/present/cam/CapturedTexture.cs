@@ -14,6 +14,9 @@ public class CapturedTexture : ScriptBehaviour
 
     internal void Own(RawImage rawImage, RenderTexture texture)
     {
+        // A capture that replaces an earlier one in the same frame lets the earlier target go at once.
+        if (made is not null && !ReferenceEquals(made, texture))
+            EngineObject.DestroyImmediate(made);
         image = rawImage;
         made = texture;
     }

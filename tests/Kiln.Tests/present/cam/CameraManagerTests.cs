@@ -99,8 +99,14 @@ public class CameraManagerTests : CameraTest
         var picture = new Texture2D(8, 8);
         image.texture = picture;
         CameraManager.CaptureMapBlur(image);
-        var made = Assert.IsType<RenderTexture>(image.texture);
+        var first = Assert.IsType<RenderTexture>(image.texture);
         Assert.False(picture.IsDestroyed);
+
+        // Replaced by a plain texture and captured again in the same frame: the first target goes at once.
+        image.texture = picture;
+        CameraManager.CaptureMapBlur(image);
+        Assert.True(first.IsDestroyed);
+        var made = Assert.IsType<RenderTexture>(image.texture);
         EngineObject.DestroyImmediate(image.gameObject);
         Assert.True(made.IsDestroyed);
     }
