@@ -24,6 +24,7 @@ public class StateAnimTests : FrameworkTest
         player.AddClip(Clip("a", 1f, WrapMode.Once), "a");
         player.AddClip(Clip("b", 0.5f, WrapMode.Once), "b");
         player.AddClip(Clip("loop", 1f, WrapMode.Loop), "loop");
+        player.AddClip(Clip("empty", 0f, WrapMode.Once), "empty");
         sa = go.AddComponent<Anim>();
         sa.onState = (code, id) => log.Add($"state {code} {id}");
         sa.onEvent = (id, anim, e) => log.Add($"event {id} {anim} {e}");
@@ -114,7 +115,7 @@ public class StateAnimTests : FrameworkTest
     [Fact]
     public void AMissingClipRunsHalfASecondDividedByTheSpeed()
     {
-        State(4, false, "none", "loop");
+        State(4, false, "none", "loop", "empty");
         sa.SetStateScale(4, 0.2f);
         sa.Play(4);
         Assert.Equal(0.5f, sa.animScale);
@@ -134,6 +135,15 @@ public class StateAnimTests : FrameworkTest
         Assert.Equal(2.5f, sa.normalizedTime, 3);
         Assert.Equal(0.5f, sa.GetAnimClipLength("missing"));
         Assert.Equal(1.5f, sa.GetStateSrcLength(4));
+
+        // A clip without length runs the timeline of a missing clip instead of ending at once.
+        sa.SetStateScale(4, 1);
+        sa.PlayWithIndex(4, 2);
+        log.Clear();
+        Frames(4);
+        Assert.Empty(log);
+        Step(0.1f);
+        Assert.Equal(["empty.end", "end 4", "state 2 4"], log);
     }
 
     [Fact]
