@@ -12,6 +12,12 @@ public static class Program
             Physics.RaycastLayout.RunFrames(int.Parse(frames, System.Globalization.CultureInfo.InvariantCulture));
             return;
         }
+        // "tween-frames N": the timed loop that bench/scripts/tweens.sh sets against LOVE.
+        if (args is ["tween-frames", var tweenFrames])
+        {
+            Tween.TweenFrames.Run(int.Parse(tweenFrames, System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

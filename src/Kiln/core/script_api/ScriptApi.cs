@@ -76,6 +76,69 @@ public static class ScriptApi
         "Kiln.StateAnim.SAAnim",
         "Kiln.StateAnim.SAEvent",
         "Kiln.StateAnim.SAArg",
+
+        // Tween engine
+        "Kiln.Tween.TweenType",
+        "Kiln.Tween.TweenStyle",
+        "Kiln.Tween.TweenRunType",
+        "Kiln.Tween.Tween",
+        "Kiln.Tween.TweenTask",
+        "Kiln.Tween.TweenItem",
+        "Kiln.Tween.TIEmpty",
+        "Kiln.Tween.TICanvasGroupAlpha",
+        "Kiln.Tween.TIImageColor",
+        "Kiln.Tween.TIImageColorAlpha",
+        "Kiln.Tween.TIImageFillAmount",
+        "Kiln.Tween.TIMaterialColor",
+        "Kiln.Tween.TIMaterialColorAlpha",
+        "Kiln.Tween.TIMaterialFloat",
+        "Kiln.Tween.TIRenderColorAlpha",
+        "Kiln.Tween.TIScrollRectHorizontal",
+        "Kiln.Tween.TIScrollRectVertical",
+        "Kiln.Tween.TISizeDelta",
+        "Kiln.Tween.TISpriteColor",
+        "Kiln.Tween.TISpriteColorAlpha",
+        "Kiln.Tween.TITextColor",
+        "Kiln.Tween.TITextColorAlpha",
+        "Kiln.Tween.TITextMeshColor",
+        "Kiln.Tween.TITextMeshColorAlpha",
+        "Kiln.Tween.TITransformAnchoredPosition",
+        "Kiln.Tween.TITransformLocalEulerAngles",
+        "Kiln.Tween.TITransformLocalPosition",
+        "Kiln.Tween.TITransformLocalPositionAxis",
+        "Kiln.Tween.TITransformLocalPositionOffset",
+        "Kiln.Tween.TITransformLocalScale",
+        "Kiln.Tween.TITransformPosition",
+        "Kiln.Tween.TISpriteImageFillAmount",
+
+        // Sprite and frame images
+        "Kiln.SpriteImage",
+        "Kiln.ImageFrame",
+
+        // Scene-object behaviours
+        "Kiln.AnimCurve",
+        "Kiln.RendererColor",
+        "Kiln.TransformFaceTo",
+        "Kiln.TransformFollow",
+        "Kiln.TransformKeepSize",
+        "Kiln.TransformLookAt",
+        "Kiln.TransformMove",
+        "Kiln.TransformMove2D",
+        "Kiln.TransformReFollow",
+        "Kiln.TransformViewPoint",
+        "Kiln.TransformRaycast",
+        "Kiln.RaycastTest",
+        "Kiln.ParticleScaler",
+        "Kiln.LineRendererTFPoint",
+        "Kiln.LineRendererTFPoints",
+    ];
+
+    /// <summary>Framework components placed on objects when scenes and effects are authored; scripts do not reach them.</summary>
+    private static readonly Type[] AuthoredComponents =
+    [
+        typeof(FrameRenderer), typeof(ImageFillPoint), typeof(MTFollow), typeof(MRMaterial), typeof(PolygonTouch), typeof(AnimPlayer),
+        typeof(Kiln.Cam.CameraBlur), typeof(Kiln.Cam.CameraShader), typeof(Kiln.Cam.CameraOutline), typeof(Kiln.Cam.CameraDOF),
+        typeof(Kiln.Cam.CameraDepthOfFiled), typeof(GameCore.CameraEffect),
     ];
 
     private static LuaModule[]? modules;
@@ -94,6 +157,8 @@ public static class ScriptApi
             if (typeof(Kiln.Engine.Objects.Component).IsAssignableFrom(binding.Type) && !binding.Type.IsAbstract)
                 Kiln.Engine.Objects.ComponentRegistry.Register(binding.Name, binding.Type);
         }
+        foreach (var type in AuthoredComponents)
+            Kiln.Engine.Objects.ComponentRegistry.Register(type.FullName!, type);
     }
 
     private static LuaModule Build()

@@ -1,0 +1,34 @@
+using Kiln.Engine.Lua;
+using Kiln.Engine.Mathematics;
+using Kiln.Engine.Rendering;
+
+namespace Kiln.Tween;
+
+/// <summary>Moves the alpha of a 3D text mesh; its colour stays.</summary>
+[LuaClass(Creatable = true, MarkedOnly = true)]
+public class TITextMeshColorAlpha : TweenItem
+{
+    public TextMesh? text;
+    private Color color;
+
+    [LuaMember]
+    public TITextMeshColorAlpha()
+    {
+    }
+
+    [LuaMember]
+    public static TITextMeshColorAlpha Create(TextMesh? text, float from, float to) => new() { text = text, fromFloat = from, toFloat = to };
+
+    protected internal override void UpdateValueByLerp(float factor) => SetAlpha(Mathf.Lerp(fromFloat, toFloat, factor));
+
+    protected internal override void UpdateValueByCurve(float factor, float factor2) => SetAlpha(Mathf.Clamp01(factor2));
+
+    private void SetAlpha(float alpha)
+    {
+        if (!IsLive(text))
+            return;
+        color = text.color;
+        color.a = alpha;
+        text.color = color;
+    }
+}
