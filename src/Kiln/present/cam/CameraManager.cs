@@ -54,6 +54,21 @@ public class CameraManager : ScriptBehaviour
 
     public static GameObject GetStoryCameraGO() => GetStoryCamera().gameObject;
 
+    /// <summary>The view-point behaviour of the map camera's object, added when it has none.</summary>
+    public static TransformViewPoint GetMapCameraTVPC() => EngineHelper.CreateSingleComponent<TransformViewPoint>(GetMapCameraGO())!;
+
+    /// <summary>The follow behaviour of the map camera's object, added when it has none.</summary>
+    public static TransformFollow GetMapCameraTFC() => EngineHelper.CreateSingleComponent<TransformFollow>(GetMapCameraGO())!;
+
+    public static TransformFollow GetStoryCameraTFC() => EngineHelper.CreateSingleComponent<TransformFollow>(GetStoryCameraGO())!;
+
+    /// <summary>Removes the follow behaviour from the story camera's object, if it has one.</summary>
+    public static void StoryCameraClearTFC()
+    {
+        if (GetStoryCameraGO().GetComponent<TransformFollow>() is { } follow)
+            EngineObject.Destroy(follow);
+    }
+
     /// <summary>The map camera's screen point of a world point, in pixels; the depth is dropped.</summary>
     public static Vector2 WorldPointToScreenPoint(Vector3 world)
     {

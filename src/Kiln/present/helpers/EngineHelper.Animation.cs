@@ -2,6 +2,7 @@ using Kiln.Engine.Animation;
 using Kiln.Engine.Assets;
 using Kiln.Engine.Lua;
 using Kiln.Engine.Objects;
+using AnimPlayer = Kiln.AnimPlayer;
 
 namespace Kiln.Base;
 
@@ -37,6 +38,14 @@ public static partial class EngineHelper
             if (player.GetClip(name) is not null)
                 player.Play(name);
         }
+    }
+
+    /// <summary>Plays the clip through the <see cref="AnimPlayer"/> of the tree's first clip player's object, which calls <paramref name="onEnd"/> at its end.</summary>
+    [LuaMember]
+    public static void PlayAnimWithEnd(GameObject? root, string name, Action? onEnd)
+    {
+        if (Player(root) is { } player)
+            CreateSingleComponent<AnimPlayer>(player.gameObject)!.Play(name, onEnd);
     }
 
     [LuaMember]

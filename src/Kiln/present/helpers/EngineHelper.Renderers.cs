@@ -2,6 +2,7 @@ using Kiln.Engine.Assets;
 using Kiln.Engine.Lua;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Rendering;
+using MRMaterial = Kiln.MRMaterial;
 
 namespace Kiln.Base;
 
@@ -25,6 +26,11 @@ public static partial class EngineHelper
         foreach (var renderer in go.GetComponentsInChildren<Renderer>(true))
         {
             foreach (var material in renderer.sharedMaterials)
+                FixShader(material, key);
+        }
+        foreach (var listed in go.GetComponentsInChildren<MRMaterial>(true))
+        {
+            foreach (var material in listed.materials)
                 FixShader(material, key);
         }
     }

@@ -29,6 +29,21 @@ public class CameraManagerTests : CameraTest
     }
 
     [Fact]
+    public void TheFollowAndViewPointBehavioursAreAddedOnce()
+    {
+        var view = CameraManager.GetMapCameraTVPC();
+        Assert.Same(view, CameraManager.GetMapCameraTVPC());
+        Assert.Same(Map.gameObject, view.gameObject);
+        var follow = CameraManager.GetStoryCameraTFC();
+        Assert.Same(follow, CameraManager.GetStoryCameraTFC());
+        Assert.NotSame(follow, CameraManager.GetMapCameraTFC());
+        CameraManager.StoryCameraClearTFC();
+        Step();
+        Assert.Null(Story.GetComponent<TransformFollow>());
+        CameraManager.StoryCameraClearTFC();
+    }
+
+    [Fact]
     public void PointsConvertThroughTheMapCamera()
     {
         Map.transform.position = new Vector3(0, 10, 0);

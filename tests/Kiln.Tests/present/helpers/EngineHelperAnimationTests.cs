@@ -51,6 +51,20 @@ public class EngineHelperAnimationTests : FrameworkTest
     }
 
     [Fact]
+    public void APlayWithAnEndCallsItOnceTheClipIsOver()
+    {
+        var ended = 0;
+        EngineHelper.PlayAnimWithEnd(root, "walk", () => ended++);
+        Assert.NotNull(body.GetComponent<AnimPlayer>());
+        for (var i = 0; i < 30; i++)
+            Step();
+        Assert.Equal(0, ended);
+        for (var i = 0; i < 40; i++)
+            Step();
+        Assert.Equal(1, ended);
+    }
+
+    [Fact]
     public void TheFirstParticleSystemPlaysPausesAndStops()
     {
         EngineHelper.PlayPS(root, true);

@@ -54,8 +54,11 @@ public class EngineHelperRendererTests : FrameworkTest
         var registered = Shader("Test/Lit");
         Engine.Assets.Shader.Register(registered);
         var ghost = hiddenRenderer.sharedMaterial!.shader;
+        var listed = new Material(Shader("Test/Lit"));
+        bare.AddComponent<MRMaterial>().materials = [listed];
         EngineHelper.ShaderDeepFix(root, "Test/");
         Assert.Same(registered, rootRenderer.sharedMaterial!.shader);
+        Assert.Same(registered, listed.shader);
         Assert.Same(ghost, hiddenRenderer.sharedMaterial!.shader);
 
         var other = rootRenderer.sharedMaterial.shader = Shader("Test/Lit");
