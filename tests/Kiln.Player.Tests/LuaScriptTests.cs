@@ -99,6 +99,25 @@ public sealed partial class LuaScriptTests : IDisposable
     }
 
     [Fact]
+    public void TheDemosTweenSlidesItsPanelInAndItsBehavioursMoveTheHeroAndItsMarker()
+    {
+        (Vector2 Panel, Vector3 Hero, Vector3 Marker)? last = null;
+        Action look = () =>
+        {
+            var panel = GameObject.Find("Demo UI/Demo Panel")?.GetComponent<RectTransform>();
+            var hero = GameObject.Find("Hero");
+            var marker = GameObject.Find("Hero marker");
+            if (panel is not null && hero is not null && marker is not null)
+                last = (panel.anchoredPosition, hero.transform.position, marker.transform.position);
+        };
+        RunGame("samples/demo", 150, () => FrameLoop.EndOfFrame.Add(look));
+
+        Assert.Equal((new Vector2(24, 24), new Vector3(4, 2, 3), new Vector3(4, 3, 3)), last);
+        Assert.Contains(lines, l => l.Message == "demo: panel slid in");
+        Assert.Contains(lines, l => l.Message == "demo: hero arrived at\t<4, 2, 3>");
+    }
+
+    [Fact]
     public void TheDemoShowsTheCachedSplashOnItsCanvas()
     {
         Image? splash = null;

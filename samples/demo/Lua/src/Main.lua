@@ -3,6 +3,7 @@ local greeter = require("demo/Greeter.lua")
 local panel = require("demo/Panel.lua")
 
 local GameObject = Kiln.Engine.Objects.GameObject
+local Vector2 = System.Numerics.Vector2
 local Vector3 = System.Numerics.Vector3
 local FrameAction = Kiln.Base.FrameAction
 local EventManager = Kiln.Event.EventManager
@@ -47,9 +48,21 @@ function main()
         if not Kiln.Engine.UI.EventSystem.current then
             GameObject("EventSystem"):AddComponent("EventSystem")
         end
-        panel.Build(Kiln.Engine.Assets.Font.CreateDynamicFontFromOSFont("DejaVu Sans", 16))
+        local built = panel.Build(Kiln.Engine.Assets.Font.CreateDynamicFontFromOSFont("DejaVu Sans", 16))
         print("demo: panel built")
+        -- The panel slides up from below the screen.
+        local slide = Kiln.Tween.TITransformAnchoredPosition.Create(built.transform, Vector2(24, -240), Vector2(24, 24))
+        Kiln.Tween.Tween.CreateSingle(built):BeginQuick(slide, 0.4, function() print("demo: panel slid in") end)
     end)
+
+    -- The hero walks to its post with a move behaviour, and a marker keeps above it.
+    local marker = GameObject("Hero marker")
+    Kiln.TransformFollow.CreateSingle(marker):Bind(hero.transform, Vector3(0, 1, 0), false)
+    local walk = Kiln.TransformMove.Get(hero)
+    walk.onEnd = function()
+        print("demo: hero arrived at", tostring(hero.transform.position))
+    end
+    walk:ToPos(Vector3(4, 2, 3), 0.5)
 
     require("net/DemoNet.lua").Start()
 end

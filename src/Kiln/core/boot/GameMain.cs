@@ -1,5 +1,7 @@
 using GamePlatform;
 using Kiln.Asset;
+using Kiln.Audio;
+using Kiln.Cam;
 using Kiln.Engine.Assets;
 using Kiln.Engine.Loop;
 using Kiln.Engine.Objects;
@@ -44,6 +46,8 @@ public class GameMain : ScriptBehaviour
         gameObject.AddComponent<LoadManager>();
         gameObject.AddComponent<NetManager>();
         gameObject.AddComponent<SceneManager>();
+        gameObject.AddComponent<AudioManager>();
+        gameObject.AddComponent<CameraManager>();
         gameObject.AddComponent<VornSDK>();
     }
 
@@ -78,6 +82,9 @@ public class GameMain : ScriptBehaviour
         PoolManager.Instance!.SetCache(CacheManager.Instance!);
         PoolManager.Instance.SetRoot(transform.Find("Pool")!);
         LoadManager.Instance!.SetCache(CacheManager.Instance);
+        CameraManager.SetMapCamera(transform.Find("MapCamera"));
+        CameraManager.SetStoryCamera(transform.Find("StoryCamera"));
+        CameraManager.SetUICamera(transform.Find("UICamera"));
         LoadManager.SetPath(BaseConfig.StorePath, BaseConfig.StreamPath);
         LoadBG();
     }

@@ -61,6 +61,22 @@ public static class ScriptApi
         "Kiln.Asset.PoolManager",
         "Kiln.Asset.PoolGOClr",
 
+        // Audio
+        "Kiln.Audio.AudioType",
+        "Kiln.Audio.AudioManager",
+        "Kiln.Audio.AudioClr",
+        "Kiln.Audio.AudioRecord",
+
+        // Cameras
+        "Kiln.Cam.CameraManager",
+
+        // State animation
+        "Kiln.StateAnim.StateAnim",
+        "Kiln.StateAnim.SAState",
+        "Kiln.StateAnim.SAAnim",
+        "Kiln.StateAnim.SAEvent",
+        "Kiln.StateAnim.SAArg",
+
         // Tween engine
         "Kiln.Tween.TweenType",
         "Kiln.Tween.TweenStyle",
@@ -130,6 +146,8 @@ public static class ScriptApi
     private static readonly Type[] AuthoredComponents =
     [
         typeof(FrameRenderer), typeof(ImageFillPoint), typeof(MTFollow), typeof(MRMaterial), typeof(PolygonTouch), typeof(AnimPlayer),
+        typeof(Kiln.Cam.CameraBlur), typeof(Kiln.Cam.CameraShader), typeof(Kiln.Cam.CameraOutline), typeof(Kiln.Cam.CameraDOF),
+        typeof(Kiln.Cam.CameraDepthOfFiled), typeof(GameCore.CameraEffect),
     ];
 
     /// <summary>The map-authoring tooling, registered only when the game runs as the engine's editor.</summary>
