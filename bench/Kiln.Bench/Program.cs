@@ -12,6 +12,12 @@ public static class Program
             Physics.RaycastLayout.RunFrames(int.Parse(frames, System.Globalization.CultureInfo.InvariantCulture));
             return;
         }
+        // "nav-build N": the navigation build that bench/scripts/nav-build.sh sets against earcut.
+        if (args is ["nav-build", var rounds])
+        {
+            Platform.NavBuildLayout.RunBuilds(int.Parse(rounds, System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
         // "tween-frames N": the timed loop that bench/scripts/tweens.sh sets against LOVE.
         if (args is ["tween-frames", var tweenFrames])
         {

@@ -17,6 +17,12 @@ public sealed class EngineOptions
 
     public bool IsEditor { get; init; }
 
+    /// <summary>The network-interface folder the reachability is read from (Linux sysfs layout).</summary>
+    public string NetworkFolder { get; init; } = NetworkProbe.LinuxInterfaces;
+
+    /// <summary>The power-supply folder the battery charge is read from (Linux sysfs layout).</summary>
+    public string PowerSupplyFolder { get; init; } = BatteryProbe.LinuxSupplies;
+
     /// <summary>Name of the scene that is active when the world starts.</summary>
     public string SceneName { get; init; } = "Main";
 

@@ -32,6 +32,15 @@ public static class Application
     /// <summary>True once <see cref="Quit"/> was called; the host stops after the current frame.</summary>
     public static bool isQuitRequested { get; private set; }
 
+    /// <summary>How the device reaches the internet, read at each call.</summary>
+    public static NetworkReachability internetReachability => OperatingSystem.IsLinux() || networkFolder != NetworkProbe.LinuxInterfaces
+        ? NetworkProbe.Read(networkFolder)
+        : System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+
+    private static string networkFolder = NetworkProbe.LinuxInterfaces;
+
+    internal static string powerSupplyFolder { get; private set; } = BatteryProbe.LinuxSupplies;
+
     /// <summary>Opens a web or mail link in the system's programs; false when the platform refuses or fails.</summary>
     public static bool OpenURL(string url)
     {
@@ -50,6 +59,8 @@ public static class Application
         platform = options.Platform;
         isEditor = options.IsEditor;
         isFocused = true;
+        networkFolder = options.NetworkFolder;
+        powerSupplyFolder = options.PowerSupplyFolder;
         runInBackground = false;
         developerConsoleVisible = false;
         targetFrameRate = 0;

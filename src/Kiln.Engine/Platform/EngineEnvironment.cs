@@ -9,6 +9,7 @@ public static class EngineEnvironment
     public const string RendererVariable = "KILN_RENDERER";
     public const string AudioVariable = "KILN_AUDIO";
     public const string ColorVariable = "KILN_COLOR";
+    public const string ActivityVariable = "KILN_ACTIVITY_URL";
     public const string ScriptTimeoutVariable = "KILN_LUA_TIMEOUT";
     public const string ScriptMemoryVariable = "KILN_LUA_MEMORY";
 
@@ -21,6 +22,9 @@ public static class EngineEnvironment
     /// <summary>The audio backend when the variable is set, else none (a headless run then stays silent).</summary>
     public static string? AudioRequested =>
         string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(AudioVariable)) ? null : Audio;
+
+    /// <summary>The loopback address of a stand-in service for a device build's native activity; none for the desktop's own.</summary>
+    public static string? ActivityUrl => Environment.GetEnvironmentVariable(ActivityVariable);
 
     /// <summary>Colour on stdout: true for "1", false for "0", none when unset (then a terminal decides).</summary>
     public static bool? Color => Environment.GetEnvironmentVariable(ColorVariable)?.Trim() switch

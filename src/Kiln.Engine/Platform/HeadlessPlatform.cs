@@ -7,7 +7,7 @@ namespace Kiln.Engine.Platform;
 /// The platform without a window: a manual clock, an in-memory clipboard, input set by code, a render device that
 /// records draw items, an audio device that renders when time is stepped and a microphone fed by code.
 /// </summary>
-public sealed class HeadlessPlatform : IPlatform, IDisposable
+public sealed class HeadlessPlatform : IPlatform, IScreenResolution, IDisposable
 {
     private readonly List<string> openedUrls = [];
     private double audioTime;
@@ -71,6 +71,14 @@ public sealed class HeadlessPlatform : IPlatform, IDisposable
 
     /// <summary>Frames presented so far.</summary>
     public int PresentCount { get; private set; }
+
+    public bool FullScreen { get; private set; }
+
+    public void SetResolution(int width, int height, bool fullScreen)
+    {
+        SetScreen(width, height, ScreenDpi);
+        FullScreen = fullScreen;
+    }
 
     public void SetScreen(int width, int height, float dpi = 96f)
     {

@@ -23,6 +23,12 @@ public static class SystemInfo
     /// <summary>Memory available to the process, in megabytes.</summary>
     public static int systemMemorySize => (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
 
+    /// <summary>Memory of the graphics device in megabytes, 0 when the device does not tell.</summary>
+    public static int graphicsMemorySize { get; private set; }
+
+    /// <summary>Battery charge from 0 to 1 (1 on mains); read at each call.</summary>
+    public static float batteryLevel => BatteryProbe.ReadPercent(Application.powerSupplyFolder) / 100f;
+
     public static string graphicsDeviceName { get; private set; } = "Null Device";
 
     public static string graphicsDeviceVendor { get; private set; } = string.Empty;
@@ -37,7 +43,14 @@ public static class SystemInfo
         graphicsDeviceVersion = version;
     }
 
-    internal static void Reset() => SetGraphicsDevice("Null Device", string.Empty, string.Empty);
+    /// <summary>Called by a render device that can tell its memory size.</summary>
+    public static void SetGraphicsMemory(int megabytes) => graphicsMemorySize = Math.Max(0, megabytes);
+
+    internal static void Reset()
+    {
+        SetGraphicsDevice("Null Device", string.Empty, string.Empty);
+        graphicsMemorySize = 0;
+    }
 
     private static string ComputeUniqueIdentifier()
     {

@@ -7,6 +7,7 @@ namespace Kiln.Engine.Rendering;
 public sealed partial class Camera
 {
     private readonly List<ScriptBehaviour> scripts = [];
+    private readonly List<ScriptBehaviour> effectScripts = [];
 
     /// <summary>Renders this camera now, whether or not it is enabled, with its image effects.</summary>
     public void Render()
@@ -87,19 +88,16 @@ public sealed partial class Camera
         }
     }
 
-    private static readonly List<ScriptBehaviour> NoEffects = [];
-
-    /// <summary>The live image effects in component order; a camera without any allocates nothing.</summary>
+    // Refilled per render, so that a camera with image effects allocates no list each frame.
     private List<ScriptBehaviour> ImageEffects()
     {
+        effectScripts.Clear();
         foreach (var script in scripts)
         {
             if ((script.Hooks & HookMask.RenderImage) != 0 && script.IsLive)
-            {
-                return scripts.FindAll(s => (s.Hooks & HookMask.RenderImage) != 0 && s.IsLive);
-            }
+                effectScripts.Add(script);
         }
-        return NoEffects;
+        return effectScripts;
     }
 
     private void RunHook(HookMask hook)

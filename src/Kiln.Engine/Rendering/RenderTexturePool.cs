@@ -36,11 +36,15 @@ internal sealed class RenderTexturePool
 
     public void Release(RenderTexture texture)
     {
-        var entry = _entries.Find(e => e.texture == texture);
-        if (entry is { inUse: true })
+        // A plain loop: a capturing lookup would allocate on every release.
+        foreach (var entry in _entries)
         {
-            entry.inUse = false;
-            entry.releasedFrame = _frame;
+            if (entry.texture == texture && entry.inUse)
+            {
+                entry.inUse = false;
+                entry.releasedFrame = _frame;
+                return;
+            }
         }
     }
 

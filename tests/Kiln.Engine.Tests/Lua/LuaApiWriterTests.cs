@@ -17,6 +17,7 @@ public sealed class LuaApiWriterTests
     [InlineData("---@param amount number\n---@return number\nfunction Test.Calc:AddTo(amount) end\n")]
     [InlineData("---@overload fun(value: string): string\n")]
     [InlineData("---@enum Test.Mode\nTest.Mode = {\n    First = 0,\n    Second = 5,\n}\n")]
+    [InlineData("---@param start integer\n---@param end_ integer\n---@return integer\nfunction Test.Calc.Span(start, end_) end\n")]
     [InlineData("Test = Test or {}\n")]
     [InlineData("---@param text string\n---@return bytes\nfunction Kiln.Bytes.FromString(text) end\n")]
     public void Annotations_describe_classes_members_and_overloads(string expected)

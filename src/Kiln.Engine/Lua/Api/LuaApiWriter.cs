@@ -94,11 +94,11 @@ public static class LuaApiWriter
             if (signatures.Length == 0)
                 continue;
             foreach (var p in signatures[0].Parameters)
-                s.AppendLine($"---@param {p.Name}{(p.IsOptional ? "?" : "")} {p.LuaType}");
+                s.AppendLine($"---@param {ParameterName(p)}{(p.IsOptional ? "?" : "")} {p.LuaType}");
             if (signatures[0].ReturnType != null)
                 s.AppendLine($"---@return {signatures[0].ReturnType}");
             string separator = method.IsStatic ? "." : ":";
-            s.AppendLine($"function {binding.Name}{separator}{method.Name}({string.Join(", ", signatures[0].Parameters.Select(p => p.Name))}) end");
+            s.AppendLine($"function {binding.Name}{separator}{method.Name}({string.Join(", ", signatures[0].Parameters.Select(ParameterName))}) end");
             s.AppendLine();
         }
     }
@@ -140,7 +140,16 @@ public static class LuaApiWriter
     };
 
     private static string Parameters(LuaSignature signature) =>
-        string.Join(", ", signature.Parameters.Select(p => $"{p.Name}{(p.IsOptional ? "?" : "")}: {p.LuaType}"));
+        string.Join(", ", signature.Parameters.Select(p => $"{ParameterName(p)}{(p.IsOptional ? "?" : "")}: {p.LuaType}"));
+
+    private static readonly HashSet<string> Keywords =
+    [
+        "and", "break", "do", "else", "elseif", "end", "false", "for", "function", "goto", "if", "in", "local", "nil",
+        "not", "or", "repeat", "return", "then", "true", "until", "while",
+    ];
+
+    /// <summary>A C# parameter name as a Lua name: one that is a Lua keyword ("end") gets a trailing underscore.</summary>
+    private static string ParameterName(LuaParameter parameter) => Keywords.Contains(parameter.Name) ? parameter.Name + "_" : parameter.Name;
 
     private static string Returns(LuaSignature signature) => signature.ReturnType == null ? "" : ": " + signature.ReturnType;
 }

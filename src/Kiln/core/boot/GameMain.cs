@@ -1,4 +1,7 @@
+using GamePlatform;
 using Kiln.Asset;
+using Kiln.Audio;
+using Kiln.Cam;
 using Kiln.Engine.Assets;
 using Kiln.Engine.Loop;
 using Kiln.Engine.Objects;
@@ -21,6 +24,7 @@ public class GameMain : ScriptBehaviour
     protected override void Start()
     {
         EngineObject.DontDestroyOnLoad(gameObject);
+        AttachPlatformHelper();
         AttachManagers();
 
         Time.timeScale = 1.0f;
@@ -44,6 +48,20 @@ public class GameMain : ScriptBehaviour
         gameObject.AddComponent<NetManager>();
         gameObject.AddComponent<SceneManager>();
         gameObject.AddComponent<UIManager>();
+        gameObject.AddComponent<AudioManager>();
+        gameObject.AddComponent<CameraManager>();
+        gameObject.AddComponent<VornSDK>();
+    }
+
+    /// <summary>The helper of the running platform: the editor's, else Android's or iOS's; none elsewhere.</summary>
+    private void AttachPlatformHelper()
+    {
+        if (Application.isEditor)
+            gameObject.AddComponent<EditorHelper>();
+        else if (Application.platform == RuntimePlatform.Android)
+            gameObject.AddComponent<AndroidHelper>();
+        else if (Application.platform == RuntimePlatform.IOS)
+            gameObject.AddComponent<iOSHelper>();
     }
 
     private bool HasRequiredChildren()
@@ -67,6 +85,9 @@ public class GameMain : ScriptBehaviour
         PoolManager.Instance.SetRoot(transform.Find("Pool")!);
         LoadManager.Instance!.SetCache(CacheManager.Instance);
         UIManager.Instance!.SetRoot(transform.Find("Canvas")!);
+        CameraManager.SetMapCamera(transform.Find("MapCamera"));
+        CameraManager.SetStoryCamera(transform.Find("StoryCamera"));
+        CameraManager.SetUICamera(transform.Find("UICamera"));
         LoadManager.SetPath(BaseConfig.StorePath, BaseConfig.StreamPath);
         LoadBG();
     }

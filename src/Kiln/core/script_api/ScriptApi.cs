@@ -83,6 +83,22 @@ public static class ScriptApi
         "Kiln.UI.UIUtil",
         "Kiln.UI.UIAnim",
 
+        // Audio
+        "Kiln.Audio.AudioType",
+        "Kiln.Audio.AudioManager",
+        "Kiln.Audio.AudioClr",
+        "Kiln.Audio.AudioRecord",
+
+        // Cameras
+        "Kiln.Cam.CameraManager",
+
+        // State animation
+        "Kiln.StateAnim.StateAnim",
+        "Kiln.StateAnim.SAState",
+        "Kiln.StateAnim.SAAnim",
+        "Kiln.StateAnim.SAEvent",
+        "Kiln.StateAnim.SAArg",
+
         // Tween engine
         "Kiln.Tween.TweenType",
         "Kiln.Tween.TweenStyle",
@@ -137,6 +153,15 @@ public static class ScriptApi
         "Kiln.ParticleScaler",
         "Kiln.LineRendererTFPoint",
         "Kiln.LineRendererTFPoints",
+
+        // Platform helpers, publisher SDK and push
+        "GamePlatform.NetworkType",
+        "GamePlatform.PlatformHelper",
+        "GameCore.VornSDK",
+        "GameCore.XG",
+
+        // Navigation
+        "GameCore.Nav2D",
     ];
 
     /// <summary>Framework components placed on objects when scenes and effects are authored; scripts do not reach them.</summary>
@@ -144,12 +169,35 @@ public static class ScriptApi
     [
         typeof(FrameRenderer), typeof(ImageFillPoint), typeof(MTFollow), typeof(MRMaterial), typeof(PolygonTouch), typeof(AnimPlayer),
         typeof(ButtonScaleAnim), typeof(DownAnim), typeof(ToggleColor),
+        typeof(Kiln.Cam.CameraBlur), typeof(Kiln.Cam.CameraShader), typeof(Kiln.Cam.CameraOutline), typeof(Kiln.Cam.CameraDOF),
+        typeof(Kiln.Cam.CameraDepthOfFiled), typeof(GameCore.CameraEffect),
+    ];
+
+    /// <summary>The map-authoring tooling, registered only when the game runs as the engine's editor.</summary>
+    public static readonly IReadOnlyList<string> EditorClasses =
+    [
+        "GameMaker.MakerUtil",
+        "GameMaker.MapBaseMaker",
+        "GameMaker.MapMaker",
+        "GameMaker.MapGroundMaker",
+        "GameMaker.MapZoneMaker",
+        "GameMaker.MapWallMaker",
+        "GameMaker.MapBlockMaker",
+        "GameMaker.MapSafeMaker",
+        "GameMaker.MapPKMaker",
+        "GameMaker.MapMiniMaker",
+        "GameMaker.MapAreaMaker",
+        "GameMaker.MapPointMaker",
+        "GameMaker.MapLinePointMaker",
     ];
 
     private static LuaModule[]? modules;
+    private static LuaModule[]? editorModules;
 
-    /// <summary>The framework's registered classes, as the script host hands them to the binding layer.</summary>
-    public static IReadOnlyList<LuaModule> Modules => modules ??= [Build()];
+    /// <summary>The framework's registered classes, as the script host hands them to the binding layer; in the editor with the tooling.</summary>
+    public static IReadOnlyList<LuaModule> Modules => Kiln.Engine.Platform.Application.isEditor
+        ? editorModules ??= [Build([.. FrameworkClasses, .. EditorClasses])]
+        : modules ??= [Build(FrameworkClasses)];
 
     /// <summary>
     /// Registers the framework's script-visible components with the engine under their script names
@@ -166,12 +214,12 @@ public static class ScriptApi
             Kiln.Engine.Objects.ComponentRegistry.Register(type.FullName!, type);
     }
 
-    private static LuaModule Build()
+    private static LuaModule Build(IReadOnlyList<string> names)
     {
         var generated = LuaBindings.Module.Classes.ToDictionary(c => c.Name, StringComparer.Ordinal);
-        var missing = FrameworkClasses.Where(name => !generated.ContainsKey(name)).ToList();
+        var missing = names.Where(name => !generated.ContainsKey(name)).ToList();
         if (missing.Count > 0)
             throw new InvalidOperationException($"Failed to build 'script API': {string.Join(", ", missing)} carry no script mark.");
-        return new LuaModule(LuaBindings.Module.Name, [.. FrameworkClasses.Select(name => generated[name])]);
+        return new LuaModule(LuaBindings.Module.Name, [.. names.Select(name => generated[name])]);
     }
 }

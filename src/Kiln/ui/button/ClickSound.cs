@@ -8,8 +8,8 @@ using Kiln.Engine.UI;
 namespace Kiln;
 
 /// <summary>
-/// Plays its clip as a sound effect when its object is clicked: through the audio manager when one is live,
-/// else through an audio source of its own.
+/// Plays its clip as a sound effect when its object is clicked: through the audio manager's sound channel when
+/// the manager is live, else through an audio source of its own.
 /// </summary>
 [LuaClass(MarkedOnly = true)]
 public class ClickSound : ScriptBehaviour, IPointerClickHandler
@@ -29,9 +29,9 @@ public class ClickSound : ScriptBehaviour, IPointerClickHandler
         {
             return;
         }
-        if (ISoundEffectPlayer.Current is { } player)
+        if (AudioManager.Instance is not null)
         {
-            player.PlayClip(clip);
+            AudioManager.PlayClip(AudioType.Sound, clip);
             return;
         }
         source ??= gameObject.AddComponent<AudioSource>();

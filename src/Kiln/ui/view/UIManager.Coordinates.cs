@@ -22,6 +22,10 @@ public partial class UIManager
     /// <summary>A world point seen by the map camera, as a root-UI point.</summary>
     public static Vector2 WorldPointToRootUIPoint(Vector3 wp)
     {
+        if (Kiln.Cam.CameraManager.Instance is not null)
+        {
+            return ScreenPointToRootUIPoint(Kiln.Cam.CameraManager.WorldPointToScreenPoint(wp));
+        }
         var screen = Camera.main is { } map ? map.WorldToScreenPoint(wp) : wp;
         return ScreenPointToRootUIPoint(new Vector2(screen.X, screen.Y));
     }

@@ -39,6 +39,9 @@ public class Calc
 
     public static double Add(double a, double b) => a + b;
 
+    /// <summary>A parameter named like a Lua keyword.</summary>
+    public static int Span(int start, int end) => end - start;
+
     public static string Pick(double value) => "number";
 
     public static string Pick(string value) => "string";

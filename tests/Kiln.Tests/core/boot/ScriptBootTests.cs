@@ -51,7 +51,9 @@ public sealed class ScriptBootTests : FrameworkTest
         game.Write("Lua/src/notes.txt", "not a script");
         Boot();
         var host = LuaManager.Instance!;
-        Assert.IsType<LuaManager>(host.gameObject.GetComponents<ScriptBehaviour>()[1]);
+        // The boot, the platform helper, then the script host before every other manager.
+        Assert.IsType<GamePlatform.EditorHelper>(host.gameObject.GetComponents<ScriptBehaviour>()[1]);
+        Assert.IsType<LuaManager>(host.gameObject.GetComponents<ScriptBehaviour>()[2]);
         Assert.Equal(["Main.lua", "ui/Login.lua"], host.files.Keys.Order(StringComparer.Ordinal));
         Assert.Equal("login", host.Svr.GetGlobal("found"));
         // A file in a subfolder is found only under its path with the folder.

@@ -23,7 +23,7 @@ public class ScriptApiTests : ScriptHostTest
     public void EveryMarkedFrameworkClassIsInTheTableAndEveryListedOneIsMarked()
     {
         var marked = LuaBindings.Module.Classes.Select(c => c.Name).Order(StringComparer.Ordinal);
-        Assert.Equal(marked, ScriptApi.FrameworkClasses.Order(StringComparer.Ordinal));
+        Assert.Equal(marked, ScriptApi.FrameworkClasses.Concat(ScriptApi.EditorClasses).Order(StringComparer.Ordinal));
     }
 
     [Fact]

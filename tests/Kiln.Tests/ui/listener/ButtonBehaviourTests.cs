@@ -52,23 +52,10 @@ public sealed class ButtonBehaviourTests : PointerTest
         Assert.True(source.isPlaying);
         Assert.Same(clip, source.clip);
 
-        var played = new Recorder();
-        ISoundEffectPlayer.Current = played;
-        try
-        {
-            Click();
-            Assert.Equal([clip], played.Clips);
-        }
-        finally
-        {
-            ISoundEffectPlayer.Current = null;
-        }
-    }
-
-    private sealed class Recorder : ISoundEffectPlayer
-    {
-        public List<AudioClip> Clips { get; } = [];
-
-        public void PlayClip(AudioClip clip) => Clips.Add(clip);
+        // With the audio manager live, the click plays on a player of its sound channel.
+        var manager = new GameObject("Audio").AddComponent<AudioManager>();
+        Click();
+        var player = Assert.Single(manager.gameObject.GetComponents<AudioClr>(), p => p.type == AudioType.Sound && p.clip == clip);
+        Assert.True(player.isPlaying);
     }
 }

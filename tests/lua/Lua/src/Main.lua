@@ -10,12 +10,19 @@ local suites = {
     "tests/ErrorPathTest.lua",
     "tests/InputTest.lua",
     "tests/EngineClassesTest.lua",
+    "tests/AudioTest.lua",
+    "tests/EngineHelperTest.lua",
+    "tests/CameraTest.lua",
+    "tests/StateAnimTest.lua",
     "tests/PhysicsTest.lua",
     "tests/ComponentsTest.lua",
     "tests/ViewTest.lua",
     "tests/SandboxTest.lua",
     "tests/EffectsTest.lua",
     "tests/TweenTest.lua",
+    "tests/PlatformTest.lua",
+    "tests/NavTest.lua",
+    "tests/MakerTest.lua",
 }
 
 function main()

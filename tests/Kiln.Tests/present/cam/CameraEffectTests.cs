@@ -1,0 +1,149 @@
+using System.Numerics;
+using Kiln.Cam;
+using Kiln.Engine.Assets;
+using Kiln.Engine.Mathematics;
+using Kiln.Engine.Objects;
+using Kiln.Engine.Rendering;
+
+namespace Kiln.Tests.Present.Cam;
+
+public class CameraEffectTests : CameraTest
+{
+    [Theory]
+    [InlineData(3)]
+    [InlineData(0)]
+    public void TheBlurWorksAtAQuarterOfTheImage(int iterations)
+    {
+        var blur = Map.gameObject.AddComponent<CameraBlur>();
+        blur.blurShader = Shader.Find(CameraShaders.BlurAndFlares);
+        blur.iterations = iterations;
+        Step();
+        var passes = DrawsWith(CameraShaders.BlurAndFlares);
+        Assert.Equal(1 + iterations, passes.Count);
+        Assert.All(passes, p => Assert.Equal((320, 180), Size(p.target)));
+        // The last pass's taps are 0.5 + (iterations - 1) × spread pixels out; the down-sample's one pixel.
+        var o = iterations == 0 ? 1f : 0.5f + (iterations - 1) * 0.6f;
+        Assert.Equal(new Vector4(o, -o, 0, 0), passes[^1].material.GetVector("_Tap3"));
+        var copy = Assert.Single(Draws, d => d.material.shader.name == BuiltinShaders.BlitCopy && d.mainTexture == passes[^1].target);
+        Assert.Null(copy.target);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(0)]
+    public void TheOutlineBlursAScaledStencilAndComposesIt(int iteration)
+    {
+        var outline = Story.gameObject.AddComponent<CameraOutline>();
+        outline.iteration = iteration;
+        outline.cullingMask = 1 << 8;
+        outline.outlineColor = new Color(1, 0, 0, 1);
+        outline.intensity = 3;
+        Story.enabled = true;
+        Step();
+
+        var outlineCamera = Story.transform.Find(CameraOutline.NODE)!.GetComponent<Camera>()!;
+        Assert.Same(outlineCamera, outline.OutlineCamera);
+        Assert.False(outlineCamera.enabled);
+        Assert.Equal((1 << 8, CameraClearFlags.SolidColor, RenderingPath.VertexLit, false, false),
+            (outlineCamera.cullingMask, outlineCamera.clearFlags, outlineCamera.renderingPath, outlineCamera.allowHDR, outlineCamera.useOcclusionCulling));
+
+        var blurs = DrawsWith(CameraShaders.IEBlur);
+        Assert.Equal(iteration, blurs.Count);
+        Assert.All(blurs, p => Assert.Equal((320, 180), Size(p.target)));
+        var compose = Assert.Single(DrawsWith(CameraShaders.IEOutline));
+        Assert.Null(compose.target);
+        var blurMap = (RenderTexture)compose.material.GetTexture("_BlurMap")!;
+        Assert.Equal((320, 180), Size(blurMap));
+        Assert.Equal((1280, 720), Size((RenderTexture)compose.material.GetTexture("_StencilMap")!));
+        Assert.Equal(new Vector4(1, 0, 0, 1), compose.material.GetVector("_OutlineColor"));
+        Assert.Equal(3f, compose.material.GetFloat("_Intensity"));
+        if (iteration > 0)
+            Assert.Equal(new Vector4(1f / 320, 1f / 180, 0, 0), blurs[^1].material.GetVector("_Offset"));
+        else
+            Assert.Contains(Draws, d => d.target == blurMap && d.material.shader.name == BuiltinShaders.BlitCopy);
+        Assert.Null(outline.StencilMap);
+    }
+
+    [Fact]
+    public void TheDepthOfFieldBlursAnEighthInPassPairs()
+    {
+        var dof = Map.gameObject.AddComponent<CameraDepthOfFiled>();
+        Assert.Equal(DepthTextureMode.Depth, Map.depthTextureMode);
+        dof.FocusDistance = 0.3f;
+        Step();
+        var passes = DrawsWith(CameraShaders.CameraDepthOfFiled);
+        Assert.Equal([0, 1, 0, 1, 2], passes.Select(p => p.pass));
+        Assert.All(passes.Take(4), p => Assert.Equal((160, 90), Size(p.target)));
+        Assert.Null(passes[^1].target);
+        Assert.Equal((160, 90), Size((RenderTexture)dof.Mat!.GetTexture("_BlurTex")!));
+        Assert.Equal((10f, 0.3f, 0.1f), (dof.Mat.GetFloat("_BlurSize"), dof.Mat.GetFloat("_FocusDistance"), dof.Mat.GetFloat("_FocusRange")));
+        dof.enabled = false;
+        Assert.Equal(DepthTextureMode.None, Map.depthTextureMode);
+    }
+
+    [Fact]
+    public void EveryTemporaryTargetIsReturnedFrameAfterFrame()
+    {
+        Map.gameObject.AddComponent<CameraBlur>().blurShader = Shader.Find(CameraShaders.BlurAndFlares);
+        Map.gameObject.AddComponent<CameraDepthOfFiled>();
+        Story.gameObject.AddComponent<CameraOutline>();
+        Story.gameObject.AddComponent<CameraShader>().shader = Shader.Find(CameraShaders.CameraRadialBlur);
+        Story.enabled = true;
+        Step();
+        var pooled = RenderTexturePool.shared.count;
+        for (var i = 0; i < 100; i++)
+        {
+            Step();
+            Assert.Equal(pooled, RenderTexturePool.shared.count);
+            Assert.Equal(pooled, RenderTexturePool.shared.freeCount);
+        }
+    }
+
+    [Fact]
+    public void SwitchingAnEffectOffDropsWhatItMade()
+    {
+        var outline = Story.gameObject.AddComponent<CameraOutline>();
+        Story.enabled = true;
+        Step();
+        var outlineObject = outline.OutlineCamera!.gameObject;
+        outline.enabled = false;
+        Step();
+        Assert.True(outlineObject.IsDestroyed);
+        outline.enabled = true;
+        Step();
+        Assert.NotNull(outline.OutlineCamera);
+
+        var blur = Map.gameObject.AddComponent<CameraBlur>();
+        blur.blurShader = Shader.Find(CameraShaders.BlurAndFlares);
+        Step();
+        var material = DrawsWith(CameraShaders.BlurAndFlares)[0].material;
+        EngineObject.DestroyImmediate(blur);
+        Assert.True(material.IsDestroyed);
+    }
+
+    [Fact]
+    public void ABlurWithoutARunnableShaderSwitchesItselfOff()
+    {
+        var blur = Map.gameObject.AddComponent<CameraBlur>();
+        var dof = Map.gameObject.AddComponent<CameraDOF>();
+        Step();
+        Assert.False(blur.enabled);
+        Assert.False(dof.enabled);
+    }
+
+    [Fact]
+    public void TheHandSetEffectsBlitWithTheirValues()
+    {
+        var shader = Shader.Find(CameraShaders.IEBlur)!;
+        Map.gameObject.AddComponent<CameraDOF>().shader = shader;
+        var effect = Map.gameObject.AddComponent<GameCore.CameraEffect>();
+        effect.blurShader = shader;
+        Step();
+        var passes = DrawsWith(CameraShaders.IEBlur);
+        Assert.Equal(3, passes.Count);
+        Assert.Equal((0f, 0.01f), (passes[0].material.GetFloat("focalDistance01"), passes[0].material.GetFloat("_OffsetDistance")));
+        Assert.Equal(new Vector4(1f / 1280, 0, 0, 0), passes[2].material.GetVector("offsets"));
+        Assert.Null(passes[2].target);
+        Assert.Equal((1280, 720), Size(passes[1].target));
+    }
+}
