@@ -19,7 +19,7 @@ public sealed class CameraPerspective : ScriptBehaviour
     /// <summary>The camera on the same object, or none.</summary>
     public Camera? targetCamera => GetComponent<Camera>();
 
-    /// <summary>Sets the camera's projection from its lens settings, the shift and the skew, now.</summary>
+    /// <summary>Gives the camera its shaped projection at once: its own lens settings, then the shift and the skew.</summary>
     public void ApplyProjection()
     {
         if (targetCamera is not { } camera)
@@ -30,7 +30,7 @@ public sealed class CameraPerspective : ScriptBehaviour
         camera.projectionMatrix = Shape(camera.projectionMatrix, lensShift, skew);
     }
 
-    /// <summary>The ray through a viewport point (0 to 1 across the view) of the camera as this component shapes it.</summary>
+    /// <summary>Where a viewport position (0 to 1 across the view) looks into the scene under the shaped projection.</summary>
     public Ray ViewportPointToRay(Vector3 position)
     {
         var camera = targetCamera ?? throw new InvalidOperationException($"Failed to cast a ray from camera perspective '{name}': its object has no camera.");
