@@ -1,9 +1,6 @@
 using System.Numerics;
-using System.Text;
 using Kiln.Engine.Animation;
 using Kiln.Engine.Assets;
-using Kiln.Engine.Assets.Bundles;
-using Kiln.Engine.Assets.Documents;
 using Kiln.Engine.Mathematics;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Rendering;
@@ -63,17 +60,7 @@ public sealed class EffectComponentDocumentTests : EngineTest
         var source = Build();
         var expected = Describe(source);
 
-        GameObject copy;
-        if (way == "clone")
-        {
-            copy = EngineObject.Instantiate(source);
-        }
-        else
-        {
-            var json = SceneDocument.Write("Fx", DocumentKind.Template, [source], _ => null);
-            var bundle = AssetBundle.LoadFromMemory(TestBundle.Writer("fx.ubos", Encoding.UTF8.GetString(json)).ToArray())!;
-            copy = EngineObject.Instantiate(bundle.LoadAsset<GameObject>("Hero")!);
-        }
+        var copy = way == "clone" ? EngineObject.Instantiate(source) : TestBundle.ThroughDocument(source, "fx.ubos");
 
         Assert.Equal(expected, Describe(copy));
     }

@@ -1,7 +1,4 @@
 using System.Numerics;
-using System.Text;
-using Kiln.Engine.Assets.Bundles;
-using Kiln.Engine.Assets.Documents;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Physics;
 using Kiln.Engine.Tests.Assets.Bundles;
@@ -57,17 +54,7 @@ public sealed class ColliderDocumentTests : EngineTest
         var source = Build();
         var expected = Describe(source);
 
-        GameObject copy;
-        if (way == "clone")
-        {
-            copy = EngineObject.Instantiate(source);
-        }
-        else
-        {
-            var json = SceneDocument.Write("Hero", DocumentKind.Template, [source], _ => null);
-            var bundle = AssetBundle.LoadFromMemory(TestBundle.Writer("hero.ubos", Encoding.UTF8.GetString(json)).ToArray())!;
-            copy = EngineObject.Instantiate(bundle.LoadAsset<GameObject>("Hero")!);
-        }
+        var copy = way == "clone" ? EngineObject.Instantiate(source) : TestBundle.ThroughDocument(source, "hero.ubos");
         EngineObject.DestroyImmediate(source);
         copy.transform.position = new Vector3(-100, 0, 0);
 

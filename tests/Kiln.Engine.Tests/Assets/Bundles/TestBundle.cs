@@ -1,6 +1,8 @@
 using System.Text;
 using Kiln.Engine.Assets;
 using Kiln.Engine.Assets.Bundles;
+using Kiln.Engine.Assets.Documents;
+using Kiln.Engine.Objects;
 
 namespace Kiln.Engine.Tests.Assets.Bundles;
 
@@ -36,5 +38,16 @@ internal static class TestBundle
         writer.AddFile("Hero.json", Encoding.UTF8.GetBytes(template));
         writer.AddAsset("Hero", BundleFormat.TemplateType, "Hero.json");
         return writer;
+    }
+
+    /// <summary>
+    /// A copy of a tree made the way a game gets one from data: written as a template document, packed with this
+    /// class's assets into a bundle, loaded and cloned. <paramref name="assetPath"/> names the assets it refers to.
+    /// </summary>
+    public static GameObject ThroughDocument(GameObject source, string bundleName, Func<object, string?>? assetPath = null)
+    {
+        var json = SceneDocument.Write("Hero", DocumentKind.Template, [source], assetPath ?? (_ => null));
+        var bundle = AssetBundle.LoadFromMemory(Writer(bundleName, Encoding.UTF8.GetString(json)).ToArray())!;
+        return EngineObject.Instantiate(bundle.LoadAsset<GameObject>("Hero")!);
     }
 }

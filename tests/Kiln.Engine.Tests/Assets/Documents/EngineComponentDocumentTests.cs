@@ -127,12 +127,8 @@ public sealed class EngineComponentDocumentTests : EngineTest
         return data;
     }
 
-    private static GameObject ThroughDocument(GameObject source, Sprite sprite)
-    {
-        var json = SceneDocument.Write("Hero", DocumentKind.Template, [source], asset => asset == sprite || asset == sprite.texture ? "Icon" : null);
-        var bundle = AssetBundle.LoadFromMemory(TestBundle.Writer("ui.ubos", Encoding.UTF8.GetString(json)).ToArray())!;
-        return EngineObject.Instantiate(bundle.LoadAsset<GameObject>("Hero")!);
-    }
+    private static GameObject ThroughDocument(GameObject source, Sprite sprite) =>
+        TestBundle.ThroughDocument(source, "ui.ubos", asset => asset == sprite || asset == sprite.texture ? "Icon" : null);
 
     private GameObject BuildTree(out Sprite sprite)
     {
