@@ -33,16 +33,17 @@ public sealed class CameraPerspective : ScriptBehaviour
     /// <summary>Where a viewport position (0 to 1 across the view) looks into the scene under the shaped projection.</summary>
     public Ray ViewportPointToRay(Vector3 position)
     {
-        var camera = targetCamera ?? throw new InvalidOperationException($"Failed to cast a ray from camera perspective '{name}': its object has no camera.");
+        var camera = RequireCamera();
         ApplyProjection();
         return camera.ViewportPointToRay(position);
     }
 
     public Ray ScreenPointToRay(Vector3 position)
     {
-        var camera = targetCamera ?? throw new InvalidOperationException($"Failed to cast a ray from camera perspective '{name}': its object has no camera.");
-        return ViewportPointToRay(camera.ScreenToViewportPoint(position));
+        return ViewportPointToRay(RequireCamera().ScreenToViewportPoint(position));
     }
+
+    private Camera RequireCamera() => targetCamera ?? throw new InvalidOperationException($"Failed to cast a ray from camera perspective '{name}': its object has no camera.");
 
     /// <summary>The projection moved by the shift in clip space and sheared by the skew in camera space (row vectors).</summary>
     internal static Matrix4x4 Shape(Matrix4x4 projection, Vector2 lensShift, Vector2 skew)
