@@ -6,28 +6,8 @@ namespace Kiln.Load;
 /// </summary>
 internal static class LoadPaths
 {
-    public static bool IsSafe(string? path)
-    {
-        if (string.IsNullOrEmpty(path) || path[0] == '/' || path.AsSpan().IndexOfAny('\\', ':', '\0') >= 0)
-        {
-            return false;
-        }
-        var rest = path.AsSpan();
-        while (true)
-        {
-            var end = rest.IndexOf('/');
-            var segment = end < 0 ? rest : rest[..end];
-            if (segment.IsEmpty || segment is "." or "..")
-            {
-                return false;
-            }
-            if (end < 0)
-            {
-                return true;
-            }
-            rest = rest[(end + 1)..];
-        }
-    }
+    /// <summary>The engine's rule for relative asset paths, which the built-in resources use too.</summary>
+    public static bool IsSafe(string? path) => Kiln.Engine.Assets.AssetPaths.IsSafe(path);
 
     /// <summary>Each segment URI-escaped, the "/" between them kept.</summary>
     public static string EscapeSegments(string path) => string.Join('/', path.Split('/').Select(Uri.EscapeDataString));
