@@ -215,4 +215,86 @@ function tests.effect_behaviours_from_scripts()
     T.equal(Vector3(0, 2, 0), drawn:GetPosition(1), "the point")
 end
 
+-- Every item class, created as a script does and run to its end in one parallel task.
+function tests.every_item_class_reaches_its_end_value_from_scripts()
+    local TI = Kiln.Tween
+    local Color = Kiln.Engine.Mathematics.Color
+    local root = GameObject("items")
+    local group = root:AddComponent("CanvasGroup")
+    local image = GameObject("image"):AddComponent("Image")
+    local text = GameObject("text"):AddComponent("Text")
+    local mesh = GameObject("mesh"):AddComponent("TextMesh")
+    local faded = GameObject("faded"):AddComponent("TextMesh")
+    local sprite = GameObject("sprite"):AddComponent("SpriteRenderer")
+    local rect = GameObject("rect"):AddComponent("RectTransform")
+    local moved = GameObject("moved").transform
+    local turned = GameObject("turned").transform
+    local axis = GameObject("axis").transform
+    local offset = GameObject("offset").transform
+    local material = Kiln.Engine.Assets.Material(Kiln.Engine.Assets.Shader.Find("Unlit/Color"))
+    local half = Color(1, 1, 1, 0.5)
+    local cases = {
+        { TI.TICanvasGroupAlpha.Create(group, 1, 0.25), function() return group.alpha end, 0.25 },
+        { TI.TIImageColor.Create(image, Color.white, Color.red), function() return image.color.g end, 0 },
+        { TI.TIImageColorAlpha.Create(image, 1, 0.5), function() return image.color.a end, 0.5 },
+        { TI.TIImageFillAmount.Create(image, 1, 0.3), function() return image.fillAmount end, 0.3 },
+        { TI.TIMaterialColor.Create(material, "_Color", Color.white, Color.blue), function() return material:GetColor("_Color").r end, 0 },
+        { TI.TIMaterialFloat.Create(material, "_Cutoff", 0, 0.75), function() return material:GetFloat("_Cutoff") end, 0.75 },
+        { TI.TISizeDelta.Create(rect, Vector2(0, 0), Vector2(40, 20)), function() return rect.sizeDelta.X end, 40 },
+        { TI.TISpriteColor.Create(sprite, Color.white, Color.green), function() return sprite.color.r end, 0 },
+        { TI.TISpriteColorAlpha.Create(sprite, 1, 0.5), function() return sprite.color.a end, 0.5 },
+        { TI.TITextColor.Create(text, Color.white, Color.black), function() return text.color.r end, 0 },
+        { TI.TITextColorAlpha.Create(text, 1, 0.5), function() return text.color.a end, 0.5 },
+        { TI.TITextMeshColor.Create(mesh, Color.white, half), function() return mesh.color.a end, 0.5 },
+        { TI.TITextMeshColorAlpha.Create(faded, 1, 0.25), function() return faded.color.a end, 0.25 },
+        { TI.TITransformPosition.Create(moved, Vector3(0, 0, 0), Vector3(2, 3, 4)), function() return moved.position.Z end, 4 },
+        { TI.TITransformLocalEulerAngles.Create(turned, Vector3(0, 0, 0), Vector3(0, 90, 0)), function() return turned.localEulerAngles.Y end, 90 },
+        { TI.TITransformLocalPositionAxis.Create(axis, 2, 0, 7), function() return axis.localPosition.Y end, 7 },
+        { TI.TITransformLocalPositionOffset.Create(offset, Vector3(1, 1, 1), Vector3(0, 2, 0)), function() return offset.localPosition.Y end, 3 },
+    }
+    local items, finished = {}, 0
+    for i, case in ipairs(cases) do
+        case[1].duration = 0.05
+        case[1].onFinish = function() finished = finished + 1 end
+        items[i] = case[1]
+    end
+    local empty = TI.TIEmpty()
+    empty.duration = 0.05
+    items[#items + 1] = empty
+    local tween = Tween.CreateSingle(root)
+    tween:AddTask(Kiln.Tween.TweenTask(Kiln.Tween.TweenRunType.Parallel, items))
+    tween:Begin()
+    coroutine.wait(0.3)
+    coroutine.step(3)
+    for i, case in ipairs(cases) do
+        local seen = case[2]()
+        T.truthy(math.abs(seen - case[3]) < 1e-3, "case " .. i .. " ends at " .. case[3] .. ", not " .. tostring(seen))
+    end
+    T.equal(#cases, finished, "each item finished once")
+    T.equal(false, tween.isRunning, "stopped")
+end
+
+function tests.reverse_follow_look_at_and_face_to_from_scripts()
+    local leader = GameObject("leader")
+    local led = GameObject("led")
+    leader.transform.position = Vector3(1, 0, 0)
+    Kiln.TransformReFollow.CreateSingle(leader):Bind(led.transform, Vector3(0, 2, 0), false)
+    T.equal(Vector3(1, 2, 0), led.transform.position, "the target is kept above its leader")
+    leader.transform.position = Vector3(5, 0, 0)
+    coroutine.step(2)
+    T.equal(Vector3(5, 2, 0), led.transform.position, "and follows it")
+    local looker = GameObject("looker")
+    local look = Kiln.TransformLookAt.Get(looker)
+    look.target = led.transform
+    local facer = GameObject("facer")
+    local face = Kiln.TransformFaceTo.Get(facer)
+    face.target = led.transform
+    face.reverse = false
+    coroutine.step(2)
+    local forward = looker.transform.forward
+    local toward = Vector3.Normalize(led.transform.position - looker.transform.position)
+    T.truthy(Vector3.Distance(forward, toward) < 1e-3, "the looker faces its target")
+    T.truthy(Vector3.Distance(facer.transform.forward, Vector3(0, 0, -1)) < 1e-3, "the facer looks against its target's forward")
+end
+
 return tests
