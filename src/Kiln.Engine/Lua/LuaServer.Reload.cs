@@ -7,14 +7,16 @@ public sealed unsafe partial class LuaServer
     // Runs a new version of a module in place of the old one. The chunk runs in an environment of its own over the
     // globals, so its global assignments are seen before they land: functions replace the old ones, other values
     // only fill names that are unset (the running game's state stays). A module table it returns updates the
-    // loaded one the same way. Then the module's (or the chunk's global) onReload runs. Any error before the merge
-    // leaves the old code as it was.
+    // loaded one the same way, and the new table then forwards to the old one, so the new functions, which name it,
+    // read and write the kept state. Then the module's (or the chunk's global) onReload runs. Any error before the
+    // merge leaves the old code as it was. State held in the chunk's locals starts afresh.
     private const string ReloadSource = """
-        local load, next, type, rawget, rawset, setmetatable, loaded, G = load, next, type, rawget, rawset, setmetatable, package.loaded, _G
+        local load, next, type, rawget, rawset, setmetatable, pcall, error = load, next, type, rawget, rawset, setmetatable, pcall, error
+        local loaded, G = package.loaded, _G
         return function(name, source)
             local env = setmetatable({}, { __index = G })
             local chunk, problem = load(source, "@" .. name, "t", env)
-            if not chunk then error(problem, 0) end
+            if not chunk then return problem end
             local result = chunk()
             local onReload = rawget(env, "onReload")
             for key, value in next, env do
@@ -29,6 +31,9 @@ public sealed unsafe partial class LuaServer
                     for key, value in next, result do
                         if type(value) == "function" or rawget(old, key) == nil then rawset(old, key, value) end
                     end
+                    -- The new functions name the new table (a local of the chunk): it now stands for the old one.
+                    for key in next, result do rawset(result, key, nil) end
+                    pcall(setmetatable, result, { __index = old, __newindex = old })
                 end
                 if type(rawget(old, "onReload")) == "function" then onReload = rawget(old, "onReload") end
             elseif result ~= nil and old ~= nil then
@@ -75,7 +80,10 @@ public sealed unsafe partial class LuaServer
             LuaUtf8.Push(State, name);
             fixed (byte* p = source)
                 LuaNative.lua_pushlstring(State, p, (nuint)source.Length);
-            Call(State, 2, 0);
+            Call(State, 2, 1);
+            // A chunk that does not compile comes back as its message: it has no traceback of its own.
+            if (LuaNative.lua_type(State, -1) == LuaNative.TypeString)
+                throw new LuaScriptException(LuaUtf8.Read(State, -1) ?? "syntax error", "");
         }
         finally
         {
