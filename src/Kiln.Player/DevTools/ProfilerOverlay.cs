@@ -166,7 +166,7 @@ public sealed class ProfilerOverlay
         EngineObject.DontDestroyOnLoad(canvas.gameObject);
         root = canvas.gameObject;
         var size = new Vector2(300f, 330f);
-        var panel = ControlFactory.CreateImage("Panel", canvas.transform, new Color(0f, 0f, 0f, 0.72f), size);
+        var panel = ControlFactory.CreateImage("Panel", canvas.transform, new Color(0f, 0f, 0f, 0.85f), size);
         var rect = panel.rectTransform;
         rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(0f, 1f);
         rect.anchoredPosition = new Vector2(8f, -8f);
