@@ -52,7 +52,7 @@ public sealed class ProfilerOverlayTests
             Assert.Contains(part, figures);
         }
         Assert.False(overlay.IsShown);
-        Assert.Equal(0, platform.RecordingDevice.drawItems.Count);
+        Assert.Empty(platform.RecordingDevice.drawItems);
         // A frame's time is known when the next one starts: 9 frames ran.
         Assert.Equal(8, overlay.Samples.Count);
     }
