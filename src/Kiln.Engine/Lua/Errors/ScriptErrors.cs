@@ -1,3 +1,5 @@
+using Kiln.Engine.Platform;
+
 namespace Kiln.Engine.Lua;
 
 /// <summary>
@@ -34,7 +36,15 @@ public static class ScriptErrors
             return;
         }
         count++;
-        Raised?.Invoke(error);
+        try
+        {
+            Raised?.Invoke(error);
+        }
+        catch (Exception failure)
+        {
+            // A failing screen must not turn a reported error into a new one for the script's caller.
+            Log.Exception(failure);
+        }
     }
 
     /// <summary><see cref="Report(ScriptError)"/> of a Lua error.</summary>
