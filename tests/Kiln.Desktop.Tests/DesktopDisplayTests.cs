@@ -8,7 +8,7 @@ namespace Kiln.Desktop.Tests;
 [Collection(GlCollection.Name)]
 public class DesktopDisplayTests(GlContextFixture gl)
 {
-    private static readonly WindowOptions Offscreen = new() { title = "Kiln display test", width = 48, height = 32, hidden = true, videoDriver = "offscreen" };
+    private static readonly WindowOptions Offscreen = new() { Title = "Kiln display test", Width = 48, Height = 32, Hidden = true, VideoDriver = "offscreen" };
 
     [GlFact]
     public void The_gl_renderer_opens_a_window_with_a_gl_device_of_its_drawable_size()
@@ -16,7 +16,7 @@ public class DesktopDisplayTests(GlContextFixture gl)
         var (name, size, drawsPixels, hasWindow) = gl.RunWithoutWindow(() =>
         {
             using var display = DesktopDisplay.Open(Offscreen, RendererKind.Gl);
-            return (display.device.name, (display.device.backBufferWidth, display.device.backBufferHeight), display.device.drawsPixels, display.window is not null);
+            return (display.Device.Name, (display.Device.BackBufferWidth, display.Device.BackBufferHeight), display.Device.DrawsPixels, display.Window is not null);
         });
 
         Assert.Equal("gl", name);
@@ -31,8 +31,8 @@ public class DesktopDisplayTests(GlContextFixture gl)
 
         var (device, hasWindow) = gl.RunWithoutWindow(() =>
         {
-            using var display = DesktopDisplay.Open(Offscreen with { videoDriver = "no-such-driver" }, RendererKind.Gl, lines.Add);
-            return (display.device, display.window is not null);
+            using var display = DesktopDisplay.Open(Offscreen with { VideoDriver = "no-such-driver" }, RendererKind.Gl, lines.Add);
+            return (display.Device, display.Window is not null);
         });
 
         Assert.IsType<NullRenderDevice>(device);
@@ -46,7 +46,7 @@ public class DesktopDisplayTests(GlContextFixture gl)
     {
         using var display = DesktopDisplay.Open(Offscreen, RendererKind.Null);
 
-        Assert.Null(display.window);
-        Assert.Equal(("null", 48, 32), (display.device.name, display.device.backBufferWidth, display.device.backBufferHeight));
+        Assert.Null(display.Window);
+        Assert.Equal(("null", 48, 32), (display.Device.Name, display.Device.BackBufferWidth, display.Device.BackBufferHeight));
     }
 }

@@ -92,7 +92,7 @@ public sealed class PlayerWindowTests : IDisposable
         {
             var device = ((HeadlessPlatform)world.Platform).RecordingDevice;
             // Without the sample's scripts there is no panel: the camera's two draws are all.
-            FrameLoop.EndOfFrame.Add(() => draws.Add((device.drawItems.Count, device.drawItems.Take(2).Sum(d => d.indexCount))));
+            FrameLoop.EndOfFrame.Add(() => draws.Add((device.DrawItems.Count, device.DrawItems.Take(2).Sum(d => d.IndexCount))));
         });
 
         Assert.Equal(0, code);

@@ -1,6 +1,6 @@
 namespace GamePlatform;
 
 /// <summary>The helper on iOS: the base behaviour throughout.</summary>
-public class iOSHelper : BaseHelper
+public class IOSHelper : BaseHelper
 {
 }

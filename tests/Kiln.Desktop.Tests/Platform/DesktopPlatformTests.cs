@@ -21,10 +21,10 @@ public unsafe class DesktopPlatformTests(GlContextFixture gl)
 
     private static readonly DesktopPlatformOptions Offscreen = new()
     {
-        window = new WindowOptions { title = "Kiln platform test", width = Width, height = Height, hidden = true, videoDriver = "offscreen" },
-        renderer = RendererKind.Gl,
-        audio = "null",
-        log = _ => { },
+        Window = new WindowOptions { Title = "Kiln platform test", Width = Width, Height = Height, Hidden = true, VideoDriver = "offscreen" },
+        Renderer = RendererKind.Gl,
+        Audio = "null",
+        Log = _ => { },
     };
 
     /// <summary>Runs <paramref name="test"/> on the GL thread with a desktop platform and an engine world on it.</summary>
@@ -118,13 +118,13 @@ public unsafe class DesktopPlatformTests(GlContextFixture gl)
         var (before, after, quit, notices) = WithWorld((platform, world) =>
         {
             var before = (Screen.width, Screen.height);
-            Assert.True(platform.Display.window!.SetSize(64, 40));
+            Assert.True(platform.Display.Window!.SetSize(64, 40));
             world.RunFrame(0.016f);
-            var after = (Screen.width, Screen.height, Graphics.device.backBufferWidth);
+            var after = (Screen.width, Screen.height, Graphics.device.BackBufferWidth);
             var listener = new GameObject("listener").AddComponent<QuitListener>();
-            Push(SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED, (ref SDL_Event e) => e.window.windowID = (SDL_WindowID)platform.Display.window.id);
+            Push(SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED, (ref SDL_Event e) => e.window.windowID = (SDL_WindowID)platform.Display.Window.Id);
             world.RunFrame(0.016f);
-            return (before, after, world.QuitRequested, listener.notices);
+            return (before, after, world.QuitRequested, listener.Notices);
         });
 
         Assert.Equal((Width, Height), before);
@@ -148,7 +148,7 @@ public unsafe class DesktopPlatformTests(GlContextFixture gl)
             }
             var frames = audio.RenderedFrames;
             // The platform's clock started before its audio did, so it bounds what the audio can have rendered.
-            return (platform.RenderDevice.name, Kiln.Desktop.Services.SdlClipboard.GetText(), frames, platform.Clock.Now, platform.Microphone);
+            return (platform.RenderDevice.Name, Kiln.Desktop.Services.SdlClipboard.GetText(), frames, platform.Clock.Now, platform.Microphone);
         });
 
         Assert.Equal("gl", device);
@@ -159,8 +159,8 @@ public unsafe class DesktopPlatformTests(GlContextFixture gl)
 
     private sealed class QuitListener : ScriptBehaviour
     {
-        public int notices { get; private set; }
+        public int Notices { get; private set; }
 
-        protected override void OnApplicationQuit() => notices++;
+        protected override void OnApplicationQuit() => Notices++;
     }
 }

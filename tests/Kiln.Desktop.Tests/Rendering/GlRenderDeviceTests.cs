@@ -41,7 +41,7 @@ public class GlRenderDeviceTests(GlContextFixture gl)
             Screenshot.Write(device, path);
             var bytes = File.ReadAllBytes(path);
             Directory.Delete(Path.GetDirectoryName(path)!, true);
-            return (read, bytes, device.version);
+            return (read, bytes, device.Version);
         });
 
         Assert.Contains("3.", version);
@@ -200,11 +200,11 @@ public class GlRenderDeviceTests(GlContextFixture gl)
         var (drawn, lines) = gl.Run(device =>
         {
             var lines = new List<string>();
-            device.log = lines.Add;
-            var before = device.stats.drawCalls;
+            device.Log = lines.Add;
+            var before = device.Stats.DrawCalls;
             device.DrawMesh(Quad(0, 0, 1, 1), 0, new Material(broken), 0, Matrix4x4.Identity);
-            device.log = gl.log.Add;
-            return (device.stats.drawCalls - before, lines);
+            device.Log = gl.Log.Add;
+            return (device.Stats.DrawCalls - before, lines);
         });
 
         Assert.Equal(0, drawn);

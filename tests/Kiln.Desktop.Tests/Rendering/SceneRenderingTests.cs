@@ -209,7 +209,7 @@ public class SceneRenderingTests(GlContextFixture gl)
             camera.backgroundColor = Color.blue;
             Quad(new Rect(16, 16, 32, 16), Color.red);
             var effect = camera.gameObject.AddComponent<TwoPassEffect>();
-            effect.material = new Material(new Shader("SceneTests/InvertThenRotate",
+            effect.Material = new Material(new Shader("SceneTests/InvertThenRotate",
                 [TexturedPass("Invert", "fragColor = vec4(1.0 - c.rgb, 1.0);").passes[0],
                  TexturedPass("Rotate", "fragColor = vec4(c.b, c.r, c.g, 1.0);").passes[0]],
                 [ShaderProperty.Texture("_MainTex")]));
@@ -229,7 +229,7 @@ public class SceneRenderingTests(GlContextFixture gl)
             var corner = PixelCamera();
             corner.rect = new Rect(0.5f, 0.5f, 0.5f, 0.5f);
             corner.backgroundColor = Color.red;
-            corner.gameObject.AddComponent<TwoPassEffect>().material = new Material(TexturedPass("SceneTests/Swap", "fragColor = vec4(c.g, c.r, c.b, 1.0);"));
+            corner.gameObject.AddComponent<TwoPassEffect>().Material = new Material(TexturedPass("SceneTests/Swap", "fragColor = vec4(c.g, c.r, c.b, 1.0);"));
         });
 
         AssertRegion(image, (x, y) => x >= 32 && y >= 32, Green, BackdropBytes);
@@ -238,18 +238,18 @@ public class SceneRenderingTests(GlContextFixture gl)
     /// <summary>Blits the camera image through every pass of its material: pass 0 into a temporary target, the last into the destination.</summary>
     private sealed class TwoPassEffect : ScriptBehaviour
     {
-        public Material material { get; set; } = null!;
+        public Material Material { get; set; } = null!;
 
         protected override void OnRenderImage(RenderTexture source, RenderTexture? destination)
         {
-            if (material.passCount == 1)
+            if (this.Material.passCount == 1)
             {
-                Graphics.Blit(source, destination, material, 0);
+                Graphics.Blit(source, destination, this.Material, 0);
                 return;
             }
             var middle = RenderTexture.GetTemporary(source.width, source.height);
-            Graphics.Blit(source, middle, material, 0);
-            Graphics.Blit(middle, destination, material, 1);
+            Graphics.Blit(source, middle, this.Material, 0);
+            Graphics.Blit(middle, destination, this.Material, 1);
             RenderTexture.ReleaseTemporary(middle);
         }
     }

@@ -12,7 +12,7 @@ public class SdlServicesTests(GlContextFixture gl)
         var text = gl.Run(_ =>
         {
             SdlClipboard.SetText("Kiln ✓ clipboard");
-            return (SdlClipboard.hasText, SdlClipboard.GetText());
+            return (SdlClipboard.HasText, SdlClipboard.GetText());
         });
 
         Assert.Equal((true, "Kiln ✓ clipboard"), text);

@@ -175,15 +175,15 @@ public sealed class ParticleSystemTests : EngineTest
         Host.Step(Step, 4);
 
         var device = Host.Platform.RecordingDevice;
-        var draw = Assert.Single(device.drawItems);
-        Assert.Equal(18, draw.indexCount);
-        Assert.Same(ParticleSystemRenderer.DefaultMaterial, draw.material);
-        var vertices = device.GetVertices(draw.vertexBuffer);
+        var draw = Assert.Single(device.DrawItems);
+        Assert.Equal(18, draw.IndexCount);
+        Assert.Same(ParticleSystemRenderer.DefaultMaterial, draw.Material);
+        var vertices = device.GetVertices(draw.VertexBuffer);
         // Upper-left corner of a 2-unit square around the origin; half its life gone: half-way to black.
-        AssertClose(new Vector3(-1f, 1f, 0f), vertices[0].position);
-        AssertClose(new Vector3(1f, -1f, 0f), vertices[3].position);
-        Assert.Equal(0.5f, vertices[0].color.X, 4);
-        Assert.Equal(0.5f, vertices[0].color.W, 4);
+        AssertClose(new Vector3(-1f, 1f, 0f), vertices[0].Position);
+        AssertClose(new Vector3(1f, -1f, 0f), vertices[3].Position);
+        Assert.Equal(0.5f, vertices[0].Color.X, 4);
+        Assert.Equal(0.5f, vertices[0].Color.W, 4);
     }
 
     private static void AssertClose(Vector3 expected, Vector3 actual) =>

@@ -9,12 +9,12 @@ public class FontTests
 
     private static int CoverageIn(Texture2D atlas, CharacterInfo info)
     {
-        var x0 = (int)Math.Round(info.uvBottomLeft.X * atlas.width);
-        var y0 = (int)Math.Round(info.uvBottomLeft.Y * atlas.height);
+        var x0 = (int)Math.Round(info.UvBottomLeft.X * atlas.width);
+        var y0 = (int)Math.Round(info.UvBottomLeft.Y * atlas.height);
         var sum = 0;
-        for (var y = y0; y < y0 + info.glyphHeight; y++)
+        for (var y = y0; y < y0 + info.GlyphHeight; y++)
         {
-            for (var x = x0; x < x0 + info.glyphWidth; x++)
+            for (var x = x0; x < x0 + info.GlyphWidth; x++)
             {
                 sum += (int)(atlas.GetPixel(x, y).a * 255);
             }
@@ -34,12 +34,12 @@ public class FontTests
 
         Assert.True(font.IsCharacterInTexture('A'));
         Assert.True(font.GetCharacterInfo('A', out var a));
-        Assert.True(a.advance > 0);
-        Assert.True(a.glyphWidth > 0 && a.glyphHeight > 0);
-        Assert.Equal(0, a.minY);
+        Assert.True(a.Advance > 0);
+        Assert.True(a.GlyphWidth > 0 && a.GlyphHeight > 0);
+        Assert.Equal(0, a.MinY);
         Assert.True(CoverageIn(font.GetTexture(), a) > 0);
-        Assert.True(font.GetCharacterInfo('g', out var g) && g.minY < 0);
-        Assert.True(font.GetCharacterInfo(' ', out var space) && space.advance > 0 && space.glyphWidth == 0);
+        Assert.True(font.GetCharacterInfo('g', out var g) && g.MinY < 0);
+        Assert.True(font.GetCharacterInfo(' ', out var space) && space.Advance > 0 && space.GlyphWidth == 0);
         var metrics = font.GetMetrics();
         Assert.True(metrics.ascent > 0 && metrics.descent < 0 && metrics.lineHeight >= metrics.ascent - metrics.descent);
     }
@@ -54,7 +54,7 @@ public class FontTests
 
         Assert.True(font.GetCharacterInfo('█', out var block));
         var coverage = CoverageIn(font.GetTexture(), block);
-        Assert.True(coverage > block.glyphWidth * block.glyphHeight * 255 * 0.8);
+        Assert.True(coverage > block.GlyphWidth * block.GlyphHeight * 255 * 0.8);
     }
 
     [Fact]
@@ -68,7 +68,7 @@ public class FontTests
         Assert.NotSame(font.GetTexture(12), font.GetTexture(48));
         Assert.True(font.GetCharacterInfo('W', out var small, 12));
         Assert.True(font.GetCharacterInfo('W', out var large, 48));
-        Assert.True(large.advance > small.advance * 3);
+        Assert.True(large.Advance > small.Advance * 3);
         Assert.False(font.IsCharacterInTexture('W'));
         Assert.Equal("W", font.GetCharactersInTexture(48));
     }
@@ -95,7 +95,7 @@ public class FontTests
         Assert.False(mono.HasCharacter(0x0378));
         mono.RequestCharactersInTexture("\u01C4\u0378");
         Assert.True(mono.GetCharacterInfo(0x0378, out var missing));
-        Assert.True(missing.advance > 0);
+        Assert.True(missing.Advance > 0);
     }
 
     [Fact]

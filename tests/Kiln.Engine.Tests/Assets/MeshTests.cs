@@ -62,7 +62,7 @@ public class MeshTests
     {
         var combined = new Mesh();
 
-        combined.CombineMeshes([new CombineInstance { mesh = Quad() }]);
+        combined.CombineMeshes([new CombineInstance { Mesh = Quad() }]);
 
         Assert.Equal(Quad().vertices, combined.vertices);
     }
@@ -87,11 +87,11 @@ public class MeshTests
 
         var first = mesh.GetDeviceBuffers(device);
         mesh.GetDeviceBuffers(device);
-        Assert.Equal(2, device.bufferUploads);
+        Assert.Equal(2, device.BufferUploads);
 
         mesh.colors = [Vector4.Zero, Vector4.Zero, Vector4.Zero, Vector4.Zero];
         Assert.Equal(first, mesh.GetDeviceBuffers(device));
-        Assert.Equal(4, device.bufferUploads);
+        Assert.Equal(4, device.BufferUploads);
 
         mesh.CombineMeshes([new CombineInstance(Quad()), new CombineInstance(Quad())]);
         Assert.NotEqual(first, mesh.GetDeviceBuffers(device));

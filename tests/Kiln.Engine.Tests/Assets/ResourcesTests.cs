@@ -25,10 +25,10 @@ public sealed class ResourcesTests : IDisposable
             {"format": 1, "kind": "template", "objects": [{"id": 1, "name": "Hero", "children": [{"id": 2, "name": "Hand"}]}]}
             """);
         File.WriteAllText(Path.Combine(game, "Assets", "outside.txt"), "secret");
-        var font = SystemFonts.entries.FirstOrDefault(e => e.path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase));
+        var font = SystemFonts.Entries.FirstOrDefault(e => e.Path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase));
         if (font is not null)
         {
-            File.Copy(font.path, Path.Combine(resources, "body.ttf"));
+            File.Copy(font.Path, Path.Combine(resources, "body.ttf"));
         }
         host = new HeadlessHost(new EngineOptions { DataPath = Path.Combine(game, "Assets") });
         Log.MessageReceived += (message, _, type) =>

@@ -20,11 +20,11 @@ public class ShaderTests
         Assert.Equal(name, shader.name);
         Assert.True(shader.isSupported);
         Assert.Equal(properties.Split(' '), shader.properties.Select(p => p.name));
-        Assert.All(shader.passes, p => Assert.StartsWith("#version 330 core", p.vertexSource));
-        Assert.All(shader.passes, p => Assert.StartsWith("#version 330 core", p.fragmentSource));
+        Assert.All(shader.passes, p => Assert.StartsWith("#version 330 core", p.VertexSource));
+        Assert.All(shader.passes, p => Assert.StartsWith("#version 330 core", p.FragmentSource));
         if (shader.FindProperty("_MainTex") is not null)
         {
-            Assert.Contains("_MainTex_ST", shader.passes[0].vertexSource);
+            Assert.Contains("_MainTex_ST", shader.passes[0].VertexSource);
         }
     }
 
@@ -60,13 +60,13 @@ public class ShaderTests
     {
         var broken = new Shader("ShaderTests/Broken", [new ShaderPass("P", "", "", RenderState.Opaque)], [ShaderProperty.Color("_Color", Vector4.One)]);
         var lines = new List<string>();
-        var device = new RecordingRenderDevice { log = lines.Add };
+        var device = new RecordingRenderDevice { Log = lines.Add };
         var mesh = new Mesh { vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], triangles = [0, 1, 2] };
 
         device.DrawMesh(mesh, 0, new Material(broken), 0, Matrix4x4.Identity);
 
         Assert.False(broken.isSupported);
-        Assert.Empty(device.drawItems);
+        Assert.Empty(device.DrawItems);
         Assert.Equal(["Failed to build shader 'ShaderTests/Broken': pass 0: empty vertex or fragment source."], lines);
     }
 }

@@ -96,22 +96,22 @@ public class Texture2DTests
 
         var handle = texture.GetDeviceTexture(device);
         texture.GetDeviceTexture(device);
-        Assert.Equal(1, device.textureUploads);
-        Assert.Equal(new DeviceRect(0, 0, 8, 4), device.lastUpload);
+        Assert.Equal(1, device.TextureUploads);
+        Assert.Equal(new DeviceRect(0, 0, 8, 4), device.LastUpload);
 
         texture.SetPixel(2, 1, Color.white);
         texture.GetDeviceTexture(device);
-        Assert.Equal(1, device.textureUploads);
+        Assert.Equal(1, device.TextureUploads);
 
         texture.Apply();
         Assert.True(texture.isDirty);
         Assert.Equal(handle, texture.GetDeviceTexture(device));
-        Assert.Equal(2, device.textureUploads);
+        Assert.Equal(2, device.TextureUploads);
         Assert.False(texture.isDirty);
 
         texture.Reinitialize(16, 16);
         Assert.NotEqual(handle, texture.GetDeviceTexture(device));
-        Assert.Equal(new DeviceRect(0, 0, 16, 16), device.lastUpload);
+        Assert.Equal(new DeviceRect(0, 0, 16, 16), device.LastUpload);
     }
 
     [Fact]

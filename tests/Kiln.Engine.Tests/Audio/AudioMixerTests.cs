@@ -173,8 +173,11 @@ public class AudioMixerTests
 
         var rising = 0;
         for (var i = 1; i < output.Length; i++)
+        {
             if (output[i - 1] < 0 && output[i] >= 0)
                 rising++;
+        }
+
         Assert.InRange(rising, hertz - 2, hertz + 1);
         // The last clip frame has no successor to blend with; compare before it.
         var worst = output.Take(outputRate * 9 / 10).Select((s, i) => Math.Abs(s - Math.Sin(2 * Math.PI * hertz * i / outputRate))).Max();

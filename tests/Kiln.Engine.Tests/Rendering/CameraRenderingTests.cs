@@ -11,7 +11,7 @@ public sealed class CameraRenderingTests : EngineTest
 {
     private readonly SceneFixture scene = new();
 
-    private IReadOnlyList<DrawItem> Draws => Host.Platform.RecordingDevice.drawItems;
+    private IReadOnlyList<DrawItem> Draws => Host.Platform.RecordingDevice.DrawItems;
 
     public static TheoryData<int, int[], string[]> Masks => new()
     {
@@ -33,7 +33,7 @@ public sealed class CameraRenderingTests : EngineTest
 
         Host.Step(Frame);
 
-        Assert.Equal(expected, Draws.Select(d => d.mainTexture!.name));
+        Assert.Equal(expected, Draws.Select(d => d.MainTexture!.name));
     }
 
     [Fact]
@@ -52,7 +52,7 @@ public sealed class CameraRenderingTests : EngineTest
 
         Host.Step(Frame);
 
-        Assert.Equal(["shown"], Draws.Select(d => d.mainTexture!.name));
+        Assert.Equal(["shown"], Draws.Select(d => d.MainTexture!.name));
         Assert.True(shown.isVisible);
         Assert.False(behind.isVisible || aside.isVisible || beyond.isVisible);
 
@@ -75,11 +75,11 @@ public sealed class CameraRenderingTests : EngineTest
 
         Host.Step(Frame);
 
-        Assert.Equal(["two", "one"], Draws.Select(d => d.mainTexture!.name));
-        Assert.Same(texture, Draws[0].target);
-        Assert.Equal(new DeviceRect(0, 0, 64, 32), Draws[0].viewport);
-        Assert.Null(Draws[1].target);
-        Assert.Equal(new DeviceRect(640, 0, 640, 360), Draws[1].viewport);
+        Assert.Equal(["two", "one"], Draws.Select(d => d.MainTexture!.name));
+        Assert.Same(texture, Draws[0].Target);
+        Assert.Equal(new DeviceRect(0, 0, 64, 32), Draws[0].Viewport);
+        Assert.Null(Draws[1].Target);
+        Assert.Equal(new DeviceRect(640, 0, 640, 360), Draws[1].Viewport);
     }
 
     [Fact]
@@ -110,19 +110,19 @@ public sealed class CameraRenderingTests : EngineTest
 
         Assert.Equal(3, Draws.Count);
         var (sceneDraw, firstBlit, secondBlit) = (Draws[0], Draws[1], Draws[2]);
-        Assert.NotNull(sceneDraw.target);
-        Assert.True(sceneDraw.target!.isTemporary);
-        Assert.Equal(24, sceneDraw.target.depth);
-        Assert.Same(first.material, firstBlit.material);
-        Assert.Same(sceneDraw.target, firstBlit.mainTexture);
-        Assert.Same(first.destination, firstBlit.target);
-        Assert.True(first.destination!.isTemporary);
-        Assert.Same(second.material, secondBlit.material);
-        Assert.Same(first.destination, secondBlit.mainTexture);
-        Assert.Null(second.destination);
-        Assert.Null(secondBlit.target);
-        Assert.Equal((1280, 720), (first.source!.width, first.source.height));
-        Assert.Equal(0, skipped.calls);
+        Assert.NotNull(sceneDraw.Target);
+        Assert.True(sceneDraw.Target!.isTemporary);
+        Assert.Equal(24, sceneDraw.Target.depth);
+        Assert.Same(first.Material, firstBlit.Material);
+        Assert.Same(sceneDraw.Target, firstBlit.MainTexture);
+        Assert.Same(first.Destination, firstBlit.Target);
+        Assert.True(first.Destination!.isTemporary);
+        Assert.Same(second.Material, secondBlit.Material);
+        Assert.Same(first.Destination, secondBlit.MainTexture);
+        Assert.Null(second.Destination);
+        Assert.Null(secondBlit.Target);
+        Assert.Equal((1280, 720), (first.Source!.width, first.Source.height));
+        Assert.Equal(0, skipped.Calls);
     }
 
     [Fact]
@@ -135,12 +135,12 @@ public sealed class CameraRenderingTests : EngineTest
 
         Host.Step(Frame);
 
-        Assert.Equal((320, 360), (effect.source!.width, effect.source.height));
-        Assert.NotNull(effect.destination);
+        Assert.Equal((320, 360), (effect.Source!.width, effect.Source.height));
+        Assert.NotNull(effect.Destination);
         var copy = Draws[^1];
-        Assert.Null(copy.target);
-        Assert.Equal(new DeviceRect(0, 360, 320, 360), copy.viewport);
-        Assert.Same(effect.destination, copy.mainTexture);
+        Assert.Null(copy.Target);
+        Assert.Equal(new DeviceRect(0, 360, 320, 360), copy.Viewport);
+        Assert.Same(effect.Destination, copy.MainTexture);
     }
 
     [Fact]
@@ -149,15 +149,15 @@ public sealed class CameraRenderingTests : EngineTest
         var camera = SceneFixture.Camera();
         var effect = camera.gameObject.AddComponent<TintEffect>();
         Host.Step(Frame);
-        var firstSource = effect.source!;
+        var firstSource = effect.Source!;
         Host.Step(Frame);
-        Assert.Same(firstSource, effect.source);
+        Assert.Same(firstSource, effect.Source);
 
         effect.enabled = false;
         Host.Step(Frame, RenderTexturePool.KeepFrames + 2);
 
         Assert.True(firstSource.IsDestroyed);
-        Assert.Equal(0, RenderTexturePool.shared.count);
+        Assert.Equal(0, RenderTexturePool.Shared.Count);
     }
 
     [Fact]
@@ -176,26 +176,26 @@ public sealed class CameraRenderingTests : EngineTest
         Host.Step(Frame);
 
         Assert.Equal(3, Draws.Count);
-        Assert.Equal("scene", Draws[0].mainTexture!.name);
-        Assert.Equal([texture, texture, null], Draws.Select(d => d.target));
-        Assert.Equal(new DeviceRect(0, 0, 320, 180), Draws[1].viewport);
-        Assert.Equal(new DeviceRect(0, 0, 1280, 720), Draws[2].viewport);
+        Assert.Equal("scene", Draws[0].MainTexture!.name);
+        Assert.Equal([texture, texture, null], Draws.Select(d => d.Target));
+        Assert.Equal(new DeviceRect(0, 0, 320, 180), Draws[1].Viewport);
+        Assert.Equal(new DeviceRect(0, 0, 1280, 720), Draws[2].Viewport);
     }
 
     /// <summary>Blits its source through a material of its own and remembers what it was given.</summary>
     private sealed class TintEffect : ScriptBehaviour
     {
-        public Material material { get; } = new(Shader.Find(BuiltinShaders.UnlitTexture)!) { name = "tint" };
-        public RenderTexture? source { get; private set; }
-        public RenderTexture? destination { get; private set; }
-        public int calls { get; private set; }
+        public Material Material { get; } = new(Shader.Find(BuiltinShaders.UnlitTexture)!) { name = "tint" };
+        public RenderTexture? Source { get; private set; }
+        public RenderTexture? Destination { get; private set; }
+        public int Calls { get; private set; }
 
         protected override void OnRenderImage(RenderTexture source, RenderTexture? destination)
         {
-            calls++;
-            this.source = source;
-            this.destination = destination;
-            Graphics.Blit(source, destination, material, 0);
+            Calls++;
+            this.Source = source;
+            this.Destination = destination;
+            Graphics.Blit(source, destination, this.Material, 0);
         }
     }
 }

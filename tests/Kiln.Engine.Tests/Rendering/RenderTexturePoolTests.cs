@@ -19,7 +19,7 @@ public class RenderTexturePoolTests
         Assert.NotSame(first, pool.Get(32, 64, 24, RenderTextureFormat.Default));
         Assert.NotSame(first, pool.Get(64, 32, 24, RenderTextureFormat.ARGB32));
         Assert.Same(first, pool.Get(64, 32, 24, RenderTextureFormat.Default));
-        Assert.Equal(5, pool.count);
+        Assert.Equal(5, pool.Count);
     }
 
     [Fact]
@@ -39,7 +39,7 @@ public class RenderTexturePoolTests
 
         Assert.True(idle.IsDestroyed);
         Assert.False(busy.IsDestroyed);
-        Assert.Equal(1, pool.count);
+        Assert.Equal(1, pool.Count);
     }
 
     [Fact]

@@ -25,9 +25,9 @@ public class CanvasRendererTests : UITest
 
         var items = Draw();
 
-        Assert.Equal([atlas, other, atlas], items.Select(i => i.mainTexture));
-        Assert.Equal([18, 6, 6], items.Select(i => i.indexCount));
-        Assert.All(items, i => Assert.Equal(BuiltinShaders.UIDefault, i.material.shader.name));
+        Assert.Equal([atlas, other, atlas], items.Select(i => i.MainTexture));
+        Assert.Equal([18, 6, 6], items.Select(i => i.IndexCount));
+        Assert.All(items, i => Assert.Equal(BuiltinShaders.UIDefault, i.Material.shader.name));
     }
 
     [Fact]
@@ -49,7 +49,7 @@ public class CanvasRendererTests : UITest
 
         var items = Draw();
 
-        Assert.Equal([backTexture, frontTexture, nestedTexture], items.Select(i => i.mainTexture));
+        Assert.Equal([backTexture, frontTexture, nestedTexture], items.Select(i => i.MainTexture));
     }
 
     [Fact]
@@ -87,11 +87,11 @@ public class CanvasRendererTests : UITest
         var items = Draw();
 
         var background = items[0];
-        Assert.Null(background.clipRect);
-        var clipped = items.Where(i => i.clipRect is not null).ToArray();
-        var clip = Assert.Single(clipped).clipRect!.Value;
+        Assert.Null(background.ClipRect);
+        var clipped = items.Where(i => i.ClipRect is not null).ToArray();
+        var clip = Assert.Single(clipped).ClipRect!.Value;
         Assert.Equal(new DeviceRect(50, 120, 100, 60), clip);
-        Assert.Equal(6, clipped[0].indexCount);
+        Assert.Equal(6, clipped[0].IndexCount);
         Assert.Equal(1, inside.RebuildCount);
     }
 
@@ -108,7 +108,7 @@ public class CanvasRendererTests : UITest
         canvas.GetComponent<CanvasGroup>()!.alpha = 0.25f;
         Draw();
 
-        var color = canvas.Batch.Vertices[0].color;
+        var color = canvas.Batch.Vertices[0].Color;
         Assert.Equal(0.5f, color.X, 2);
         Assert.Equal(128f / 255f, color.Y, 2);
         Assert.Equal(0.25f, color.W, 2);
@@ -152,8 +152,8 @@ public class CanvasRendererTests : UITest
 
         var items = Draw();
 
-        Assert.Equal([atlas, Font.GetTexture(14)], items.Select(i => i.mainTexture));
-        Assert.Equal(1000 * 6, items[0].indexCount);
+        Assert.Equal([atlas, Font.GetTexture(14)], items.Select(i => i.MainTexture));
+        Assert.Equal(1000 * 6, items[0].IndexCount);
     }
 
     [Fact]
@@ -166,7 +166,7 @@ public class CanvasRendererTests : UITest
 
         var items = Draw();
 
-        Assert.Equal([Font.GetTexture(14), Texture2D.whiteTexture], items.Select(i => i.mainTexture));
+        Assert.Equal([Font.GetTexture(14), Texture2D.whiteTexture], items.Select(i => i.MainTexture));
         Assert.Null(Graphic.defaultGraphicMaterial.mainTexture);
     }
 

@@ -15,7 +15,7 @@ public class EventSystemTests : UITest
     private EventLog Logged(Graphic graphic)
     {
         var logger = graphic.gameObject.AddComponent<EventLog>();
-        logger.lines = log;
+        logger.Lines = log;
         return logger;
     }
 
@@ -50,10 +50,10 @@ public class EventSystemTests : UITest
             ["Source:enter", "Source:down", "Source:potential", "Source:begin", "Source:drag",
                 "Source:exit", "Target:enter", "Source:drag", "Source:up", "Target:drop", "Source:end"],
             log);
-        var data = source.last!;
+        var data = source.Last!;
         Assert.Equal(new Vector2(60, 60), data.pressPosition);
         Assert.Equal(new Vector2(300, 62), data.position);
-        Assert.Equal(new Vector2(225, 2), source.lastDragDelta);
+        Assert.Equal(new Vector2(225, 2), source.LastDragDelta);
         Assert.Equal(InputButton.Left, data.button);
     }
 
@@ -126,7 +126,7 @@ public class EventSystemTests : UITest
         trigger.triggers.Add(new EventTriggerEntry(EventTriggerType.PointerClick, _ => log.Add("click")));
 
         Click(100, 100);
-        ExecuteEvents.Execute(trigger.gameObject, new PointerEventData(EventSystem.current), ExecuteEvents.pointerClickHandler);
+        ExecuteEvents.Execute(trigger.gameObject, new PointerEventData(EventSystem.current), ExecuteEvents.PointerClickHandler);
 
         Assert.Equal(["down <100, 100>", "click", "click"], log);
     }

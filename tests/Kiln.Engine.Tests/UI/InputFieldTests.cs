@@ -138,7 +138,7 @@ public class InputFieldTests : UITest
         var stream = Stream(caret);
 
         var text = field.textComponent!;
-        var end = text.cachedTextGenerator.characters[2].cursorPos.X / text.pixelsPerUnit;
+        var end = text.cachedTextGenerator.characters[2].CursorPos.X / text.pixelsPerUnit;
         Assert.Equal(6, stream.Count);
         Assert.Equal(end, stream[0].position.X, 3);
     }

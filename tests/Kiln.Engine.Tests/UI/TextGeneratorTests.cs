@@ -12,11 +12,11 @@ public class TextGeneratorTests
 
     private static TextGenerationSettings Settings(float width, float height, TextAnchor anchor = TextAnchor.UpperLeft) => new()
     {
-        font = Font,
-        fontSize = Size,
-        textAnchor = anchor,
-        generationExtents = new Vector2(width, height),
-        pivot = new Vector2(0f, 1f),
+        Font = Font,
+        FontSize = Size,
+        TextAnchor = anchor,
+        GenerationExtents = new Vector2(width, height),
+        Pivot = new Vector2(0f, 1f),
     };
 
     private static CharacterInfo Glyph(char c)
@@ -26,7 +26,7 @@ public class TextGeneratorTests
         return info;
     }
 
-    private static float Advance(string text) => text.Sum(c => Glyph(c).advance);
+    private static float Advance(string text) => text.Sum(c => Glyph(c).Advance);
 
     private static int LineHeight => (int)MathF.Ceiling(Font.GetMetrics(Size).lineHeight);
 
@@ -41,17 +41,17 @@ public class TextGeneratorTests
         var a = Glyph('A');
         var baseline = -MathF.Round(Font.GetMetrics(Size).ascent);
         var v = generator.verts;
-        Assert.Equal(new Vector3(a.minX, baseline + a.maxY, 0), v[0].position);
-        Assert.Equal(new Vector3(a.maxX, baseline + a.maxY, 0), v[1].position);
-        Assert.Equal(new Vector3(a.maxX, baseline + a.minY, 0), v[2].position);
-        Assert.Equal(new Vector3(a.minX, baseline + a.minY, 0), v[3].position);
-        Assert.Equal([a.uvTopLeft, a.uvTopRight, a.uvBottomRight, a.uvBottomLeft], v.Take(4).Select(x => x.uv0));
-        Assert.Equal(a.advance + Glyph('V').minX, v[4].position.X, 3);
-        Assert.All(v.Skip(8), x => Assert.Equal(new Vector3(a.advance + Glyph('V').advance, baseline, 0), x.position));
+        Assert.Equal(new Vector3(a.MinX, baseline + a.MaxY, 0), v[0].position);
+        Assert.Equal(new Vector3(a.MaxX, baseline + a.MaxY, 0), v[1].position);
+        Assert.Equal(new Vector3(a.MaxX, baseline + a.MinY, 0), v[2].position);
+        Assert.Equal(new Vector3(a.MinX, baseline + a.MinY, 0), v[3].position);
+        Assert.Equal([a.UvTopLeft, a.UvTopRight, a.UvBottomRight, a.UvBottomLeft], v.Take(4).Select(x => x.uv0));
+        Assert.Equal(a.Advance + Glyph('V').MinX, v[4].position.X, 3);
+        Assert.All(v.Skip(8), x => Assert.Equal(new Vector3(a.Advance + Glyph('V').Advance, baseline, 0), x.position));
         var line = Assert.Single(generator.lines);
-        Assert.Equal(0, line.startCharIdx);
-        Assert.Equal(LineHeight, line.height);
-        Assert.Equal(0f, line.topY);
+        Assert.Equal(0, line.StartCharIdx);
+        Assert.Equal(LineHeight, line.Height);
+        Assert.Equal(0f, line.TopY);
     }
 
     [Fact]
@@ -62,9 +62,9 @@ public class TextGeneratorTests
 
         generator.Populate("hello world", Settings(width, 200));
 
-        Assert.Equal([0, 6], generator.lines.Select(l => l.startCharIdx));
-        Assert.Equal(-LineHeight, generator.lines[1].topY);
-        Assert.Equal(Glyph('w').minX, generator.verts[6 * 4].position.X);
+        Assert.Equal([0, 6], generator.lines.Select(l => l.StartCharIdx));
+        Assert.Equal(-LineHeight, generator.lines[1].TopY);
+        Assert.Equal(Glyph('w').MinX, generator.verts[6 * 4].position.X);
         Assert.True(generator.verts[6 * 4].position.Y < generator.verts[0].position.Y - LineHeight + 1);
         Assert.Equal(12 * 4, generator.vertexCount);
     }
@@ -75,10 +75,10 @@ public class TextGeneratorTests
         var generator = new TextGenerator();
 
         generator.Populate("ab\ncd", Settings(300, 200));
-        Assert.Equal([0, 3], generator.lines.Select(l => l.startCharIdx));
+        Assert.Equal([0, 3], generator.lines.Select(l => l.StartCharIdx));
 
         generator.Populate("abcdef", Settings(Advance("abc") + 0.5f, 200));
-        Assert.Equal([0, 3], generator.lines.Select(l => l.startCharIdx));
+        Assert.Equal([0, 3], generator.lines.Select(l => l.StartCharIdx));
 
         var oneLine = Settings(Advance("abc") + 0.5f, LineHeight + 2);
         generator.Populate("abcdef", oneLine);
@@ -86,7 +86,7 @@ public class TextGeneratorTests
         Assert.Equal(3, generator.characterCountVisible);
         Assert.Equal((3 + 1) * 4, generator.vertexCount);
 
-        oneLine.verticalOverflow = VerticalWrapMode.Overflow;
+        oneLine.VerticalOverflow = VerticalWrapMode.Overflow;
         generator.Populate("abcdef", oneLine);
         Assert.Equal(2, generator.lineCount);
     }
@@ -111,10 +111,10 @@ public class TextGeneratorTests
 
         var total = (2 * LineHeight) - 0f;
         var expectedTop = MathF.Round(-(height - total) * row);
-        Assert.Equal(expectedTop, generator.lines[0].topY);
-        Assert.Equal(expectedTop - LineHeight, generator.lines[1].topY);
+        Assert.Equal(expectedTop, generator.lines[0].TopY);
+        Assert.Equal(expectedTop - LineHeight, generator.lines[1].TopY);
         var start = MathF.Round((width - Advance("there")) * column);
-        Assert.Equal(start, generator.characters[3].cursorPos.X);
+        Assert.Equal(start, generator.characters[3].CursorPos.X);
     }
 
     [Fact]
@@ -122,7 +122,7 @@ public class TextGeneratorTests
     {
         var generator = new TextGenerator();
         var settings = Settings(300, 100);
-        settings.color = Color.white;
+        settings.Color = Color.white;
 
         generator.Populate("a<color=#ff0000>b</color>c", settings);
 
@@ -132,9 +132,9 @@ public class TextGeneratorTests
         Assert.Equal(new Color32(255, 0, 0, 255), v[b * 4].color);
         Assert.Equal(new Color32(255, 255, 255, 255), v[(b + "b</color>".Length) * 4].color);
         Assert.Equal(v[4].position, v[7].position);
-        Assert.Equal(Advance("a") + Glyph('b').minX, v[b * 4].position.X, 3);
+        Assert.Equal(Advance("a") + Glyph('b').MinX, v[b * 4].position.X, 3);
 
-        settings.richText = false;
+        settings.RichText = false;
         generator.Populate("a<color=#ff0000>b</color>c", settings);
         Assert.NotEqual(v[4].position, v[5].position);
     }
@@ -147,7 +147,7 @@ public class TextGeneratorTests
         generator.Populate("█", Settings(100, 100));
 
         var block = Glyph('█');
-        Assert.True(block.glyphWidth > 0 && block.glyphHeight > 0);
+        Assert.True(block.GlyphWidth > 0 && block.GlyphHeight > 0);
         Assert.NotEqual(generator.verts[0].position, generator.verts[2].position);
     }
 

@@ -61,7 +61,7 @@ public class GameMain : ScriptBehaviour
         else if (Application.platform == RuntimePlatform.Android)
             gameObject.AddComponent<AndroidHelper>();
         else if (Application.platform == RuntimePlatform.IOS)
-            gameObject.AddComponent<iOSHelper>();
+            gameObject.AddComponent<IOSHelper>();
     }
 
     private bool HasRequiredChildren()

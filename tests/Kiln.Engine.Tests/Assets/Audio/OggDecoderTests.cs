@@ -37,8 +37,11 @@ public class OggDecoderTests
     {
         var count = 0;
         for (var i = channel + 2; i < interleaved.Length; i += 2)
+        {
             if (interleaved[i - 2] < 0 && interleaved[i] >= 0)
                 count++;
+        }
+
         return count;
     }
 }
