@@ -11,7 +11,7 @@ public class DesktopDisplayTests(GlContextFixture gl)
     private static readonly WindowOptions Offscreen = new() { Title = "Kiln display test", Width = 48, Height = 32, Hidden = true, VideoDriver = "offscreen" };
 
     [GlFact]
-    public void The_gl_renderer_opens_a_window_with_a_gl_device_of_its_drawable_size()
+    public void TheGlRendererOpensAWindowWithAGlDeviceOfItsDrawableSize()
     {
         var (name, size, drawsPixels, hasWindow) = gl.RunWithoutWindow(() =>
         {
@@ -25,7 +25,7 @@ public class DesktopDisplayTests(GlContextFixture gl)
     }
 
     [GlFact]
-    public void A_window_that_cannot_be_opened_falls_back_to_the_null_device_with_a_log_line()
+    public void AWindowThatCannotBeOpenedFallsBackToTheNullDeviceWithALogLine()
     {
         var lines = new List<string>();
 
@@ -42,7 +42,7 @@ public class DesktopDisplayTests(GlContextFixture gl)
     }
 
     [Fact]
-    public void The_null_renderer_opens_no_window()
+    public void TheNullRendererOpensNoWindow()
     {
         using var display = DesktopDisplay.Open(Offscreen, RendererKind.Null);
 

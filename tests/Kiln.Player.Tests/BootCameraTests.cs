@@ -18,7 +18,7 @@ public sealed class BootCameraTests
     }
 
     [Fact]
-    public void The_boot_cameras_draw_the_world_and_the_ui_layer_in_order()
+    public void TheBootCamerasDrawTheWorldAndTheUiLayerInOrder()
     {
         using var host = new HeadlessHost();
         var boot = BootScene.Build();

@@ -58,7 +58,7 @@ public unsafe class DesktopPlatformTests(GlContextFixture gl)
     });
 
     [GlFact]
-    public void Keys_read_down_held_and_up_per_frame_and_arrows_and_wasd_drive_the_axes()
+    public void KeysReadDownHeldAndUpPerFrameAndArrowsAndWasdDriveTheAxes()
     {
         var frames = WithWorld((_, world) =>
         {
@@ -83,7 +83,7 @@ public unsafe class DesktopPlatformTests(GlContextFixture gl)
     }
 
     [GlFact]
-    public void The_mouse_reads_in_pixels_from_the_lower_left_with_buttons_wheel_and_typed_text()
+    public void TheMouseReadsInPixelsFromTheLowerLeftWithButtonsWheelAndTypedText()
     {
         var text = Encoding.UTF8.GetBytes("hé\0");
         var read = WithWorld((_, world) =>
@@ -104,7 +104,7 @@ public unsafe class DesktopPlatformTests(GlContextFixture gl)
     }
 
     [GlFact]
-    public void Test_input_is_refused_in_the_window_which_reads_its_own_devices()
+    public void TestInputIsRefusedInTheWindowWhichReadsItsOwnDevices()
     {
         var (available, error) = WithWorld((_, _) =>
             (TestInput.isAvailable, Assert.Throws<InvalidOperationException>(() => TestInput.SetKey(KeyCode.Space, true)).Message));
@@ -113,7 +113,7 @@ public unsafe class DesktopPlatformTests(GlContextFixture gl)
     }
 
     [GlFact]
-    public void The_screen_follows_the_window_size_and_closing_the_window_asks_the_world_to_quit()
+    public void TheScreenFollowsTheWindowSizeAndClosingTheWindowAsksTheWorldToQuit()
     {
         var (before, after, quit, notices) = WithWorld((platform, world) =>
         {
@@ -134,7 +134,7 @@ public unsafe class DesktopPlatformTests(GlContextFixture gl)
     }
 
     [GlFact]
-    public void The_platform_draws_with_the_gl_device_uses_the_system_clipboard_and_feeds_the_null_audio_output_from_the_mixer()
+    public void ThePlatformDrawsWithTheGlDeviceUsesTheSystemClipboardAndFeedsTheNullAudioOutputFromTheMixer()
     {
         var (device, clipboard, rendered, lifetime, microphone) = WithWorld((platform, world) =>
         {

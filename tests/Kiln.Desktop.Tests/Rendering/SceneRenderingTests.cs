@@ -98,7 +98,7 @@ public class SceneRenderingTests(GlContextFixture gl)
     }
 
     [GlFact]
-    public void An_orthographic_camera_draws_a_coloured_quad_on_exactly_its_screen_rectangle()
+    public void AnOrthographicCameraDrawsAColouredQuadOnExactlyItsScreenRectangle()
     {
         var image = RenderScene(() =>
         {
@@ -111,7 +111,7 @@ public class SceneRenderingTests(GlContextFixture gl)
     }
 
     [GlFact]
-    public void A_textured_sprite_is_placed_by_its_pivot_and_shows_its_texture_upright()
+    public void ATexturedSpriteIsPlacedByItsPivotAndShowsItsTextureUpright()
     {
         var texture = new Texture2D(2, 2) { filterMode = FilterMode.Point };
         texture.SetPixels([Color.red, Color.green, Color.blue, Color.white]);
@@ -141,7 +141,7 @@ public class SceneRenderingTests(GlContextFixture gl)
     }
 
     [GlFact]
-    public void A_sprite_is_tinted_by_its_renderer_colour_and_its_material_colour_together()
+    public void ASpriteIsTintedByItsRendererColourAndItsMaterialColourTogether()
     {
         var texture = new Texture2D(2, 2) { filterMode = FilterMode.Point };
         texture.SetPixels([Color.white, Color.white, Color.white, Color.white]);
@@ -164,7 +164,7 @@ public class SceneRenderingTests(GlContextFixture gl)
     }
 
     [GlFact]
-    public void A_perspective_camera_shows_a_quad_by_its_field_of_view_and_its_screen_rays_hit_what_the_pixel_shows()
+    public void APerspectiveCameraShowsAQuadByItsFieldOfViewAndItsScreenRaysHitWhatThePixelShows()
     {
         var probe = new Vector2(12.5f, 47.5f);
         var image = RenderScene(() =>
@@ -187,7 +187,7 @@ public class SceneRenderingTests(GlContextFixture gl)
     }
 
     [GlFact]
-    public void A_camera_draws_only_its_culling_layers_and_clips_a_renderer_to_its_clip_rectangle()
+    public void ACameraDrawsOnlyItsCullingLayersAndClipsARendererToItsClipRectangle()
     {
         var image = RenderScene(() =>
         {
@@ -201,7 +201,7 @@ public class SceneRenderingTests(GlContextFixture gl)
     }
 
     [GlFact]
-    public void An_image_effect_runs_a_two_pass_material_through_a_temporary_target_onto_the_screen()
+    public void AnImageEffectRunsATwoPassMaterialThroughATemporaryTargetOntoTheScreen()
     {
         var image = RenderScene(() =>
         {
@@ -220,7 +220,7 @@ public class SceneRenderingTests(GlContextFixture gl)
     }
 
     [GlFact]
-    public void A_camera_on_part_of_the_screen_keeps_its_effect_image_inside_its_area()
+    public void ACameraOnPartOfTheScreenKeepsItsEffectImageInsideItsArea()
     {
         var image = RenderScene(() =>
         {

@@ -23,7 +23,7 @@ public class FontTests
     }
 
     [Fact]
-    public void A_requested_glyph_of_DejaVu_Sans_has_pixels_in_the_atlas_a_positive_advance_and_sane_metrics()
+    public void ARequestedGlyphOfDejaVuSansHasPixelsInTheAtlasAPositiveAdvanceAndSaneMetrics()
     {
         var font = Font.CreateDynamicFontFromOSFont("DejaVu Sans", 24);
         Assert.Equal("DejaVu Sans", font.familyName);
@@ -45,7 +45,7 @@ public class FontTests
     }
 
     [Fact]
-    public void The_full_block_is_present_and_fills_its_box()
+    public void TheFullBlockIsPresentAndFillsItsBox()
     {
         var font = Font.CreateDynamicFontFromOSFont("DejaVu Sans", 20);
 
@@ -58,7 +58,7 @@ public class FontTests
     }
 
     [Fact]
-    public void Each_size_has_its_own_atlas_and_glyphs()
+    public void EachSizeHasItsOwnAtlasAndGlyphs()
     {
         var font = Font.CreateDynamicFontFromOSFont("DejaVu Sans", 16);
 
@@ -74,7 +74,7 @@ public class FontTests
     }
 
     [Fact]
-    public void A_glyph_the_font_lacks_comes_from_its_fallback_font_into_its_own_atlas()
+    public void AGlyphTheFontLacksComesFromItsFallbackFontIntoItsOwnAtlas()
     {
         var mono = Font.CreateDynamicFontFromOSFont(["DejaVu Sans Mono", "DejaVu Serif"], 32);
         Assert.Equal("DejaVu Serif", Assert.Single(mono.fallbackFonts).familyName);
@@ -86,7 +86,7 @@ public class FontTests
     }
 
     [Fact]
-    public void Without_fallback_fonts_the_system_chain_supplies_the_glyph_and_a_glyph_nobody_has_uses_the_missing_glyph()
+    public void WithoutFallbackFontsTheSystemChainSuppliesTheGlyphAndAGlyphNobodyHasUsesTheMissingGlyph()
     {
         var mono = Font.CreateDynamicFontFromOSFont("DejaVu Sans Mono", 16);
 
@@ -99,7 +99,7 @@ public class FontTests
     }
 
     [Fact]
-    public void A_family_that_is_not_installed_falls_back_to_a_system_family()
+    public void AFamilyThatIsNotInstalledFallsBackToASystemFamily()
     {
         var font = Font.CreateDynamicFontFromOSFont("No Such Family Anywhere", 16);
 
@@ -109,7 +109,7 @@ public class FontTests
     }
 
     [Fact]
-    public void A_full_atlas_grows_keeps_its_glyphs_and_reports_the_rebuild()
+    public void AFullAtlasGrowsKeepsItsGlyphsAndReportsTheRebuild()
     {
         var font = Font.CreateDynamicFontFromOSFont("DejaVu Sans", 16);
         var rebuilt = 0;
@@ -142,14 +142,14 @@ public class FontTests
     }
 
     [Fact]
-    public void Bytes_that_are_no_font_are_refused()
+    public void BytesThatAreNoFontAreRefused()
     {
         var error = Assert.Throws<InvalidDataException>(() => new Font("broken", new byte[64]));
         Assert.Equal("Failed to load font 'broken': not a TrueType or OpenType font.", error.Message);
     }
 
     [Fact]
-    public void Kerning_is_read_for_pairs_of_one_face()
+    public void KerningIsReadForPairsOfOneFace()
     {
         var font = Font.CreateDynamicFontFromOSFont("DejaVu Sans", 32);
 

@@ -12,7 +12,7 @@ public class ShaderTests
     [InlineData("Unlit/Texture", "_MainTex _Color")]
     [InlineData("Unlit/Color", "_Color")]
     [InlineData("Hidden/BlitCopy", "_MainTex")]
-    public void Built_in_shaders_are_found_by_name_with_their_properties_and_glsl_330_passes(string name, string properties)
+    public void BuiltInShadersAreFoundByNameWithTheirPropertiesAndGlsl330Passes(string name, string properties)
     {
         var shader = Shader.Find(name);
 
@@ -29,7 +29,7 @@ public class ShaderTests
     }
 
     [Fact]
-    public void Find_of_an_unknown_name_is_none_and_Register_adds_or_replaces_by_name()
+    public void FindOfAnUnknownNameIsNoneAndRegisterAddsOrReplacesByName()
     {
         Assert.Null(Shader.Find("ShaderTests/Custom"));
         var first = new Shader("ShaderTests/Custom", [], []);
@@ -45,7 +45,7 @@ public class ShaderTests
     }
 
     [Fact]
-    public void Property_ids_are_stable_and_map_back_to_names()
+    public void PropertyIdsAreStableAndMapBackToNames()
     {
         var id = Shader.PropertyToID("_ShaderTestsValue");
 
@@ -56,7 +56,7 @@ public class ShaderTests
     }
 
     [Fact]
-    public void A_pass_the_device_cannot_build_makes_the_shader_unsupported_with_a_log_line()
+    public void APassTheDeviceCannotBuildMakesTheShaderUnsupportedWithALogLine()
     {
         var broken = new Shader("ShaderTests/Broken", [new ShaderPass("P", "", "", RenderState.Opaque)], [ShaderProperty.Color("_Color", Vector4.One)]);
         var lines = new List<string>();

@@ -23,7 +23,7 @@ public sealed class CameraRenderingTests : EngineTest
 
     [Theory]
     [MemberData(nameof(Masks))]
-    public void A_camera_draws_only_renderers_on_its_culling_layers(int mask, int[] layers, string[] expected)
+    public void ACameraDrawsOnlyRenderersOnItsCullingLayers(int mask, int[] layers, string[] expected)
     {
         SceneFixture.Camera(cullingMask: mask);
         foreach (var layer in layers)
@@ -37,7 +37,7 @@ public sealed class CameraRenderingTests : EngineTest
     }
 
     [Fact]
-    public void Renderers_outside_the_view_disabled_or_inactive_are_not_drawn_and_report_not_visible()
+    public void RenderersOutsideTheViewDisabledOrInactiveAreNotDrawnAndReportNotVisible()
     {
         SceneFixture.Camera();
         var shown = scene.Sprite("shown", new Vector3(0, 0, 10));
@@ -63,7 +63,7 @@ public sealed class CameraRenderingTests : EngineTest
     }
 
     [Fact]
-    public void Cameras_render_in_depth_order_each_clearing_and_drawing_its_own_layers_into_its_target()
+    public void CamerasRenderInDepthOrderEachClearingAndDrawingItsOwnLayersIntoItsTarget()
     {
         var texture = new RenderTexture(64, 32, 24);
         var late = SceneFixture.Camera(cullingMask: 1 << 1, depth: 5);
@@ -83,7 +83,7 @@ public sealed class CameraRenderingTests : EngineTest
     }
 
     [Fact]
-    public void Render_draws_a_disabled_camera_once_at_once()
+    public void RenderDrawsADisabledCameraOnceAtOnce()
     {
         var camera = SceneFixture.Camera();
         camera.enabled = false;
@@ -97,7 +97,7 @@ public sealed class CameraRenderingTests : EngineTest
     }
 
     [Fact]
-    public void Image_effects_run_in_component_order_through_temporary_targets_and_the_last_writes_the_screen()
+    public void ImageEffectsRunInComponentOrderThroughTemporaryTargetsAndTheLastWritesTheScreen()
     {
         var camera = SceneFixture.Camera();
         var first = camera.gameObject.AddComponent<TintEffect>();
@@ -126,7 +126,7 @@ public sealed class CameraRenderingTests : EngineTest
     }
 
     [Fact]
-    public void An_effect_on_a_camera_covering_part_of_the_screen_is_copied_into_its_area()
+    public void AnEffectOnACameraCoveringPartOfTheScreenIsCopiedIntoItsArea()
     {
         var camera = SceneFixture.Camera();
         camera.rect = new Rect(0, 0.5f, 0.25f, 0.5f);
@@ -144,7 +144,7 @@ public sealed class CameraRenderingTests : EngineTest
     }
 
     [Fact]
-    public void Temporary_targets_of_image_effects_are_reused_each_frame_and_freed_when_no_longer_used()
+    public void TemporaryTargetsOfImageEffectsAreReusedEachFrameAndFreedWhenNoLongerUsed()
     {
         var camera = SceneFixture.Camera();
         var effect = camera.gameObject.AddComponent<TintEffect>();
@@ -161,7 +161,7 @@ public sealed class CameraRenderingTests : EngineTest
     }
 
     [Fact]
-    public void A_camera_draws_its_camera_canvas_after_its_renderers_and_overlay_canvases_come_last_on_the_screen()
+    public void ACameraDrawsItsCameraCanvasAfterItsRenderersAndOverlayCanvasesComeLastOnTheScreen()
     {
         var texture = new RenderTexture(320, 180, 24);
         var camera = SceneFixture.Camera();

@@ -22,7 +22,7 @@ public sealed class CameraStandInTests : EngineTest
 
     [Theory]
     [MemberData(nameof(Shifts))]
-    public void The_viewport_ray_goes_through_the_point_the_shaped_projection_shows_there(bool orthographic, float sx, float sy, float kx, float ky)
+    public void TheViewportRayGoesThroughThePointTheShapedProjectionShowsThere(bool orthographic, float sx, float sy, float kx, float ky)
     {
         var camera = SceneFixture.Camera(orthographic);
         camera.transform.position = new Vector3(1, 2, -10);
@@ -53,7 +53,7 @@ public sealed class CameraStandInTests : EngineTest
     }
 
     [Fact]
-    public void Perspective_applies_before_each_render_and_lets_go_when_disabled()
+    public void PerspectiveAppliesBeforeEachRenderAndLetsGoWhenDisabled()
     {
         var camera = SceneFixture.Camera();
         var plain = camera.projectionMatrix;
@@ -69,7 +69,7 @@ public sealed class CameraStandInTests : EngineTest
     }
 
     [Fact]
-    public void Depth_of_field_draws_depth_then_its_passes_on_the_camera()
+    public void DepthOfFieldDrawsDepthThenItsPassesOnTheCamera()
     {
         var shader = Shader.Find("Hidden/Dof/DepthOfFieldHdr");
         Assert.NotNull(shader);

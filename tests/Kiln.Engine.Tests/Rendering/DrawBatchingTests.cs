@@ -27,7 +27,7 @@ public sealed class DrawBatchingTests : EngineTest
 
     [Theory]
     [MemberData(nameof(Scenes))]
-    public void Draw_items_are_sorted_and_consecutive_ones_of_one_material_texture_and_clip_batch(string title, SpriteSpec[] sprites, string[] expected)
+    public void DrawItemsAreSortedAndConsecutiveOnesOfOneMaterialTextureAndClipBatch(string title, SpriteSpec[] sprites, string[] expected)
     {
         SceneFixture.Camera();
         var x = -1.5f;
@@ -45,7 +45,7 @@ public sealed class DrawBatchingTests : EngineTest
     }
 
     [Fact]
-    public void Batched_sprites_are_written_in_world_space_with_colour_flips_and_the_sprite_texture_coordinates()
+    public void BatchedSpritesAreWrittenInWorldSpaceWithColourFlipsAndTheSpriteTextureCoordinates()
     {
         var camera = SceneFixture.Camera(orthographic: true);
         camera.transform.position = new Vector3(0, 0, -10);
@@ -74,7 +74,7 @@ public sealed class DrawBatchingTests : EngineTest
     }
 
     [Fact]
-    public void Small_meshes_of_one_material_batch_and_a_large_one_draws_alone_with_its_own_matrix()
+    public void SmallMeshesOfOneMaterialBatchAndALargeOneDrawsAloneWithItsOwnMatrix()
     {
         SceneFixture.Camera();
         var material = new Material(Shader.Find(BuiltinShaders.UnlitColor)!) { name = "grey" };
@@ -92,7 +92,7 @@ public sealed class DrawBatchingTests : EngineTest
     }
 
     [Fact]
-    public void Every_pass_of_a_material_is_drawn_in_order()
+    public void EveryPassOfAMaterialIsDrawnInOrder()
     {
         SceneFixture.Camera();
         var pass = Shader.Find(BuiltinShaders.UnlitColor)!.passes[0];

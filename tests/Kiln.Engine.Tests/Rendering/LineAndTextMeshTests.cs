@@ -40,7 +40,7 @@ public sealed class LineAndTextMeshTests : EngineTest
 
     [Theory]
     [MemberData(nameof(Strips))]
-    public void A_line_bakes_two_vertices_per_point_across_its_direction_in_world_or_local_space(bool world, bool loop, int vertexCount, int indexCount, Vector3 first, Vector3 lastLeft)
+    public void ALineBakesTwoVerticesPerPointAcrossItsDirectionInWorldOrLocalSpace(bool world, bool loop, int vertexCount, int indexCount, Vector3 first, Vector3 lastLeft)
     {
         var line = Line(world, loop);
         var mesh = new Mesh();
@@ -56,7 +56,7 @@ public sealed class LineAndTextMeshTests : EngineTest
     }
 
     [Fact]
-    public void A_line_draws_as_one_item_and_its_positions_can_change_in_place()
+    public void ALineDrawsAsOneItemAndItsPositionsCanChangeInPlace()
     {
         var camera = SceneFixture.Camera(orthographic: true);
         camera.transform.position = new Vector3(0, 0, -10);
@@ -90,7 +90,7 @@ public sealed class LineAndTextMeshTests : EngineTest
     }
 
     [Fact]
-    public void A_text_mesh_reports_the_bounds_of_the_glyphs_the_text_generator_lays_out()
+    public void ATextMeshReportsTheBoundsOfTheGlyphsTheTextGeneratorLaysOut()
     {
         var go = new GameObject("label");
         go.transform.position = new Vector3(5f, 1f, 0f);
@@ -126,7 +126,7 @@ public sealed class LineAndTextMeshTests : EngineTest
     }
 
     [Fact]
-    public void A_text_mesh_draws_one_quad_per_glyph_from_the_font_atlas_in_its_colour()
+    public void ATextMeshDrawsOneQuadPerGlyphFromTheFontAtlasInItsColour()
     {
         var camera = SceneFixture.Camera(orthographic: true);
         camera.transform.position = new Vector3(0, 0, -10);

@@ -41,7 +41,7 @@ public class MaterialApplicationTests
         [ShaderProperty.Texture("_MainTex"), ShaderProperty.Color("_Color", new Vector4(1, 1, 1, 0.5f)), ShaderProperty.Texture("_Mask", "black")]);
 
     [Fact]
-    public void Uniforms_take_material_values_shader_defaults_texture_units_and_the_built_in_matrices()
+    public void UniformsTakeMaterialValuesShaderDefaultsTextureUnitsAndTheBuiltInMatrices()
     {
         var device = new UniformDevice();
         var texture = new Texture2D(8, 4);
@@ -64,7 +64,7 @@ public class MaterialApplicationTests
     }
 
     [Fact]
-    public void Unchanged_values_are_not_written_again_and_changed_ones_are()
+    public void UnchangedValuesAreNotWrittenAgainAndChangedOnesAre()
     {
         var device = new UniformDevice();
         var material = new Material(Masked);

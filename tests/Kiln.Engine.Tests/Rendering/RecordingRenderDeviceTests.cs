@@ -14,7 +14,7 @@ public class RecordingRenderDeviceTests
         [ShaderProperty.Texture("_MainTex")]);
 
     [Fact]
-    public void Each_draw_is_recorded_with_its_mesh_material_pass_texture_clip_and_target()
+    public void EachDrawIsRecordedWithItsMeshMaterialPassTextureClipAndTarget()
     {
         var device = new RecordingRenderDevice(320, 200);
         var texture = new Texture2D(4, 4);
@@ -47,7 +47,7 @@ public class RecordingRenderDeviceTests
     }
 
     [Fact]
-    public void Repeating_a_pass_changes_no_state_and_switching_shaders_changes_only_what_differs()
+    public void RepeatingAPassChangesNoStateAndSwitchingShadersChangesOnlyWhatDiffers()
     {
         var device = new RecordingRenderDevice();
         var sprite = new Material(Shader.Find("Sprites/Default")!);
@@ -71,7 +71,7 @@ public class RecordingRenderDeviceTests
     [InlineData(-1, new[] { 0, 1 })]
     [InlineData(0, new[] { 0 })]
     [InlineData(1, new[] { 1 })]
-    public void Blit_draws_the_source_into_the_target_through_the_chosen_passes(int pass, int[] drawnPasses)
+    public void BlitDrawsTheSourceIntoTheTargetThroughTheChosenPasses(int pass, int[] drawnPasses)
     {
         var device = new RecordingRenderDevice();
         var source = new RenderTexture(32, 32);
@@ -87,7 +87,7 @@ public class RecordingRenderDeviceTests
     }
 
     [Fact]
-    public void Graphics_Blit_goes_to_the_current_device_with_the_copy_shader_by_default()
+    public void GraphicsBlitGoesToTheCurrentDeviceWithTheCopyShaderByDefault()
     {
         var device = new RecordingRenderDevice();
         var previous = Graphics.device;
@@ -109,7 +109,7 @@ public class RecordingRenderDeviceTests
     }
 
     [Fact]
-    public void A_pass_that_does_not_exist_draws_nothing()
+    public void APassThatDoesNotExistDrawsNothing()
     {
         var lines = new List<string>();
         var device = new RecordingRenderDevice { Log = lines.Add };
@@ -123,7 +123,7 @@ public class RecordingRenderDeviceTests
     }
 
     [Fact]
-    public void Destroyed_meshes_and_empty_sub_meshes_draw_nothing()
+    public void DestroyedMeshesAndEmptySubMeshesDrawNothing()
     {
         var device = new RecordingRenderDevice();
         var material = new Material(Shader.Find("Unlit/Color")!);
@@ -138,7 +138,7 @@ public class RecordingRenderDeviceTests
     }
 
     [Fact]
-    public void A_depth_clear_opens_the_depth_mask_also_after_the_state_cache_was_forgotten()
+    public void ADepthClearOpensTheDepthMaskAlsoAfterTheStateCacheWasForgotten()
     {
         var device = new CountingDevice();
         device.SetRenderState(RenderState.Transparent);

@@ -8,7 +8,7 @@ namespace Kiln.Engine.Tests.UI;
 public class CameraCanvasTests : UITest
 {
     [Fact]
-    public void A_camera_canvas_sits_at_the_plane_distance_covering_the_view_draws_with_its_camera_and_takes_hits_through_it()
+    public void ACameraCanvasSitsAtThePlaneDistanceCoveringTheViewDrawsWithItsCameraAndTakesHitsThroughIt()
     {
         ControlFactory.CreateEventSystem();
         var camera = new OrthographicTestCamera(new Vector3(5, 2, -3), 0.01f, Width, Height);

@@ -11,7 +11,7 @@ public class CanvasRendererTests : UITest
     private static Sprite SpriteOf(Texture2D atlas, int x) => Sprite.Create(atlas, new Rect(x, 0, 8, 8), new Vector2(0.5f, 0.5f));
 
     [Fact]
-    public void Consecutive_graphics_of_one_texture_and_material_are_one_draw_and_a_different_texture_starts_another()
+    public void ConsecutiveGraphicsOfOneTextureAndMaterialAreOneDrawAndADifferentTextureStartsAnother()
     {
         var canvas = NewCanvas();
         var atlas = new Texture2D(32, 8);
@@ -31,7 +31,7 @@ public class CanvasRendererTests : UITest
     }
 
     [Fact]
-    public void Overlay_canvases_draw_in_sorting_order_and_a_nested_canvas_with_override_sorting_on_its_own()
+    public void OverlayCanvasesDrawInSortingOrderAndANestedCanvasWithOverrideSortingOnItsOwn()
     {
         var front = NewCanvas(sortingOrder: 10);
         var back = NewCanvas(sortingOrder: -1);
@@ -53,7 +53,7 @@ public class CanvasRendererTests : UITest
     }
 
     [Fact]
-    public void A_frame_without_changes_rebuilds_nothing_and_a_changed_text_rebuilds_only_itself()
+    public void AFrameWithoutChangesRebuildsNothingAndAChangedTextRebuildsOnlyItself()
     {
         var canvas = NewCanvas();
         var texts = Enumerable.Range(0, 3)
@@ -72,7 +72,7 @@ public class CanvasRendererTests : UITest
     }
 
     [Fact]
-    public void A_rectangle_mask_clips_its_graphics_by_the_scissor_and_culls_those_entirely_outside()
+    public void ARectangleMaskClipsItsGraphicsByTheScissorAndCullsThoseEntirelyOutside()
     {
         var canvas = NewCanvas();
         var scroll = ControlFactory.CreateScrollView("Scroll", canvas.transform, new Vector2(100, 60), new Vector2(100, 400), new Vector2(-100, 0));
@@ -96,7 +96,7 @@ public class CanvasRendererTests : UITest
     }
 
     [Fact]
-    public void Group_alpha_and_the_tint_multiply_into_the_drawn_vertex_colours_without_a_rebuild()
+    public void GroupAlphaAndTheTintMultiplyIntoTheDrawnVertexColoursWithoutARebuild()
     {
         var canvas = NewCanvas();
         var image = NewImage(canvas, "I", new Vector2(50, 50), new Vector2(10, 10), new Color(1f, 0.5f, 1f, 1f));
@@ -116,7 +116,7 @@ public class CanvasRendererTests : UITest
     }
 
     [Fact]
-    public void A_canvas_scaler_scales_a_screen_canvas_to_its_reference_resolution()
+    public void ACanvasScalerScalesAScreenCanvasToItsReferenceResolution()
     {
         var canvas = NewCanvas();
         var scaler = canvas.gameObject.AddComponent<CanvasScaler>();
@@ -136,7 +136,7 @@ public class CanvasRendererTests : UITest
     }
 
     [Fact]
-    public void A_thousand_images_of_one_atlas_and_two_hundred_texts_draw_in_two_calls()
+    public void AThousandImagesOfOneAtlasAndTwoHundredTextsDrawInTwoCalls()
     {
         var canvas = NewCanvas();
         var atlas = new Texture2D(64, 64);
@@ -157,7 +157,7 @@ public class CanvasRendererTests : UITest
     }
 
     [Fact]
-    public void Drawing_a_text_leaves_the_shared_material_alone_so_a_plain_image_drawn_after_it_stays_white()
+    public void DrawingATextLeavesTheSharedMaterialAloneSoAPlainImageDrawnAfterItStaysWhite()
     {
         var first = NewCanvas(sortingOrder: 0);
         ControlFactory.CreateText("Label", first.transform, Font, "ab", new Vector2(100, 30));

@@ -20,7 +20,7 @@ public class EventSystemTests : UITest
     }
 
     [Fact]
-    public void A_click_sends_enter_down_up_click_to_the_topmost_image_only_and_exit_when_the_pointer_leaves()
+    public void AClickSendsEnterDownUpClickToTheTopmostImageOnlyAndExitWhenThePointerLeaves()
     {
         var canvas = NewCanvas();
         Logged(NewImage(canvas, "Below", new Vector2(100, 100), new Vector2(80, 80)));
@@ -33,7 +33,7 @@ public class EventSystemTests : UITest
     }
 
     [Fact]
-    public void A_drag_sends_its_events_in_order_with_positions_deltas_and_the_drop_to_the_object_under_the_pointer()
+    public void ADragSendsItsEventsInOrderWithPositionsDeltasAndTheDropToTheObjectUnderThePointer()
     {
         var canvas = NewCanvas();
         var source = Logged(NewImage(canvas, "Source", new Vector2(60, 60), new Vector2(60, 60)));
@@ -58,7 +58,7 @@ public class EventSystemTests : UITest
     }
 
     [Fact]
-    public void A_move_below_the_drag_threshold_stays_a_click()
+    public void AMoveBelowTheDragThresholdStaysAClick()
     {
         var canvas = NewCanvas();
         Logged(NewImage(canvas, "Button", new Vector2(60, 60), new Vector2(60, 60)));
@@ -76,7 +76,7 @@ public class EventSystemTests : UITest
     [InlineData("not a hit target", "Below")]
     [InlineData("location refused", "Below")]
     [InlineData("nothing changed", "Above")]
-    public void Hits_pass_through_what_refuses_them(string change, string expected)
+    public void HitsPassThroughWhatRefusesThem(string change, string expected)
     {
         var canvas = NewCanvas();
         Logged(NewImage(canvas, "Below", new Vector2(100, 100), new Vector2(80, 80)));
@@ -104,7 +104,7 @@ public class EventSystemTests : UITest
     }
 
     [Fact]
-    public void The_canvas_with_the_higher_sorting_order_takes_the_hit_whatever_the_creation_order()
+    public void TheCanvasWithTheHigherSortingOrderTakesTheHitWhateverTheCreationOrder()
     {
         var high = NewCanvas(sortingOrder: 5);
         var low = NewCanvas(sortingOrder: 1);
@@ -118,7 +118,7 @@ public class EventSystemTests : UITest
     }
 
     [Fact]
-    public void Event_trigger_entries_run_and_code_can_send_events_through_the_current_event_system()
+    public void EventTriggerEntriesRunAndCodeCanSendEventsThroughTheCurrentEventSystem()
     {
         var canvas = NewCanvas();
         var trigger = NewImage(canvas, "Trigger", new Vector2(100, 100), new Vector2(50, 50)).gameObject.AddComponent<EventTrigger>();
@@ -132,7 +132,7 @@ public class EventSystemTests : UITest
     }
 
     [Fact]
-    public void Scroll_goes_to_the_first_handler_above_the_hit()
+    public void ScrollGoesToTheFirstHandlerAboveTheHit()
     {
         var canvas = NewCanvas();
         var outer = NewImage(canvas, "Outer", new Vector2(100, 100), new Vector2(80, 80));

@@ -31,7 +31,7 @@ public class TextGeneratorTests
     private static int LineHeight => (int)MathF.Ceiling(Font.GetMetrics(Size).lineHeight);
 
     [Fact]
-    public void Each_character_is_a_quad_top_left_top_right_bottom_right_bottom_left_and_one_quad_more_ends_the_list()
+    public void EachCharacterIsAQuadTopLeftTopRightBottomRightBottomLeftAndOneQuadMoreEndsTheList()
     {
         var generator = new TextGenerator();
 
@@ -55,7 +55,7 @@ public class TextGeneratorTests
     }
 
     [Fact]
-    public void Text_wraps_at_the_last_space_that_fits_and_the_second_line_starts_one_line_height_lower()
+    public void TextWrapsAtTheLastSpaceThatFitsAndTheSecondLineStartsOneLineHeightLower()
     {
         var generator = new TextGenerator();
         var width = Advance("hello w");
@@ -70,7 +70,7 @@ public class TextGeneratorTests
     }
 
     [Fact]
-    public void Line_breaks_start_lines_a_word_longer_than_the_width_breaks_inside_and_truncation_drops_whole_lines()
+    public void LineBreaksStartLinesAWordLongerThanTheWidthBreaksInsideAndTruncationDropsWholeLines()
     {
         var generator = new TextGenerator();
 
@@ -101,7 +101,7 @@ public class TextGeneratorTests
     [InlineData(TextAnchor.LowerLeft, 0f, 1f)]
     [InlineData(TextAnchor.LowerCenter, 0.5f, 1f)]
     [InlineData(TextAnchor.LowerRight, 1f, 1f)]
-    public void The_nine_alignments_place_the_lines_in_the_rectangle(TextAnchor anchor, float column, float row)
+    public void TheNineAlignmentsPlaceTheLinesInTheRectangle(TextAnchor anchor, float column, float row)
     {
         var generator = new TextGenerator();
         const float width = 300f;
@@ -118,7 +118,7 @@ public class TextGeneratorTests
     }
 
     [Fact]
-    public void Colour_tags_colour_their_characters_and_draw_nothing()
+    public void ColourTagsColourTheirCharactersAndDrawNothing()
     {
         var generator = new TextGenerator();
         var settings = Settings(300, 100);
@@ -140,7 +140,7 @@ public class TextGeneratorTests
     }
 
     [Fact]
-    public void The_full_block_glyph_is_available_and_fills_its_quad()
+    public void TheFullBlockGlyphIsAvailableAndFillsItsQuad()
     {
         var generator = new TextGenerator();
 
@@ -152,7 +152,7 @@ public class TextGeneratorTests
     }
 
     [Fact]
-    public void Latin_and_CJK_in_one_text_both_draw_glyphs_through_the_fallback_fonts()
+    public void LatinAndCJKInOneTextBothDrawGlyphsThroughTheFallbackFonts()
     {
         Assert.True(Font.HasCharacter('漢'), "Install fonts-noto-cjk (scripts/packages.txt) for the CJK fallback.");
         var generator = new TextGenerator();
@@ -166,7 +166,7 @@ public class TextGeneratorTests
     }
 
     [Fact]
-    public void Preferred_sizes_are_the_widest_line_and_the_height_of_all_lines()
+    public void PreferredSizesAreTheWidestLineAndTheHeightOfAllLines()
     {
         var generator = new TextGenerator();
 
