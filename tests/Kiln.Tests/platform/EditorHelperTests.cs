@@ -72,7 +72,7 @@ public sealed class EditorHelperTests : FrameworkTest
     {
         Host.Dispose();
         using var host = new HeadlessHost(new EngineOptions { Platform = RuntimePlatform.IOS });
-        new GameObject("go").AddComponent<IOSHelper>();
+        new GameObject("go").AddComponent<iOSHelper>();
         host.Step(Frame);
         Assert.Equal("iOS", PlatformHelper.GetPlatform());
         PlatformHelper.CopyTextToClipboard("ignored");

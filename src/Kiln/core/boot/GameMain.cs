@@ -61,7 +61,7 @@ public class GameMain : ScriptBehaviour
         else if (Application.platform == RuntimePlatform.Android)
             gameObject.AddComponent<AndroidHelper>();
         else if (Application.platform == RuntimePlatform.IOS)
-            gameObject.AddComponent<IOSHelper>();
+            gameObject.AddComponent<iOSHelper>();
     }
 
     private bool HasRequiredChildren()
