@@ -25,7 +25,7 @@ public sealed class DesktopDisplay : IDisposable
     public static DesktopDisplay Open(WindowOptions options, RendererKind? renderer = null, Action<string>? log = null)
     {
         log ??= message => Console.Error.WriteLine(message);
-        renderer ??= EngineEnvironment.Renderer == "null" ? RendererKind.Null : RendererKind.Gl;
+        renderer ??= EngineEnvironment.Renderer;
         if (renderer == RendererKind.Null)
         {
             return new DesktopDisplay(null, new NullRenderDevice(options.Width, options.Height));

@@ -1,6 +1,7 @@
 using Kiln.Desktop.Rendering;
 using Kiln.Desktop.Tests.Rendering;
 using Kiln.Desktop.Windowing;
+using Kiln.Engine.Platform;
 using Kiln.Engine.Rendering;
 
 namespace Kiln.Desktop.Tests;

@@ -1,4 +1,5 @@
 using Kiln.Desktop.Windowing;
+using Kiln.Engine.Platform;
 
 namespace Kiln.Desktop.Platform;
 

@@ -5,16 +5,16 @@ namespace Kiln.Engine.Tests.Platform;
 public class EngineEnvironmentTests
 {
     [Theory]
-    [InlineData(null, "gl", "sdl")]
-    [InlineData("", "gl", "sdl")]
-    [InlineData("gl", "gl", null)]
-    [InlineData(" NULL ", "null", "null")]
+    [InlineData(null, RendererKind.Gl, "sdl")]
+    [InlineData("", RendererKind.Gl, "sdl")]
+    [InlineData("gl", RendererKind.Gl, null)]
+    [InlineData(" NULL ", RendererKind.Null, "null")]
     [InlineData("Sdl", null, "sdl")]
-    public void TheRendererAndAudioSwitchesReadTheirTwoValues(string? value, string? renderer, string? audio)
+    public void TheRendererAndAudioSwitchesReadTheirTwoValues(string? value, RendererKind? renderer, string? audio)
     {
         if (renderer is not null)
         {
-            Assert.Equal(renderer, EngineEnvironment.ParseRenderer(value));
+            Assert.Equal(renderer.Value, EngineEnvironment.ParseRenderer(value));
         }
         if (audio is not null)
         {
