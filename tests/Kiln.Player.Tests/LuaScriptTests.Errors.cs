@@ -27,7 +27,7 @@ public sealed partial class LuaScriptTests
 
     [Theory]
     [MemberData(nameof(ErrorCases))]
-    public void A_bounded_headless_run_exits_with_1_after_an_uncaught_script_error_logged_with_its_traceback(string name, string main, string? error, int exitCode)
+    public void ABoundedHeadlessRunExitsWith1AfterAnUncaughtScriptErrorLoggedWithItsTraceback(string name, string main, string? error, int exitCode)
     {
         var code = RunGameForExitCode(WriteGame(name, main), 10);
 

@@ -6,7 +6,7 @@ namespace Kiln.Player.Tests;
 public sealed partial class LuaScriptTests
 {
     [Fact]
-    public void The_folder_kiln_new_writes_runs_headless_and_opens_its_view()
+    public void TheFolderKilnNewWritesRunsHeadlessAndOpensItsView()
     {
         var root = Path.Combine(persistent, "games", "fresh");
         var output = new StringWriter();

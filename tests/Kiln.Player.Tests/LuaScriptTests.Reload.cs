@@ -27,7 +27,7 @@ public sealed partial class LuaScriptTests
     /// does not compile leaves it running. Each edit waits for the log line of the step before it.
     /// </summary>
     [Fact]
-    public void With_watch_a_saved_module_is_reloaded_in_place_and_a_syntax_error_keeps_the_old_code()
+    public void WithWatchASavedModuleIsReloadedInPlaceAndASyntaxErrorKeepsTheOldCode()
     {
         var root = Path.Combine(persistent, "games", "reload");
         CopyFolder(RepositoryFolder("tests/Kiln.Player.Tests/Fixtures/reload"), root);

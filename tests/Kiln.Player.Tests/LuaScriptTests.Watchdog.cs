@@ -5,7 +5,7 @@ namespace Kiln.Player.Tests;
 public sealed partial class LuaScriptTests
 {
     [Fact]
-    public void Endless_script_calls_are_stopped_with_a_traceback_and_the_next_frames_run()
+    public void EndlessScriptCallsAreStoppedWithATracebackAndTheNextFramesRun()
     {
         // The two stopped calls are uncaught script errors, so the bounded run exits with 1.
         Assert.Equal(1, RunGameForExitCode("tests/Kiln.Player.Tests/Fixtures/watchdog", 600, null, true, "--script-timeout", "0.5", "--script-memory", "32"));

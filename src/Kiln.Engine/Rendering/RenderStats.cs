@@ -3,12 +3,12 @@ namespace Kiln.Engine.Rendering;
 /// <summary>Counts of device work since the last reset.</summary>
 public sealed class RenderStats
 {
-    public int drawCalls { get; internal set; }
-    public int programChanges { get; internal set; }
-    public int stateChanges { get; internal set; }
-    public int textureBinds { get; internal set; }
-    public int uniformWrites { get; internal set; }
-    public int targetChanges { get; internal set; }
+    public int DrawCalls { get; internal set; }
+    public int ProgramChanges { get; internal set; }
+    public int StateChanges { get; internal set; }
+    public int TextureBinds { get; internal set; }
+    public int UniformWrites { get; internal set; }
+    public int TargetChanges { get; internal set; }
 
     /// <summary>Batches the draw batchers submitted (each one or more draw calls, one per material pass).</summary>
     public int Batches { get; internal set; }
@@ -19,6 +19,6 @@ public sealed class RenderStats
     public void Reset()
     {
         RenderSeconds = 0;
-        drawCalls = programChanges = stateChanges = textureBinds = uniformWrites = targetChanges = Batches = 0;
+        DrawCalls = ProgramChanges = StateChanges = TextureBinds = UniformWrites = TargetChanges = Batches = 0;
     }
 }

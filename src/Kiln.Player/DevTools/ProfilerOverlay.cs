@@ -99,11 +99,11 @@ public sealed class ProfilerOverlay
     /// <summary>After the cameras and overlays drew: the update and render split and the device's counts.</summary>
     private void OnRendered()
     {
-        var stats = Graphics.device.stats;
+        var stats = Graphics.device.Stats;
         var workMs = (float)Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
         lastRenderMs = (float)(stats.RenderSeconds * 1000.0);
         lastUpdateMs = Math.Max(0f, workMs - lastRenderMs);
-        drawCalls = stats.drawCalls;
+        drawCalls = stats.DrawCalls;
         batches = stats.Batches;
         allocatedInFrame = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
         if (IsShown)

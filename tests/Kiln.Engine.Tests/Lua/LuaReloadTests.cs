@@ -33,7 +33,7 @@ public sealed class LuaReloadTests
     private static void Reload(LuaServer server, string name, string source) => server.ReloadModule(name, Encoding.UTF8.GetBytes(source));
 
     [Fact]
-    public void A_module_table_is_updated_in_place_functions_replaced_state_kept_and_onReload_called()
+    public void AModuleTableIsUpdatedInPlaceFunctionsReplacedStateKeptAndOnReloadCalled()
     {
         using var server = Create(new() { ["Counter.lua"] = CounterV1 });
         server.DoString("C = require('Counter.lua') C.tick() C.tick() item = C.new()");
@@ -50,7 +50,7 @@ public sealed class LuaReloadTests
     }
 
     [Fact]
-    public void A_chunk_of_globals_gets_its_functions_replaced_and_keeps_its_values()
+    public void AChunkOfGlobalsGetsItsFunctionsReplacedAndKeepsItsValues()
     {
         using var server = Create(new() { ["Main.lua"] = "score = 1\nfunction bump() score = score + 1 return 'v1' end" });
         server.DoFile("Main.lua");
@@ -66,7 +66,7 @@ public sealed class LuaReloadTests
     [InlineData("local C = {", "Counter.lua:1:")]
     [InlineData("local C = {}\nfunction C.tick() return 'bad' end\nerror('load fails')", "Counter.lua:3: load fails")]
     [InlineData("return { tick = function() return 'bad' end, onReload = function() error('hook fails') end }", "hook fails")]
-    public void A_failed_reload_throws_and_the_old_functions_keep_running_unless_the_hook_failed_after_the_merge(string source, string message)
+    public void AFailedReloadThrowsAndTheOldFunctionsKeepRunningUnlessTheHookFailedAfterTheMerge(string source, string message)
     {
         using var server = Create(new() { ["Counter.lua"] = CounterV1 });
         server.DoString("C = require('Counter.lua')");
@@ -80,7 +80,7 @@ public sealed class LuaReloadTests
     }
 
     [Fact]
-    public void Only_modules_that_ran_count_as_run()
+    public void OnlyModulesThatRanCountAsRun()
     {
         using var server = Create(new() { ["A.lua"] = "return {}", ["B.lua"] = "return {}", ["Main.lua"] = "" });
         server.DoString("require('A.lua')");

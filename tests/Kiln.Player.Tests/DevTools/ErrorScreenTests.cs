@@ -14,7 +14,7 @@ public sealed class ErrorScreenTests : IDisposable
     public void Dispose() => Directory.Delete(root, true);
 
     [GlFact(needsDisplay: true)]
-    public void In_a_window_an_error_in_main_shows_the_error_screen_over_the_game()
+    public void InAWindowAnErrorInMainShowsTheErrorScreenOverTheGame()
     {
         var game = Path.Combine(root, "raise");
         Directory.CreateDirectory(Path.Combine(game, "Assets", "StreamingAssets"));
@@ -50,7 +50,7 @@ public sealed class ErrorScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_screen_shows_each_uncaught_error_and_a_key_dismisses_it_while_the_game_goes_on()
+    public void TheScreenShowsEachUncaughtErrorAndAKeyDismissesItWhileTheGameGoesOn()
     {
         using var platform = new HeadlessPlatform(320, 240);
         using var world = EngineWorld.Create(platform);

@@ -22,7 +22,7 @@ public sealed class ProfilerOverlayTests
     }
 
     [Fact]
-    public void F3_shows_the_frame_graph_and_figures_drawn_over_the_game_and_F3_again_hides_them()
+    public void F3ShowsTheFrameGraphAndFiguresDrawnOverTheGameAndF3AgainHidesThem()
     {
         using var platform = new HeadlessPlatform(640, 480);
         using var world = EngineWorld.Create(platform);
@@ -31,13 +31,13 @@ public sealed class ProfilerOverlayTests
         {
             Frame(world);
         }
-        var hiddenDraws = platform.RecordingDevice.drawItems.Count;
+        var hiddenDraws = platform.RecordingDevice.DrawItems.Count;
         var builtWhileHidden = GameObject.Find(ProfilerOverlay.ObjectName) is not null;
 
         Frame(world, KeyCode.F3);
         Frame(world);
         var shown = overlay.IsShown;
-        var shownDraws = platform.RecordingDevice.drawItems.Count;
+        var shownDraws = platform.RecordingDevice.DrawItems.Count;
         var figures = GameObject.Find(ProfilerOverlay.ObjectName + "/Panel/Figures")!.GetComponent<Text>()!.text;
         Frame(world, KeyCode.F3);
         Frame(world);
@@ -52,7 +52,7 @@ public sealed class ProfilerOverlayTests
             Assert.Contains(part, figures);
         }
         Assert.False(overlay.IsShown);
-        Assert.Empty(platform.RecordingDevice.drawItems);
+        Assert.Empty(platform.RecordingDevice.DrawItems);
         // A frame's time is known when the next one starts: 9 frames ran.
         Assert.Equal(8, overlay.Samples.Count);
     }

@@ -6,11 +6,11 @@ namespace Kiln.Tools.Tests.Commands;
 public sealed class NewCommandTests : ToolCommandTest
 {
     [Fact]
-    public void New_writes_the_scripts_the_view_source_its_built_bundles_and_the_editor_settings()
+    public void NewWritesTheScriptsTheViewSourceItsBuiltBundlesAndTheEditorSettings()
     {
-        Assert.Equal(ExitCode.Ok, Kiln("new", temp["game"]));
+        Assert.Equal(ExitCode.Ok, Kiln("new", Temp["game"]));
 
-        var game = temp["game"];
+        var game = Temp["game"];
         foreach (var file in new[] { "Lua/src/Main.lua", "Lua/src/game/HelloView.lua", "Assets/Layers.json", "AssetSources/hello.ubos/Hello.prefab.json", "AssetSources/mainbg.ubos/MainBG.png" })
         {
             Assert.True(File.Exists(Path.Combine(game, file)), file);
@@ -28,13 +28,13 @@ public sealed class NewCommandTests : ToolCommandTest
     }
 
     [Fact]
-    public void New_refuses_a_folder_that_holds_anything()
+    public void NewRefusesAFolderThatHoldsAnything()
     {
-        temp.Write("game/notes.txt", "mine");
+        Temp.Write("game/notes.txt", "mine");
 
-        Assert.Equal(ExitCode.Failure, Kiln("new", temp["game"]));
+        Assert.Equal(ExitCode.Failure, Kiln("new", Temp["game"]));
 
-        Assert.Contains("Failed to create game folder", error.ToString());
-        Assert.Equal(["notes.txt"], Directory.GetFileSystemEntries(temp["game"]).Select(Path.GetFileName));
+        Assert.Contains("Failed to create game folder", Error.ToString());
+        Assert.Equal(["notes.txt"], Directory.GetFileSystemEntries(Temp["game"]).Select(Path.GetFileName));
     }
 }

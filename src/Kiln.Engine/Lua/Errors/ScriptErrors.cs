@@ -9,7 +9,7 @@ namespace Kiln.Engine.Lua;
 /// </summary>
 public static class ScriptErrors
 {
-    private static readonly List<string> expected = [];
+    private static readonly List<string> Expected = [];
 
     /// <summary>Uncaught errors since the world started, the expected ones left out.</summary>
     public static int count { get; private set; }
@@ -21,7 +21,7 @@ public static class ScriptErrors
     public static void Expect(string text)
     {
         ArgumentException.ThrowIfNullOrEmpty(text);
-        expected.Add(text);
+        Expected.Add(text);
     }
 
     /// <summary>Logs an uncaught error and, unless it was expected, counts it and tells the subscribers.</summary>
@@ -29,10 +29,10 @@ public static class ScriptErrors
     {
         var text = error.Text;
         LuaLog.Error(text);
-        var index = expected.FindIndex(part => text.Contains(part, StringComparison.Ordinal));
+        var index = Expected.FindIndex(part => text.Contains(part, StringComparison.Ordinal));
         if (index >= 0)
         {
-            expected.RemoveAt(index);
+            Expected.RemoveAt(index);
             return;
         }
         count++;
@@ -54,7 +54,7 @@ public static class ScriptErrors
     internal static void Reset()
     {
         count = 0;
-        expected.Clear();
+        Expected.Clear();
         Raised = null;
     }
 }
