@@ -34,21 +34,29 @@ public sealed partial class LuaScriptTests
         Directory.CreateDirectory(Path.Combine(root, "Assets", "StreamingAssets"));
         var counter = Path.Combine(root, "Lua", "src", "Counter.lua");
         var step = 0;
+        var brokenAt = -1;
         var failedAt = -1;
+        // Saved as editors do, whole: written beside the file, then moved over it.
+        void Save(string text)
+        {
+            File.WriteAllText(counter + ".tmp", text);
+            File.Move(counter + ".tmp", counter, overwrite: true);
+        }
         bool Seen(Func<string, bool> match, int from = 0) => lines.Skip(from).Any(l => match(l.Message));
         Action drive = () =>
         {
             switch (step)
             {
                 case 0 when Seen(m => m == "counter: v1 ticking"):
-                    File.WriteAllText(counter, CounterV2);
+                    Save(CounterV2);
                     step = 1;
                     break;
                 case 1 when Seen(m => m == "Reloaded script 'Counter.lua'.") && Seen(m => m.StartsWith("counter: v2 count ", StringComparison.Ordinal)):
-                    File.WriteAllText(counter, "local Counter = { broken\n");
+                    brokenAt = lines.Count;
+                    Save("local Counter = { broken\n");
                     step = 2;
                     break;
-                case 2 when lines.FindIndex(l => l.Message.StartsWith("Failed to reload 'Counter.lua'", StringComparison.Ordinal)) is var index and >= 0:
+                case 2 when lines.FindIndex(brokenAt, l => l.Message.StartsWith("Failed to reload 'Counter.lua'", StringComparison.Ordinal)) is var index and >= 0:
                     failedAt = index;
                     step = 3;
                     break;

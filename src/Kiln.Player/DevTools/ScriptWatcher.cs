@@ -22,11 +22,16 @@ public sealed class ScriptWatcher : IDisposable
     private readonly FileSystemWatcher? watcher;
     private readonly Thread thread;
 
-    public ScriptWatcher(string root)
+    public ScriptWatcher(string root) : this(root, useFileSystemWatcher: true)
+    {
+    }
+
+    /// <param name="useFileSystemWatcher">False polls only, as where the file system gives no notices.</param>
+    public ScriptWatcher(string root, bool useFileSystemWatcher)
     {
         this.root = Path.GetFullPath(root);
         Scan(report: false);
-        watcher = TryWatch();
+        watcher = useFileSystemWatcher ? TryWatch() : null;
         thread = new Thread(Run) { IsBackground = true, Name = "Kiln script watcher" };
         thread.Start();
     }
