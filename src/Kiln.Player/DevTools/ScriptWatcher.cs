@@ -14,6 +14,9 @@ public sealed class ScriptWatcher : IDisposable
     public const string Pattern = "*.lua";
     private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(500);
 
+    // After a notice, the writes of one save settle before the scan reads the files.
+    private static readonly TimeSpan SettleTime = TimeSpan.FromMilliseconds(50);
+
     private readonly string root;
     private readonly Dictionary<string, (DateTime Time, long Length)> seen = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<(string Name, byte[] Bytes)> changed = new();
@@ -85,7 +88,10 @@ public sealed class ScriptWatcher : IDisposable
     {
         while (!stop.IsCancellationRequested)
         {
-            wake.WaitOne(PollInterval);
+            if (wake.WaitOne(PollInterval))
+            {
+                stop.Token.WaitHandle.WaitOne(SettleTime);
+            }
             if (!stop.IsCancellationRequested)
             {
                 Scan(report: true);
@@ -118,7 +124,14 @@ public sealed class ScriptWatcher : IDisposable
                 }
                 if (report)
                 {
-                    changed.Enqueue((name, File.ReadAllBytes(file)));
+                    var bytes = File.ReadAllBytes(file);
+                    info.Refresh();
+                    if ((info.LastWriteTimeUtc, info.Length) != stamp)
+                    {
+                        // Written while it was read: the next scan takes the finished file.
+                        continue;
+                    }
+                    changed.Enqueue((name, bytes));
                 }
                 seen[name] = stamp;
             }
