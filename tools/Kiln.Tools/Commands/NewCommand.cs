@@ -44,7 +44,7 @@ public sealed class NewCommand : IToolCommand
         Directory.CreateDirectory(Path.GetDirectoryName(api)!);
         var classes = ApiCommand.Write(api);
         output.WriteLine($"Created the game '{args[0]}' (its bundles built, the annotations of {classes} classes in {NewGameFiles.ApiFile}).");
-        output.WriteLine("Run it, reloading saved scripts:  dotnet run --project src/Kiln.Player -- " + args[0] + " --watch");
+        output.WriteLine("Run it, reloading saved scripts:  dotnet run --project src/Kiln.Player -c Release -- " + args[0] + " --watch");
         output.WriteLine("Rebuild its bundles after editing AssetSources:  ./kiln bundle " + Path.Combine(args[0], "AssetSources") + " " + Path.Combine(args[0], "Assets", "StreamingAssets"));
         return ExitCode.Ok;
     }
