@@ -57,6 +57,7 @@ internal static class RenderStage
     public static void Reset()
     {
         Batcher.Release();
+        CameraDepthPass.Reset();
         RenderRegistry.Clear();
         RenderTexturePool.shared.Clear();
         frame = 0;

@@ -82,6 +82,37 @@ public class CameraEffectTests : CameraTest
     }
 
     [Fact]
+    public void TheDepthOfFieldComposesWithTheCamerasOwnDepthTexture()
+    {
+        var dof = Map.gameObject.AddComponent<CameraDepthOfFiled>();
+        var probe = Map.gameObject.AddComponent<DepthProbe>();
+        Step();
+        Assert.NotNull(probe.CameraDepth);
+        Assert.Equal((1280, 720), Size(probe.CameraDepth));
+        Assert.Same(probe.CameraDepth, probe.MaterialDepth);
+        Assert.Null(Map.depthTexture);
+        Assert.Null(dof.Mat!.GetTexture("_CameraDepthTexture"));
+
+        dof.enabled = false;
+        probe.CameraDepth = null;
+        Step();
+        Assert.Null(probe.CameraDepth);
+    }
+
+    private sealed class DepthProbe : ScriptBehaviour
+    {
+        public RenderTexture? CameraDepth;
+        public Texture? MaterialDepth;
+
+        protected override void OnRenderImage(RenderTexture source, RenderTexture? destination)
+        {
+            CameraDepth = GetComponent<Camera>()!.depthTexture;
+            MaterialDepth = GetComponent<CameraDepthOfFiled>()?.Mat?.GetTexture("_CameraDepthTexture");
+            Graphics.Blit(source, destination);
+        }
+    }
+
+    [Fact]
     public void EveryTemporaryTargetIsReturnedFrameAfterFrame()
     {
         Map.gameObject.AddComponent<CameraBlur>().blurShader = Shader.Find(CameraShaders.BlurAndFlares);
