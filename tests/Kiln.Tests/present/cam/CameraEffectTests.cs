@@ -163,6 +163,35 @@ public class CameraEffectTests : CameraTest
     }
 
     [Fact]
+    public void OnADeviceWithoutRenderTargetsTheEffectsSwitchThemselvesOff()
+    {
+        var recording = Graphics.device;
+        Graphics.device = new NoTargetsDevice();
+        try
+        {
+            Assert.False(Engine.Platform.SystemInfo.supportsImageEffects);
+            var blur = Map.gameObject.AddComponent<CameraBlur>();
+            blur.blurShader = Shader.Find(CameraShaders.BlurAndFlares);
+            var dof = Map.gameObject.AddComponent<CameraDOF>();
+            dof.shader = Shader.Find(CameraShaders.IEBlur);
+            Step();
+            Assert.False(blur.enabled);
+            Assert.False(dof.enabled);
+        }
+        finally
+        {
+            Graphics.device = recording;
+        }
+        Assert.True(Engine.Platform.SystemInfo.supportsImageEffects);
+    }
+
+    private sealed class NoTargetsDevice : NullRenderDevice
+    {
+        protected override int CreateRenderTargetCore(int width, int height, int depthBits, out int colorTexture) =>
+            throw new InvalidOperationException("no framebuffers");
+    }
+
+    [Fact]
     public void TheHandSetEffectsBlitWithTheirValues()
     {
         var shader = Shader.Find(CameraShaders.IEBlur)!;
