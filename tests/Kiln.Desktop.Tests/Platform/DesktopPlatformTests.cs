@@ -113,6 +113,20 @@ public unsafe class DesktopPlatformTests(GlContextFixture gl)
     }
 
     [GlFact]
+    public void A_resolution_request_resizes_the_window_to_that_many_pixels()
+    {
+        var (after, fullScreen) = WithWorld((platform, world) =>
+        {
+            Screen.SetResolution(96, 54, true);
+            world.RunFrame(0.016f);
+            return ((Screen.width, Screen.height, platform.Display.window!.drawableSize), Screen.fullScreen);
+        });
+
+        Assert.Equal((96, 54, (96, 54)), after);
+        Assert.True(fullScreen);
+    }
+
+    [GlFact]
     public void The_screen_follows_the_window_size_and_closing_the_window_asks_the_world_to_quit()
     {
         var (before, after, quit, notices) = WithWorld((platform, world) =>
