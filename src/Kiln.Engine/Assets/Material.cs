@@ -137,6 +137,9 @@ public sealed class Material : Asset
     }
 
     /// <summary>Names of the texture properties the material holds a value for.</summary>
+    /// <summary>The ids of the textures set on this material.</summary>
+    internal IEnumerable<int> TextureIds => _values.textureIds;
+
     public string[] GetTexturePropertyNames() => _values.textureIds.Select(Shader.IDToPropertyName).ToArray();
 
     public void SetTextureOffset(string propertyName, Vector2 offset) => SetTextureOffset(Shader.PropertyToID(propertyName), offset);
