@@ -25,9 +25,9 @@ public static class Program
             return;
         }
         // "stateanim-frames N": the timed loop that bench/scripts/stateanim.sh sets against LOVE.
-        if (args is ["stateanim-frames", var stateFrames])
+        if (args is ["stateanim-frames", var stateFrames, ..])
         {
-            Present.StateAnimFrames.Run(int.Parse(stateFrames, System.Globalization.CultureInfo.InvariantCulture));
+            Present.StateAnimFrames.Run(int.Parse(stateFrames, System.Globalization.CultureInfo.InvariantCulture), args is not [_, _, "timelines"]);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -19,11 +19,18 @@ num() { sed -n "s/.*$1: \([0-9.]*\) us.*/\1/p"; }
 
 echo "== ${frames} frames of 1,000 characters, ${runs} turns each"
 ratios=()
+timeline_ratios=()
+bench=(dotnet bench/Kiln.Bench/bin/Release/net10.0/Kiln.Bench.dll stateanim-frames "$frames")
 for _ in $(seq "$runs"); do
-    kiln_line=$(dotnet bench/Kiln.Bench/bin/Release/net10.0/Kiln.Bench.dll stateanim-frames "$frames" | grep -E '^(Kiln|//)')
+    kiln_line=$("${bench[@]}" | grep -E '^(Kiln|//)')
+    timeline_line=$("${bench[@]}" timelines | grep '^Kiln')
     love_line=$(FRAMES="$frames" love bench/love/stateanim 2>/dev/null | grep '^LOVE')
-    printf '%s\n%s\n' "$kiln_line" "$love_line"
-    k=$(num "Kiln stateanim" <<<"$kiln_line"); l=$(num "LOVE stateanim" <<<"$love_line")
+    printf '%s\n%s\n%s\n' "$kiln_line" "$timeline_line" "$love_line"
+    k=$(num "Kiln stateanim" <<<"$kiln_line"); t=$(num "Kiln stateanim (timelines, no clip players)" <<<"$timeline_line")
+    l=$(num "LOVE stateanim" <<<"$love_line")
     ratios+=("$(awk -v k="$k" -v l="$l" 'BEGIN { printf "%.3f", k / l }')")
+    timeline_ratios+=("$(awk -v k="$t" -v l="$l" 'BEGIN { printf "%.3f", k / l }')")
 done
-printf '%s\n' "${ratios[@]}" | sort -n | awk '{ a[NR] = $1 } END { printf "Kiln / LOVE frame work: median %.2fx (min %.2fx, max %.2fx)\n", a[int((NR + 1) / 2)], a[1], a[NR] }'
+summary() { sort -n | awk -v what="$1" '{ a[NR] = $1 } END { printf "Kiln / LOVE frame work, %s: median %.2fx (min %.2fx, max %.2fx)\n", what, a[int((NR + 1) / 2)], a[1], a[NR] }'; }
+printf '%s\n' "${ratios[@]}" | summary "with clip players"
+printf '%s\n' "${timeline_ratios[@]}" | summary "timelines only

@@ -49,10 +49,11 @@ public static class StateAnimFrames
         function report() print(string.format("// Lua saw %d events and %d switches.", events, switches)) end
         """;
 
-    public static void Run(int frames)
+    /// <param name="clips">False: characters without clip players, each anim running the 0.5 s timeline of a missing clip.</param>
+    public static void Run(int frames, bool clips = true)
     {
         using var host = new HeadlessHost();
-        Populate();
+        Populate(clips);
         host.Step(1f / 60f);
         Kiln.Lua.ScriptApi.RegisterComponents();
         using var lua = FrameworkLua.Create(Script);
@@ -72,10 +73,10 @@ public static class StateAnimFrames
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         lua.CallGlobal("report");
-        Console.WriteLine($"Kiln stateanim: {clock.Elapsed.TotalMilliseconds * 1000 / frames:F1} us per frame over {frames} frames, {allocated / frames} B allocated per frame.");
+        Console.WriteLine($"Kiln stateanim{(clips ? "" : " (timelines, no clip players)")}: {clock.Elapsed.TotalMilliseconds * 1000 / frames:F1} us per frame over {frames} frames, {allocated / frames} B allocated per frame.");
     }
 
-    private static void Populate()
+    private static void Populate(bool clips)
     {
         var idle = Clip("idle", 0.02f);
         var walk = Clip("walk", 0.1f);
@@ -84,10 +85,13 @@ public static class StateAnimFrames
         {
             var character = new GameObject("character");
             character.transform.SetParent(root, false);
-            var player = character.AddComponent<Kiln.Engine.Animation.Animation>();
-            player.playAutomatically = false;
-            player.AddClip(idle, "idle");
-            player.AddClip(walk, "walk");
+            if (clips)
+            {
+                var player = character.AddComponent<Kiln.Engine.Animation.Animation>();
+                player.playAutomatically = false;
+                player.AddClip(idle, "idle");
+                player.AddClip(walk, "walk");
+            }
             character.AddComponent<Kiln.StateAnim.StateAnim>();
         }
     }
