@@ -33,4 +33,4 @@ for _ in $(seq "$runs"); do
 done
 summary() { sort -n | awk -v what="$1" '{ a[NR] = $1 } END { printf "Kiln / LOVE frame work, %s: median %.2fx (min %.2fx, max %.2fx)\n", what, a[int((NR + 1) / 2)], a[1], a[NR] }'; }
 printf '%s\n' "${ratios[@]}" | summary "with clip players"
-printf '%s\n' "${timeline_ratios[@]}" | summary "timelines only
+printf '%s\n' "${timeline_ratios[@]}" | summary "timelines only"
