@@ -26,7 +26,7 @@ end
 
 local function makeHero()
     local hero = GameObject("Presentation Hero")
-    hero.transform.position = Vector3(-4.5, -2.6, 0)
+    hero.transform.position = Vector3(2.5, -2.8, 0)
     local body = H.CreateGO(hero.transform, "Body")
     local sprite = body:AddComponent("SpriteRenderer")
     sprite.sortingOrder = 5
@@ -66,7 +66,9 @@ local function makeHero()
     return hero, sa
 end
 
--- The map, blurred, as a still behind everything on the canvas (the panel included).
+-- The map, blurred, as frosted glass behind the panel: the raw image shows the part of the capture that lies
+-- behind its own rectangle, and sits under everything else on the canvas.
+local GLASS_X, GLASS_Y, GLASS_W, GLASS_H = 12, 12, 384, 224
 local function blurredBackdrop()
     local canvas = Kiln.Lua.LuaManager.GetRoot():Find("Canvas")
     if not canvas then return end
@@ -75,11 +77,13 @@ local function blurredBackdrop()
     backdrop.transform:SetParent(canvas, false)
     local rect = backdrop:GetComponent("RectTransform")
     rect.anchorMin = Vector2(0, 0)
-    rect.anchorMax = Vector2(1, 1)
-    rect.offsetMin = Vector2(0, 0)
-    rect.offsetMax = Vector2(0, 0)
+    rect.anchorMax = Vector2(0, 0)
+    rect.pivot = Vector2(0, 0)
+    rect.anchoredPosition = Vector2(GLASS_X, GLASS_Y)
+    rect.sizeDelta = Vector2(GLASS_W, GLASS_H)
     rect:SetAsFirstSibling()
-    raw.color = Kiln.Engine.Mathematics.Color(1, 1, 1, 0.85)
+    local screen = Kiln.Engine.Platform.Screen
+    raw.uvRect = Kiln.Engine.Mathematics.Rect(GLASS_X / screen.width, GLASS_Y / screen.height, GLASS_W / screen.width, GLASS_H / screen.height)
     raw.raycastTarget = false
     CameraManager.CaptureMapBlur(raw)
     print("demo: map captured blurred", raw.texture.width, raw.texture.height)
