@@ -13,16 +13,16 @@ public sealed partial class DesktopPlatform : IScreenResolution
         if (width < 1 || height < 1)
             return;
         FullScreen = fullScreen;
-        if (Display.window is { } window)
+        if (Display.Window is { } window)
         {
             // The request is in pixels; the window's size is in window units, fewer on a high-density display.
-            var (units, _) = window.size;
-            var (pixels, _) = window.drawableSize;
+            var (units, _) = window.Size;
+            var (pixels, _) = window.DrawableSize;
             var perUnit = units > 0 ? (double)pixels / units : 1d;
             if (!window.SetSize(Math.Max(1, (int)Math.Round(width / perUnit)), Math.Max(1, (int)Math.Round(height / perUnit))))
                 log($"Failed to set the resolution '{width} x {height}': the window refused the size.");
         }
-        else if (Display.device is NullRenderDevice device)
+        else if (Display.Device is NullRenderDevice device)
         {
             device.Resize(width, height);
         }

@@ -42,7 +42,7 @@ internal sealed class UsedAssets
             switch (value)
             {
                 case GameObject go:
-                    foreach (var component in go.Components)
+                    foreach (var component in go.components)
                         Mark(component);
                     foreach (var child in go.transform.Children)
                         Mark(child.gameObject);

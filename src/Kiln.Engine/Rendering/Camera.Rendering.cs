@@ -31,14 +31,14 @@ public sealed partial class Camera
             var viewport = DeviceViewport();
             if ((depthTextureMode & DepthTextureMode.Depth) != 0)
             {
-                depthTexture = CameraDepthPass.Render(this, device, viewport.width, viewport.height, frame);
+                depthTexture = CameraDepthPass.Render(this, device, viewport.Width, viewport.Height, frame);
                 Shader.SetGlobalTexture(CameraDepthPass.TextureName, depthTexture);
             }
             var effects = ImageEffects();
             RenderTexture? image = null;
             if (effects.Count > 0)
             {
-                image = RenderTexture.GetTemporary(viewport.width, viewport.height, 24);
+                image = RenderTexture.GetTemporary(viewport.Width, viewport.Height, 24);
                 device.SetRenderTarget(image);
             }
             else
@@ -98,7 +98,7 @@ public sealed partial class Camera
     private void CollectScripts()
     {
         scripts.Clear();
-        foreach (var component in gameObject.Components)
+        foreach (var component in gameObject.components)
         {
             if (component is ScriptBehaviour { IsLive: true } script && (script.Hooks & (HookMask.PreRender | HookMask.RenderImage | HookMask.PostRender)) != 0)
             {

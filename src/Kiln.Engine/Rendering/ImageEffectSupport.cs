@@ -21,8 +21,8 @@ internal static class ImageEffectSupport
         try
         {
             var target = device.CreateRenderTarget(1, 1, 0);
-            var works = target.id != 0 && device.GetRenderTargetTexture(target).id != 0;
-            if (target.id != 0)
+            var works = target.Id != 0 && device.GetRenderTargetTexture(target).Id != 0;
+            if (target.Id != 0)
                 device.DestroyRenderTarget(target);
             return works;
         }

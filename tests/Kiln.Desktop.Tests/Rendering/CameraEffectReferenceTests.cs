@@ -99,7 +99,7 @@ public sealed class CameraEffectReferenceTests(GlContextFixture gl)
     {
         var original = Shader.Find(name)!;
         var pass = original.passes[0];
-        Shader.Register(new Shader(name, [pass with { fragmentSource = fragment }], original.properties));
+        Shader.Register(new Shader(name, [pass with { FragmentSource = fragment }], original.properties));
         try
         {
             return render();
@@ -149,7 +149,7 @@ public sealed class CameraEffectReferenceTests(GlContextFixture gl)
     private static byte[] Pixel(Texture2D image, int x, int y) => image.GetRawTextureData()[((y * image.width + x) * 4)..((y * image.width + x) * 4 + 3)];
 
     [GlFact]
-    public void The_blurred_capture_matches_its_reference_and_a_copy_in_place_of_the_blur_does_not()
+    public void TheBlurredCaptureMatchesItsReferenceAndACopyInPlaceOfTheBlurDoesNot()
     {
         var image = BlurredCapture();
         // The bar's edge at x 16 is spread over several pixels instead of stepping from black to white.
@@ -161,7 +161,7 @@ public sealed class CameraEffectReferenceTests(GlContextFixture gl)
     }
 
     [GlFact]
-    public void The_outline_matches_its_reference_and_an_outline_that_ignores_the_blurred_stencil_does_not()
+    public void TheOutlineMatchesItsReferenceAndAnOutlineThatIgnoresTheBlurredStencilDoesNot()
     {
         var image = Outline();
         // Green rings the outlined bar just outside it; the blue square on another layer gets none.

@@ -39,7 +39,7 @@ public sealed class LuaCoroutineTests : IDisposable
     }
 
     [Fact]
-    public void Coroutines_wait_for_frames_game_seconds_and_real_seconds()
+    public void CoroutinesWaitForFramesGameSecondsAndRealSeconds()
     {
         server.DoString("""
             log = ""
@@ -64,7 +64,7 @@ public sealed class LuaCoroutineTests : IDisposable
     }
 
     [Fact]
-    public void A_full_collection_from_the_main_state_inside_a_resumed_coroutine_keeps_it_alive()
+    public void AFullCollectionFromTheMainStateInsideAResumedCoroutineKeepsItAlive()
     {
         var operation = new Operation();
         server.SetGlobal("op", operation);
@@ -96,7 +96,7 @@ public sealed class LuaCoroutineTests : IDisposable
     }
 
     [Fact]
-    public void A_coroutine_waits_until_an_operation_completes()
+    public void ACoroutineWaitsUntilAnOperationCompletes()
     {
         var operation = new Operation();
         server.SetGlobal("op", operation);
@@ -110,7 +110,7 @@ public sealed class LuaCoroutineTests : IDisposable
     }
 
     [Fact]
-    public void Errors_inside_coroutines_are_logged_with_a_traceback()
+    public void ErrorsInsideCoroutinesAreLoggedWithATraceback()
     {
         using var log = new LuaLogCapture();
         server.DoString("coroutine.start(function() coroutine.step() error('late') end)", "co.lua");
