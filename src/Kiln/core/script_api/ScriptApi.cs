@@ -83,6 +83,10 @@ public static class ScriptApi
         "Kiln.UI.UIUtil",
         "Kiln.UI.UIAnim",
 
+        // Rich text
+        "Kiln.EText",
+        "ELinkData",
+
         // Audio
         "Kiln.Audio.AudioType",
         "Kiln.Audio.AudioManager",
