@@ -35,15 +35,19 @@ public partial class EText
         emojisDirty = true;
     }
 
-    protected override void Update()
+    protected override void Update() => RunEmojiPass();
+
+    /// <summary>The per-frame emoji pass: updates the images once after a mesh build placed the emojis; true when it did.</summary>
+    internal bool RunEmojiPass()
     {
         if (!emojisDirty || !meshPoped)
         {
-            return;
+            return false;
         }
         emojisDirty = false;
         meshPoped = false;
         UpdateEmojiImages();
+        return true;
     }
 
     /// <summary>Shows an image over each active emoji, reusing the image of its key, and disables the images of the others.</summary>
