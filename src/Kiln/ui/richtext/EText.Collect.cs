@@ -6,7 +6,12 @@ namespace Kiln;
 
 public partial class EText
 {
-    private static readonly Regex EmojiCode = new(emojiRegexStr, RegexOptions.CultureInvariant);
+    /// <summary>The names "00" to "99" and the cache paths of their sprites, made once.</summary>
+    private static readonly string[] EmojiNames = Enumerable.Range(0, 100).Select(i => i.ToString("00", System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+    private static readonly string[] EmojiSpritePaths = EmojiNames.Select(name => string.Format("{0}/{1}", emojiPath, name)).ToArray();
+
+    [GeneratedRegex(emojiRegexStr, RegexOptions.CultureInvariant)]
+    private static partial Regex EmojiCode();
 
     /// <summary>
     /// One link per description, keyed by its index: its explicit range when both ends are 0 or more, else the first
@@ -55,13 +60,17 @@ public partial class EText
     private static string CollectEmojisData(ETextContent into, string text)
     {
         var chars = text.ToCharArray();
-        for (var match = EmojiCode.Match(text); match.Success; match = match.NextMatch())
+        for (var match = EmojiCode().Match(text); match.Success; match = match.NextMatch())
         {
             var emoji = into.AddEmoji();
-            emoji.Name = match.ValueSpan[1..].ToString();
+            var digits = match.ValueSpan[1..];
+            // Other decimal digits than 0 to 9 also match; their names are made as they come.
+            var ascii = char.IsAsciiDigit(digits[0]) && char.IsAsciiDigit(digits[1]);
+            var number = ascii ? ((digits[0] - '0') * 10) + digits[1] - '0' : -1;
+            emoji.Name = ascii ? EmojiNames[number] : digits.ToString();
             emoji.Start = match.Index;
             emoji.End = match.Index + match.Length - 1;
-            emoji.AssetExist = SpriteExists(emoji.Name);
+            emoji.AssetExist = SpriteExists(ascii ? EmojiSpritePaths[number] : string.Format("{0}/{1}", emojiPath, emoji.Name));
             if (emoji.AssetExist)
             {
                 emojiReplaceStr.CopyTo(chars.AsSpan(match.Index));
@@ -77,6 +86,6 @@ public partial class EText
         return new string(chars);
     }
 
-    private static bool SpriteExists(string name) =>
-        CacheManager.HasObj(string.Format("{0}/{1}", emojiPath, name)) || UIUtil.GetSprite(emojiPath, name) is not null;
+    /// <summary>Whether the asset cache holds the emoji's path, or the sprite lookup finds the sprite in the emoji bundle.</summary>
+    private static bool SpriteExists(string path) => CacheManager.HasObj(path) || UIUtil.GetSpriteCP(path) is not null;
 }
