@@ -175,6 +175,7 @@ public static class ScriptApi
         typeof(ButtonScaleAnim), typeof(DownAnim), typeof(ToggleColor),
         typeof(Kiln.Cam.CameraBlur), typeof(Kiln.Cam.CameraShader), typeof(Kiln.Cam.CameraOutline), typeof(Kiln.Cam.CameraDOF),
         typeof(Kiln.Cam.CameraDepthOfFiled), typeof(GameCore.CameraEffect),
+        typeof(TextLayout),
     ];
 
     /// <summary>The map-authoring tooling, registered only when the game runs as the engine's editor.</summary>
