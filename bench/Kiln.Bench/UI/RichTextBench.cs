@@ -41,7 +41,7 @@ public class RichTextBench
         var texture = new Texture2D(32, 32);
         foreach (var name in new[] { "01", "02", "03" })
         {
-            cache.Set(EText.emojiPath + "/" + name, Sprite.Create(texture, new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f), name: name), 0);
+            cache.Set(EText.EmojiPath + "/" + name, Sprite.Create(texture, new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f), name: name), 0);
         }
         var font = Font.CreateDynamicFontFromOSFont("DejaVu Sans", 16);
         var canvas = ControlFactory.CreateCanvas("Canvas");

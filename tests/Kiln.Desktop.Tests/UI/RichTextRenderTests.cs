@@ -37,7 +37,7 @@ public class RichTextRenderTests(GlContextFixture gl)
     private static bool IsWhite(Color c) => c.r > 0.9f && c.g > 0.9f && c.b > 0.9f;
 
     [GlFact]
-    public void An_underlined_link_and_an_emoji_draw_in_their_colours_at_their_places()
+    public void AnUnderlinedLinkAndAnEmojiDrawInTheirColoursAtTheirPlaces()
     {
         Vector2 emojiCentre = default, underlineLeft = default, underlineRight = default;
         Rect linkGlyph = default, plainGlyph = default;
@@ -50,7 +50,7 @@ public class RichTextRenderTests(GlContextFixture gl)
             var red = new Texture2D(8, 8) { filterMode = FilterMode.Point };
             red.SetPixels(Enumerable.Repeat(Color.red, 64).ToArray());
             red.Apply();
-            cache.Set(EText.emojiPath + "/05", Sprite.Create(red, new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), name: "05"), 0);
+            cache.Set(EText.EmojiPath + "/05", Sprite.Create(red, new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), name: "05"), 0);
 
             var canvas = ControlFactory.CreateCanvas("Canvas");
             ControlFactory.CreateImage("Background", canvas.transform, Color.white, new Vector2(W, H));

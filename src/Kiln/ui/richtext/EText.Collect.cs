@@ -8,9 +8,9 @@ public partial class EText
 {
     /// <summary>The names "00" to "99" and the cache paths of their sprites, made once.</summary>
     private static readonly string[] EmojiNames = Enumerable.Range(0, 100).Select(i => i.ToString("00", System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-    private static readonly string[] EmojiSpritePaths = EmojiNames.Select(name => string.Format("{0}/{1}", emojiPath, name)).ToArray();
+    private static readonly string[] EmojiSpritePaths = EmojiNames.Select(name => string.Format("{0}/{1}", EmojiPath, name)).ToArray();
 
-    [GeneratedRegex(emojiRegexStr, RegexOptions.CultureInvariant)]
+    [GeneratedRegex(EmojiRegexStr, RegexOptions.CultureInvariant)]
     private static partial Regex EmojiCode();
 
     /// <summary>
@@ -70,17 +70,17 @@ public partial class EText
             emoji.Name = ascii ? EmojiNames[number] : digits.ToString();
             emoji.Start = match.Index;
             emoji.End = match.Index + match.Length - 1;
-            emoji.AssetExist = SpriteExists(ascii ? EmojiSpritePaths[number] : string.Format("{0}/{1}", emojiPath, emoji.Name));
+            emoji.AssetExist = SpriteExists(ascii ? EmojiSpritePaths[number] : string.Format("{0}/{1}", EmojiPath, emoji.Name));
             if (emoji.AssetExist)
             {
-                emojiReplaceStr.CopyTo(chars.AsSpan(match.Index));
+                EmojiReplaceStr.CopyTo(chars.AsSpan(match.Index));
             }
         }
         for (var i = 0; i < chars.Length; i++)
         {
             if (chars[i] == ' ')
             {
-                chars[i] = no_breaking_space;
+                chars[i] = NoBreakingSpace;
             }
         }
         return new string(chars);

@@ -28,8 +28,8 @@ public partial class EText
                     centre += verts[(middle * 4) + corner].position;
                 }
                 centre /= 4f;
-                emoji.Pos = new Vector3(centre.X, line.topY - (line.height * 0.5f), 0f) / ppu;
-                emoji.Size = (int)(line.height / ppu * 1.1f);
+                emoji.Pos = new Vector3(centre.X, line.TopY - (line.Height * 0.5f), 0f) / ppu;
+                emoji.Size = (int)(line.Height / ppu * 1.1f);
             }
         }
         emojisDirty = true;
@@ -71,7 +71,7 @@ public partial class EText
                 }
                 if (image.sprite is not { } sprite || sprite.name != emoji.Name)
                 {
-                    image.sprite = UIUtil.GetSprite(emojiPath, emoji.Name);
+                    image.sprite = UIUtil.GetSprite(EmojiPath, emoji.Name);
                     image.gameObject.name = emoji.Name;
                 }
                 image.enabled = true;

@@ -9,7 +9,7 @@ public partial class EText
     private readonly UIVertex[] quad = new UIVertex[4];
     private TextGenerator? underlineGenerator;
 
-    /// <summary>The quad of <see cref="underlineChar"/> at this element's current settings, in generator pixels.</summary>
+    /// <summary>The quad of <see cref="UnderlineChar"/> at this element's current settings, in generator pixels.</summary>
     private UIVertex[]? underlineV4;
 
     private bool emojisDirty;
@@ -71,7 +71,7 @@ public partial class EText
     private void MakeUnderlineQuad(TextGenerationSettings settings)
     {
         var generator = underlineGenerator ??= new TextGenerator();
-        generator.Populate(underlineChar, settings);
+        generator.Populate(UnderlineChar, settings);
         underlineV4 ??= new UIVertex[4];
         for (var i = 0; i < 4 && i < generator.verts.Count; i++)
         {
@@ -164,7 +164,7 @@ public partial class EText
             return;
         }
         var info = generator.lines[line];
-        var y = info.topY - info.height;
+        var y = info.TopY - info.Height;
         var verts = generator.verts;
         var l = new Vector3(verts[(first * 4) + 3].position.X, y, 0f);
         var r = new Vector3(verts[(last * 4) + 2].position.X, y, 0f);

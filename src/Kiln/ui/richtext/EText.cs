@@ -7,7 +7,7 @@ namespace Kiln;
 
 /// <summary>
 /// A UI text with emojis and links. <see cref="SetEText"/> takes a text and link descriptions: links are found by
-/// range or by expression, emoji codes ("#05") whose sprite exists in <see cref="emojiPath"/> become invisible
+/// range or by expression, emoji codes ("#05") whose sprite exists in <see cref="EmojiPath"/> become invisible
 /// placeholders with an image over them, spaces become non-breaking. Each mesh build colours the links, gives the
 /// clickable ones their boxes, draws their underlines from the font's solid glyph and places the emojis; a pointer
 /// released over a box reports the link through <see cref="OnLinkClick"/>.
@@ -15,11 +15,11 @@ namespace Kiln;
 [LuaClass(MarkedOnly = true)]
 public partial class EText : Text, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
-    public const string emojiPath = "ui/icons/emoji.ubos";
-    public const string emojiRegexStr = @"\#\d{2}";
-    public const string emojiReplaceStr = "///";
-    public const char no_breaking_space = '\u00A0';
-    public const string underlineChar = "\u2588";
+    public const string EmojiPath = "ui/icons/emoji.ubos";
+    public const string EmojiRegexStr = @"\#\d{2}";
+    public const string EmojiReplaceStr = "///";
+    public const char NoBreakingSpace = '\u00A0';
+    public const string UnderlineChar = "\u2588";
 
     /// <summary>The text last given to <see cref="SetEText"/>, before any replacement.</summary>
     [LuaMember] public string sourceText = string.Empty;

@@ -113,7 +113,7 @@ public static class TextUtil
         ArgumentNullException.ThrowIfNull(lineInfos);
         for (var i = lineInfos.Count - 1; i >= 0; i--)
         {
-            if (lineInfos[i].startCharIdx <= charIdx)
+            if (lineInfos[i].StartCharIdx <= charIdx)
             {
                 return i;
             }

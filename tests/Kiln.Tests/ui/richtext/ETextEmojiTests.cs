@@ -6,7 +6,7 @@ namespace Kiln.Tests.UI.RichText;
 public class ETextEmojiTests : RichTextTest
 {
     [Fact]
-    public void A_code_with_its_sprite_becomes_a_blank_placeholder_under_an_image_at_the_middle_of_its_line()
+    public void ACodeWithItsSpriteBecomesABlankPlaceholderUnderAnImageAtTheMiddleOfItsLine()
     {
         Text.SetEText("a #05 b", null);
         Assert.Equal("a #05 b", Text.sourceText);
@@ -24,8 +24,8 @@ public class ETextEmojiTests : RichTextTest
         Assert.Equal("05", image.sprite!.name);
         Assert.Same(Text.transform, image.transform.parent);
         Assert.False(image.raycastTarget);
-        Assert.Equal(new Vector3(middle.X, line.topY - (line.height / 2f), 0f), image.transform.localPosition);
-        var side = (int)(line.height * 1.1f);
+        Assert.Equal(new Vector3(middle.X, line.TopY - (line.Height / 2f), 0f), image.transform.localPosition);
+        var side = (int)(line.Height * 1.1f);
         Assert.True(side > 16, $"side {side}");
         Assert.Equal(new Vector2(side, side), image.rectTransform.sizeDelta);
 
@@ -38,7 +38,7 @@ public class ETextEmojiTests : RichTextTest
     }
 
     [Fact]
-    public void Images_are_reused_by_key_and_those_of_codes_gone_or_unshown_are_disabled()
+    public void ImagesAreReusedByKeyAndThoseOfCodesGoneOrUnshownAreDisabled()
     {
         Text.SetEText("#01 #02 #03", null);
         Settle();
@@ -68,7 +68,7 @@ public class ETextEmojiTests : RichTextTest
     }
 
     [Fact]
-    public void An_emoji_whose_middle_character_has_no_quad_is_not_shown()
+    public void AnEmojiWhoseMiddleCharacterHasNoQuadIsNotShown()
     {
         // One line of room: the code on the second line is truncated away.
         var small = NewText("Small", new Vector2(400, 20));
@@ -83,7 +83,7 @@ public class ETextEmojiTests : RichTextTest
 public class ETextWithoutSpriteTests() : RichTextTest(withSprite05: false)
 {
     [Fact]
-    public void A_code_without_its_sprite_stays_as_written_and_shows_no_image()
+    public void ACodeWithoutItsSpriteStaysAsWrittenAndShowsNoImage()
     {
         Text.SetEText("a #05 b", null);
         Settle();

@@ -11,7 +11,7 @@ public class ETextFailureTests : RichTextTest
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void A_failed_call_keeps_text_links_emojis_and_clicks_and_calls_OnError(string reason, string pattern)
+    public void AFailedCallKeepsTextLinksEmojisAndClicksAndCallsOnError(string reason, string pattern)
     {
         var errors = 0;
         var clicks = new List<int>();
@@ -48,7 +48,7 @@ public class ETextFailureTests : RichTextTest
     }
 
     [Fact]
-    public void A_none_link_description_fails_the_call()
+    public void ANoneLinkDescriptionFailsTheCall()
     {
         var errors = 0;
         Text.OnError = () => errors++;
@@ -58,7 +58,7 @@ public class ETextFailureTests : RichTextTest
     }
 
     [Fact]
-    public void Destroying_the_element_drops_its_callbacks_and_content()
+    public void DestroyingTheElementDropsItsCallbacksAndContent()
     {
         Text.OnError = () => { };
         Text.OnLinkClick = (_, _) => { };

@@ -25,7 +25,7 @@ public class ETextLinkTests : RichTextTest
 
     [Theory]
     [MemberData(nameof(Ranges))]
-    public void Links_take_their_range_or_the_first_match_after_the_previous_link(string text, ELinkData[] datas, (int, int, bool)[] expected)
+    public void LinksTakeTheirRangeOrTheFirstMatchAfterThePreviousLink(string text, ELinkData[] datas, (int, int, bool)[] expected)
     {
         Text.SetEText(text, datas);
         Assert.Equal(expected, Text.Links.Select(l => (l.Start, l.End, l.Data is not null)));
@@ -33,7 +33,7 @@ public class ETextLinkTests : RichTextTest
     }
 
     [Fact]
-    public void Link_characters_take_the_link_colour_and_only_interactable_links_get_boxes_and_clicks()
+    public void LinkCharactersTakeTheLinkColourAndOnlyInteractableLinksGetBoxesAndClicks()
     {
         var clicks = new List<(int, object?)>();
         Text.OnLinkClick = (key, obj) => clicks.Add((key, obj));
@@ -58,7 +58,7 @@ public class ETextLinkTests : RichTextTest
     }
 
     [Fact]
-    public void Underlines_run_under_each_drawn_link_and_a_wrapped_link_gets_one_per_line()
+    public void UnderlinesRunUnderEachDrawnLinkAndAWrappedLinkGetsOnePerLine()
     {
         // 120 wide: spaces do not break, so the line breaks inside the link "bbbbbb cccccc" (characters 3 to 15).
         var narrow = NewText("Narrow", new Vector2(120, 100));
@@ -66,7 +66,7 @@ public class ETextLinkTests : RichTextTest
         Settle();
         var generator = narrow.cachedTextGenerator;
         Assert.True(generator.lineCount >= 2, $"{generator.lineCount} lines");
-        var wrap = generator.lines[1].startCharIdx;
+        var wrap = generator.lines[1].StartCharIdx;
         Assert.InRange(wrap, 5, 15);
 
         var quads = Quads(narrow);
@@ -79,7 +79,7 @@ public class ETextLinkTests : RichTextTest
         for (var i = 0; i < 2; i++)
         {
             var line = generator.lines[i];
-            var bottom = line.topY - line.height;
+            var bottom = line.TopY - line.Height;
             Assert.Equal(bottom - 1f, lines[i][3].position.Y, 3);
             Assert.Equal(bottom + 0.5f, lines[i][0].position.Y, 3);
             Assert.All(lines[i], v => Assert.Equal(Blue, v.color));
@@ -87,7 +87,7 @@ public class ETextLinkTests : RichTextTest
     }
 
     [Fact]
-    public void A_link_starting_past_the_visible_characters_ends_only_its_own_underline()
+    public void ALinkStartingPastTheVisibleCharactersEndsOnlyItsOwnUnderline()
     {
         // Room for one line: the first link sits on the truncated second line, the second link on the first.
         var small = NewText("Small", new Vector2(400, 20));
@@ -102,7 +102,7 @@ public class ETextLinkTests : RichTextTest
     }
 
     [Fact]
-    public void Setting_the_same_text_again_rebuilds_so_that_boxes_follow_a_resized_element()
+    public void SettingTheSameTextAgainRebuildsSoThatBoxesFollowAResizedElement()
     {
         Text.SetEText("tap here", [Link("here")]);
         Settle();

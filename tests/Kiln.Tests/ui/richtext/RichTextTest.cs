@@ -24,7 +24,7 @@ public abstract class RichTextTest : LoadTest
         }
         var output = new StringWriter();
         Assert.Equal(0, ToolCommands.CreateDispatcher().Run(["bundle", sources, Stream], output, output));
-        LoadGroup(Kiln.EText.emojiPath);
+        LoadGroup(Kiln.EText.EmojiPath);
         ControlFactory.CreateEventSystem();
         Canvas = ControlFactory.CreateCanvas("Canvas");
         Font = Font.CreateDynamicFontFromOSFont("DejaVu Sans", 16);

@@ -9,7 +9,7 @@ namespace Kiln.Tests.UI.RichText;
 public class TextLayoutTests : FrameworkTest
 {
     [Fact]
-    public void Four_characters_40_wide_in_a_width_of_100_get_gaps_of_20_from_the_left_edge()
+    public void FourCharacters40WideInAWidthOf100GetGapsOf20FromTheLeftEdge()
     {
         var canvas = ControlFactory.CreateCanvas("Canvas");
         var label = ControlFactory.CreateText("Label", canvas.transform, Font.CreateDynamicFontFromOSFont("DejaVu Sans", 14), "", new Vector2(100, 30));
@@ -39,7 +39,7 @@ public class TextLayoutTests : FrameworkTest
     }
 
     [Fact]
-    public void A_drawn_text_runs_from_the_left_edge_to_the_right_edge()
+    public void ADrawnTextRunsFromTheLeftEdgeToTheRightEdge()
     {
         var canvas = ControlFactory.CreateCanvas("Canvas");
         var label = ControlFactory.CreateText("Label", canvas.transform, Font.CreateDynamicFontFromOSFont("DejaVu Sans", 14), "Kiln", new Vector2(200, 30));
