@@ -68,4 +68,5 @@ function main()
 
     require("net/DemoNet.lua").Start()
     require("demo/Chat.lua").Start()
+    require("demo/Presentation.lua").Start()
 end
