@@ -24,6 +24,7 @@ local suites = {
     "tests/PlatformTest.lua",
     "tests/NavTest.lua",
     "tests/MakerTest.lua",
+    "tests/RichTextTest.lua",
 }
 
 function main()
