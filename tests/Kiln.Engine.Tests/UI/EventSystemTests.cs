@@ -132,6 +132,29 @@ public class EventSystemTests : UITest
     }
 
     [Fact]
+    public void A_handler_that_sends_an_event_itself_leaves_the_delivery_under_way_intact()
+    {
+        var canvas = NewCanvas();
+        var first = NewImage(canvas, "First", new Vector2(100, 100), new Vector2(50, 50)).gameObject;
+        var other = NewImage(canvas, "Other", new Vector2(300, 100), new Vector2(50, 50)).gameObject;
+        var data = new PointerEventData(EventSystem.current);
+        var outer = first.AddComponent<EventTrigger>();
+        outer.triggers.Add(new EventTriggerEntry(EventTriggerType.PointerDown, d =>
+        {
+            log.Add("first");
+            ExecuteEvents.Execute(other, d, ExecuteEvents.pointerDownHandler);
+            // Added during the delivery: not part of it.
+            first.AddComponent<EventTrigger>().triggers.Add(new EventTriggerEntry(EventTriggerType.PointerDown, _ => log.Add("late")));
+        }));
+        first.AddComponent<EventTrigger>().triggers.Add(new EventTriggerEntry(EventTriggerType.PointerDown, _ => log.Add("second")));
+        other.AddComponent<EventTrigger>().triggers.Add(new EventTriggerEntry(EventTriggerType.PointerDown, _ => log.Add("nested")));
+
+        Assert.Same(first, ExecuteEvents.ExecuteHierarchy(first, data, ExecuteEvents.pointerDownHandler));
+
+        Assert.Equal(["first", "nested", "second"], log);
+    }
+
+    [Fact]
     public void Scroll_goes_to_the_first_handler_above_the_hit()
     {
         var canvas = NewCanvas();
