@@ -24,6 +24,12 @@ public static class Program
             Tween.TweenFrames.Run(int.Parse(tweenFrames, System.Globalization.CultureInfo.InvariantCulture));
             return;
         }
+        // "pointer-downs N": the delivery loop that bench/scripts/pointer.sh sets against LOVE.
+        if (args is ["pointer-downs", var downs])
+        {
+            UI.PointerDowns.Run(int.Parse(downs, System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }
