@@ -17,6 +17,7 @@ local suites = {
     "tests/PhysicsTest.lua",
     "tests/ComponentsTest.lua",
     "tests/ViewTest.lua",
+    "tests/ListenerTest.lua",
     "tests/SandboxTest.lua",
     "tests/EffectsTest.lua",
     "tests/TweenTest.lua",
