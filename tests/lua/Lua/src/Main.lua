@@ -18,6 +18,7 @@ local suites = {
     "tests/ComponentsTest.lua",
     "tests/ViewTest.lua",
     "tests/ListenerTest.lua",
+    "tests/ComponentViewTest.lua",
     "tests/SandboxTest.lua",
     "tests/EffectsTest.lua",
     "tests/TweenTest.lua",
