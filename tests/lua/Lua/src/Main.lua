@@ -19,6 +19,7 @@ local suites = {
     "tests/ViewTest.lua",
     "tests/ListenerTest.lua",
     "tests/ComponentViewTest.lua",
+    "tests/ViewManagerTest.lua",
     "tests/SandboxTest.lua",
     "tests/EffectsTest.lua",
     "tests/TweenTest.lua",
