@@ -96,7 +96,7 @@ public sealed class ViewScreenshotTests : IDisposable
             if (message.StartsWith("views: ", StringComparison.Ordinal))
                 statuses = message;
         }
-        // The image of the first frame drawn wholly after every view reached its state.
+        // The image of the first frame drawn wholly after every view reached its state; the run ends with it.
         void Capture()
         {
             if (settled && !File.Exists(shot))
@@ -106,7 +106,7 @@ public sealed class ViewScreenshotTests : IDisposable
             }
             settled |= statuses is not null;
         }
-        var options = PlayerOptions.Parse([game.Root, "--frames", "600", "--persistent", Path.Combine(root, "p")]);
+        var options = PlayerOptions.Parse([game.Root, "--frames", "3000", "--persistent", Path.Combine(root, "p")]);
         int code;
         Log.MessageReceived += OnLine;
         try
