@@ -53,7 +53,7 @@ public static class PointerDowns
         for (var i = 1; i <= count; i++)
         {
             data.position = new Vector2(i % 640, i % 480);
-            ExecuteEvents.ExecuteHierarchy(button, data, ExecuteEvents.pointerDownHandler);
+            ExecuteEvents.ExecuteHierarchy(button, data, ExecuteEvents.PointerDownHandler);
         }
     }
 }
