@@ -17,7 +17,7 @@ public static partial class EngineHelper
     [LuaMember]
     public static Material[] GetMRMaterials(GameObject? root) => OwnMaterials<MeshRenderer>(root);
 
-    /// <summary>Gives every shared material of the tree, and every one its <see cref="MRMaterial"/>s list, whose shader name contains <paramref name="key"/> the registered shader of that name; one not found is kept.</summary>
+    /// <summary>Gives every shared material of the tree, and every material its <see cref="MRMaterial"/> components list, whose shader name contains <paramref name="key"/> the registered shader of that name; one not found is kept.</summary>
     [LuaMember]
     public static void ShaderDeepFix(GameObject? go, string key)
     {
