@@ -34,6 +34,18 @@ function tests.offsets_and_conversions_follow_the_rectangles()
     T.fails(function() UIManager.GetAnchorOffsetX(ControlFactory.CreateRect("LuaLoose", nil, Vector2(1, 1)), 0) end, "Failed to")
 end
 
+function tests.the_manager_knows_its_layers_and_its_debug_switch()
+    local LayerMask = Kiln.Engine.Objects.LayerMask
+    T.equal(LayerMask.NameToLayer("UI"), UIManager.ShowLayer, "the UI layer")
+    T.equal(LayerMask.NameToLayer("UIHide"), UIManager.HideLayer, "the hiding layer")
+    T.truthy(UIManager.HideLayer ~= UIManager.ShowLayer, "two layers")
+    T.equal(false, UIManager.debug, "quiet by default")
+    UIManager.debug = true
+    T.equal(true, UIManager.debug, "switched by the scripts")
+    UIManager.debug = false
+    T.equal(UIManager.Instance.root, UIManager.GetRoot(), "the root")
+end
+
 function tests.keeping_in_the_parent_clamps_by_anchor_and_pivot()
     local rt, parent = rects()
     UIUtil.SetPosKeepInParent(rt, Vector2(900, -900))
