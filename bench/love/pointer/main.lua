@@ -1,7 +1,7 @@
 -- The peer of the Kiln pointer-down benchmark under LOVE 11: COUNT mouse presses pushed with love.event.push and
 -- delivered by LOVE's own event loop (pump, poll, love.handlers) to a Lua handler that counts them. Presses go in
--- batches of BATCH, below the size of SDL's event queue. Half a second of warm-up runs first, then the timed run;
--- Lua heap growth over the timed run is reported per event.
+-- batches of BATCH, below the size of SDL's event queue. Half a second of warm-up runs first, then the timed run,
+-- with the collector stopped so that the Lua heap's growth over it is what the events allocated.
 io.stdout:setvbuf("no")
 
 local COUNT = tonumber(os.getenv("COUNT") or "100000")
@@ -39,11 +39,13 @@ function love.run()
     count = 0
     collectgarbage()
     collectgarbage()
+    collectgarbage("stop")
     local heap = collectgarbage("count")
     local t0 = love.timer.getTime()
     deliver(COUNT)
     local seconds = love.timer.getTime() - t0
     local grown = (collectgarbage("count") - heap) * 1024
+    collectgarbage("restart")
     print(string.format("LOVE presses: %.3f us per event, %.0f events per second, %d delivered, %.0f B Lua heap per event.",
         seconds * 1e6 / COUNT, COUNT / seconds, count, grown / COUNT))
     return function() return 0 end
