@@ -160,6 +160,9 @@ public static class ScriptApi
         "GameCore.VornSDK",
         "GameCore.XG",
 
+        // Voice messages
+        "GameCore.GCV",
+
         // Navigation
         "GameCore.Nav2D",
     ];
