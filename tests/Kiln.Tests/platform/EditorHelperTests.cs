@@ -1,5 +1,6 @@
 using GameCore;
 using GamePlatform;
+using Kiln.Cam;
 using Kiln.Engine.Loop;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Globalization;
 using Kiln.Audio;
 using Kiln.Engine.Assets;
 using Kiln.Engine.Audio;
@@ -62,6 +61,9 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
     public bool IsRecording => recordingClip is not null;
 
     public bool IsPlaying => playingPath is not null;
+
+    /// <summary>The file playing; none when idle.</summary>
+    public string? PlayingFile => playingPath;
 
     public void SetAppInfo(string appID, string appKey, string openID)
     {
@@ -394,8 +396,6 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
                 break;
         }
     }
-
-    public override string ToString() => string.Format(CultureInfo.InvariantCulture, "DesktopVoiceEngine({0})", serviceUrl ?? "no service");
 
     private enum Kind
     {

@@ -129,7 +129,8 @@ public partial class GCV : ScriptBehaviour
     private static GCV Live(string operation) =>
         Instance ?? throw new InvalidOperationException("Failed to call 'GCV." + operation + "': no voice component runs.");
 
-    private static IVoiceEngine DefaultEngine(GCV owner) => new DesktopVoiceEngine(owner.gameObject, EngineEnvironment.VoiceUrl);
+    /// <summary>The desktop's engine on the service at KILN_VOICE_URL.</summary>
+    public static IVoiceEngine DefaultEngine(GCV owner) => new DesktopVoiceEngine(owner.gameObject, EngineEnvironment.VoiceUrl);
 
     private enum KeyState
     {

@@ -40,7 +40,7 @@ public sealed class VoiceService : IDisposable
         }
         using var content = new ByteArrayContent(buffer.ToArray());
         content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
-        using var response = await SendAsync(HttpMethod.Post, "key", content, timeout, "apply the message key");
+        using var response = await SendAsync(HttpMethod.Post, "key", content, timeout, "apply the message key").ConfigureAwait(false);
         if (response.StatusCode == HttpStatusCode.Forbidden)
             return false;
         Require(response, "apply the message key");
@@ -52,27 +52,27 @@ public sealed class VoiceService : IDisposable
     {
         using var content = new ReadOnlyMemoryContent(bytes);
         content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
-        using var response = await SendAsync(HttpMethod.Post, "upload", content, timeout, "upload a voice message");
+        using var response = await SendAsync(HttpMethod.Post, "upload", content, timeout, "upload a voice message").ConfigureAwait(false);
         Require(response, "upload a voice message");
-        return await ReadTextFieldAsync(response, "fileid", "upload a voice message");
+        return await ReadTextFieldAsync(response, "fileid", "upload a voice message").ConfigureAwait(false);
     }
 
     /// <summary>The bytes of a message; a body shorter than announced fails.</summary>
     public async Task<byte[]> DownloadAsync(string fileID, TimeSpan timeout)
     {
         var operation = "download voice message '" + fileID + "'";
-        using var response = await SendAsync(HttpMethod.Get, "file/" + Uri.EscapeDataString(fileID), null, timeout, operation);
+        using var response = await SendAsync(HttpMethod.Get, "file/" + Uri.EscapeDataString(fileID), null, timeout, operation).ConfigureAwait(false);
         Require(response, operation);
-        return await response.Content.ReadAsByteArrayAsync();
+        return await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
     }
 
     public async Task<string> SpeechToTextAsync(string fileID, TimeSpan timeout)
     {
         using var content = new ByteArrayContent([]);
         var operation = "turn voice message '" + fileID + "' into text";
-        using var response = await SendAsync(HttpMethod.Post, "stt/" + Uri.EscapeDataString(fileID), content, timeout, operation);
+        using var response = await SendAsync(HttpMethod.Post, "stt/" + Uri.EscapeDataString(fileID), content, timeout, operation).ConfigureAwait(false);
         Require(response, operation);
-        return await ReadTextFieldAsync(response, "text", operation);
+        return await ReadTextFieldAsync(response, "text", operation).ConfigureAwait(false);
     }
 
     public void Dispose() => client.Dispose();
@@ -84,7 +84,7 @@ public sealed class VoiceService : IDisposable
         using var request = new HttpRequestMessage(method, new Uri(BaseUri, path)) { Content = content };
         try
         {
-            return await client.SendAsync(request, HttpCompletionOption.ResponseContentRead, cancel.Token);
+            return await client.SendAsync(request, HttpCompletionOption.ResponseContentRead, cancel.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException e) when (cancel.IsCancellationRequested)
         {
@@ -102,7 +102,7 @@ public sealed class VoiceService : IDisposable
     {
         try
         {
-            using var answer = await JsonDocument.ParseAsync(await response.Content.ReadAsStreamAsync());
+            using var answer = await JsonDocument.ParseAsync(await response.Content.ReadAsStreamAsync().ConfigureAwait(false)).ConfigureAwait(false);
             if (answer.RootElement.ValueKind == JsonValueKind.Object && answer.RootElement.TryGetProperty(field, out var value) &&
                 value.ValueKind == JsonValueKind.String)
                 return value.GetString()!;
