@@ -8,20 +8,20 @@ public partial class GCV
     /// <summary>The first call makes the engine and subscribes its completions; every call applies the app info and the key.</summary>
     private void InitEngine(string appID, string appKey, string openID)
     {
-        if (m_voiceengine is null)
+        if (voiceEngine is null)
         {
-            m_voiceengine = CreateEngine(this);
-            m_voiceengine.OnApplyMessageKeyComplete += OnApplyMessageKeyComplete;
-            m_voiceengine.OnUploadReccordFileComplete += OnUploadReccordFileComplete;
-            m_voiceengine.OnDownloadRecordFileComplete += OnDownloadRecordFileComplete;
-            m_voiceengine.OnPlayRecordFilComplete += OnPlayRecordFilComplete;
-            m_voiceengine.OnSpeechToText += OnSpeechToText;
+            voiceEngine = CreateEngine(this);
+            voiceEngine.OnApplyMessageKeyComplete += OnApplyMessageKeyComplete;
+            voiceEngine.OnUploadReccordFileComplete += OnUploadReccordFileComplete;
+            voiceEngine.OnDownloadRecordFileComplete += OnDownloadRecordFileComplete;
+            voiceEngine.OnPlayRecordFilComplete += OnPlayRecordFilComplete;
+            voiceEngine.OnSpeechToText += OnSpeechToText;
         }
-        m_voiceengine.SetAppInfo(appID, appKey, openID);
-        var code = m_voiceengine.Init();
+        voiceEngine.SetAppInfo(appID, appKey, openID);
+        var code = voiceEngine.Init();
         if (code != VoiceCode.GV_OK)
             Log.Error("GCV init error:" + code);
-        m_voiceengine.SetMode(MODE_TRANSLATION);
+        voiceEngine.SetMode(MODE_TRANSLATION);
         ApplyKey();
         try
         {
@@ -36,7 +36,7 @@ public partial class GCV
     private void ApplyKey()
     {
         key = KeyState.Pending;
-        var code = m_voiceengine!.ApplyMessageKey(KeyTimeout);
+        var code = voiceEngine!.ApplyMessageKey(KeyTimeout);
         if (code != VoiceCode.GV_OK)
         {
             key = KeyState.Refused;
@@ -47,7 +47,7 @@ public partial class GCV
     /// <summary>Refused without the key; a key that was refused is applied for again, for a later call.</summary>
     private bool StartRecording()
     {
-        if (m_voiceengine is null)
+        if (voiceEngine is null)
             return false;
         if (key != KeyState.Granted)
         {
@@ -55,7 +55,7 @@ public partial class GCV
                 ApplyKey();
             return false;
         }
-        var code = m_voiceengine.StartRecording(tmpRecordFile);
+        var code = voiceEngine.StartRecording(tmpRecordFile);
         if (code == VoiceCode.GV_OK)
             return true;
         Log.Error("GCV StartRecord error:" + code);
@@ -65,9 +65,9 @@ public partial class GCV
     /// <summary>Stops; with a callback the recording moves to a file of its own and that file is uploaded.</summary>
     private void StopRecording(Action<string, float>? onUploadOK)
     {
-        if (m_voiceengine is null)
+        if (voiceEngine is null)
             return;
-        var code = m_voiceengine.StopRecording();
+        var code = voiceEngine.StopRecording();
         if (code != VoiceCode.GV_OK)
         {
             Log.Error("GCV StopRecord error:" + code);
@@ -89,7 +89,7 @@ public partial class GCV
         latestUpload = upload.Request;
         lastFileID = string.Empty;
         lastFileSec = 0;
-        code = m_voiceengine.UploadRecordedFile(file, FileTimeout);
+        code = voiceEngine.UploadRecordedFile(file, FileTimeout);
         if (code != VoiceCode.GV_OK)
         {
             Log.Error("GCV UploadRecordedFile error:" + code);
@@ -102,22 +102,22 @@ public partial class GCV
     /// <summary>Stops the recording in progress and keeps nothing of it; uploads already under way go on.</summary>
     private void CancelRecording()
     {
-        if (m_voiceengine is null)
+        if (voiceEngine is null)
             return;
-        if (m_voiceengine.StopRecording() == VoiceCode.GV_OK)
+        if (voiceEngine.StopRecording() == VoiceCode.GV_OK)
             TryDelete(tmpRecordFile);
     }
 
     /// <summary>Plays the cached file of the id, else downloads it once (to a temporary name) and plays it if still wanted.</summary>
     private void Play(string fileID)
     {
-        if (m_voiceengine is null || string.IsNullOrEmpty(fileID))
+        if (voiceEngine is null || string.IsNullOrEmpty(fileID))
             return;
         var path = CachePath(fileID);
         wantedPlay = fileID;
         if (IsCached(path))
         {
-            var code = m_voiceengine.PlayRecordedFile(path);
+            var code = voiceEngine.PlayRecordedFile(path);
             if (code != VoiceCode.GV_OK)
                 Log.Error("GCV PlayRecordedFile error:" + code + " file:" + path + " id:" + fileID);
             return;
@@ -125,7 +125,7 @@ public partial class GCV
         if (downloads.ContainsKey(fileID))
             return;
         var temp = path + "." + Guid.NewGuid().ToString("N")[..12] + ".part";
-        var started = m_voiceengine.DownloadRecordedFile(fileID, temp, FileTimeout);
+        var started = voiceEngine.DownloadRecordedFile(fileID, temp, FileTimeout);
         if (started != VoiceCode.GV_OK)
         {
             Log.Error("GCV DownloadRecordedFile error:" + started + " file:" + path + " id:" + fileID);
@@ -138,17 +138,17 @@ public partial class GCV
     private void StopPlaying()
     {
         wantedPlay = null;
-        m_voiceengine?.StopPlayFile();
+        voiceEngine?.StopPlayFile();
     }
 
     private bool Transcribe(string fileID, Action<string, string>? onTranslateOK)
     {
-        if (m_voiceengine is null)
+        if (voiceEngine is null)
             return false;
         lastFileText = string.Empty;
         var request = new Transcription(fileID, ++requests, onTranslateOK);
         latestTranscription = request.Request;
-        var code = m_voiceengine.SpeechToText(fileID, 0, TextTimeout);
+        var code = voiceEngine.SpeechToText(fileID, 0, TextTimeout);
         if (code != VoiceCode.GV_OK)
         {
             Log.Error("GCV RecordToText error:" + code);
@@ -190,7 +190,7 @@ public partial class GCV
             TryDelete(filepath);
             return;
         }
-        m_voiceengine!.GetFileParam(filepath, out _, out var seconds);
+        voiceEngine!.GetFileParam(filepath, out _, out var seconds);
         KeepAsCache(filepath, fileid);
         if (upload.Request == latestUpload)
         {
@@ -224,7 +224,7 @@ public partial class GCV
         }
         if (wantedPlay != fileid)
             return;
-        var played = m_voiceengine!.PlayRecordedFile(path);
+        var played = voiceEngine!.PlayRecordedFile(path);
         if (played != VoiceCode.GV_OK)
             Log.Error("GCV PlayRecordedFile error:" + played + " file:" + path + " id:" + fileid);
     }

@@ -26,7 +26,7 @@ public partial class GCV : ScriptBehaviour
     private readonly List<Upload> uploads = [];
     private readonly List<Transcription> transcriptions = [];
     private readonly Dictionary<string, string> downloads = new(StringComparer.Ordinal);
-    private IVoiceEngine? m_voiceengine;
+    private IVoiceEngine? voiceEngine;
     private KeyState key;
     private string lastFileID = string.Empty;
     private float lastFileSec;
@@ -54,7 +54,7 @@ public partial class GCV : ScriptBehaviour
     /// <summary>True once the engine granted the message key.</summary>
     public bool hasKey => key == KeyState.Granted;
 
-    public IVoiceEngine? Engine => m_voiceengine;
+    public IVoiceEngine? Engine => voiceEngine;
 
     /// <summary>Where a downloaded message is cached: the voice folder and the MD5 of its id.</summary>
     public static string CachePath(string fileID) => BaseConfig.VoicePath + "/" + StringUtil.GetMD5HashCode(fileID) + ".dat";
@@ -63,7 +63,7 @@ public partial class GCV : ScriptBehaviour
     public static void Init(string appID, string appKey, string openID) => Live(nameof(Init)).InitEngine(appID, appKey, openID);
 
     [LuaMember]
-    public static void SetMode(int mode) => Instance?.m_voiceengine?.SetMode(mode);
+    public static void SetMode(int mode) => Instance?.voiceEngine?.SetMode(mode);
 
     [LuaMember]
     public static bool StartRecord() => Instance?.StartRecording() ?? false;
@@ -91,37 +91,37 @@ public partial class GCV : ScriptBehaviour
     public static void UnAction() => Instance?.ForgetCallbacks();
 
     [LuaMember]
-    public static int GetMicLevel() => Instance?.m_voiceengine?.GetMicLevel() ?? 0;
+    public static int GetMicLevel() => Instance?.voiceEngine?.GetMicLevel() ?? 0;
 
     [LuaMember]
-    public static int GetSpeakerLevel() => Instance?.m_voiceengine?.GetSpeakerLevel() ?? 0;
+    public static int GetSpeakerLevel() => Instance?.voiceEngine?.GetSpeakerLevel() ?? 0;
 
     [LuaMember]
-    public static void SetMicVolume(int v) => Instance?.m_voiceengine?.SetMicVolume(v);
+    public static void SetMicVolume(int v) => Instance?.voiceEngine?.SetMicVolume(v);
 
     [LuaMember]
-    public static void SetSpeakerVolume(int v) => Instance?.m_voiceengine?.SetSpeakerVolume(v);
+    public static void SetSpeakerVolume(int v) => Instance?.voiceEngine?.SetSpeakerVolume(v);
 
     protected override void Awake()
     {
         Instance ??= this;
     }
 
-    protected override void Update() => m_voiceengine?.Poll();
+    protected override void Update() => voiceEngine?.Poll();
 
     protected override void OnApplicationPause(bool pause)
     {
         if (pause)
-            m_voiceengine?.Pause();
+            voiceEngine?.Pause();
         else
-            m_voiceengine?.Resume();
+            voiceEngine?.Resume();
     }
 
     protected override void OnDestroy()
     {
         ForgetCallbacks();
-        m_voiceengine?.Dispose();
-        m_voiceengine = null;
+        voiceEngine?.Dispose();
+        voiceEngine = null;
         if (Instance == this)
             Instance = null;
     }

@@ -105,7 +105,9 @@ public sealed class VoiceService : IDisposable
             using var answer = await JsonDocument.ParseAsync(await response.Content.ReadAsStreamAsync().ConfigureAwait(false)).ConfigureAwait(false);
             if (answer.RootElement.ValueKind == JsonValueKind.Object && answer.RootElement.TryGetProperty(field, out var value) &&
                 value.ValueKind == JsonValueKind.String)
+            {
                 return value.GetString()!;
+            }
         }
         catch (JsonException e)
         {
