@@ -24,6 +24,7 @@ local suites = {
     "tests/NavTest.lua",
     "tests/MakerTest.lua",
     "tests/VoiceTest.lua",
+    "tests/FrameworkClassesTest.lua",
 }
 
 function main()
