@@ -231,7 +231,8 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
             try
             {
                 var bytes = await live.DownloadAsync(fileID, Timeout(msTimeout));
-                await File.WriteAllBytesAsync(downloadFilePath, bytes);
+                // Already off the main thread: a plain write is quicker than the pool's asynchronous file writes.
+                File.WriteAllBytes(downloadFilePath, bytes);
                 return new Completion(Kind.Download, VoiceCode.GV_ON_DOWNLOAD_RECORD_DONE, downloadFilePath, fileID);
             }
             catch (TimeoutException e)
