@@ -57,6 +57,7 @@ internal static class RenderStage
     public static void Reset()
     {
         SharedBatcher.Release();
+        CameraDepthPass.Reset();
         RenderRegistry.Clear();
         RenderTexturePool.Shared.Clear();
         Frame = 0;

@@ -67,5 +67,6 @@ function main()
     walk:ToPos(Vector3(4, 2, 3), 0.5)
 
     require("net/DemoNet.lua").Start()
+    require("demo/Presentation.lua").Start()
     require("demo/Voice.lua").Start()
 end

@@ -14,6 +14,7 @@ local suites = {
     "tests/EngineHelperTest.lua",
     "tests/CameraTest.lua",
     "tests/StateAnimTest.lua",
+    "tests/PresentationTest.lua",
     "tests/PhysicsTest.lua",
     "tests/ComponentsTest.lua",
     "tests/ViewTest.lua",
