@@ -71,4 +71,5 @@ function main()
     require("net/DemoNet.lua").Start()
     require("demo/Chat.lua").Start()
     require("demo/Presentation.lua").Start()
+    require("demo/Voice.lua").Start()
 end

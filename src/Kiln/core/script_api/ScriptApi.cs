@@ -164,6 +164,9 @@ public static class ScriptApi
         "GameCore.VornSDK",
         "GameCore.XG",
 
+        // Voice messages
+        "GameCore.GCV",
+
         // Navigation
         "GameCore.Nav2D",
     ];

@@ -28,6 +28,8 @@ local suites = {
     "tests/NavTest.lua",
     "tests/MakerTest.lua",
     "tests/RichTextTest.lua",
+    "tests/VoiceTest.lua",
+    "tests/FrameworkClassesTest.lua",
 }
 
 function main()
