@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# The sprite benchmark: 10,000 moving sprites of one atlas, drawn by the Kiln player (SpriteBenchScene)
+# The sprite benchmark: 10,000 moving sprites of one atlas, drawn by the Kiln player (the Lua game bench/sprites)
 # and by LOVE 11 (bench/love/sprites) on the same Xvfb display with Mesa, one after the other, each
 # FRAMES frames back to back, taking turns RUNS times; then process start to first presented frame, RUNS times each.
 # Needs the Debian packages love and xvfb. Usage: bash bench/scripts/sprites.sh [FRAMES] [RUNS]
@@ -21,6 +21,8 @@ dotnet publish src/Kiln.Player -c Release -r linux-x64 --self-contained false -p
     -o "$published" -nologo -v quiet >/dev/null
 player=(dotnet "$published/Kiln.Player.dll" bench/sprites --persistent "$persistent")
 export KILN_AUDIO=null
+# The bench's scripts read their sprite count from the persistent folder.
+echo "${SPRITES:-10000}" >"$persistent/sprites.txt"
 
 fps() { sed -n 's/.*: \([0-9.]*\) frames per second, \([0-9.]*\) draw calls per frame\./\1 \2/p'; }
 

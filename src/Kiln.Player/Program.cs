@@ -57,7 +57,6 @@ public static class Program
         foreach (var (index, name) in game.ReadLayers())
             LayerMask.Define(index, name);
         BootScene.Build();
-        StartScenes.Start(game);
         onStarted?.Invoke(run.World);
         return run.Run(options);
     }
