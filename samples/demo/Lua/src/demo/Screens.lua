@@ -1,6 +1,7 @@
 -- The sample's screens, each a view opened from its template bundle: a login, then a list of levels with an info
 -- sub-view that slides in, and a dialog over the list for the level picked. Their buttons shrink while pressed and
--- click through the audio manager (ButtonScaleAnim and ClickSound in the templates).
+-- click through the audio manager (ButtonScaleAnim and ClickSound in the templates). The game hooks in through
+-- `onLogin(player, openLobby)` (the lobby opens when it calls openLobby(rooms)) and `onEnterRoom(room, lobby)`.
 local UI = Kiln.UI
 local Tween = Kiln.Tween.Tween
 
@@ -30,13 +31,14 @@ local function onClick(root, path, action)
     UI.UIUtil.FindCButton(root, path).onClick:AddListener(action)
 end
 
-local function openDialog(level)
+local function openDialog(level, list)
     local dialog = newView("DialogView", "dialog.ubos", 2)
     dialog.onInit = function()
         dress(dialog.gameObject)
         UI.UIUtil.FindCText(dialog.transform, "Box/Message").text = "Ready for " .. level .. "?"
         onClick(dialog.transform, "Box/OK", function()
             dialog:Close()
+            if Screens.onEnterRoom then Screens.onEnterRoom(level, list) end
         end)
         print("demo: dialog opened for", level)
     end
@@ -65,21 +67,22 @@ local function openInfo(list)
     info:Open()
 end
 
-local function openList(player)
+local function openList(player, rooms)
+    rooms = rooms or LEVELS
     local list = newView("ListView", "list.ubos", 1)
     list.onInit = function()
         dress(list.gameObject)
         local root = list.transform
         UI.UIUtil.FindCText(root, "List/Title").text = "Pick a level, " .. player
         local template = UI.UIUtil.FindPrefab(root, "List/Row")
-        for i, level in ipairs(LEVELS) do
+        for i, level in ipairs(rooms) do
             local row = UI.UICView.CreateByPrefab(template)
             row.gameObject.name = "Row" .. i
             UI.UIUtil.SetText(row.transform, i .. ". " .. level)
-            row.gameObject:GetComponent("Button").onClick:AddListener(function() openDialog(level) end)
+            row.gameObject:GetComponent("Button").onClick:AddListener(function() openDialog(level, list) end)
         end
         openInfo(list)
-        print("demo: list opened with", #LEVELS, "levels")
+        print("demo: list opened with", #rooms, "levels")
     end
     list.onUnInit = function()
         for _, sub in ipairs(list.subs) do
@@ -102,7 +105,11 @@ function Screens.Start()
             local player = #field.text > 0 and field.text or "guest"
             print("demo: logged in as", player)
             login:Close()
-            openList(player)
+            if Screens.onLogin then
+                Screens.onLogin(player, function(rooms) openList(player, rooms) end)
+            else
+                openList(player)
+            end
         end)
         print("demo: login opened")
     end
