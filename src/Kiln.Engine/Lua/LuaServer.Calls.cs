@@ -21,26 +21,23 @@ public sealed unsafe partial class LuaServer
     public void DoString(string code, string chunkName = "(string)")
     {
         ThrowIfDisposed();
-        int top = LuaNative.lua_gettop(State);
-        try
-        {
-            LoadChunk(State, Encoding.UTF8.GetBytes(code), "=" + chunkName);
-            Call(State, 0, 0);
-        }
-        finally
-        {
-            LuaNative.lua_settop(State, top);
-        }
+        RunChunk(Encoding.UTF8.GetBytes(code), "=" + chunkName);
     }
 
     /// <summary>Runs a file given by the loader; the chunk carries the file's name.</summary>
     public void DoFile(string name)
     {
         ThrowIfDisposed();
+        RunChunk(LoadFileBytes(name) ?? [], "@" + name);
+    }
+
+    /// <summary>Loads and calls a chunk in the main state, leaving the stack as it was.</summary>
+    private void RunChunk(byte[] source, string chunkName)
+    {
         int top = LuaNative.lua_gettop(State);
         try
         {
-            LoadChunk(State, LoadFileBytes(name) ?? [], "@" + name);
+            LoadChunk(State, source, chunkName);
             Call(State, 0, 0);
         }
         finally

@@ -25,7 +25,7 @@ public class AudioManager : ScriptBehaviour
     private readonly Queue<AudioSource> sourceQueue = new();
     private readonly List<AudioClr> clrList = [];
 
-    public static AudioManager? Instance { get; private set; }
+    public static AudioManager? Instance => SingletonSlot<AudioManager>.Current;
 
     [LuaHidden]
     public AudioListener? listener { get; private set; }
@@ -154,7 +154,7 @@ public class AudioManager : ScriptBehaviour
 
     protected override void Awake()
     {
-        Instance = this;
+        SingletonSlot<AudioManager>.Claim(this);
         listener = EngineHelper.CreateSingleComponent<AudioListener>(gameObject);
         musicClr = AudioClr.Create(gameObject, AudioType.Music);
         voiceClr = AudioClr.Create(gameObject, AudioType.Voice);
@@ -162,8 +162,7 @@ public class AudioManager : ScriptBehaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        SingletonSlot<AudioManager>.Release(this);
         EngineObject.Destroy(listener);
         EngineObject.Destroy(musicClr);
         EngineObject.Destroy(voiceClr);
