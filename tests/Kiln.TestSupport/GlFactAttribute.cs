@@ -1,21 +1,18 @@
 using System.Runtime.InteropServices;
 
-namespace Kiln.Desktop.Tests.Rendering;
+namespace Kiln.TestSupport;
 
-/// <summary>A test that needs an EGL/OpenGL stack; skipped with the reason when the machine has none.</summary>
+/// <summary>A test that draws with OpenGL, optionally in a window on an X display; skipped with the reason when the machine has neither.</summary>
 public sealed class GlFactAttribute : FactAttribute
 {
-    private static readonly string? MissingReason = FindMissing();
+    private static readonly string? MissingLibrary = FindMissingLibrary();
 
-    public GlFactAttribute()
+    public GlFactAttribute(bool needsDisplay = false)
     {
-        if (MissingReason is not null)
-        {
-            Skip = MissingReason;
-        }
+        Skip = MissingLibrary ?? (needsDisplay ? FindMissingDisplay() : null);
     }
 
-    private static string? FindMissing()
+    private static string? FindMissingLibrary()
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -31,4 +28,9 @@ public sealed class GlFactAttribute : FactAttribute
         }
         return null;
     }
+
+    private static string? FindMissingDisplay() =>
+        OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            ? "No X display: run the tests under xvfb-run (scripts/test.sh does)."
+            : null;
 }

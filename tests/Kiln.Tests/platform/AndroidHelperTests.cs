@@ -3,7 +3,6 @@ using GamePlatform;
 using Kiln.Engine.Loop;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
-using Kiln.Engine.Tests.Platform;
 using Kiln.Event;
 using Kiln.Tests.Support;
 
