@@ -1,3 +1,4 @@
+using Kiln.Engine.Animation;
 using Kiln.Engine.Audio;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
@@ -32,6 +33,10 @@ internal sealed class EngineServices
     public LayerNames Layers { get; } = new();
 
     public FrameHooks Frame { get; } = new();
+
+    public RenderStage Render { get; } = new();
+
+    public AnimationStage Animation { get; } = new();
 
     /// <summary>Hands the idle services to a starting world.</summary>
     internal static EngineServices TakeIdle() => idle;

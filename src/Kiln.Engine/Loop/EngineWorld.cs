@@ -35,8 +35,8 @@ public sealed class EngineWorld : IDisposable
         Scenes = new SceneSet(options.SceneName);
         Services.Graphics.Device = platform.RenderDevice;
         Services.Microphone.Device = platform.Microphone;
-        Services.Frame.Animation.Add(AnimationStage.Run);
-        Services.Frame.Render.Add(RenderStage.Run);
+        Services.Frame.Animation.Add(Services.Animation.Run);
+        Services.Frame.Render.Add(Services.Render.Run);
         previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThreadQueue.SynchronizationContext);
     }
@@ -157,8 +157,7 @@ public sealed class EngineWorld : IDisposable
             Routines.Clear();
             Behaviours.Clear();
             Destroys.Clear();
-            RenderStage.Reset();
-            AnimationStage.Reset();
+            Services.Render.Release();
             Log.ClearSubscribers();
             MainThreadQueue.Detach();
             if (SynchronizationContext.Current is MainThreadSynchronizationContext)
