@@ -26,8 +26,8 @@ public sealed class EngineWorld : IDisposable
         Platform = platform;
         Options = options;
         mainThreadId = Environment.CurrentManagedThreadId;
-        MainThreadQueue.Attach();
         Services = EngineServices.TakeIdle();
+        Services.MainThread.Attach();
         Services.Time.Reset(new PlatformClock(platform.Clock));
         Services.Application.Configure(options);
         Services.Input.Reset();
@@ -38,7 +38,7 @@ public sealed class EngineWorld : IDisposable
         Services.Frame.Animation.Add(Services.Animation.Run);
         Services.Frame.Render.Add(Services.Render.Run);
         previousContext = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(MainThreadQueue.SynchronizationContext);
+        SynchronizationContext.SetSynchronizationContext(Services.MainThread.SynchronizationContext);
     }
 
     /// <summary>The running world, or none.</summary>
@@ -88,7 +88,7 @@ public sealed class EngineWorld : IDisposable
             throw new ArgumentOutOfRangeException(nameof(unscaledDeltaSeconds), unscaledDeltaSeconds, "Failed to run a frame: the delta must be 0 or more.");
         }
         Services.Time.BeginFrame(unscaledDeltaSeconds);
-        MainThreadQueue.Pump();
+        Services.MainThread.Pump();
         Platform.PumpEvents();
         Services.Input.Latch(Platform.Input, unscaledDeltaSeconds);
         FrameLoop.Input.Run();
@@ -159,7 +159,7 @@ public sealed class EngineWorld : IDisposable
             Destroys.Clear();
             Services.Render.Release();
             Log.ClearSubscribers();
-            MainThreadQueue.Detach();
+            Services.MainThread.Detach();
             if (SynchronizationContext.Current is MainThreadSynchronizationContext)
             {
                 SynchronizationContext.SetSynchronizationContext(previousContext);

@@ -31,6 +31,7 @@ public sealed class WorldServicesTests
             host.Input.MousePosition = new Vector2(40, 30);
             host.Step(0.1f);
             Application.Quit();
+            MainThreadQueue.Post(() => hooked += 100);
             Assert.True(Input.GetKey(KeyCode.Space));
             Assert.Equal("typed", Input.inputString);
             Assert.Equal(1, hooked);
@@ -40,6 +41,7 @@ public sealed class WorldServicesTests
 
         Assert.NotSame(first, second.World.Services);
         Assert.Same(second.World.Services, EngineServices.Current);
+        Assert.Equal(0, MainThreadQueue.Count);
         Assert.Equal((0, 1f, Time.DefaultFixedDeltaTime, 0f), (Time.frameCount, Time.timeScale, Time.fixedDeltaTime, Time.time));
         Assert.Equal((0, false, false), (Application.targetFrameRate, Application.runInBackground, Application.isQuitRequested));
         Assert.Equal(-1, LayerMask.NameToLayer("Enemies"));
