@@ -7,7 +7,7 @@ using Kiln.Engine.Rendering;
 namespace Kiln.Engine.Loop;
 
 /// <summary>
-/// The state behind the engine's static facades: the main-thread queue, time, application, input, device facts, graphics, microphone,
+/// The state behind the engine's static facades: the main-thread queue, the log's subscribers, time, application, input, device facts, graphics, microphone,
 /// layer names and the frame hooks. The running world holds one; without a world the facades show an idle one,
 /// which the next world takes over. Ending a world drops its services, so the next world starts clean.
 /// </summary>
@@ -19,6 +19,8 @@ internal sealed class EngineServices
     public static EngineServices Current => EngineWorld.Current?.Services ?? idle;
 
     public MainThreadWork MainThread { get; } = new();
+
+    public LogListeners Log { get; } = new();
 
     public TimeService Time { get; } = new();
 

@@ -158,7 +158,6 @@ public sealed class EngineWorld : IDisposable
             Behaviours.Clear();
             Destroys.Clear();
             Services.Render.Release();
-            Log.ClearSubscribers();
             Services.MainThread.Detach();
             if (SynchronizationContext.Current is MainThreadSynchronizationContext)
             {
