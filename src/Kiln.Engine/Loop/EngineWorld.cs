@@ -1,5 +1,6 @@
 using Kiln.Engine.Animation;
 using Kiln.Engine.Audio;
+using Kiln.Engine.Lua;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
 using Kiln.Engine.Rendering;
@@ -32,6 +33,7 @@ public sealed class EngineWorld : IDisposable
         Services.Application.Configure(options);
         Services.Input.Reset();
         Services.Layers.Reset();
+        ScriptErrors.Reset();
         Scenes = new SceneSet(options.SceneName);
         Services.Graphics.Device = platform.RenderDevice;
         Services.Microphone.Device = platform.Microphone;
@@ -159,6 +161,7 @@ public sealed class EngineWorld : IDisposable
             Destroys.Clear();
             Services.Render.Release();
             Services.MainThread.Detach();
+            ScriptErrors.Reset();
             if (SynchronizationContext.Current is MainThreadSynchronizationContext)
             {
                 SynchronizationContext.SetSynchronizationContext(previousContext);

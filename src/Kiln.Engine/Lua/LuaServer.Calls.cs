@@ -28,16 +28,20 @@ public sealed unsafe partial class LuaServer
     public void DoFile(string name)
     {
         ThrowIfDisposed();
-        RunChunk(LoadFileBytes(name) ?? [], "@" + name);
+        RunChunk(LoadFileBytes(name) ?? [], "@" + name, name);
     }
 
-    /// <summary>Loads and calls a chunk in the main state, leaving the stack as it was.</summary>
-    private void RunChunk(byte[] source, string chunkName)
+    /// <summary>Loads and calls a chunk in the main state, leaving the stack as it was; a loaded file is remembered for reloads.</summary>
+    private void RunChunk(byte[] source, string chunkName, string? file = null)
     {
         int top = LuaNative.lua_gettop(State);
         try
         {
             LoadChunk(State, source, chunkName);
+            if (file is not null)
+            {
+                ranFiles.Add(file);
+            }
             Call(State, 0, 0);
         }
         finally
@@ -186,7 +190,7 @@ public sealed unsafe partial class LuaServer
     internal void LeaveHostResume() => hostResumes--;
 
     /// <summary>Reports an error of a call that nobody waits for (callbacks, coroutines) to the log.</summary>
-    internal static void Report(LuaScriptException error) => LuaLog.Error(error.ToString());
+    internal static void Report(LuaScriptException error) => ScriptErrors.Report(error);
 
     private static string DescribeError(nint L, int index)
     {

@@ -36,6 +36,9 @@ public static class SystemInfo
 
     public static string graphicsDeviceVersion => S.GraphicsDeviceVersion;
 
+    /// <summary>Whether the current render device can run image effects (it makes render targets); probed once per device.</summary>
+    public static bool supportsImageEffects => Rendering.ImageEffectSupport.Of(Rendering.Graphics.device);
+
     /// <summary>Called by a render device once it is open.</summary>
     public static void SetGraphicsDevice(string name, string vendor, string version)
     {

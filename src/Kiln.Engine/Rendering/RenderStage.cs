@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Kiln.Engine.Loop;
 using Kiln.Engine.Platform;
 using Kiln.Engine.UI;
@@ -25,6 +26,7 @@ internal sealed class RenderStage
     public void Run()
     {
         Frame++;
+        var started = Stopwatch.GetTimestamp();
         var device = Graphics.device;
         device.Stats.Reset();
         RenderTexturePool.Shared.AdvanceFrame();
@@ -53,6 +55,7 @@ internal sealed class RenderStage
         {
             Log.Exception(exception);
         }
+        device.Stats.RenderSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
     }
 
     public void RenderCamera(Camera camera) => camera.RenderWith(Graphics.device, batcher, Math.Max(Frame, 1));
@@ -61,6 +64,7 @@ internal sealed class RenderStage
     public void Release()
     {
         batcher.Release();
+        CameraDepthPass.Reset();
         RenderRegistry.Clear();
         RenderTexturePool.Shared.Clear();
     }
