@@ -15,6 +15,7 @@ internal sealed class PairedCase
     private long recordedBytes;
     private long recordedOperations;
     private int invokesPerBatch = 1;
+    private double overhead;
 
     private PairedCase(object instance, MethodInfo method, Action? setup, Action? cleanup)
     {
@@ -69,10 +70,21 @@ internal sealed class PairedCase
         return cases;
     }
 
-    /// <summary>Chooses how many calls make a batch of about <paramref name="milliseconds"/>.</summary>
-    public void Calibrate(double milliseconds)
+    /// <summary>
+    /// Chooses how many calls make a batch of about <paramref name="milliseconds"/>, or takes
+    /// <paramref name="fixedInvokes"/> when given (fine interleaving: a few calls of each method in turn).
+    /// </summary>
+    public void Calibrate(double milliseconds, int fixedInvokes)
     {
         invokesPerBatch = 1;
+        for (int i = 0; i < 3; i++)
+            TimeBatch(out _); // first calls compile; they would make one call look like a batch
+        if (fixedInvokes > 0)
+        {
+            invokesPerBatch = fixedInvokes;
+            overhead = ClockOverhead();
+            return;
+        }
         while (true)
         {
             double elapsed = TimeBatch(out _);
@@ -96,7 +108,7 @@ internal sealed class PairedCase
     {
         double seconds = TimeBatch(out long bytes);
         long operations = (long)invokesPerBatch * operationsPerInvoke;
-        times.Add(seconds * 1e9 / operations);
+        times.Add(Math.Max(0, (seconds * 1e9) - overhead) / operations);
         recordedBytes += bytes;
         recordedOperations += operations;
     }
@@ -111,6 +123,19 @@ internal sealed class PairedCase
         bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
         iterationCleanup?.Invoke();
         return (double)(end - start) / Stopwatch.Frequency;
+    }
+
+    /// <summary>What timing an empty batch costs, in nanoseconds: taken off each batch when batches are a few calls.</summary>
+    private static double ClockOverhead()
+    {
+        var samples = new double[201];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            long end = Stopwatch.GetTimestamp();
+            samples[i] = (double)(end - start) * 1e9 / Stopwatch.Frequency;
+        }
+        return Stats.Median(samples);
     }
 
     private static void CopyParams(object from, object to)

@@ -9,7 +9,7 @@ namespace Kiln.Bench.Paired;
 /// Runs the benchmarks of one class in one process, alternating them round by round, and reports each method's
 /// median time and allocation per operation and its ratio to the baseline of its category, median and spread over
 /// the rounds. Slow phases of the machine hit both sides of a ratio alike, which a separate run per method cannot
-/// give. "paired Class [--rounds N] [--warmup S] [--batch-ms M] [Param=Value ...]".
+/// give. "paired Class [--rounds N] [--warmup S] [--batch-ms M | --invokes N] [--filter Name] [Param=Value ...]".
 /// </summary>
 public static class PairedRunner
 {
@@ -27,7 +27,7 @@ public static class PairedRunner
             setup?.Invoke();
 
         foreach (var c in cases)
-            c.Calibrate(options.BatchMilliseconds);
+            c.Calibrate(options.BatchMilliseconds, options.Invokes);
         var warmEnd = Stopwatch.GetTimestamp() + (long)(options.WarmupSeconds * Stopwatch.Frequency);
         while (Stopwatch.GetTimestamp() < warmEnd)
         {
@@ -71,7 +71,8 @@ public static class PairedRunner
     private static void Print(string name, string parameters, PairedOptions options, List<PairedCase> cases)
     {
         Console.WriteLine($"{name} {parameters}".TrimEnd());
-        Console.WriteLine($"{options.Rounds} rounds, {options.WarmupSeconds} s warm-up, {Environment.ProcessorCount} cores, {RuntimeDescription()}");
+        string batch = options.Invokes > 0 ? $"{options.Invokes} calls a batch" : $"{options.BatchMilliseconds} ms batches";
+        Console.WriteLine($"{options.Rounds} rounds, {options.WarmupSeconds} s warm-up, {batch}, {Environment.ProcessorCount} cores, {RuntimeDescription()}");
         Console.WriteLine($"{"Method",-36} {"Category",-14} {"median ns/op",12} {"p10-p90 ns/op",18} {"B/op",8} {"ratio",7} {"ratio p10-p90",15}");
         foreach (var c in cases)
         {
