@@ -83,6 +83,7 @@ public sealed class PlayerRun : IDisposable
             MaxFrames = frames,
         };
         loop.Run();
+        BootTrace.Mark("frame loop ended");
         if (screenshotError is not null)
         {
             Console.Error.WriteLine(screenshotError);
@@ -95,6 +96,7 @@ public sealed class PlayerRun : IDisposable
     {
         World.Dispose();
         platform.Dispose();
+        BootTrace.Mark("world and platform closed");
     }
 
     /// <summary>Reads the image back after the cameras of frame <paramref name="frame"/> drew and before it is shown.</summary>
@@ -130,6 +132,7 @@ public sealed class PlayerRun : IDisposable
         report = () =>
         {
             FrameLoop.EndOfFrame.Remove(report!);
+            BootTrace.Mark("first frame presented");
             var started = Process.GetCurrentProcess().StartTime;
             Log.Info($"First frame presented {(DateTime.Now - started).TotalMilliseconds:F0} ms after process start.");
         };

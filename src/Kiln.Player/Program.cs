@@ -1,4 +1,5 @@
 using Kiln.Engine.Loop;
+using Kiln.Engine.Lua;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
 
@@ -8,6 +9,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        BootTrace.Mark("player entered");
         PlayerOptions options;
         GameFolder game;
         try
@@ -23,7 +25,7 @@ public static class Program
         }
         try
         {
-            return Run(options, game);
+            return Run(options, game, endsProcess: true);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
@@ -32,8 +34,11 @@ public static class Program
         }
     }
 
-    /// <summary>Runs the game folder until it quits or the frame count is reached; returns the exit code.</summary>
-    public static int Run(PlayerOptions options, GameFolder game, Action<EngineWorld>? onStarted = null)
+    /// <summary>
+    /// Runs the game folder until it quits or the frame count is reached; returns the exit code. When the process
+    /// ends with the run (<paramref name="endsProcess"/>), the script state is left to the operating system.
+    /// </summary>
+    public static int Run(PlayerOptions options, GameFolder game, Action<EngineWorld>? onStarted = null, bool endsProcess = false)
     {
         var persistent = options.PersistentFolder ?? game.DefaultPersistentPath();
         Directory.CreateDirectory(persistent);
@@ -54,9 +59,14 @@ public static class Program
         using var run = PlayerRun.Open(options, engineOptions);
         foreach (var (index, name) in game.ReadLayers())
             LayerMask.Define(index, name);
+        BootTrace.Mark("platform and world open");
         BootScene.Build();
         StartScenes.Start(game);
+        BootTrace.Mark("boot scene built");
         onStarted?.Invoke(run.World);
-        return run.Run(options);
+        var code = run.Run(options);
+        if (endsProcess)
+            LuaServer.LeaveStatesAtExit();
+        return code;
     }
 }
