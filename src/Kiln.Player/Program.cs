@@ -2,6 +2,7 @@ using Kiln.Engine.Loop;
 using Kiln.Engine.Lua;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
+using Kiln.Player.DevTools;
 
 namespace Kiln.Player;
 
@@ -57,6 +58,7 @@ public static class Program
             ScriptLimits = options.ScriptLimits,
         };
         using var run = PlayerRun.Open(options, engineOptions);
+        using var tools = DevToolsSetup.Install(run, options, game);
         foreach (var (index, name) in game.ReadLayers())
             LayerMask.Define(index, name);
         BootTrace.Mark("platform and world open");

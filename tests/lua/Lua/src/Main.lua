@@ -14,15 +14,22 @@ local suites = {
     "tests/EngineHelperTest.lua",
     "tests/CameraTest.lua",
     "tests/StateAnimTest.lua",
+    "tests/PresentationTest.lua",
     "tests/PhysicsTest.lua",
     "tests/ComponentsTest.lua",
     "tests/ViewTest.lua",
+    "tests/ListenerTest.lua",
+    "tests/ComponentViewTest.lua",
+    "tests/ViewManagerTest.lua",
     "tests/SandboxTest.lua",
     "tests/EffectsTest.lua",
     "tests/TweenTest.lua",
     "tests/PlatformTest.lua",
     "tests/NavTest.lua",
     "tests/MakerTest.lua",
+    "tests/RichTextTest.lua",
+    "tests/VoiceTest.lua",
+    "tests/FrameworkClassesTest.lua",
 }
 
 function main()
