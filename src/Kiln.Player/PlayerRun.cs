@@ -90,7 +90,11 @@ public sealed class PlayerRun : IDisposable
             MaxFrames = frames,
         };
         loop.Run();
-        BootTrace.Mark("frame loop ended");
+        // Two runs of different lengths give the bytes a frame allocates.
+        if (BootTrace.IsEnabled)
+        {
+            BootTrace.Mark($"frame loop ended after {Time.frameCount} frames, {GC.GetTotalAllocatedBytes(true)} bytes allocated");
+        }
         if (screenshotError is not null)
         {
             Console.Error.WriteLine(screenshotError);
