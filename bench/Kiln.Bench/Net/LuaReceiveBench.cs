@@ -117,7 +117,10 @@ public class LuaReceiveBench
     {
         luaTarget += PacketsPerBurst;
         NetManager.Send(id, 1, null);
-        StepUntil(() => (double)lua.GetGlobal("count")! >= luaTarget, "the burst");
+        // Reading the count boxes it; the frames run microseconds apart, so it is read every 64th frame only, which
+        // keeps the benchmark's own allocation out of the per-packet figure.
+        var frames = 0;
+        StepUntil(() => ++frames % 64 == 0 && (double)lua.GetGlobal("count")! >= luaTarget, "the burst");
         return luaTarget;
     }
 
