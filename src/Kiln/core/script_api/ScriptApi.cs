@@ -83,6 +83,10 @@ public static class ScriptApi
         "Kiln.UI.UIUtil",
         "Kiln.UI.UIAnim",
 
+        // Rich text
+        "Kiln.EText",
+        "ELinkData",
+
         // Audio
         "Kiln.Audio.AudioType",
         "Kiln.Audio.AudioManager",
@@ -160,6 +164,9 @@ public static class ScriptApi
         "GameCore.VornSDK",
         "GameCore.XG",
 
+        // Voice messages
+        "GameCore.GCV",
+
         // Navigation
         "GameCore.Nav2D",
     ];
@@ -171,6 +178,7 @@ public static class ScriptApi
         typeof(ButtonScaleAnim), typeof(DownAnim), typeof(ToggleColor),
         typeof(Kiln.Cam.CameraBlur), typeof(Kiln.Cam.CameraShader), typeof(Kiln.Cam.CameraOutline), typeof(Kiln.Cam.CameraDOF),
         typeof(Kiln.Cam.CameraDepthOfFiled), typeof(GameCore.CameraEffect),
+        typeof(TextLayout),
     ];
 
     /// <summary>The map-authoring tooling, registered only when the game runs as the engine's editor.</summary>

@@ -18,12 +18,18 @@ local suites = {
     "tests/PhysicsTest.lua",
     "tests/ComponentsTest.lua",
     "tests/ViewTest.lua",
+    "tests/ListenerTest.lua",
+    "tests/ComponentViewTest.lua",
+    "tests/ViewManagerTest.lua",
     "tests/SandboxTest.lua",
     "tests/EffectsTest.lua",
     "tests/TweenTest.lua",
     "tests/PlatformTest.lua",
     "tests/NavTest.lua",
     "tests/MakerTest.lua",
+    "tests/RichTextTest.lua",
+    "tests/VoiceTest.lua",
+    "tests/FrameworkClassesTest.lua",
 }
 
 function main()
