@@ -83,10 +83,11 @@ public sealed partial class LuaScriptTests
     }
 
     [Fact]
-    public void TheSampleGameLogsInChatsAndWalksItsHeroAroundThePondToTheClickedPoint()
+    public void TheSampleGameLogsInChatsShowsTheDeviceAndWalksItsHeroAroundThePondToTheClickedPoint()
     {
         Vector2? target = null;
         Vector3 hero = default, other = default;
+        string? facts = null;
 
         PlayOnline((script, server, owned) =>
         {
@@ -132,11 +133,18 @@ public sealed partial class LuaScriptTests
                 other = GameObject.Find("Player 2")!.transform.position;
                 return true;
             });
+            // The settings button over the map opens and closes the view of the device's facts; the hero stays.
+            script.Click("Settings");
+            script.Then("read the device's facts", () =>
+                (facts = GameObject.Find(DemoCanvas + "SettingsView/Facts")?.GetComponent<Text>()?.text) is not null);
+            script.Click("Settings");
+            script.Then("see the settings closed", () => Logged("demo: settings closed"));
         });
 
         Assert.InRange(Vector2.Distance(new Vector2(hero.X, hero.Y), target!.Value), 0f, 0.05f);
         Assert.InRange(Vector2.Distance(new Vector2(other.X, other.Y), new Vector2(5f, 6f)), 0f, 0.05f);
         Assert.Contains(lines, l => l.Message == "demo: entering\tMeadow");
+        Assert.Contains($"Screen: {PlayerRun.WindowWidth}*{PlayerRun.WindowHeight}", facts);
         // The straight line runs through the pond: the path goes around it, in more than one leg.
         var path = Assert.Single(lines, l => l.Message.StartsWith("demo: path of\t", StringComparison.Ordinal));
         Assert.True(int.Parse(path.Message.Split('\t')[1]) > 2, path.Message);

@@ -61,7 +61,11 @@ function Hud.Start(font)
     Hud.clock = clock
 
     local button = UI.ControlFactory.CreateButton("Settings", canvas, font, "Settings", Vector2(120, 32))
-    corner(button:GetComponent("RectTransform"), 1, 1)
+    local rect = button:GetComponent("RectTransform")
+    corner(rect, 1, 1)
+    -- Placed by its middle, 12 pixels in from the corner.
+    rect.pivot = Vector2(0.5, 0.5)
+    rect.anchoredPosition = Vector2(-72, -28)
     button.onClick:AddListener(function() toggleSettings(canvas, font) end)
 
     -- The clock is redrawn once a second of real time.
