@@ -24,6 +24,12 @@ public static class Program
             Platform.NavQueryLayout.Run(file, int.Parse(queries, System.Globalization.CultureInfo.InvariantCulture), int.Parse(queryRounds, System.Globalization.CultureInfo.InvariantCulture));
             return;
         }
+        // "voice-trips N": the voice round trip and its HttpClient baseline timed alone, N rounds.
+        if (args is ["voice-trips", var trips])
+        {
+            Platform.VoiceTrips.Run(int.Parse(trips, System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
         // "tween-frames N": the timed loop that bench/scripts/tweens.sh sets against LOVE.
         if (args is ["tween-frames", var tweenFrames])
         {
