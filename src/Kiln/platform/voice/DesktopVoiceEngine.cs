@@ -34,6 +34,7 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
     private string? recordingPath;
     private string? recordingDevice;
     private AudioClip? recordingClip;
+    private AudioClip? microphoneClip;
     private AudioClr? player;
     private string? playingPath;
     private bool paused;
@@ -160,7 +161,9 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
         var devices = Microphone.Devices;
         if (devices.Length == 0)
             return VoiceCode.GV_ERR_NO_MICROPHONE;
-        var clip = Microphone.Start(devices[0], false, MaxRecordSeconds, Frequency);
+        // One clip of the longest recording serves every recording: a new one would be 60 s of samples each time.
+        microphoneClip ??= AudioClip.Create("Voice", MaxRecordSeconds * Frequency, 1, Frequency);
+        var clip = Microphone.Device.Start(devices[0], false, microphoneClip);
         if (clip is null)
             return VoiceCode.GV_ERR_NO_MICROPHONE;
         recordingDevice = devices[0];
