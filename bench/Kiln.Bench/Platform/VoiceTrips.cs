@@ -21,7 +21,7 @@ public static class VoiceTrips
         {
             var bare = new double[rounds];
             var trip = new double[rounds];
-            long bareBytes = 0, tripBytes = 0;
+            long bareBytes = 0, tripBytes = 0, recordBytes = 0;
             // Warm-up rounds, then a pause, so that both sides run fully compiled code: the HttpClient's is precompiled.
             for (var r = -Warmup; r < rounds; r++)
             {
@@ -42,9 +42,11 @@ public static class VoiceTrips
                 (bare[r], trip[r]) = (t, u);
                 bareBytes += middle - before;
                 tripBytes += after - recorded;
+                recordBytes += recorded - middle;
             }
             Console.WriteLine(Line("bare POST + GET", bare, bareBytes / rounds));
             Console.WriteLine(Line("voice round trip", trip, tripBytes / rounds));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"recording (harness feeding and start, untimed): {recordBytes / rounds / 1024.0:F0} KiB allocated"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"ratio (trip / bare): median {Median(trip) / Median(bare):F2}, best {trip.Min() / bare.Min():F2}"));
         }
