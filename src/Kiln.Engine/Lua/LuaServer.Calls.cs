@@ -21,27 +21,27 @@ public sealed unsafe partial class LuaServer
     public void DoString(string code, string chunkName = "(string)")
     {
         ThrowIfDisposed();
-        int top = LuaNative.lua_gettop(State);
-        try
-        {
-            LoadChunk(State, Encoding.UTF8.GetBytes(code), "=" + chunkName);
-            Call(State, 0, 0);
-        }
-        finally
-        {
-            LuaNative.lua_settop(State, top);
-        }
+        RunChunk(Encoding.UTF8.GetBytes(code), "=" + chunkName);
     }
 
     /// <summary>Runs a file given by the loader; the chunk carries the file's name.</summary>
     public void DoFile(string name)
     {
         ThrowIfDisposed();
+        RunChunk(LoadFileBytes(name) ?? [], "@" + name, name);
+    }
+
+    /// <summary>Loads and calls a chunk in the main state, leaving the stack as it was; a loaded file is remembered for reloads.</summary>
+    private void RunChunk(byte[] source, string chunkName, string? file = null)
+    {
         int top = LuaNative.lua_gettop(State);
         try
         {
-            LoadChunk(State, LoadFileBytes(name) ?? [], "@" + name);
-            ranFiles.Add(name);
+            LoadChunk(State, source, chunkName);
+            if (file is not null)
+            {
+                ranFiles.Add(file);
+            }
             Call(State, 0, 0);
         }
         finally
@@ -159,17 +159,26 @@ public sealed unsafe partial class LuaServer
     {
         var managed = BeginCall(L);
         int status = LuaNative.lua_pcallk(L, args, results, handler, 0, 0);
-        string? message = status == LuaNative.StatusOk ? null : DescribeError(L, -1);
-        EndCall(managed);
-        if (message == null)
+        if (status == LuaNative.StatusOk)
         {
+            EndCall(managed);
             error = null;
             return true;
         }
-        error = new LuaScriptException(message, lastTraceback);
+        error = CallAboveFailed(L, handler, managed);
+        return false;
+    }
+
+    /// <summary>The error of a <see cref="CallAbove"/>, kept out of its path (which a listener call takes).</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private LuaScriptException CallAboveFailed(nint L, int handler, (long Managed, nint Running) managed)
+    {
+        string message = DescribeError(L, -1);
+        EndCall(managed);
+        var error = new LuaScriptException(message, lastTraceback);
         lastTraceback = "";
         LuaNative.lua_settop(L, handler);
-        return false;
+        return error;
     }
 
     /// <summary>
