@@ -22,5 +22,7 @@ for (let r = 0; r < rounds; r++) {
     times.push(Number(process.hrtime.bigint() - start) / 1000 / queries);
 }
 times.sort((a, b) => a - b);
+let straight = 0;
+for (let q = 0; q < queries; q++) straight += Math.hypot(points[2 * q + 1].x - points[2 * q].x, points[2 * q + 1].y - points[2 * q].y);
 const f = (t) => t.toFixed(2);
-console.log(`navmesh query: ${f(times[0])} us (median ${f(times[rounds >> 1])}, worst ${f(times[rounds - 1])}), ${found} paths, length ${length.toFixed(1)}, ${polygons.length} polygons`);
+console.log(`navmesh query: ${f(times[0])} us (median ${f(times[rounds >> 1])}, worst ${f(times[rounds - 1])}), ${found} paths, length ${length.toFixed(1)} (straight lines ${straight.toFixed(1)}), ${polygons.length} polygons`);

@@ -40,8 +40,16 @@ public static class NavQueryLayout
             times[r] = watch.Elapsed.TotalMicroseconds / queries;
         }
         Array.Sort(times);
+        // Sanity, untimed: every leg of every path stays on the walkable area.
+        var offArea = 0;
+        for (var q = 0; q < queries; q++)
+        {
+            mesh.FindPath(points[2 * q], points[(2 * q) + 1], path);
+            for (var i = 1; i < path.Count; i++)
+                offArea += mesh.LineOfSight(path[i - 1], path[i]) ? 0 : 1;
+        }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"kiln query: {times[0]:F2} us (median {times[rounds / 2]:F2}, worst {times[^1]:F2}), {found} paths, length {length:F1}, {mesh.TriangleCount} triangles"));
+            $"kiln query: {times[0]:F2} us (median {times[rounds / 2]:F2}, worst {times[^1]:F2}), {found} paths, length {length:F1}, {offArea} legs off the area, {mesh.TriangleCount} triangles"));
     }
 
     /// <summary>Start and end pairs on the walkable area, the same every run.</summary>
