@@ -34,6 +34,7 @@ public sealed class EngineWorld : IDisposable
         Graphics.device = platform.RenderDevice;
         Microphone.Device = platform.Microphone;
         FrameLoop.Animation.Add(AnimationStage.Run);
+        FrameLoop.Render.Add(ShaderTime.Publish);
         FrameLoop.Render.Add(RenderStage.Run);
         previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThreadQueue.SynchronizationContext);

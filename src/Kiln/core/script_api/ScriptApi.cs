@@ -137,6 +137,20 @@ public static class ScriptApi
         "Kiln.SpriteImage",
         "Kiln.ImageFrame",
 
+        // Paging, layout and placement widgets
+        "Kiln.UI.UIScrollRectPage",
+        "Kiln.UI.UI3DImage",
+        "Kiln.UI.UICulling",
+        "Kiln.UI.UIFollow",
+        "Kiln.TFLayoutGroup",
+        "Kiln.TFLayoutEnement",
+        "Kiln.TFLayoutEnementBase",
+        "Kiln.TFLayoutEnementText",
+
+        // Image mesh effects
+        "Kiln.CutoutImage",
+        "Kiln.UIFlowLight",
+
         // Scene-object behaviours
         "Kiln.AnimCurve",
         "Kiln.RendererColor",
@@ -171,6 +185,7 @@ public static class ScriptApi
         typeof(ButtonScaleAnim), typeof(DownAnim), typeof(ToggleColor),
         typeof(Kiln.Cam.CameraBlur), typeof(Kiln.Cam.CameraShader), typeof(Kiln.Cam.CameraOutline), typeof(Kiln.Cam.CameraDOF),
         typeof(Kiln.Cam.CameraDepthOfFiled), typeof(GameCore.CameraEffect),
+        typeof(Gradient), typeof(GradientH), typeof(GradientC), typeof(GradientM), typeof(UIOutLine), typeof(TextSpacing),
     ];
 
     /// <summary>The map-authoring tooling, registered only when the game runs as the engine's editor.</summary>

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Kiln.Engine.Lua;
+using Kiln.Engine.Objects;
+
+namespace Kiln;
+
+/// <summary>
+/// Lines up the active children of a plain transform along <see cref="dir"/>, each taking the size its layout
+/// element reports (or <see cref="size"/>), starting where <see cref="childAlignment"/> says. Runs only when called.
+/// </summary>
+[LuaClass(MarkedOnly = true)]
+public class TFLayoutGroup : ScriptBehaviour
+{
+    /// <summary>Where the line starts: at the origin, centred vertically, or centred horizontally.</summary>
+    public enum TFLEChildAlignment
+    {
+        None = 0,
+        Middle = 1,
+        Center = 2,
+    }
+
+    [LuaMember] public Vector3 size = new(1f, 0f, 0f);
+    [LuaMember] public Vector3 dir = new(1f, 0f, 0f);
+    [LuaMember] public TFLEChildAlignment childAlignment = TFLEChildAlignment.Center;
+
+    private Transform? child;
+    private Vector3 tempPos;
+    private Vector3 childOffset;
+    private Vector3 tempSize;
+    private Vector3 tempOffset;
+    private Vector3 sumSize;
+    private TFLayoutEnementBase? tempTFLE;
+
+    /// <summary>The first layout group on <paramref name="tf"/> or below (inactive ones included) lays out; nothing without one.</summary>
+    [LuaMember]
+    public static void TryUpdate(Transform? tf)
+    {
+        if (tf is { IsDestroyed: false })
+        {
+            tf.GetComponentInChildren<TFLayoutGroup>(true)?.LocalUpdate();
+        }
+    }
+
+    [LuaMember]
+    public void LocalUpdate()
+    {
+        var tf = transform;
+        var count = tf.childCount;
+        sumSize = Vector3.Zero;
+        for (var i = 0; i < count; i++)
+        {
+            child = tf.GetChild(i);
+            if (child.gameObject.activeSelf)
+            {
+                Measure(child);
+                sumSize += tempSize;
+            }
+        }
+        tempPos = childAlignment switch
+        {
+            TFLEChildAlignment.Middle => new Vector3(0f, -sumSize.Y * 0.5f, 0f),
+            TFLEChildAlignment.Center => new Vector3(-sumSize.X * 0.5f, 0f, 0f),
+            _ => Vector3.Zero,
+        };
+        for (var i = 0; i < count; i++)
+        {
+            child = tf.GetChild(i);
+            if (!child.gameObject.activeSelf)
+            {
+                continue;
+            }
+            Measure(child);
+            childOffset = tempSize * 0.5f * dir;
+            tempPos += childOffset;
+            child.localPosition = tempPos + tempOffset;
+            tempPos += childOffset;
+        }
+        child = null;
+        tempTFLE = null;
+    }
+
+    private void Measure(Transform node)
+    {
+        tempTFLE = node.GetComponent<TFLayoutEnementBase>();
+        if (tempTFLE is null)
+        {
+            tempSize = size;
+            tempOffset = Vector3.Zero;
+            return;
+        }
+        tempSize = tempTFLE.GetSize();
+        tempOffset = tempTFLE.GetOffset();
+    }
+}
