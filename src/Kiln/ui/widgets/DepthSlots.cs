@@ -1,8 +1,9 @@
 namespace Kiln.UI;
 
 /// <summary>
-/// The depth slots 1 to 100 of the 3D image views: a new view takes the lowest free slot; with all taken it takes
-/// the slot after the last one handed out (wrapping to 1 after 100), shared with the view already there.
+/// The depth slots 1 to 100 of the 3D image views: a new view takes the lowest free slot. With all taken, the
+/// counter goes on as a plain counter would: the slot after the last one handed out (101 after 100, and then 2,
+/// as the counter wraps to 1 after handing out 101), shared with the view already there.
 /// </summary>
 internal static class DepthSlots
 {
@@ -25,8 +26,12 @@ internal static class DepthSlots
                 return true;
             }
         }
-        slot = Last = Last >= Count ? 1 : Last + 1;
-        Users[slot]++;
+        slot = Last + 1;
+        Last = slot > Count ? 1 : slot;
+        if (slot <= Count)
+        {
+            Users[slot]++;
+        }
         return false;
     }
 
