@@ -6,7 +6,7 @@ namespace Kiln;
 /// <summary>
 /// Letter spacing for the text on the same object: each character moves by <see cref="textSpacing"/> per character
 /// before it on its line. Left-aligned lines grow to the right, right-aligned ones to the left (their last character
-/// stays), centred ones around their centre.
+/// stays), centred ones around their centre. Characters are counted from the start of each line.
 /// </summary>
 public class TextSpacing : BaseMeshEffect
 {
@@ -34,10 +34,16 @@ public class TextSpacing : BaseMeshEffect
         var characters = entries.Length / 6;
         var lines = text.cachedTextGenerator.lines;
         var column = (int)text.alignment % 3;
+        var content = text.text;
         for (var line = 0; line < Math.Max(1, lines.Count); line++)
         {
             var first = lines.Count == 0 ? 0 : Math.Min(lines[line].startCharIdx, characters);
             var end = line + 1 < lines.Count ? Math.Min(lines[line + 1].startCharIdx, characters) : characters;
+            // A line's break is no character of it: the last character of a right-aligned line stays.
+            if (end > first && end <= content.Length && content[end - 1] == '\n')
+            {
+                end--;
+            }
             if (end > first)
             {
                 Space(entries.Slice(first * 6, (end - first) * 6), column);
