@@ -23,6 +23,7 @@ local suites = {
     "tests/PlatformTest.lua",
     "tests/NavTest.lua",
     "tests/MakerTest.lua",
+    "tests/WidgetsTest.lua",
 }
 
 function main()
