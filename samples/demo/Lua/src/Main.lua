@@ -67,4 +67,5 @@ function main()
     walk:ToPos(Vector3(4, 2, 3), 0.5)
 
     require("net/DemoNet.lua").Start()
+    require("demo/Widgets.lua").Start()
 end
