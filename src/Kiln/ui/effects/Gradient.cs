@@ -9,14 +9,12 @@ public class Gradient : BaseMeshEffect
     public Color32 topColor = new(255, 255, 255, 255);
     public Color32 bottomColor = new(0, 0, 0, 255);
 
-    private readonly List<UIVertex> stream = [];
-
     public override void ModifyMesh(VertexHelper vertexHelper)
     {
         if (!IsActive() || vertexHelper.currentVertCount == 0)
         {
             return;
         }
-        LinearGradient.Apply(vertexHelper, stream, vertical: true, bottomColor, topColor);
+        LinearGradient.Apply(vertexHelper, vertical: true, bottomColor, topColor);
     }
 }

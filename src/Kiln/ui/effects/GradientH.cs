@@ -9,14 +9,12 @@ public class GradientH : BaseMeshEffect
     public Color32 leftColor = new(255, 255, 255, 255);
     public Color32 rightColor = new(0, 0, 0, 255);
 
-    private readonly List<UIVertex> stream = [];
-
     public override void ModifyMesh(VertexHelper vertexHelper)
     {
         if (!IsActive() || vertexHelper.currentVertCount == 0)
         {
             return;
         }
-        LinearGradient.Apply(vertexHelper, stream, vertical: false, leftColor, rightColor);
+        LinearGradient.Apply(vertexHelper, vertical: false, leftColor, rightColor);
     }
 }

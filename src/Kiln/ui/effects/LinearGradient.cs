@@ -6,29 +6,26 @@ namespace Kiln;
 /// <summary>The two-stop gradients: vertex colours in place, by position between the stream's extremes on one axis.</summary>
 internal static class LinearGradient
 {
-    public static void Apply(VertexHelper vertexHelper, List<UIVertex> stream, bool vertical, Color32 low, Color32 high)
+    public static void Apply(VertexHelper vertexHelper, bool vertical, Color32 low, Color32 high)
     {
-        vertexHelper.GetUIVertexStream(stream);
-        if (stream.Count == 0)
+        var vertices = vertexHelper.GetVertexSpan();
+        var stream = vertexHelper.GetIndexSpan();
+        if (stream.Length == 0)
         {
             return;
         }
-        var min = Axis(stream[0], vertical);
+        var min = Axis(vertices[stream[0]], vertical);
         var max = min;
-        for (var i = 1; i < stream.Count; i++)
+        for (var i = 1; i < stream.Length; i++)
         {
-            var v = Axis(stream[i], vertical);
+            var v = Axis(vertices[stream[i]], vertical);
             min = MathF.Min(min, v);
             max = MathF.Max(max, v);
         }
-        var vertex = default(UIVertex);
-        for (var i = 0; i < vertexHelper.currentVertCount; i++)
+        foreach (ref var vertex in vertices)
         {
-            vertexHelper.PopulateUIVertex(ref vertex, i);
             vertex.color = MeshStream.Lerp(low, high, MeshStream.Factor(min, max, Axis(vertex, vertical)));
-            vertexHelper.SetUIVertex(vertex, i);
         }
-        stream.Clear();
     }
 
     private static float Axis(in UIVertex vertex, bool vertical) => vertical ? vertex.position.Y : vertex.position.X;

@@ -12,33 +12,6 @@ internal static class MeshStream
     /// <summary>Interpolation of two 8-bit colours, the factor clamped to 0..1, each channel truncated.</summary>
     public static Color32 Lerp(Color32 a, Color32 b, float t) => Color32.Lerp(a, b, t);
 
-    /// <summary>
-    /// The corners of the quad whose stream entries start at <paramref name="i"/>: entries i, i+1, i+2 and i+4,
-    /// taken as lower-left, upper-left, upper-right, lower-right when the first lies below the second, else as
-    /// upper-left, upper-right, lower-right, lower-left.
-    /// </summary>
-    public static void Corners(List<UIVertex> stream, int i, out UIVertex ul, out UIVertex ur, out UIVertex lr, out UIVertex ll)
-    {
-        var p0 = stream[i];
-        var p1 = stream[i + 1];
-        var p2 = stream[i + 2];
-        var p4 = stream[i + 4];
-        if (p0.position.Y < p1.position.Y)
-        {
-            ul = p1;
-            ur = p2;
-            lr = p4;
-            ll = p0;
-        }
-        else
-        {
-            ul = p0;
-            ur = p1;
-            lr = p2;
-            ll = p4;
-        }
-    }
-
     /// <summary>A vertex halfway between two corners (position and uv0); its other attributes come from <paramref name="attributes"/>.</summary>
     public static UIVertex Middle(in UIVertex a, in UIVertex b, in UIVertex attributes)
     {

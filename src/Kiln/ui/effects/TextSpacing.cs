@@ -29,10 +29,41 @@ public class TextSpacing : BaseMeshEffect
                 return;
             }
         }
+        // A text's own mesh gives each character four vertices of its own: they move in place.
+        if (OwnQuads(vertexHelper))
+        {
+            SpaceLines(vertexHelper.GetVertexSpan(), 4);
+            return;
+        }
         vertexHelper.GetUIVertexStream(stream);
-        var entries = CollectionsMarshal.AsSpan(stream);
-        var characters = entries.Length / 6;
-        var lines = text.cachedTextGenerator.lines;
+        SpaceLines(CollectionsMarshal.AsSpan(stream), 6);
+        MeshStream.Replace(vertexHelper, stream);
+        stream.Clear();
+    }
+
+    /// <summary>Whether quad k of the stream is vertices 4k to 4k+3 and no other quad's.</summary>
+    private static bool OwnQuads(VertexHelper vertexHelper)
+    {
+        var indices = vertexHelper.GetIndexSpan();
+        if (indices.Length % 6 != 0 || vertexHelper.currentVertCount != indices.Length / 6 * 4)
+        {
+            return false;
+        }
+        for (int i = 0, v = 0; i < indices.Length; i += 6, v += 4)
+        {
+            if (indices[i] != v || indices[i + 1] != v + 1 || indices[i + 2] != v + 2 || indices[i + 3] != v + 2 || indices[i + 4] != v + 3 || indices[i + 5] != v)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Spaces each line of <paramref name="units"/>, <paramref name="stride"/> entries per character.</summary>
+    private void SpaceLines(Span<UIVertex> units, int stride)
+    {
+        var characters = units.Length / stride;
+        var lines = text!.cachedTextGenerator.lines;
         var column = (int)text.alignment % 3;
         var content = text.text;
         for (var line = 0; line < Math.Max(1, lines.Count); line++)
@@ -46,28 +77,26 @@ public class TextSpacing : BaseMeshEffect
             }
             if (end > first)
             {
-                Space(entries.Slice(first * 6, (end - first) * 6), column);
+                Space(units.Slice(first * stride, (end - first) * stride), stride, column);
             }
         }
-        MeshStream.Replace(vertexHelper, stream);
-        stream.Clear();
     }
 
-    /// <summary>Spaces the characters of one line (six entries each) for the anchor column: 0 left, 1 centre, 2 right.</summary>
-    private void Space(Span<UIVertex> line, int column)
+    /// <summary>Spaces the characters of one line for the anchor column: 0 left, 1 centre, 2 right.</summary>
+    private void Space(Span<UIVertex> line, int stride, int column)
     {
-        var count = line.Length / 6;
+        var count = line.Length / stride;
         switch (column)
         {
             case 0:
-                Shift(line, 0f);
+                Shift(line, stride, 0f);
                 break;
             case 2:
-                Shift(line, -textSpacing * (count - 1));
+                Shift(line, stride, -textSpacing * (count - 1));
                 break;
             default:
                 var (minX, maxX) = Extent(line);
-                Shift(line, 0f);
+                Shift(line, stride, 0f);
                 var newMaxX = Extent(line).max;
                 Move(line, ((minX + maxX) * 0.5f) - ((minX + newMaxX) * 0.5f));
                 break;
@@ -75,11 +104,11 @@ public class TextSpacing : BaseMeshEffect
     }
 
     // Character k moves by start + spacing × k.
-    private void Shift(Span<UIVertex> line, float start)
+    private void Shift(Span<UIVertex> line, int stride, float start)
     {
         for (var i = 0; i < line.Length; i++)
         {
-            line[i].position.X += start + (textSpacing * (i / 6));
+            line[i].position.X += start + (textSpacing * (i / stride));
         }
     }
 

@@ -30,6 +30,9 @@ public class TFLayoutGroup : ScriptBehaviour
     private Vector3 tempOffset;
     private Vector3 sumSize;
     private TFLayoutEnementBase? tempTFLE;
+    private Vector3[] sizes = [];
+    private Vector3[] offsets = [];
+    private bool[] placed = [];
 
     /// <summary>The first layout group on <paramref name="tf"/> or below (inactive ones included) lays out; nothing without one.</summary>
     [LuaMember]
@@ -46,15 +49,26 @@ public class TFLayoutGroup : ScriptBehaviour
     {
         var tf = transform;
         var count = tf.childCount;
+        if (sizes.Length < count)
+        {
+            sizes = new Vector3[Math.Max(count, sizes.Length * 2)];
+            offsets = new Vector3[sizes.Length];
+            placed = new bool[sizes.Length];
+        }
+        // One look at each child: its size and offset are kept for the placing pass (inactive children get none).
         sumSize = Vector3.Zero;
         for (var i = 0; i < count; i++)
         {
             child = tf.GetChild(i);
-            if (child.gameObject.activeSelf)
+            placed[i] = child.gameObject.activeSelf;
+            if (!placed[i])
             {
-                Measure(child);
-                sumSize += tempSize;
+                continue;
             }
+            Measure(child);
+            sizes[i] = tempSize;
+            offsets[i] = tempOffset;
+            sumSize += tempSize;
         }
         tempPos = childAlignment switch
         {
@@ -64,15 +78,13 @@ public class TFLayoutGroup : ScriptBehaviour
         };
         for (var i = 0; i < count; i++)
         {
-            child = tf.GetChild(i);
-            if (!child.gameObject.activeSelf)
+            if (!placed[i])
             {
                 continue;
             }
-            Measure(child);
-            childOffset = tempSize * 0.5f * dir;
+            childOffset = sizes[i] * 0.5f * dir;
             tempPos += childOffset;
-            child.localPosition = tempPos + tempOffset;
+            tf.GetChild(i).localPosition = tempPos + offsets[i];
             tempPos += childOffset;
         }
         child = null;
