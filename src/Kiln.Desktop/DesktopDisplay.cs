@@ -14,21 +14,21 @@ public sealed class DesktopDisplay : IDisposable
 {
     private DesktopDisplay(Sdl3Window? window, IRenderDevice device)
     {
-        this.window = window;
-        this.device = device;
+        this.Window = window;
+        this.Device = device;
     }
 
-    public Sdl3Window? window { get; }
-    public IRenderDevice device { get; }
+    public Sdl3Window? Window { get; }
+    public IRenderDevice Device { get; }
 
     /// <summary>Opens the display the renderer switch asks for (<see cref="EngineEnvironment.Renderer"/> unless given).</summary>
     public static DesktopDisplay Open(WindowOptions options, RendererKind? renderer = null, Action<string>? log = null)
     {
         log ??= message => Console.Error.WriteLine(message);
-        renderer ??= EngineEnvironment.Renderer == "null" ? RendererKind.Null : RendererKind.Gl;
+        renderer ??= EngineEnvironment.Renderer;
         if (renderer == RendererKind.Null)
         {
-            return new DesktopDisplay(null, new NullRenderDevice(options.width, options.height));
+            return new DesktopDisplay(null, new NullRenderDevice(options.Width, options.Height));
         }
         NativeHeapTuning.Apply();
         Sdl3Window? window = null;
@@ -36,23 +36,23 @@ public sealed class DesktopDisplay : IDisposable
         {
             window = Sdl3Window.Create(options, log);
             var opened = window;
-            var device = GlRenderDevice.Create(opened.GetProcAddress, () => opened.drawableSize);
+            var device = GlRenderDevice.Create(opened.GetProcAddress, () => opened.DrawableSize);
             return new DesktopDisplay(window, device);
         }
         catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException or EntryPointNotFoundException or Silk.NET.Core.Loader.SymbolLoadingException)
         {
             window?.Dispose();
             log($"{ex.Message.TrimEnd('.')}; drawing with the null renderer.");
-            return new DesktopDisplay(null, new NullRenderDevice(options.width, options.height));
+            return new DesktopDisplay(null, new NullRenderDevice(options.Width, options.Height));
         }
     }
 
     /// <summary>Shows the frame drawn into the back buffer.</summary>
-    public void Present() => window?.SwapBuffers();
+    public void Present() => Window?.SwapBuffers();
 
     public void Dispose()
     {
-        device.Dispose();
-        window?.Dispose();
+        Device.Dispose();
+        Window?.Dispose();
     }
 }

@@ -41,15 +41,15 @@ public sealed class PlayerRun : IDisposable
             ? OpenHeadless()
             : new DesktopPlatform(new DesktopPlatformOptions
             {
-                window = new WindowOptions
+                Window = new WindowOptions
                 {
-                    title = WindowTitle,
-                    width = WindowWidth,
-                    height = WindowHeight,
-                    hidden = options.Headless,
-                    videoDriver = options.Headless ? "offscreen" : null,
+                    Title = WindowTitle,
+                    Width = WindowWidth,
+                    Height = WindowHeight,
+                    Hidden = options.Headless,
+                    VideoDriver = options.Headless ? "offscreen" : null,
                 },
-                audio = options.Headless ? EngineEnvironment.AudioRequested ?? "null" : null,
+                Audio = options.Headless ? EngineEnvironment.AudioRequested ?? "null" : null,
             });
         return new PlayerRun(platform, engineOptions);
     }
@@ -107,9 +107,9 @@ public sealed class PlayerRun : IDisposable
                 return;
             }
             var device = Graphics.device;
-            if (!device.drawsPixels)
+            if (!device.DrawsPixels)
             {
-                screenshotError = $"Failed to write screenshot '{path}': the {device.name} renderer draws no pixels.";
+                screenshotError = $"Failed to write screenshot '{path}': the {device.Name} renderer draws no pixels.";
                 return;
             }
             try

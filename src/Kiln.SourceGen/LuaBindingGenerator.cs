@@ -29,7 +29,7 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
             static (node, _) => true,
             static (ctx, ct) => FromExtern(ctx));
         var all = marked.Collect().Combine(externs.Collect())
-            .Combine(context.CompilationProvider.Select(static (c, _) => (c.AssemblyName ?? "Assembly", Proxied: ReferencedProxies(c))));
+            .Combine(context.CompilationProvider.Select(static (c, _) => (c.AssemblyName ?? "Assembly", Proxied: ReferencedProxies(c), Compilation: c)));
         context.RegisterSourceOutput(all, static (spc, input) =>
         {
             var requests = input.Left.Left.Concat(input.Left.Right).Where(r => r != null).Select(r => r!).ToList();
@@ -47,6 +47,8 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
             }
             var proxied = input.Left.Right.Where(r => r != null).Select(r => r!.Type.ToDisplayString(LuaTypeModel.Qualified)).Distinct().OrderBy(n => n).ToList();
             Write(spc, classes, input.Right.Item1, proxied);
+            foreach (var diagnostic in LuaNameCheck.Check(input.Right.Compilation, LuaNameCheck.Visible(registered)))
+                spc.ReportDiagnostic(diagnostic);
         });
     }
 

@@ -107,7 +107,9 @@ internal sealed class LuaMemberCollector
         {
             if (a.AttributeClass?.ToDisplayString() == "Kiln.Engine.Lua.LuaMemberAttribute"
                 && a.ConstructorArguments.Length == 1 && a.ConstructorArguments[0].Value is string name)
+            {
                 return name;
+            }
         }
         return member.Name;
     }

@@ -178,7 +178,9 @@ internal sealed class LuaTypeModel
         {
             if (attribute.AttributeClass?.ToDisplayString() == "Kiln.Engine.Lua.LuaClassAttribute"
                 && attribute.ConstructorArguments.Length == 1 && attribute.ConstructorArguments[0].Value is string name)
+            {
                 return name;
+            }
         }
         return type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat).Replace("global::", "");
     }

@@ -1,6 +1,7 @@
 using Kiln.Desktop.Rendering;
 using Kiln.Desktop.Tests.Rendering;
 using Kiln.Desktop.Windowing;
+using Kiln.Engine.Platform;
 using Kiln.Engine.Rendering;
 
 namespace Kiln.Desktop.Tests;
@@ -8,15 +9,15 @@ namespace Kiln.Desktop.Tests;
 [Collection(GlCollection.Name)]
 public class DesktopDisplayTests(GlContextFixture gl)
 {
-    private static readonly WindowOptions Offscreen = new() { title = "Kiln display test", width = 48, height = 32, hidden = true, videoDriver = "offscreen" };
+    private static readonly WindowOptions Offscreen = new() { Title = "Kiln display test", Width = 48, Height = 32, Hidden = true, VideoDriver = "offscreen" };
 
     [GlFact]
-    public void The_gl_renderer_opens_a_window_with_a_gl_device_of_its_drawable_size()
+    public void TheGlRendererOpensAWindowWithAGlDeviceOfItsDrawableSize()
     {
         var (name, size, drawsPixels, hasWindow) = gl.RunWithoutWindow(() =>
         {
             using var display = DesktopDisplay.Open(Offscreen, RendererKind.Gl);
-            return (display.device.name, (display.device.backBufferWidth, display.device.backBufferHeight), display.device.drawsPixels, display.window is not null);
+            return (display.Device.Name, (display.Device.BackBufferWidth, display.Device.BackBufferHeight), display.Device.DrawsPixels, display.Window is not null);
         });
 
         Assert.Equal("gl", name);
@@ -25,14 +26,14 @@ public class DesktopDisplayTests(GlContextFixture gl)
     }
 
     [GlFact]
-    public void A_window_that_cannot_be_opened_falls_back_to_the_null_device_with_a_log_line()
+    public void AWindowThatCannotBeOpenedFallsBackToTheNullDeviceWithALogLine()
     {
         var lines = new List<string>();
 
         var (device, hasWindow) = gl.RunWithoutWindow(() =>
         {
-            using var display = DesktopDisplay.Open(Offscreen with { videoDriver = "no-such-driver" }, RendererKind.Gl, lines.Add);
-            return (display.device, display.window is not null);
+            using var display = DesktopDisplay.Open(Offscreen with { VideoDriver = "no-such-driver" }, RendererKind.Gl, lines.Add);
+            return (display.Device, display.Window is not null);
         });
 
         Assert.IsType<NullRenderDevice>(device);
@@ -42,11 +43,11 @@ public class DesktopDisplayTests(GlContextFixture gl)
     }
 
     [Fact]
-    public void The_null_renderer_opens_no_window()
+    public void TheNullRendererOpensNoWindow()
     {
         using var display = DesktopDisplay.Open(Offscreen, RendererKind.Null);
 
-        Assert.Null(display.window);
-        Assert.Equal(("null", 48, 32), (display.device.name, display.device.backBufferWidth, display.device.backBufferHeight));
+        Assert.Null(display.Window);
+        Assert.Equal(("null", 48, 32), (display.Device.Name, display.Device.BackBufferWidth, display.Device.BackBufferHeight));
     }
 }

@@ -18,7 +18,7 @@ public sealed class BootCameraTests
     }
 
     [Fact]
-    public void The_boot_cameras_draw_the_world_and_the_ui_layer_in_order()
+    public void TheBootCamerasDrawTheWorldAndTheUiLayerInOrder()
     {
         using var host = new HeadlessHost();
         var boot = BootScene.Build();
@@ -42,7 +42,7 @@ public sealed class BootCameraTests
         Sprite("world", 0);
         Sprite("hud", LayerMask.NameToLayer("UI"));
         host.Step(1f / 60f);
-        var draws = host.Platform.RecordingDevice.drawItems.Where(d => d.material.shader.name == BuiltinShaders.SpritesDefault);
-        Assert.Equal([("world", target), ("hud", (RenderTexture?)null)], draws.Select(d => (d.mainTexture!.name, d.target)));
+        var draws = host.Platform.RecordingDevice.DrawItems.Where(d => d.Material.shader.name == BuiltinShaders.SpritesDefault);
+        Assert.Equal([("world", target), ("hud", (RenderTexture?)null)], draws.Select(d => (d.MainTexture!.name, d.Target)));
     }
 }

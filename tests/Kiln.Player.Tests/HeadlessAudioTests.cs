@@ -38,7 +38,7 @@ public sealed class HeadlessAudioTests : IDisposable
     }
 
     [Fact]
-    public void Sdl_output_and_recording_open_without_a_window_when_asked()
+    public void SdlOutputAndRecordingOpenWithoutAWindowWhenAsked()
     {
         var (output, driver, microphone, recording) = Run("sdl");
         var sdl = Assert.IsType<Sdl3AudioDevice>(output);
@@ -50,7 +50,7 @@ public sealed class HeadlessAudioTests : IDisposable
     }
 
     [Fact]
-    public void Without_the_switch_a_headless_run_stays_on_the_timed_devices()
+    public void WithoutTheSwitchAHeadlessRunStaysOnTheTimedDevices()
     {
         var (output, _, microphone, _) = Run(null);
         Assert.IsType<HeadlessAudioDevice>(output);

@@ -5,7 +5,7 @@ namespace Kiln.Player.Tests;
 public sealed partial class LuaScriptTests
 {
     [Fact]
-    public void Endless_script_calls_are_stopped_with_a_traceback_and_the_next_frames_run()
+    public void EndlessScriptCallsAreStoppedWithATracebackAndTheNextFramesRun()
     {
         RunGame("tests/Kiln.Player.Tests/Fixtures/watchdog", 600, null, "--script-timeout", "0.5", "--script-memory", "32");
         var stopped = lines.Where(l => l.Type == LogType.Error && l.Message.Contains("script ran longer than 0.5 s")).Select(l => l.Message).ToList();

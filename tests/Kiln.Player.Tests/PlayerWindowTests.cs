@@ -46,7 +46,7 @@ public sealed class PlayerWindowTests : IDisposable
     }
 
     [GlFact(needsDisplay: true)]
-    public void In_a_window_the_screenshot_holds_the_demo_after_the_given_frames()
+    public void InAWindowTheScreenshotHoldsTheDemoAfterTheGivenFrames()
     {
         var (code, shot) = RunWithScreenshot();
 
@@ -55,7 +55,7 @@ public sealed class PlayerWindowTests : IDisposable
     }
 
     [GlFact]
-    public void Headless_the_screenshot_is_drawn_in_a_hidden_offscreen_window()
+    public void HeadlessTheScreenshotIsDrawnInAHiddenOffscreenWindow()
     {
         var (code, shot) = RunWithScreenshot("--headless");
 
@@ -64,7 +64,7 @@ public sealed class PlayerWindowTests : IDisposable
     }
 
     [Fact]
-    public void A_screenshot_with_the_null_renderer_fails_instead_of_writing_an_empty_image()
+    public void AScreenshotWithTheNullRendererFailsInsteadOfWritingAnEmptyImage()
     {
         var previous = Environment.GetEnvironmentVariable(EngineEnvironment.RendererVariable);
         Environment.SetEnvironmentVariable(EngineEnvironment.RendererVariable, "null");
@@ -82,7 +82,7 @@ public sealed class PlayerWindowTests : IDisposable
     }
 
     [Fact]
-    public void Headless_the_demo_scene_draws_its_backdrop_and_all_its_shapes_of_one_atlas_in_two_draws_a_frame()
+    public void HeadlessTheDemoSceneDrawsItsBackdropAndAllItsShapesOfOneAtlasInTwoDrawsAFrame()
     {
         var game = DemoGame();
         var draws = new List<(int count, int indices)>();
@@ -92,7 +92,7 @@ public sealed class PlayerWindowTests : IDisposable
         {
             var device = ((HeadlessPlatform)world.Platform).RecordingDevice;
             // Without the sample's scripts there is no panel: the camera's two draws are all.
-            FrameLoop.EndOfFrame.Add(() => draws.Add((device.drawItems.Count, device.drawItems.Take(2).Sum(d => d.indexCount))));
+            FrameLoop.EndOfFrame.Add(() => draws.Add((device.DrawItems.Count, device.DrawItems.Take(2).Sum(d => d.IndexCount))));
         });
 
         Assert.Equal(0, code);

@@ -17,7 +17,7 @@ public sealed class LuaBindingGeneratorTests
     [InlineData("public Dictionary<double, string> ByWeight = new();", "Failed to bind 'Probe.ByWeight': its type Dictionary<double, string> cannot be carried by scripts")]
     [InlineData("public char First() => 'a';", "Failed to bind 'Probe.First()': it returns char, which scripts cannot carry")]
     [InlineData("public void Move(System.Numerics.Matrix3x2[] at) { }", "Failed to bind 'Probe.Move(Matrix3x2[])': the value type Matrix3x2 is not registered for scripts")]
-    public void An_unbindable_visible_member_fails_the_build_naming_member_and_reason(string member, string message)
+    public void AnUnbindableVisibleMemberFailsTheBuildNamingMemberAndReason(string member, string message)
     {
         var run = GeneratorRun.Of(Usings + "[LuaClass]\npublic class Probe\n{\n    public void Fine(string[] names) { }\n    " + member + "\n}\n");
 
@@ -30,7 +30,7 @@ public sealed class LuaBindingGeneratorTests
     }
 
     [Fact]
-    public void Marked_and_listed_members_stay_out_without_a_diagnostic()
+    public void MarkedAndListedMembersStayOutWithoutADiagnostic()
     {
         var run = GeneratorRun.Of(Usings + """
             [LuaClass]
@@ -66,7 +66,7 @@ public sealed class LuaBindingGeneratorTests
     }
 
     [Fact]
-    public void A_proxied_type_from_metadata_reports_at_the_proxy()
+    public void AProxiedTypeFromMetadataReportsAtTheProxy()
     {
         var run = GeneratorRun.Of(Usings + "[LuaExtern(typeof(System.Text.StringBuilder))]\ninternal static partial class BuilderProxy;\n");
 
@@ -77,7 +77,7 @@ public sealed class LuaBindingGeneratorTests
     }
 
     [Fact]
-    public void A_generic_method_whose_type_follows_an_argument_is_bound_over_its_constraint()
+    public void AGenericMethodWhoseTypeFollowsAnArgumentIsBoundOverItsConstraint()
     {
         var run = GeneratorRun.Of(Usings + """
             public class Thing { }
@@ -96,7 +96,7 @@ public sealed class LuaBindingGeneratorTests
     }
 
     [Fact]
-    public void Collections_of_every_supported_shape_compile_without_reflection()
+    public void CollectionsOfEverySupportedShapeCompileWithoutReflection()
     {
         var run = GeneratorRun.Of(Usings + """
             public enum Mode { A, B }
@@ -122,7 +122,7 @@ public sealed class LuaBindingGeneratorTests
     }
 
     [Fact]
-    public void Default_arguments_without_a_numeric_literal_compile()
+    public void DefaultArgumentsWithoutANumericLiteralCompile()
     {
         var run = GeneratorRun.Of(Usings + """
             [LuaClass]

@@ -7,10 +7,10 @@ namespace Kiln.Bench.Lua;
 [LuaClass("Bench.Components", Creatable = true)]
 public sealed class BenchComponents
 {
-    public static Component? held;
+    public static Component? HeldComponent;
 
-    public static Component? Held(GameObject go) => go.IsDestroyed ? null : held;
+    public static Component? Held(GameObject go) => go.IsDestroyed ? null : HeldComponent;
 
     /// <summary>The same through a method call on an object, as <c>go:GetComponent(name)</c> is called.</summary>
-    public Component? Get(string name) => name.Length == 0 ? null : held;
+    public Component? Get(string name) => name.Length == 0 ? null : HeldComponent;
 }

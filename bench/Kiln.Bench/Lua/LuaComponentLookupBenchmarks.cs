@@ -23,7 +23,7 @@ public class LuaComponentLookupBenchmarks
         host = new HeadlessHost();
         server = LuaBenchServer.Create();
         var go = new GameObject("icon", typeof(RectTransform));
-        BenchComponents.held = go.AddComponent<Image>();
+        BenchComponents.HeldComponent = go.AddComponent<Image>();
         server.DoString($$"""
             local go = Bench.Components.held.gameObject
             function held_loop() local f, c = Bench.Components.Held for i = 1, {{Calls}} do c = f(go) end return c end

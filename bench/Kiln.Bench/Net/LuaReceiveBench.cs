@@ -67,12 +67,12 @@ public class LuaReceiveBench
         StepUntil(() => NetManager.IsConnected(id));
 
         bare = new NetTCP();
-        bare.Dispatcher.AddListener(NetEvent.RECV_PACKET, (_, arg) => bareReceived += ((NetPacket)arg!).body.Length > 0 ? 1 : 0);
+        bare.Dispatcher.AddListener(NetEvent.RECV_PACKET, (_, arg) => bareReceived += ((NetPacket)arg!).Body.Length > 0 ? 1 : 0);
         bare.Connect("127.0.0.1", blaster.Port, 100f);
         StepUntil(() =>
         {
             bare.LocalUpdate();
-            return bare.status == NetTCPStatus.Connected;
+            return bare.Status == NetTCPStatus.Connected;
         });
     }
 

@@ -32,7 +32,7 @@ public class ReceiveBench
         tcp.Dispatcher.AddListener(NetEvent.RECV_PACKET, (_, arg) =>
         {
             received++;
-            bodyBytes += ((NetPacket)arg!).body.Length;
+            bodyBytes += ((NetPacket)arg!).Body.Length;
         });
         tcp.Connect("127.0.0.1", blaster.Port, 10f);
         var deadline = DateTime.UtcNow.AddSeconds(10);

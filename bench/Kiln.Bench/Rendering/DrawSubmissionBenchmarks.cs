@@ -13,19 +13,19 @@ namespace Kiln.Bench.Rendering;
 public class DrawSubmissionBenchmarks
 {
     private const int Draws = 1000;
-    private readonly NullRenderDevice _device = new();
-    private Mesh _mesh = null!;
-    private Material _first = null!;
-    private Material _second = null!;
+    private readonly NullRenderDevice device = new();
+    private Mesh mesh = null!;
+    private Material first = null!;
+    private Material second = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _mesh = new Mesh { vertices = [Vector3.Zero, Vector3.UnitY, Vector3.UnitX], triangles = [0, 1, 2] };
-        _first = new Material(Shader.Find("Sprites/Default")!) { mainTexture = new Texture2D(4, 4) };
-        _second = new Material(Shader.Find("Unlit/Color")!);
-        _device.DrawMesh(_mesh, 0, _first, 0, Matrix4x4.Identity);
-        _device.DrawMesh(_mesh, 0, _second, 0, Matrix4x4.Identity);
+        mesh = new Mesh { vertices = [Vector3.Zero, Vector3.UnitY, Vector3.UnitX], triangles = [0, 1, 2] };
+        first = new Material(Shader.Find("Sprites/Default")!) { mainTexture = new Texture2D(4, 4) };
+        second = new Material(Shader.Find("Unlit/Color")!);
+        device.DrawMesh(mesh, 0, first, 0, Matrix4x4.Identity);
+        device.DrawMesh(mesh, 0, second, 0, Matrix4x4.Identity);
     }
 
     [Benchmark(Baseline = true)]
@@ -33,9 +33,9 @@ public class DrawSubmissionBenchmarks
     {
         for (var i = 0; i < Draws; i++)
         {
-            _device.DrawMesh(_mesh, 0, _first, 0, Matrix4x4.Identity);
+            device.DrawMesh(mesh, 0, first, 0, Matrix4x4.Identity);
         }
-        return _device.stats.drawCalls;
+        return device.Stats.DrawCalls;
     }
 
     [Benchmark]
@@ -43,8 +43,8 @@ public class DrawSubmissionBenchmarks
     {
         for (var i = 0; i < Draws; i++)
         {
-            _device.DrawMesh(_mesh, 0, (i & 1) == 0 ? _first : _second, 0, Matrix4x4.Identity);
+            device.DrawMesh(mesh, 0, (i & 1) == 0 ? first : second, 0, Matrix4x4.Identity);
         }
-        return _device.stats.drawCalls;
+        return device.Stats.DrawCalls;
     }
 }

@@ -57,13 +57,13 @@ public class SpriteBatchingBenchmarks
             material.mainTexture = sprite.sprite!.texture;
             device.DrawMesh(quad, 0, material, 0, sprite.transform.localToWorldMatrix);
         }
-        return device.stats.drawCalls;
+        return device.Stats.DrawCalls;
     }
 
     [Benchmark]
     public int BatchedCameraRender()
     {
         camera.Render();
-        return Graphics.device.stats.drawCalls;
+        return Graphics.device.Stats.DrawCalls;
     }
 }

@@ -23,9 +23,9 @@ public class CanvasFrameBenchmarks
         labels = Enumerable.Range(0, 16).Select(i => $"Changed label {i}").ToArray();
         CanvasRenderer.RenderOverlays(device);
         var before = Graphic.TotalRebuilds;
-        device.stats.Reset();
+        device.Stats.Reset();
         CanvasRenderer.RenderOverlays(device);
-        Console.WriteLine($"// unchanged frame: {Graphic.TotalRebuilds - before} rebuilds, {device.stats.drawCalls} draw calls");
+        Console.WriteLine($"// unchanged frame: {Graphic.TotalRebuilds - before} rebuilds, {device.Stats.DrawCalls} draw calls");
         before = Graphic.TotalRebuilds;
         scene.TextItems[0].text = labels[0];
         CanvasRenderer.RenderOverlays(device);

@@ -29,10 +29,10 @@ public class TextGenerationBenchmarks
         font.RequestCharactersInTexture(paragraph, Size);
         settings = new TextGenerationSettings
         {
-            font = font,
-            fontSize = Size,
-            generationExtents = new Vector2(Width, 400f),
-            textAnchor = TextAnchor.MiddleCenter,
+            Font = font,
+            FontSize = Size,
+            GenerationExtents = new Vector2(Width, 400f),
+            TextAnchor = TextAnchor.MiddleCenter,
         };
     }
 
@@ -48,17 +48,17 @@ public class TextGenerationBenchmarks
             {
                 continue;
             }
-            if (pen + glyph.advance > Width)
+            if (pen + glyph.Advance > Width)
             {
                 pen = 0f;
                 line++;
             }
             var baseline = -line * lineHeight;
-            quads[i * 4] = new Vector3(pen + glyph.minX, baseline + glyph.maxY, 0f);
-            quads[(i * 4) + 1] = new Vector3(pen + glyph.maxX, baseline + glyph.maxY, 0f);
-            quads[(i * 4) + 2] = new Vector3(pen + glyph.maxX, baseline + glyph.minY, 0f);
-            quads[(i * 4) + 3] = new Vector3(pen + glyph.minX, baseline + glyph.minY, 0f);
-            pen += glyph.advance;
+            quads[i * 4] = new Vector3(pen + glyph.MinX, baseline + glyph.MaxY, 0f);
+            quads[(i * 4) + 1] = new Vector3(pen + glyph.MaxX, baseline + glyph.MaxY, 0f);
+            quads[(i * 4) + 2] = new Vector3(pen + glyph.MaxX, baseline + glyph.MinY, 0f);
+            quads[(i * 4) + 3] = new Vector3(pen + glyph.MinX, baseline + glyph.MinY, 0f);
+            pen += glyph.Advance;
         }
         return line;
     }

@@ -87,8 +87,11 @@ public sealed unsafe class Sdl3Microphone : IMicrophoneDevice, IDisposable
     private (SDL_AudioDeviceID Id, string Name)? Find(string? deviceName)
     {
         foreach (var device in Devices())
+        {
             if (string.IsNullOrEmpty(deviceName) || device.Name == deviceName)
                 return device;
+        }
+
         return null;
     }
 

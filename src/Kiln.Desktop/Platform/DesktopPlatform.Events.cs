@@ -58,9 +58,9 @@ public sealed unsafe partial class DesktopPlatform
     /// <summary>A window point (units, origin upper left) in drawable pixels with the origin at the lower left.</summary>
     private Vector2 ToScreen(float x, float y)
     {
-        var window = Display.window!;
-        var (units, _) = window.size;
-        var (pixelsWide, pixelsHigh) = window.drawableSize;
+        var window = Display.Window!;
+        var (units, _) = window.Size;
+        var (pixelsWide, pixelsHigh) = window.DrawableSize;
         var scale = units > 0 ? (float)pixelsWide / units : 1f;
         return new Vector2(x * scale, pixelsHigh - (y * scale));
     }

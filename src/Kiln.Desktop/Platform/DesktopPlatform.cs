@@ -22,15 +22,15 @@ public sealed partial class DesktopPlatform : IPlatform, IDisposable
     public DesktopPlatform(DesktopPlatformOptions? options = null)
     {
         options ??= new DesktopPlatformOptions();
-        log = options.log ?? (line => Log.Warning(line));
-        Display = DesktopDisplay.Open(options.window, options.renderer, log);
-        clipboard = Display.window is null ? new MemoryClipboard() : new SdlSystemClipboard();
-        if (Display.window is { } window)
+        log = options.Log ?? (line => Log.Warning(line));
+        Display = DesktopDisplay.Open(options.Window, options.Renderer, log);
+        clipboard = Display.Window is null ? new MemoryClipboard() : new SdlSystemClipboard();
+        if (Display.Window is { } window)
         {
-            window.eventReceived += OnEvent;
+            window.EventReceived += OnEvent;
             window.StartTextInput(log);
         }
-        (AudioDevice, Microphone) = OpenAudio(options.audio ?? EngineEnvironment.Audio);
+        (AudioDevice, Microphone) = OpenAudio(options.Audio ?? EngineEnvironment.Audio);
     }
 
     public string Name => "desktop";
@@ -44,13 +44,13 @@ public sealed partial class DesktopPlatform : IPlatform, IDisposable
 
     public IClipboard Clipboard => clipboard;
 
-    public int ScreenWidth => Display.device.backBufferWidth;
+    public int ScreenWidth => Display.Device.BackBufferWidth;
 
-    public int ScreenHeight => Display.device.backBufferHeight;
+    public int ScreenHeight => Display.Device.BackBufferHeight;
 
-    public float ScreenDpi => 96f * (Display.window?.displayScale ?? 1f);
+    public float ScreenDpi => 96f * (Display.Window?.DisplayScale ?? 1f);
 
-    public IRenderDevice RenderDevice => Display.device;
+    public IRenderDevice RenderDevice => Display.Device;
 
     public AudioMixer AudioMixer { get; } = new();
 
@@ -63,8 +63,8 @@ public sealed partial class DesktopPlatform : IPlatform, IDisposable
 
     public void PumpEvents()
     {
-        Display.window?.PumpEvents();
-        if (Display.window is { closeRequested: true } && !quitSent)
+        Display.Window?.PumpEvents();
+        if (Display.Window is { CloseRequested: true } && !quitSent)
         {
             quitSent = true;
             Application.Quit();
@@ -83,9 +83,9 @@ public sealed partial class DesktopPlatform : IPlatform, IDisposable
 
     public void Dispose()
     {
-        if (Display.window is { } window)
+        if (Display.Window is { } window)
         {
-            window.eventReceived -= OnEvent;
+            window.EventReceived -= OnEvent;
         }
         AudioDevice.Dispose();
         (Microphone as IDisposable)?.Dispose();

@@ -11,28 +11,28 @@ public sealed unsafe partial class GlRenderDevice
 {
     protected override int CreateProgramCore(ShaderPass pass, out string error)
     {
-        var vertex = Compile(ShaderType.VertexShader, pass.vertexSource, out var vertexLog);
-        var fragment = Compile(ShaderType.FragmentShader, pass.fragmentSource, out var fragmentLog);
+        var vertex = Compile(ShaderType.VertexShader, pass.VertexSource, out var vertexLog);
+        var fragment = Compile(ShaderType.FragmentShader, pass.FragmentSource, out var fragmentLog);
         if (vertex == 0 || fragment == 0)
         {
-            _gl.DeleteShader(vertex);
-            _gl.DeleteShader(fragment);
+            gl.DeleteShader(vertex);
+            gl.DeleteShader(fragment);
             error = vertex == 0 ? $"vertex shader: {vertexLog}" : $"fragment shader: {fragmentLog}";
             return 0;
         }
-        var program = _gl.CreateProgram();
-        _gl.AttachShader(program, vertex);
-        _gl.AttachShader(program, fragment);
-        _gl.LinkProgram(program);
-        _gl.DetachShader(program, vertex);
-        _gl.DetachShader(program, fragment);
-        _gl.DeleteShader(vertex);
-        _gl.DeleteShader(fragment);
-        _gl.GetProgram(program, ProgramPropertyARB.LinkStatus, out var linked);
+        var program = gl.CreateProgram();
+        gl.AttachShader(program, vertex);
+        gl.AttachShader(program, fragment);
+        gl.LinkProgram(program);
+        gl.DetachShader(program, vertex);
+        gl.DetachShader(program, fragment);
+        gl.DeleteShader(vertex);
+        gl.DeleteShader(fragment);
+        gl.GetProgram(program, ProgramPropertyARB.LinkStatus, out var linked);
         if (linked == 0)
         {
-            error = $"link: {_gl.GetProgramInfoLog(program)}";
-            _gl.DeleteProgram(program);
+            error = $"link: {gl.GetProgramInfoLog(program)}";
+            gl.DeleteProgram(program);
             return 0;
         }
         error = "";
@@ -42,11 +42,11 @@ public sealed unsafe partial class GlRenderDevice
     protected override IReadOnlyList<UniformInfo> GetUniformsCore(int program)
     {
         var id = (uint)program;
-        _gl.GetProgram(id, ProgramPropertyARB.ActiveUniforms, out var count);
+        gl.GetProgram(id, ProgramPropertyARB.ActiveUniforms, out var count);
         var result = new List<UniformInfo>(count);
         for (uint i = 0; i < count; i++)
         {
-            var name = _gl.GetActiveUniform(id, i, out _, out GlUniformType glType);
+            var name = gl.GetActiveUniform(id, i, out _, out GlUniformType glType);
             if (name.EndsWith("[0]", StringComparison.Ordinal))
             {
                 name = name[..^3];
@@ -62,7 +62,7 @@ public sealed unsafe partial class GlRenderDevice
                 GlUniformType.Sampler2D => UniformType.Sampler2D,
                 _ => null,
             };
-            var location = _gl.GetUniformLocation(id, name);
+            var location = gl.GetUniformLocation(id, name);
             if (type is { } known && location >= 0)
             {
                 result.Add(new UniformInfo(name, known, location));
@@ -71,25 +71,25 @@ public sealed unsafe partial class GlRenderDevice
         return result;
     }
 
-    protected override void DestroyProgramCore(int program) => _gl.DeleteProgram((uint)program);
+    protected override void DestroyProgramCore(int program) => gl.DeleteProgram((uint)program);
 
-    protected override void UseProgramCore(int program) => _gl.UseProgram((uint)program);
+    protected override void UseProgramCore(int program) => gl.UseProgram((uint)program);
 
     protected override void SetUniformCore(in UniformInfo uniform, Vector4 value)
     {
-        switch (uniform.type)
+        switch (uniform.Type)
         {
             case UniformType.Float:
-                _gl.Uniform1(uniform.location, value.X);
+                gl.Uniform1(uniform.Location, value.X);
                 break;
             case UniformType.Vector2:
-                _gl.Uniform2(uniform.location, value.X, value.Y);
+                gl.Uniform2(uniform.Location, value.X, value.Y);
                 break;
             case UniformType.Vector3:
-                _gl.Uniform3(uniform.location, value.X, value.Y, value.Z);
+                gl.Uniform3(uniform.Location, value.X, value.Y, value.Z);
                 break;
             default:
-                _gl.Uniform4(uniform.location, value.X, value.Y, value.Z, value.W);
+                gl.Uniform4(uniform.Location, value.X, value.Y, value.Z, value.W);
                 break;
         }
     }
@@ -98,21 +98,21 @@ public sealed unsafe partial class GlRenderDevice
     {
         // Row-vector matrices read column-major by GL: GLSL's M * v equals v * M here.
         var copy = value;
-        _gl.UniformMatrix4(uniform.location, 1, false, (float*)&copy);
+        gl.UniformMatrix4(uniform.Location, 1, false, (float*)&copy);
     }
 
-    protected override void SetUniformIntCore(in UniformInfo uniform, int value) => _gl.Uniform1(uniform.location, value);
+    protected override void SetUniformIntCore(in UniformInfo uniform, int value) => gl.Uniform1(uniform.Location, value);
 
     private uint Compile(ShaderType type, string source, out string log)
     {
-        var shader = _gl.CreateShader(type);
-        _gl.ShaderSource(shader, source);
-        _gl.CompileShader(shader);
-        _gl.GetShader(shader, ShaderParameterName.CompileStatus, out var compiled);
-        log = compiled == 0 ? _gl.GetShaderInfoLog(shader) : "";
+        var shader = gl.CreateShader(type);
+        gl.ShaderSource(shader, source);
+        gl.CompileShader(shader);
+        gl.GetShader(shader, ShaderParameterName.CompileStatus, out var compiled);
+        log = compiled == 0 ? gl.GetShaderInfoLog(shader) : "";
         if (compiled == 0)
         {
-            _gl.DeleteShader(shader);
+            gl.DeleteShader(shader);
             return 0;
         }
         return shader;

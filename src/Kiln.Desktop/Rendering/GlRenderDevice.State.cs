@@ -8,34 +8,34 @@ public sealed unsafe partial class GlRenderDevice
 {
     protected override void BindRenderTargetCore(int target)
     {
-        _boundFramebuffer = (uint)target;
-        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _boundFramebuffer);
+        boundFramebuffer = (uint)target;
+        gl.BindFramebuffer(FramebufferTarget.Framebuffer, boundFramebuffer);
     }
 
-    protected override void SetViewportCore(DeviceRect area) => _gl.Viewport(area.x, area.y, (uint)area.width, (uint)area.height);
+    protected override void SetViewportCore(DeviceRect area) => gl.Viewport(area.X, area.Y, (uint)area.Width, (uint)area.Height);
 
     protected override void SetScissorCore(DeviceRect? clip)
     {
         if (clip is { } c)
         {
-            _gl.Enable(EnableCap.ScissorTest);
-            _gl.Scissor(c.x, c.y, (uint)Math.Max(0, c.width), (uint)Math.Max(0, c.height));
+            gl.Enable(EnableCap.ScissorTest);
+            gl.Scissor(c.X, c.Y, (uint)Math.Max(0, c.Width), (uint)Math.Max(0, c.Height));
         }
         else
         {
-            _gl.Disable(EnableCap.ScissorTest);
+            gl.Disable(EnableCap.ScissorTest);
         }
     }
 
     protected override void SetBlendCore(BlendState blend)
     {
-        if (!blend.enabled)
+        if (!blend.Enabled)
         {
-            _gl.Disable(EnableCap.Blend);
+            gl.Disable(EnableCap.Blend);
             return;
         }
-        _gl.Enable(EnableCap.Blend);
-        _gl.BlendFuncSeparate(Factor(blend.source), Factor(blend.destination), Factor(blend.sourceAlpha), Factor(blend.destinationAlpha));
+        gl.Enable(EnableCap.Blend);
+        gl.BlendFuncSeparate(Factor(blend.Source), Factor(blend.Destination), Factor(blend.SourceAlpha), Factor(blend.DestinationAlpha));
     }
 
     protected override void SetDepthCore(CompareFunction test, bool write)
@@ -43,12 +43,12 @@ public sealed unsafe partial class GlRenderDevice
         // GL writes no depth while the test is off, so an always-passing writing test stays on.
         if (test == CompareFunction.Always && !write)
         {
-            _gl.Disable(EnableCap.DepthTest);
+            gl.Disable(EnableCap.DepthTest);
         }
         else
         {
-            _gl.Enable(EnableCap.DepthTest);
-            _gl.DepthFunc(test switch
+            gl.Enable(EnableCap.DepthTest);
+            gl.DepthFunc(test switch
             {
                 CompareFunction.Never => DepthFunction.Never,
                 CompareFunction.Less => DepthFunction.Less,
@@ -60,24 +60,24 @@ public sealed unsafe partial class GlRenderDevice
                 _ => DepthFunction.Always,
             });
         }
-        _gl.DepthMask(write);
+        gl.DepthMask(write);
     }
 
     protected override void SetCullCore(CullMode cull)
     {
         if (cull == CullMode.Off)
         {
-            _gl.Disable(EnableCap.CullFace);
+            gl.Disable(EnableCap.CullFace);
             return;
         }
-        _gl.Enable(EnableCap.CullFace);
-        _gl.CullFace(cull == CullMode.Front ? TriangleFace.Front : TriangleFace.Back);
+        gl.Enable(EnableCap.CullFace);
+        gl.CullFace(cull == CullMode.Front ? TriangleFace.Front : TriangleFace.Back);
     }
 
     protected override void BindTextureCore(int unit, int texture)
     {
-        _gl.ActiveTexture(TextureUnit.Texture0 + unit);
-        _gl.BindTexture(TextureTarget.Texture2D, (uint)texture);
+        gl.ActiveTexture(TextureUnit.Texture0 + unit);
+        gl.BindTexture(TextureTarget.Texture2D, (uint)texture);
     }
 
     protected override void ClearCore(ClearFlags flags, Vector4 color, float depth)
@@ -85,41 +85,41 @@ public sealed unsafe partial class GlRenderDevice
         ClearBufferMask mask = 0;
         if ((flags & ClearFlags.Color) != 0)
         {
-            _gl.ClearColor(color.X, color.Y, color.Z, color.W);
+            gl.ClearColor(color.X, color.Y, color.Z, color.W);
             mask |= ClearBufferMask.ColorBufferBit;
         }
         if ((flags & ClearFlags.Depth) != 0)
         {
-            _gl.ClearDepth(depth);
+            gl.ClearDepth(depth);
             mask |= ClearBufferMask.DepthBufferBit;
         }
-        _gl.Clear(mask);
+        gl.Clear(mask);
     }
 
     protected override void DrawIndexedCore(int vertexBuffer, int indexBuffer, int indexStart, int indexCount)
     {
-        if (!_vertexArrays.TryGetValue(vertexBuffer, out var vao))
+        if (!vertexArrays.TryGetValue(vertexBuffer, out var vao))
         {
             return;
         }
-        if (_boundArray != vao)
+        if (boundArray != vao)
         {
-            _gl.BindVertexArray(vao);
-            _boundArray = vao;
+            gl.BindVertexArray(vao);
+            boundArray = vao;
         }
-        if (!_indexBufferOfArray.TryGetValue(vao, out var bound) || bound != (uint)indexBuffer)
+        if (!indexBufferOfArray.TryGetValue(vao, out var bound) || bound != (uint)indexBuffer)
         {
-            _gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, (uint)indexBuffer);
-            _indexBufferOfArray[vao] = (uint)indexBuffer;
+            gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, (uint)indexBuffer);
+            indexBufferOfArray[vao] = (uint)indexBuffer;
         }
-        _gl.DrawElements(PrimitiveType.Triangles, (uint)indexCount, DrawElementsType.UnsignedInt, (void*)(indexStart * sizeof(int)));
+        gl.DrawElements(PrimitiveType.Triangles, (uint)indexCount, DrawElementsType.UnsignedInt, (void*)(indexStart * sizeof(int)));
     }
 
     protected override void ReadPixelsCore(DeviceRect area, Span<byte> destination)
     {
         fixed (byte* pixels = destination)
         {
-            _gl.ReadPixels(area.x, area.y, (uint)area.width, (uint)area.height, PixelFormat.Rgba, PixelType.UnsignedByte, pixels);
+            gl.ReadPixels(area.X, area.Y, (uint)area.Width, (uint)area.Height, PixelFormat.Rgba, PixelType.UnsignedByte, pixels);
         }
     }
 

@@ -12,18 +12,18 @@ public sealed unsafe partial class GlRenderDevice : RenderDeviceBase
     /// <summary>The unit textures are bound to while uploading, outside the material units.</summary>
     private const int UploadUnit = MaterialTextureUnits;
 
-    private readonly GL _gl;
-    private readonly Func<(int width, int height)> _drawableSize;
+    private readonly GL gl;
+    private readonly Func<(int width, int height)> drawableSize;
 
     public GlRenderDevice(GL gl, Func<(int width, int height)> drawableSize) : base("gl")
     {
-        _gl = gl;
-        _drawableSize = drawableSize;
-        version = _gl.GetStringS(StringName.Version) ?? "";
-        renderer = _gl.GetStringS(StringName.Renderer) ?? "";
-        _gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
-        _gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
-        _gl.FrontFace(FrontFaceDirection.CW);
+        this.gl = gl;
+        this.drawableSize = drawableSize;
+        this.Version = this.gl.GetStringS(StringName.Version) ?? "";
+        this.Renderer = this.gl.GetStringS(StringName.Renderer) ?? "";
+        this.gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
+        this.gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
+        this.gl.FrontFace(FrontFaceDirection.CW);
     }
 
     /// <summary>A device over a GL context whose entry points <paramref name="getProcAddress"/> finds.</summary>
@@ -31,22 +31,22 @@ public sealed unsafe partial class GlRenderDevice : RenderDeviceBase
         new(GL.GetApi(getProcAddress), drawableSize);
 
     /// <summary>GL_VERSION of the context.</summary>
-    public string version { get; }
+    public string Version { get; }
 
     /// <summary>GL_RENDERER of the context.</summary>
-    public string renderer { get; }
+    public string Renderer { get; }
 
-    public override bool drawsPixels => true;
-    public override int backBufferWidth => _drawableSize().width;
-    public override int backBufferHeight => _drawableSize().height;
+    public override bool DrawsPixels => true;
+    public override int BackBufferWidth => drawableSize().width;
+    public override int BackBufferHeight => drawableSize().height;
 
     protected override void DisposeCore()
     {
-        foreach (var vao in _vertexArrays.Values)
+        foreach (var vao in vertexArrays.Values)
         {
-            _gl.DeleteVertexArray(vao);
+            gl.DeleteVertexArray(vao);
         }
-        _vertexArrays.Clear();
-        _gl.Dispose();
+        vertexArrays.Clear();
+        gl.Dispose();
     }
 }

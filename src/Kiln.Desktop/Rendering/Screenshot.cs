@@ -10,10 +10,10 @@ public static class Screenshot
     /// <summary>The pixels of <paramref name="source"/> (none: the back buffer) as a texture.</summary>
     public static Texture2D Capture(IRenderDevice device, RenderTexture? source = null)
     {
-        var previous = device.renderTarget;
+        var previous = device.RenderTarget;
         device.SetRenderTarget(source);
-        var width = source?.width ?? device.backBufferWidth;
-        var height = source?.height ?? device.backBufferHeight;
+        var width = source?.width ?? device.BackBufferWidth;
+        var height = source?.height ?? device.BackBufferHeight;
         var pixels = device.ReadPixels(new DeviceRect(0, 0, width, height));
         device.SetRenderTarget(previous);
         var texture = new Texture2D(width, height, "Screenshot");

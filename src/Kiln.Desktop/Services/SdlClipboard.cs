@@ -5,7 +5,7 @@ namespace Kiln.Desktop.Services;
 /// <summary>The system clipboard through SDL; needs SDL's video part (an open window).</summary>
 public static class SdlClipboard
 {
-    public static bool hasText => SDL_HasClipboardText();
+    public static bool HasText => SDL_HasClipboardText();
 
     /// <summary>The clipboard's text; empty when it holds none.</summary>
     public static string GetText() => SDL_GetClipboardText() ?? "";

@@ -6,21 +6,21 @@ namespace Kiln.Desktop.Windowing;
 public sealed unsafe partial class Sdl3Window
 {
     /// <summary>SDL's id of this window, as events carry it.</summary>
-    public uint id => _window != null ? (uint)SDL_GetWindowID(_window) : 0;
+    public uint Id => window != null ? (uint)SDL_GetWindowID(window) : 0;
 
     /// <summary>Drawable pixels per window unit.</summary>
-    public float pixelDensity => _window != null ? SDL_GetWindowPixelDensity(_window) : 1f;
+    public float PixelDensity => window != null ? SDL_GetWindowPixelDensity(window) : 1f;
 
     /// <summary>Starts the text-input events of this window; false with SDL's reason logged when that fails.</summary>
     public bool StartTextInput(Action<string> log)
     {
-        if (_window == null)
+        if (window == null)
         {
             return false;
         }
-        if (!SDL_StartTextInput(_window))
+        if (!SDL_StartTextInput(window))
         {
-            log($"Failed to start text input '{title}': {SDL_GetError()}.");
+            log($"Failed to start text input '{Title}': {SDL_GetError()}.");
             return false;
         }
         return true;

@@ -10,32 +10,32 @@ namespace Kiln.Desktop.Windowing;
 /// </summary>
 public sealed unsafe partial class Sdl3Window : IDisposable
 {
-    private SDL_Window* _window;
-    private SDL_GLContextState* _context;
+    private SDL_Window* window;
+    private SDL_GLContextState* context;
 
     private Sdl3Window(SDL_Window* window, SDL_GLContextState* context, string title)
     {
-        _window = window;
-        _context = context;
-        this.title = title;
+        this.window = window;
+        this.context = context;
+        this.Title = title;
     }
 
-    public string title { get; }
+    public string Title { get; }
 
     /// <summary>Why vsync is off although it was asked for (e.g. under a virtual display), if it is.</summary>
-    public string? vsyncFailure { get; private set; }
+    public string? VsyncFailure { get; private set; }
 
     /// <summary>Opens the window and its context; throws with SDL's reason when either fails.</summary>
     public static Sdl3Window Create(WindowOptions options, Action<string>? log = null)
     {
         log ??= message => Console.Error.WriteLine(message);
-        if (options.videoDriver is { } driver)
+        if (options.VideoDriver is { } driver)
         {
             SDL_SetHint(SDL_HINT_VIDEO_DRIVER, driver);
         }
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO))
         {
-            throw new InvalidOperationException($"Failed to initialise video '{options.videoDriver ?? "default"}': {SDL_GetError()}.");
+            throw new InvalidOperationException($"Failed to initialise video '{options.VideoDriver ?? "default"}': {SDL_GetError()}.");
         }
         SDL_GL_ResetAttributes();
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MAJOR_VERSION, 3);
@@ -49,20 +49,20 @@ public sealed unsafe partial class Sdl3Window : IDisposable
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_ALPHA_SIZE, 8);
 
         var flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
-        if (options.resizable)
+        if (options.Resizable)
         {
             flags |= SDL_WindowFlags.SDL_WINDOW_RESIZABLE;
         }
-        if (options.hidden)
+        if (options.Hidden)
         {
             flags |= SDL_WindowFlags.SDL_WINDOW_HIDDEN;
         }
-        var window = SDL_CreateWindow(options.title, options.width, options.height, flags);
+        var window = SDL_CreateWindow(options.Title, options.Width, options.Height, flags);
         if (window == null)
         {
             var reason = SDL_GetError();
             SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO);
-            throw new InvalidOperationException($"Failed to create window '{options.title}': {reason}.");
+            throw new InvalidOperationException($"Failed to create window '{options.Title}': {reason}.");
         }
         var context = SDL_GL_CreateContext(window);
         if (context == null)
@@ -70,10 +70,10 @@ public sealed unsafe partial class Sdl3Window : IDisposable
             var reason = SDL_GetError();
             SDL_DestroyWindow(window);
             SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO);
-            throw new InvalidOperationException($"Failed to create OpenGL 3.3 context '{options.title}': {reason}.");
+            throw new InvalidOperationException($"Failed to create OpenGL 3.3 context '{options.Title}': {reason}.");
         }
-        var result = new Sdl3Window(window, context, options.title);
-        result.SetVsync(options.vsync, log);
+        var result = new Sdl3Window(window, context, options.Title);
+        result.SetVsync(options.Vsync, log);
         return result;
     }
 
@@ -82,40 +82,40 @@ public sealed unsafe partial class Sdl3Window : IDisposable
 
     public void MakeCurrent()
     {
-        if (_window != null)
+        if (window != null)
         {
-            SDL_GL_MakeCurrent(_window, _context);
+            SDL_GL_MakeCurrent(window, context);
         }
     }
 
     public void SwapBuffers()
     {
-        if (_window != null)
+        if (window != null)
         {
-            SDL_GL_SwapWindow(_window);
+            SDL_GL_SwapWindow(window);
         }
     }
 
     public void Dispose()
     {
-        if (_window == null)
+        if (window == null)
         {
             return;
         }
-        SDL_GL_MakeCurrent(_window, null);
-        SDL_GL_DestroyContext(_context);
-        SDL_DestroyWindow(_window);
+        SDL_GL_MakeCurrent(window, null);
+        SDL_GL_DestroyContext(context);
+        SDL_DestroyWindow(window);
         SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO);
-        _window = null;
-        _context = null;
+        window = null;
+        context = null;
     }
 
     private void SetVsync(bool enabled, Action<string> log)
     {
         if (!SDL_GL_SetSwapInterval(enabled ? 1 : 0))
         {
-            vsyncFailure = SDL_GetError();
-            log($"Failed to set swap interval '{(enabled ? 1 : 0)}': {vsyncFailure}.");
+            VsyncFailure = SDL_GetError();
+            log($"Failed to set swap interval '{(enabled ? 1 : 0)}': {VsyncFailure}.");
         }
     }
 }

@@ -26,11 +26,11 @@ internal sealed class AnimatedChannels
     private readonly List<int> touchedTargets = [];
 
     /// <summary>Set when a write found an object a value belongs to destroyed: bindings must be made again.</summary>
-    public bool stale { get; private set; }
+    public bool Stale { get; private set; }
 
     public void Clear()
     {
-        stale = false;
+        Stale = false;
         targets.Clear();
         channels.Clear();
         touchedTargets.Clear();
@@ -59,24 +59,24 @@ internal sealed class AnimatedChannels
         };
         var targetIndex = TransformTarget(transform);
         var target = targets[targetIndex];
-        var existing = slot < VectorSlots ? target.slots![slot] : target.activeChannel;
+        var existing = slot < VectorSlots ? target.Slots![slot] : target.ActiveChannel;
         if (existing >= 0)
         {
             return existing;
         }
-        channels.Add(new Channel { target = targetIndex });
+        channels.Add(new Channel { Target = targetIndex });
         var index = channels.Count - 1;
         if (slot < VectorSlots)
         {
-            target.slots![slot] = index;
-            target.hasPosition |= slot is >= PositionSlot and < EulerSlot;
-            target.hasEuler |= slot is >= EulerSlot and < RotationSlot;
-            target.hasRotation |= slot is >= RotationSlot and < ScaleSlot;
-            target.hasScale |= slot >= ScaleSlot;
+            target.Slots![slot] = index;
+            target.HasPosition |= slot is >= PositionSlot and < EulerSlot;
+            target.HasEuler |= slot is >= EulerSlot and < RotationSlot;
+            target.HasRotation |= slot is >= RotationSlot and < ScaleSlot;
+            target.HasScale |= slot >= ScaleSlot;
         }
         else
         {
-            target.activeChannel = index;
+            target.ActiveChannel = index;
         }
         targets[targetIndex] = target;
         return index;
@@ -95,17 +95,17 @@ internal sealed class AnimatedChannels
                 continue;
             }
             ref var c = ref channelSpan[index];
-            if (c.weight == 0f)
+            if (c.Weight == 0f)
             {
-                ref var target = ref targetSpan[c.target];
-                if (!target.touched)
+                ref var target = ref targetSpan[c.Target];
+                if (!target.Touched)
                 {
-                    target.touched = true;
-                    touchedTargets.Add(c.target);
+                    target.Touched = true;
+                    touchedTargets.Add(c.Target);
                 }
             }
-            c.sum += curves[i].curve.Evaluate(time) * weight;
-            c.weight += weight;
+            c.Sum += curves[i].curve.Evaluate(time) * weight;
+            c.Weight += weight;
         }
     }
 
@@ -117,17 +117,17 @@ internal sealed class AnimatedChannels
         foreach (var index in touchedTargets)
         {
             ref var target = ref targetSpan[index];
-            target.touched = false;
-            if (target.transform.IsDestroyed || target.component is { IsDestroyed: true })
+            target.Touched = false;
+            if (target.Transform.IsDestroyed || target.Component is { IsDestroyed: true })
             {
                 ResetSamples(ref target, channelSpan);
-                stale = true;
+                Stale = true;
                 continue;
             }
-            if (target.setter is { } setter)
+            if (target.Setter is { } setter)
             {
-                ref var c = ref channelSpan[target.componentChannel];
-                setter(Blend(ref c, target.getter!));
+                ref var c = ref channelSpan[target.ComponentChannel];
+                setter(Blend(ref c, target.Getter!));
                 continue;
             }
             ApplyTransform(ref target, channelSpan);
@@ -137,45 +137,45 @@ internal sealed class AnimatedChannels
 
     private static float Blend(ref Channel c, Func<float> current)
     {
-        var value = c.weight >= 1f ? c.sum / c.weight : c.sum + ((1f - c.weight) * current());
-        c.sum = 0f;
-        c.weight = 0f;
+        var value = c.Weight >= 1f ? c.Sum / c.Weight : c.Sum + ((1f - c.Weight) * current());
+        c.Sum = 0f;
+        c.Weight = 0f;
         return value;
     }
 
     private static float Blend(ref Channel c, float current)
     {
-        var value = c.weight >= 1f ? c.sum / c.weight : c.sum + ((1f - c.weight) * current);
-        c.sum = 0f;
-        c.weight = 0f;
+        var value = c.Weight >= 1f ? c.Sum / c.Weight : c.Sum + ((1f - c.Weight) * current);
+        c.Sum = 0f;
+        c.Weight = 0f;
         return value;
     }
 
     private static void ApplyTransform(ref Target target, Span<Channel> channelSpan)
     {
-        var t = target.transform;
-        var slots = target.slots!;
-        if (target.hasPosition && BlendVector(slots, PositionSlot, 3, channelSpan, ToVector4(t.localPosition), out var p))
+        var t = target.Transform;
+        var slots = target.Slots!;
+        if (target.HasPosition && BlendVector(slots, PositionSlot, 3, channelSpan, ToVector4(t.localPosition), out var p))
         {
             t.localPosition = new Vector3(p.X, p.Y, p.Z);
         }
-        if (target.hasRotation && BlendVector(slots, RotationSlot, 4, channelSpan, ToVector4(t.localRotation), out var q))
+        if (target.HasRotation && BlendVector(slots, RotationSlot, 4, channelSpan, ToVector4(t.localRotation), out var q))
         {
             var length = q.Length();
             t.localRotation = length > 1e-6f ? new Quaternion(q.X / length, q.Y / length, q.Z / length, q.W / length) : Quaternion.Identity;
         }
-        else if (target.hasEuler && BlendVector(slots, EulerSlot, 3, channelSpan, ToVector4(t.localEulerAngles), out var e))
+        else if (target.HasEuler && BlendVector(slots, EulerSlot, 3, channelSpan, ToVector4(t.localEulerAngles), out var e))
         {
             t.localEulerAngles = new Vector3(e.X, e.Y, e.Z);
         }
-        if (target.hasScale && BlendVector(slots, ScaleSlot, 3, channelSpan, ToVector4(t.localScale), out var s))
+        if (target.HasScale && BlendVector(slots, ScaleSlot, 3, channelSpan, ToVector4(t.localScale), out var s))
         {
             t.localScale = new Vector3(s.X, s.Y, s.Z);
         }
-        if (target.activeChannel >= 0 && channelSpan[target.activeChannel].weight > 0f)
+        if (target.ActiveChannel >= 0 && channelSpan[target.ActiveChannel].Weight > 0f)
         {
             var go = t.gameObject;
-            var active = Blend(ref channelSpan[target.activeChannel], go.activeSelf ? 1f : 0f) > 0.5f;
+            var active = Blend(ref channelSpan[target.ActiveChannel], go.activeSelf ? 1f : 0f) > 0.5f;
             if (active != go.activeSelf)
             {
                 go.SetActive(active);
@@ -195,7 +195,7 @@ internal sealed class AnimatedChannels
         for (var i = 0; i < count; i++)
         {
             var index = slots[first + i];
-            if (index < 0 || channelSpan[index].weight == 0f)
+            if (index < 0 || channelSpan[index].Weight == 0f)
             {
                 continue;
             }
@@ -208,20 +208,20 @@ internal sealed class AnimatedChannels
     /// <summary>Forgets the samples of a target that can no longer be written.</summary>
     private static void ResetSamples(ref Target target, Span<Channel> channelSpan)
     {
-        foreach (var index in target.slots ?? [])
+        foreach (var index in target.Slots ?? [])
         {
             Reset(index, channelSpan);
         }
-        Reset(target.activeChannel, channelSpan);
-        Reset(target.componentChannel, channelSpan);
+        Reset(target.ActiveChannel, channelSpan);
+        Reset(target.ComponentChannel, channelSpan);
     }
 
     private static void Reset(int index, Span<Channel> channelSpan)
     {
         if (index >= 0)
         {
-            channelSpan[index].sum = 0f;
-            channelSpan[index].weight = 0f;
+            channelSpan[index].Sum = 0f;
+            channelSpan[index].Weight = 0f;
         }
     }
 
@@ -229,14 +229,14 @@ internal sealed class AnimatedChannels
     {
         for (var i = 0; i < targets.Count; i++)
         {
-            if (targets[i].setter is null && ReferenceEquals(targets[i].transform, transform))
+            if (targets[i].Setter is null && ReferenceEquals(targets[i].Transform, transform))
             {
                 return i;
             }
         }
         var slots = new int[VectorSlots];
         Array.Fill(slots, -1);
-        targets.Add(new Target { transform = transform, slots = slots, activeChannel = -1, componentChannel = -1 });
+        targets.Add(new Target { Transform = transform, Slots = slots, ActiveChannel = -1, ComponentChannel = -1 });
         return targets.Count - 1;
     }
 
@@ -257,21 +257,21 @@ internal sealed class AnimatedChannels
         }
         for (var i = 0; i < targets.Count; i++)
         {
-            if (ReferenceEquals(targets[i].component, component) && targets[i].memberName == curve.memberName)
+            if (ReferenceEquals(targets[i].Component, component) && targets[i].MemberName == curve.memberName)
             {
-                return targets[i].componentChannel;
+                return targets[i].ComponentChannel;
             }
         }
-        channels.Add(new Channel { target = targets.Count });
+        channels.Add(new Channel { Target = targets.Count });
         targets.Add(new Target
         {
-            transform = transform,
-            component = component,
-            memberName = curve.memberName,
-            setter = set.CreateDelegate<Action<float>>(component),
-            getter = get.CreateDelegate<Func<float>>(component),
-            activeChannel = -1,
-            componentChannel = channels.Count - 1,
+            Transform = transform,
+            Component = component,
+            MemberName = curve.memberName,
+            Setter = set.CreateDelegate<Action<float>>(component),
+            Getter = get.CreateDelegate<Func<float>>(component),
+            ActiveChannel = -1,
+            ComponentChannel = channels.Count - 1,
         });
         return channels.Count - 1;
     }
@@ -288,26 +288,26 @@ internal sealed class AnimatedChannels
 
     private struct Channel
     {
-        public int target;
-        public float sum;
-        public float weight;
+        public int Target;
+        public float Sum;
+        public float Weight;
     }
 
     private struct Target
     {
-        public Transform transform;
-        public int[]? slots;
-        public int activeChannel;
-        public Component? component;
-        public string? memberName;
-        public Action<float>? setter;
-        public Func<float>? getter;
-        public int componentChannel;
-        public bool touched;
+        public Transform Transform;
+        public int[]? Slots;
+        public int ActiveChannel;
+        public Component? Component;
+        public string? MemberName;
+        public Action<float>? Setter;
+        public Func<float>? Getter;
+        public int ComponentChannel;
+        public bool Touched;
 
-        public bool hasPosition;
-        public bool hasEuler;
-        public bool hasRotation;
-        public bool hasScale;
+        public bool HasPosition;
+        public bool HasEuler;
+        public bool HasRotation;
+        public bool HasScale;
     }
 }

@@ -42,13 +42,13 @@ public sealed partial class Animation
         if (Alone() is { } single)
         {
             var binding = Binding(single.clip);
-            if (binding.writesDirectly)
+            if (binding.WritesDirectly)
             {
                 binding.WriteDirectly(single.SampleTime());
                 return;
             }
         }
-        if (channels.stale)
+        if (channels.Stale)
         {
             Unbind();
         }
@@ -110,20 +110,20 @@ public sealed partial class Animation
 
     private ClipBinding Binding(Assets.AnimationClip clip)
     {
-        if (lastBinding is { } last && ReferenceEquals(last.clip, clip) && last.version == clip.version && !last.stale)
+        if (lastBinding is { } last && ReferenceEquals(last.Clip, clip) && last.Version == clip.version && !last.Stale)
         {
             return last;
         }
-        if (lastBinding is { stale: true })
+        if (lastBinding is { Stale: true })
         {
             Unbind();
         }
         for (var i = 0; i < bindings.Count; i++)
         {
             var binding = bindings[i];
-            if (ReferenceEquals(binding.clip, clip))
+            if (ReferenceEquals(binding.Clip, clip))
             {
-                if (binding.version == clip.version)
+                if (binding.Version == clip.version)
                 {
                     return lastBinding = binding;
                 }

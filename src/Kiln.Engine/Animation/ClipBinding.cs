@@ -23,8 +23,8 @@ internal sealed class ClipBinding
     public ClipBinding(AnimationClip clip, Transform root, AnimatedChannels channels)
     {
         this.channels = channels;
-        this.clip = clip;
-        version = clip.version;
+        this.Clip = clip;
+        this.Version = clip.version;
         var curves = clip.curves;
         channelOfCurve = new int[curves.Count];
         for (var i = 0; i < curves.Count; i++)
@@ -34,19 +34,19 @@ internal sealed class ClipBinding
         direct = Group(root, curves);
     }
 
-    public AnimationClip clip { get; }
+    public AnimationClip Clip { get; }
 
     /// <summary>The clip's curve list version this binding was made from.</summary>
-    public int version { get; }
+    public int Version { get; }
 
     /// <summary>Set when a direct write found a transform destroyed: the binding must be made again.</summary>
-    public bool stale { get; private set; }
+    public bool Stale { get; private set; }
 
     /// <summary>True when the clip can write its transforms straight, without blending.</summary>
-    public bool writesDirectly => direct is not null;
+    public bool WritesDirectly => direct is not null;
 
     /// <summary>Adds every curve's value at <paramref name="time"/>, weighted, to its channel.</summary>
-    public void Accumulate(float time, float weight) => channels.Add(clip.curves, channelOfCurve, time, weight);
+    public void Accumulate(float time, float weight) => channels.Add(Clip.curves, channelOfCurve, time, weight);
 
     /// <summary>Samples the clip alone at <paramref name="time"/> and writes the values.</summary>
     public void Apply(float time)
@@ -60,36 +60,36 @@ internal sealed class ClipBinding
     {
         foreach (ref readonly var group in direct.AsSpan())
         {
-            var t = group.transform;
+            var t = group.Transform;
             if (t.IsDestroyed)
             {
-                stale = true;
+                Stale = true;
                 continue;
             }
-            var value = group.kind switch
+            var value = group.Kind switch
             {
-                AnimatedChannel.LocalPosition => group.complete ? default : new Vector4(t.localPosition, 0f),
-                AnimatedChannel.LocalEulerAngles => group.complete ? default : new Vector4(t.localEulerAngles, 0f),
-                AnimatedChannel.LocalScale => group.complete ? default : new Vector4(t.localScale, 0f),
+                AnimatedChannel.LocalPosition => group.Complete ? default : new Vector4(t.localPosition, 0f),
+                AnimatedChannel.LocalEulerAngles => group.Complete ? default : new Vector4(t.localEulerAngles, 0f),
+                AnimatedChannel.LocalScale => group.Complete ? default : new Vector4(t.localScale, 0f),
                 _ => Quaternion(t.localRotation),
             };
-            if (group.x is { } x)
+            if (group.X is { } x)
             {
                 value.X = x.Evaluate(time);
             }
-            if (group.y is { } y)
+            if (group.Y is { } y)
             {
                 value.Y = y.Evaluate(time);
             }
-            if (group.z is { } z)
+            if (group.Z is { } z)
             {
                 value.Z = z.Evaluate(time);
             }
-            if (group.w is { } w)
+            if (group.W is { } w)
             {
                 value.W = w.Evaluate(time);
             }
-            switch (group.kind)
+            switch (group.Kind)
             {
                 case AnimatedChannel.LocalPosition:
                     t.localPosition = new Vector3(value.X, value.Y, value.Z);
@@ -128,27 +128,27 @@ internal sealed class ClipBinding
             {
                 continue;
             }
-            var at = groups.FindIndex(g => ReferenceEquals(g.transform, transform) && g.kind == curve.channel);
+            var at = groups.FindIndex(g => ReferenceEquals(g.Transform, transform) && g.Kind == curve.channel);
             if (at < 0)
             {
-                groups.Add(new DirectGroup { transform = transform, kind = curve.channel });
+                groups.Add(new DirectGroup { Transform = transform, Kind = curve.channel });
                 at = groups.Count - 1;
             }
             var group = groups[at];
             switch (curve.axis)
             {
-                case 0: group.x = curve.curve; break;
-                case 1: group.y = curve.curve; break;
-                case 2: group.z = curve.curve; break;
-                default: group.w = curve.curve; break;
+                case 0: group.X = curve.curve; break;
+                case 1: group.Y = curve.curve; break;
+                case 2: group.Z = curve.curve; break;
+                default: group.W = curve.curve; break;
             }
-            group.complete = group.x is not null && group.y is not null && group.z is not null;
+            group.Complete = group.X is not null && group.Y is not null && group.Z is not null;
             groups[at] = group;
         }
         // A transform with both rotation forms keeps the blending path, which settles which one wins.
         foreach (var g in groups)
         {
-            if (g.kind == AnimatedChannel.LocalRotation && groups.Exists(o => o.kind == AnimatedChannel.LocalEulerAngles && ReferenceEquals(o.transform, g.transform)))
+            if (g.Kind == AnimatedChannel.LocalRotation && groups.Exists(o => o.Kind == AnimatedChannel.LocalEulerAngles && ReferenceEquals(o.Transform, g.Transform)))
             {
                 return null;
             }
@@ -158,14 +158,14 @@ internal sealed class ClipBinding
 
     private struct DirectGroup
     {
-        public Transform transform;
-        public AnimatedChannel kind;
-        public AnimationCurve? x;
-        public AnimationCurve? y;
-        public AnimationCurve? z;
-        public AnimationCurve? w;
+        public Transform Transform;
+        public AnimatedChannel Kind;
+        public AnimationCurve? X;
+        public AnimationCurve? Y;
+        public AnimationCurve? Z;
+        public AnimationCurve? W;
 
         /// <summary>All of x, y and z are animated: the current value need not be read.</summary>
-        public bool complete;
+        public bool Complete;
     }
 }

@@ -10,7 +10,7 @@ internal struct ParticleRandom
         state = seed == 0 ? 0x9E3779B9u : seed;
     }
 
-    public readonly bool isUnseeded => state == 0;
+    public readonly bool IsUnseeded => state == 0;
 
     /// <summary>A number in [0, 1).</summary>
     public float Next()

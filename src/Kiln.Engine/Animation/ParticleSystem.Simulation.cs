@@ -87,15 +87,15 @@ public sealed partial class ParticleSystem
         while (i < count)
         {
             ref var p = ref span[i];
-            p.age += deltaTime;
-            if (p.age >= p.lifetime)
+            p.Age += deltaTime;
+            if (p.Age >= p.Lifetime)
             {
                 count--;
                 span[i] = span[count];
                 continue;
             }
-            p.velocity += pull;
-            p.position += p.velocity * deltaTime;
+            p.Velocity += pull;
+            p.Position += p.Velocity * deltaTime;
             i++;
         }
         particleCount = count;
@@ -184,12 +184,12 @@ public sealed partial class ParticleSystem
         var velocity = direction * startSpeed;
         var pull = Gravity * gravityModifier;
         ref var p = ref particles[particleCount++];
-        p.position = start + (velocity * age) + (pull * (0.5f * age * age));
-        p.velocity = velocity + (pull * age);
-        p.age = age;
-        p.lifetime = startLifetime;
-        p.size = startSize;
-        p.color = startColor;
+        p.Position = start + (velocity * age) + (pull * (0.5f * age * age));
+        p.Velocity = velocity + (pull * age);
+        p.Age = age;
+        p.Lifetime = startLifetime;
+        p.Size = startSize;
+        p.Color = startColor;
     }
 
     private void UpdateExtent()
@@ -204,9 +204,9 @@ public sealed partial class ParticleSystem
         var largest = 0f;
         foreach (ref readonly var p in particles.AsSpan(0, particleCount))
         {
-            min = Vector3.Min(min, p.position);
-            max = Vector3.Max(max, p.position);
-            largest = MathF.Max(largest, p.size);
+            min = Vector3.Min(min, p.Position);
+            max = Vector3.Max(max, p.Position);
+            largest = MathF.Max(largest, p.Size);
         }
         var pad = new Vector3(largest * 0.5f);
         extent = (min - pad, max + pad);

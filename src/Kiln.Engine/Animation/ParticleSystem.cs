@@ -115,7 +115,7 @@ public sealed partial class ParticleSystem : Behaviour
 
     protected override void Awake()
     {
-        if (random.isUnseeded)
+        if (random.IsUnseeded)
         {
             random = new ParticleRandom(seed != 0 ? seed : (uint)GetInstanceID());
         }

@@ -7,19 +7,19 @@ namespace Kiln.Engine.Assets;
 /// baseline (y up), its advance and its texture rectangle.
 /// </summary>
 public readonly record struct CharacterInfo(
-    int index,
-    int size,
-    float advance,
-    float bearing,
-    int minX,
-    int maxX,
-    int minY,
-    int maxY,
-    Vector2 uvBottomLeft,
-    Vector2 uvTopRight)
+    int Index,
+    int Size,
+    float Advance,
+    float Bearing,
+    int MinX,
+    int MaxX,
+    int MinY,
+    int MaxY,
+    Vector2 UvBottomLeft,
+    Vector2 UvTopRight)
 {
-    public int glyphWidth => maxX - minX;
-    public int glyphHeight => maxY - minY;
-    public Vector2 uvBottomRight => new(uvTopRight.X, uvBottomLeft.Y);
-    public Vector2 uvTopLeft => new(uvBottomLeft.X, uvTopRight.Y);
+    public int GlyphWidth => MaxX - MinX;
+    public int GlyphHeight => MaxY - MinY;
+    public Vector2 UvBottomRight => new(UvTopRight.X, UvBottomLeft.Y);
+    public Vector2 UvTopLeft => new(UvBottomLeft.X, UvTopRight.Y);
 }

@@ -5,22 +5,22 @@ namespace Kiln.Engine.Assets;
 /// <summary>One mesh (one of its sub-meshes) and its placement for <see cref="Mesh.CombineMeshes"/>.</summary>
 public struct CombineInstance
 {
-    private Matrix4x4? _transform;
+    private Matrix4x4? transform;
 
     public CombineInstance(Mesh mesh, int subMeshIndex = 0, Matrix4x4? transform = null)
     {
-        this.mesh = mesh;
-        this.subMeshIndex = subMeshIndex;
-        _transform = transform;
+        this.Mesh = mesh;
+        this.SubMeshIndex = subMeshIndex;
+        this.transform = transform;
     }
 
-    public Mesh? mesh { get; set; }
-    public int subMeshIndex { get; set; }
+    public Mesh? Mesh { get; set; }
+    public int SubMeshIndex { get; set; }
 
     /// <summary>Placement of the mesh; identity unless set.</summary>
-    public Matrix4x4 transform
+    public Matrix4x4 Transform
     {
-        readonly get => _transform ?? Matrix4x4.Identity;
-        set => _transform = value;
+        readonly get => transform ?? Matrix4x4.Identity;
+        set => transform = value;
     }
 }

@@ -24,7 +24,7 @@ public sealed partial class Font
                 continue;
             }
             var (face, glyph) = FindFace(rune.Value);
-            var scale = face.Scale(atlas.size);
+            var scale = face.Scale(atlas.Size);
             var (advance, bearing) = face.GetHorizontalMetrics(glyph, scale);
             var coverage = face.Rasterize(glyph, scale, out var x0, out var y0, out var width, out var height);
             grew |= atlas.Add(rune.Value, coverage, width, height, x0, y0, advance, bearing);
@@ -37,12 +37,12 @@ public sealed partial class Font
 
     /// <summary>True when the character was requested at this size and sits in its atlas.</summary>
     public bool IsCharacterInTexture(int codepoint, int size = 0) =>
-        _atlases.TryGetValue(Resolve(size), out var atlas) && atlas.Contains(codepoint);
+        atlases.TryGetValue(Resolve(size), out var atlas) && atlas.Contains(codepoint);
 
     /// <summary>The glyph of a requested character at this size; false when it was not requested.</summary>
     public bool GetCharacterInfo(int codepoint, out CharacterInfo info, int size = 0)
     {
-        if (_atlases.TryGetValue(Resolve(size), out var atlas))
+        if (atlases.TryGetValue(Resolve(size), out var atlas))
         {
             return atlas.TryGet(codepoint, out info);
         }
@@ -53,7 +53,7 @@ public sealed partial class Font
     public bool GetCharacterInfo(char ch, out CharacterInfo info, int size = 0) => GetCharacterInfo((int)ch, out info, size);
 
     /// <summary>The atlas texture of a size (empty until characters are requested at it).</summary>
-    public Texture2D GetTexture(int size = 0) => GetAtlas(Resolve(size)).texture;
+    public Texture2D GetTexture(int size = 0) => GetAtlas(Resolve(size)).Texture;
 
     /// <summary>Kerning in pixels between two characters drawn from the same face; 0 otherwise.</summary>
     public float GetKerning(int left, int right, int size = 0)
@@ -70,12 +70,12 @@ public sealed partial class Font
     /// <summary>The characters requested at a size, in no particular order.</summary>
     public string GetCharactersInTexture(int size = 0)
     {
-        if (!_atlases.TryGetValue(Resolve(size), out var atlas))
+        if (!atlases.TryGetValue(Resolve(size), out var atlas))
         {
             return "";
         }
         var text = new StringBuilder();
-        foreach (var codepoint in atlas.codepoints)
+        foreach (var codepoint in atlas.Codepoints)
         {
             text.Append(char.ConvertFromUtf32(codepoint));
         }
@@ -84,10 +84,10 @@ public sealed partial class Font
 
     private FontAtlas GetAtlas(int size)
     {
-        if (!_atlases.TryGetValue(size, out var atlas))
+        if (!atlases.TryGetValue(size, out var atlas))
         {
             atlas = new FontAtlas(name, size);
-            _atlases[size] = atlas;
+            atlases[size] = atlas;
         }
         return atlas;
     }
@@ -95,19 +95,19 @@ public sealed partial class Font
     /// <summary>The face that draws a code point: this font, its fallbacks, then the system's; this font's missing glyph otherwise.</summary>
     private (FontFace face, int glyph) FindFace(int codepoint)
     {
-        var glyph = _face.FindGlyph(codepoint);
+        var glyph = face.FindGlyph(codepoint);
         if (glyph != 0)
         {
-            return (_face, glyph);
+            return (face, glyph);
         }
         foreach (var fallback in fallbackFonts)
         {
             if (fallback != this)
             {
-                var found = fallback._face.FindGlyph(codepoint);
+                var found = fallback.face.FindGlyph(codepoint);
                 if (found != 0)
                 {
-                    return (fallback._face, found);
+                    return (fallback.face, found);
                 }
             }
         }
@@ -120,6 +120,6 @@ public sealed partial class Font
                 return (face!, found);
             }
         }
-        return (_face, 0);
+        return (face, 0);
     }
 }

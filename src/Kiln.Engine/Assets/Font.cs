@@ -9,24 +9,24 @@ public sealed partial class Font : Asset
 {
     public const int DefaultSize = 16;
 
-    private readonly FontFace _face;
-    private readonly bool _ownsFace;
-    private readonly Dictionary<int, FontAtlas> _atlases = [];
-    private int _fontSize = DefaultSize;
+    private readonly FontFace face;
+    private readonly bool ownsFace;
+    private readonly Dictionary<int, FontAtlas> atlases = [];
+    private int currentFontSize = DefaultSize;
 
     /// <summary>A font from the bytes of a .ttf, .otf or (with a face index) .ttc file.</summary>
     public Font(string name, byte[] fontData, int faceIndex = 0) : base(name)
     {
         ArgumentNullException.ThrowIfNull(fontData);
-        _face = FontFace.Load(fontData, faceIndex)
+        face = FontFace.Load(fontData, faceIndex)
             ?? throw new InvalidDataException($"Failed to load font '{name}': not a TrueType or OpenType font.");
-        _ownsFace = true;
-        fontNames = [_face.family];
+        ownsFace = true;
+        fontNames = [face.Family];
     }
 
     private Font(string name, FontFace face, string[] fontNames) : base(name)
     {
-        _face = face;
+        this.face = face;
         this.fontNames = fontNames;
     }
 
@@ -40,15 +40,15 @@ public sealed partial class Font : Asset
     /// <summary>The family name of the face (or the names asked for, for an OS font).</summary>
     public string[] fontNames { get; }
 
-    public string familyName => _face.family;
+    public string familyName => face.Family;
 
     public bool dynamic => true;
 
     /// <summary>The size used when a call passes 0.</summary>
     public int fontSize
     {
-        get => _fontSize;
-        set => _fontSize = value > 0 ? value : DefaultSize;
+        get => currentFontSize;
+        set => currentFontSize = value > 0 ? value : DefaultSize;
     }
 
     /// <summary>Fonts asked, in order, for glyphs this font lacks.</summary>
@@ -86,27 +86,27 @@ public sealed partial class Font : Asset
 
     /// <summary>Family names of the fonts in the system's font folders.</summary>
     public static string[] GetOSInstalledFontNames() =>
-        SystemFonts.entries.Select(e => e.family).Distinct(StringComparer.OrdinalIgnoreCase).Order(StringComparer.OrdinalIgnoreCase).ToArray();
+        SystemFonts.Entries.Select(e => e.Family).Distinct(StringComparer.OrdinalIgnoreCase).Order(StringComparer.OrdinalIgnoreCase).ToArray();
 
     public FontMetrics GetMetrics(int size = 0)
     {
-        var scale = _face.Scale(Resolve(size));
-        return new FontMetrics(_face.unitsAscent * scale, _face.unitsDescent * scale,
-            (_face.unitsAscent - _face.unitsDescent + _face.unitsLineGap) * scale);
+        var scale = face.Scale(Resolve(size));
+        return new FontMetrics(face.UnitsAscent * scale, face.UnitsDescent * scale,
+            (face.UnitsAscent - face.UnitsDescent + face.UnitsLineGap) * scale);
     }
 
     protected override void ReleaseResources()
     {
-        foreach (var atlas in _atlases.Values)
+        foreach (var atlas in atlases.Values)
         {
-            DestroyImmediate(atlas.texture);
+            DestroyImmediate(atlas.Texture);
         }
-        _atlases.Clear();
-        if (_ownsFace)
+        atlases.Clear();
+        if (ownsFace)
         {
-            _face.Dispose();
+            face.Dispose();
         }
     }
 
-    private int Resolve(int size) => size > 0 ? size : _fontSize;
+    private int Resolve(int size) => size > 0 ? size : currentFontSize;
 }

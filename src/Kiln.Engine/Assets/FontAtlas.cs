@@ -13,30 +13,30 @@ internal sealed class FontAtlas
     public const int MaxSize = 4096;
     private const int Padding = 1;
 
-    private readonly Dictionary<int, Slot> _slots = [];
-    private int _penX = Padding;
-    private int _penY = Padding;
-    private int _rowHeight;
+    private readonly Dictionary<int, Slot> slots = [];
+    private int penX = Padding;
+    private int penY = Padding;
+    private int rowHeight;
 
     public FontAtlas(string fontName, int size)
     {
-        this.size = size;
-        texture = new Texture2D(InitialSize, InitialSize, $"{fontName} {size}") { filterMode = FilterMode.Bilinear, wrapMode = TextureWrapMode.Clamp };
-        ClearToWhite(texture.rawPixels);
-        texture.Apply();
+        this.Size = size;
+        this.Texture = new Texture2D(InitialSize, InitialSize, $"{fontName} {size}") { filterMode = FilterMode.Bilinear, wrapMode = TextureWrapMode.Clamp };
+        ClearToWhite(this.Texture.rawPixels);
+        this.Texture.Apply();
     }
 
-    public int size { get; }
-    public Texture2D texture { get; }
-    public int glyphCount => _slots.Count;
+    public int Size { get; }
+    public Texture2D Texture { get; }
+    public int GlyphCount => slots.Count;
 
-    public IEnumerable<int> codepoints => _slots.Keys;
+    public IEnumerable<int> Codepoints => slots.Keys;
 
-    public bool Contains(int codepoint) => _slots.ContainsKey(codepoint);
+    public bool Contains(int codepoint) => slots.ContainsKey(codepoint);
 
     public bool TryGet(int codepoint, out CharacterInfo info)
     {
-        if (_slots.TryGetValue(codepoint, out var slot))
+        if (slots.TryGetValue(codepoint, out var slot))
         {
             info = ToInfo(codepoint, slot);
             return true;
@@ -66,69 +66,69 @@ internal sealed class FontAtlas
         }
         if (width > 0 && height > 0)
         {
-            var pixels = texture.rawPixels;
+            var pixels = this.Texture.rawPixels;
             for (var row = 0; row < height; row++)
             {
                 var atlasRow = y + (height - 1 - row);
                 for (var col = 0; col < width; col++)
                 {
-                    pixels[((atlasRow * texture.width) + x + col) * 4 + 3] = coverage[row * width + col];
+                    pixels[((atlasRow * this.Texture.width) + x + col) * 4 + 3] = coverage[row * width + col];
                 }
             }
-            texture.MarkDirty(new DeviceRect(x, y, width, height));
+            this.Texture.MarkDirty(new DeviceRect(x, y, width, height));
         }
-        _slots[codepoint] = new Slot(x, y, width, height, x0, -(y0 + height), advance, bearing);
+        slots[codepoint] = new Slot(x, y, width, height, x0, -(y0 + height), advance, bearing);
         return grew;
     }
 
     private bool TryPlace(int width, int height, out int x, out int y)
     {
-        if (_penX + width + Padding > texture.width)
+        if (penX + width + Padding > this.Texture.width)
         {
-            _penY += _rowHeight + Padding;
-            _penX = Padding;
-            _rowHeight = 0;
+            penY += rowHeight + Padding;
+            penX = Padding;
+            rowHeight = 0;
         }
-        x = _penX;
-        y = _penY;
-        if (width + 2 * Padding > texture.width || _penY + height + Padding > texture.height)
+        x = penX;
+        y = penY;
+        if (width + 2 * Padding > this.Texture.width || penY + height + Padding > this.Texture.height)
         {
             return false;
         }
-        _penX += width + Padding;
-        _rowHeight = Math.Max(_rowHeight, height);
+        penX += width + Padding;
+        rowHeight = Math.Max(rowHeight, height);
         return true;
     }
 
     private bool Grow()
     {
-        var oldWidth = texture.width;
-        var oldHeight = texture.height;
+        var oldWidth = this.Texture.width;
+        var oldHeight = this.Texture.height;
         if (oldWidth >= MaxSize && oldHeight >= MaxSize)
         {
             return false;
         }
         var newWidth = oldHeight >= oldWidth ? Math.Min(oldWidth * 2, MaxSize) : oldWidth;
         var newHeight = newWidth == oldWidth ? Math.Min(oldHeight * 2, MaxSize) : oldHeight;
-        var old = texture.GetRawTextureData();
-        texture.Reinitialize(newWidth, newHeight);
-        var pixels = texture.rawPixels;
+        var old = this.Texture.GetRawTextureData();
+        this.Texture.Reinitialize(newWidth, newHeight);
+        var pixels = this.Texture.rawPixels;
         ClearToWhite(pixels);
         for (var row = 0; row < oldHeight; row++)
         {
             old.AsSpan(row * oldWidth * 4, oldWidth * 4).CopyTo(pixels.Slice(row * newWidth * 4));
         }
-        texture.Apply();
+        this.Texture.Apply();
         return true;
     }
 
     private CharacterInfo ToInfo(int codepoint, Slot slot)
     {
-        var w = (float)texture.width;
-        var h = (float)texture.height;
-        return new CharacterInfo(codepoint, size, slot.advance, slot.bearing,
-            slot.offsetX, slot.offsetX + slot.width, slot.offsetY, slot.offsetY + slot.height,
-            new Vector2(slot.x / w, slot.y / h), new Vector2((slot.x + slot.width) / w, (slot.y + slot.height) / h));
+        var w = (float)this.Texture.width;
+        var h = (float)this.Texture.height;
+        return new CharacterInfo(codepoint, Size, slot.Advance, slot.Bearing,
+            slot.OffsetX, slot.OffsetX + slot.Width, slot.OffsetY, slot.OffsetY + slot.Height,
+            new Vector2(slot.X / w, slot.Y / h), new Vector2((slot.X + slot.Width) / w, (slot.Y + slot.Height) / h));
     }
 
     private static void ClearToWhite(Span<byte> pixels)
@@ -140,5 +140,5 @@ internal sealed class FontAtlas
         }
     }
 
-    private readonly record struct Slot(int x, int y, int width, int height, int offsetX, int offsetY, float advance, float bearing);
+    private readonly record struct Slot(int X, int Y, int Width, int Height, int OffsetX, int OffsetY, float Advance, float Bearing);
 }

@@ -5,25 +5,25 @@ namespace Kiln.Engine.Assets;
 /// <summary>One face of a TrueType/OpenType file, rasterised through stb_truetype.</summary>
 internal sealed unsafe class FontFace : IDisposable
 {
-    private readonly StbTrueType.stbtt_fontinfo _info;
+    private readonly StbTrueType.stbtt_fontinfo info;
 
     private FontFace(StbTrueType.stbtt_fontinfo info, string family, string subfamily)
     {
-        _info = info;
-        this.family = family;
-        this.subfamily = subfamily;
+        this.info = info;
+        this.Family = family;
+        this.Subfamily = subfamily;
         int ascent, descent, lineGap;
         StbTrueType.stbtt_GetFontVMetrics(info, &ascent, &descent, &lineGap);
-        unitsAscent = ascent;
-        unitsDescent = descent;
-        unitsLineGap = lineGap;
+        UnitsAscent = ascent;
+        UnitsDescent = descent;
+        UnitsLineGap = lineGap;
     }
 
-    public string family { get; }
-    public string subfamily { get; }
-    public int unitsAscent { get; }
-    public int unitsDescent { get; }
-    public int unitsLineGap { get; }
+    public string Family { get; }
+    public string Subfamily { get; }
+    public int UnitsAscent { get; }
+    public int UnitsDescent { get; }
+    public int UnitsLineGap { get; }
 
     /// <summary>The face, or none when the bytes are not a font this reader understands.</summary>
     public static FontFace? Load(byte[] data, int faceIndex = 0)
@@ -52,25 +52,25 @@ internal sealed unsafe class FontFace : IDisposable
             return null;
         }
         using var stream = new MemoryStream(data, writable: false);
-        var names = FontNameTable.Read(stream).FirstOrDefault(n => n.faceIndex == faceIndex);
-        return new FontFace(info, names.family ?? "", names.subfamily ?? "");
+        var names = FontNameTable.Read(stream).FirstOrDefault(n => n.FaceIndex == faceIndex);
+        return new FontFace(info, names.Family ?? "", names.Subfamily ?? "");
     }
 
     /// <summary>Glyph index of a code point; 0 when the face lacks it.</summary>
-    public int FindGlyph(int codepoint) => StbTrueType.stbtt_FindGlyphIndex(_info, codepoint);
+    public int FindGlyph(int codepoint) => StbTrueType.stbtt_FindGlyphIndex(info, codepoint);
 
     /// <summary>Scale from font units to pixels for an em of <paramref name="size"/> pixels.</summary>
-    public float Scale(int size) => StbTrueType.stbtt_ScaleForMappingEmToPixels(_info, size);
+    public float Scale(int size) => StbTrueType.stbtt_ScaleForMappingEmToPixels(info, size);
 
     public (float advance, float bearing) GetHorizontalMetrics(int glyph, float scale)
     {
         int advance, bearing;
-        StbTrueType.stbtt_GetGlyphHMetrics(_info, glyph, &advance, &bearing);
+        StbTrueType.stbtt_GetGlyphHMetrics(info, glyph, &advance, &bearing);
         return (advance * scale, bearing * scale);
     }
 
     public float GetKerning(int leftGlyph, int rightGlyph, float scale) =>
-        StbTrueType.stbtt_GetGlyphKernAdvance(_info, leftGlyph, rightGlyph) * scale;
+        StbTrueType.stbtt_GetGlyphKernAdvance(info, leftGlyph, rightGlyph) * scale;
 
     /// <summary>
     /// The glyph's coverage bitmap, top row first, with its box relative to the pen on the baseline
@@ -79,7 +79,7 @@ internal sealed unsafe class FontFace : IDisposable
     public byte[] Rasterize(int glyph, float scale, out int x0, out int y0, out int width, out int height)
     {
         int ix0, iy0, ix1, iy1;
-        StbTrueType.stbtt_GetGlyphBitmapBox(_info, glyph, scale, scale, &ix0, &iy0, &ix1, &iy1);
+        StbTrueType.stbtt_GetGlyphBitmapBox(info, glyph, scale, scale, &ix0, &iy0, &ix1, &iy1);
         x0 = ix0;
         y0 = iy0;
         width = Math.Max(0, ix1 - ix0);
@@ -89,11 +89,11 @@ internal sealed unsafe class FontFace : IDisposable
         {
             fixed (byte* output = bitmap)
             {
-                StbTrueType.stbtt_MakeGlyphBitmap(_info, output, width, height, width, scale, scale, glyph);
+                StbTrueType.stbtt_MakeGlyphBitmap(info, output, width, height, width, scale, scale, glyph);
             }
         }
         return bitmap;
     }
 
-    public void Dispose() => _info.Dispose();
+    public void Dispose() => info.Dispose();
 }

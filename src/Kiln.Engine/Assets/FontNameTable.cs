@@ -6,7 +6,7 @@ namespace Kiln.Engine.Assets;
 /// <summary>Reads family and style names from the 'name' table of TrueType/OpenType files and collections.</summary>
 internal static class FontNameTable
 {
-    public readonly record struct FaceName(int faceIndex, string family, string subfamily);
+    public readonly record struct FaceName(int FaceIndex, string Family, string Subfamily);
 
     /// <summary>The names of every face in a font file or collection; faces without names are left out.</summary>
     public static List<FaceName> Read(Stream stream)

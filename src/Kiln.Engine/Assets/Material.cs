@@ -15,21 +15,21 @@ public sealed class Material : Asset
 
     private static readonly Vector4 IdentityScaleOffset = new(1, 1, 0, 0);
 
-    private readonly PropertyValues _values;
-    private int? _renderQueue;
+    private readonly PropertyValues values;
+    private int? queueOverride;
 
     public Material(Shader shader) : base("")
     {
         this.shader = shader;
-        _values = new PropertyValues();
+        values = new PropertyValues();
     }
 
     /// <summary>A copy of another material: same shader, values and render queue.</summary>
     public Material(Material source) : base(source.name)
     {
         shader = source.shader;
-        _values = new PropertyValues(source._values);
-        _renderQueue = source._renderQueue;
+        values = new PropertyValues(source.values);
+        queueOverride = source.queueOverride;
     }
 
     public Shader shader { get; set; }
@@ -39,12 +39,12 @@ public sealed class Material : Asset
     /// <summary>Draw order; the shader's queue until set.</summary>
     public int renderQueue
     {
-        get => _renderQueue ?? shader.renderQueue;
-        set => _renderQueue = value;
+        get => queueOverride ?? shader.renderQueue;
+        set => queueOverride = value;
     }
 
     /// <summary>Changes with every value set, so draws can skip re-applying an unchanged material.</summary>
-    public int version => _values.version;
+    public int version => values.Version;
 
     public Texture? mainTexture
     {
@@ -73,10 +73,10 @@ public sealed class Material : Asset
     public bool HasProperty(string propertyName) => HasProperty(Shader.PropertyToID(propertyName));
 
     /// <summary>True when the shader declares the property or the material holds a value for it.</summary>
-    public bool HasProperty(int id) => shader.FindProperty(id) is not null || _values.Contains(id);
+    public bool HasProperty(int id) => shader.FindProperty(id) is not null || values.Contains(id);
 
     public void SetFloat(string propertyName, float value) => SetFloat(Shader.PropertyToID(propertyName), value);
-    public void SetFloat(int id, float value) => _values.SetVector(id, new Vector4(value, 0, 0, 0));
+    public void SetFloat(int id, float value) => values.SetVector(id, new Vector4(value, 0, 0, 0));
     public float GetFloat(string propertyName) => GetFloat(Shader.PropertyToID(propertyName));
     public float GetFloat(int id) => GetVector(id).X;
 
@@ -84,17 +84,17 @@ public sealed class Material : Asset
     public int GetInt(string propertyName) => (int)GetFloat(propertyName);
 
     public void SetColor(string propertyName, Color value) => SetColor(Shader.PropertyToID(propertyName), value);
-    public void SetColor(int id, Color value) => _values.SetVector(id, value);
+    public void SetColor(int id, Color value) => values.SetVector(id, value);
     public Color GetColor(string propertyName) => GetColor(Shader.PropertyToID(propertyName));
     public Color GetColor(int id) => GetVector(id);
 
     public void SetVector(string propertyName, Vector4 value) => SetVector(Shader.PropertyToID(propertyName), value);
-    public void SetVector(int id, Vector4 value) => _values.SetVector(id, value);
+    public void SetVector(int id, Vector4 value) => values.SetVector(id, value);
     public Vector4 GetVector(string propertyName) => GetVector(Shader.PropertyToID(propertyName));
 
     public Vector4 GetVector(int id)
     {
-        if (_values.TryGetVector(id, out var value))
+        if (values.TryGetVector(id, out var value))
         {
             return value;
         }
@@ -109,13 +109,13 @@ public sealed class Material : Asset
         return Shader.globals.TryGetVector(id, out var global) ? global : Vector4.Zero;
     }
 
-    public void SetMatrix(string propertyName, Matrix4x4 value) => _values.SetMatrix(Shader.PropertyToID(propertyName), value);
+    public void SetMatrix(string propertyName, Matrix4x4 value) => values.SetMatrix(Shader.PropertyToID(propertyName), value);
 
     public Matrix4x4 GetMatrix(string propertyName) => GetMatrix(Shader.PropertyToID(propertyName));
 
     public Matrix4x4 GetMatrix(int id)
     {
-        if (_values.TryGetMatrix(id, out var value) || Shader.globals.TryGetMatrix(id, out value))
+        if (values.TryGetMatrix(id, out var value) || Shader.globals.TryGetMatrix(id, out value))
         {
             return value;
         }
@@ -123,13 +123,13 @@ public sealed class Material : Asset
     }
 
     public void SetTexture(string propertyName, Texture? value) => SetTexture(Shader.PropertyToID(propertyName), value);
-    public void SetTexture(int id, Texture? value) => _values.SetTexture(id, value);
+    public void SetTexture(int id, Texture? value) => values.SetTexture(id, value);
     public Texture? GetTexture(string propertyName) => GetTexture(Shader.PropertyToID(propertyName));
 
     /// <summary>The texture set on the material, else the global one; none when neither is set.</summary>
     public Texture? GetTexture(int id)
     {
-        if (_values.TryGetTexture(id, out var value))
+        if (values.TryGetTexture(id, out var value))
         {
             return value;
         }
@@ -137,7 +137,7 @@ public sealed class Material : Asset
     }
 
     /// <summary>Names of the texture properties the material holds a value for.</summary>
-    public string[] GetTexturePropertyNames() => _values.textureIds.Select(Shader.IDToPropertyName).ToArray();
+    public string[] GetTexturePropertyNames() => values.TextureIds.Select(Shader.IDToPropertyName).ToArray();
 
     public void SetTextureOffset(string propertyName, Vector2 offset) => SetTextureOffset(Shader.PropertyToID(propertyName), offset);
 
@@ -145,7 +145,7 @@ public sealed class Material : Asset
     {
         var st = ScaleOffsetId(textureId);
         var v = GetVector(st);
-        _values.SetVector(st, new Vector4(v.X, v.Y, offset.X, offset.Y));
+        values.SetVector(st, new Vector4(v.X, v.Y, offset.X, offset.Y));
     }
 
     public Vector2 GetTextureOffset(string propertyName) => GetTextureOffset(Shader.PropertyToID(propertyName));
@@ -162,7 +162,7 @@ public sealed class Material : Asset
     {
         var st = ScaleOffsetId(textureId);
         var v = GetVector(st);
-        _values.SetVector(st, new Vector4(scale.X, scale.Y, v.Z, v.W));
+        values.SetVector(st, new Vector4(scale.X, scale.Y, v.Z, v.W));
     }
 
     public Vector2 GetTextureScale(string propertyName) => GetTextureScale(Shader.PropertyToID(propertyName));
@@ -176,7 +176,7 @@ public sealed class Material : Asset
     /// <summary>Takes every value of another material (the shader stays).</summary>
     public void CopyPropertiesFromMaterial(Material source)
     {
-        _values.CopyFrom(source._values);
+        values.CopyFrom(source.values);
     }
 
     internal static int ScaleOffsetId(int textureId) => Shader.PropertyToID(Shader.IDToPropertyName(textureId) + "_ST");
@@ -189,6 +189,6 @@ public sealed class Material : Asset
             return false;
         }
         var textureId = Shader.PropertyToID(propertyName[..^3]);
-        return shader.FindProperty(textureId)?.type == ShaderPropertyType.Texture || _values.TryGetTexture(textureId, out _);
+        return shader.FindProperty(textureId)?.type == ShaderPropertyType.Texture || values.TryGetTexture(textureId, out _);
     }
 }

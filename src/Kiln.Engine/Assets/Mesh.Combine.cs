@@ -12,11 +12,11 @@ public sealed partial class Mesh
     public void CombineMeshes(CombineInstance[] combine, bool mergeSubMeshes = true, bool useMatrices = true)
     {
         ArgumentNullException.ThrowIfNull(combine);
-        var parts = combine.Where(c => c.mesh is not null && !c.mesh.IsDestroyed).ToArray();
-        var total = parts.Sum(c => c.mesh!.vertexCount);
-        var hasNormals = parts.Any(c => c.mesh!._normals.Length > 0);
-        var hasColors = parts.Any(c => c.mesh!._colors.Length > 0);
-        var hasUv = Enumerable.Range(0, 4).Select(ch => parts.Any(c => c.mesh!._uvs[ch].Length > 0)).ToArray();
+        var parts = combine.Where(c => c.Mesh is not null && !c.Mesh.IsDestroyed).ToArray();
+        var total = parts.Sum(c => c.Mesh!.vertexCount);
+        var hasNormals = parts.Any(c => c.Mesh!.normalData.Length > 0);
+        var hasColors = parts.Any(c => c.Mesh!.colorData.Length > 0);
+        var hasUv = Enumerable.Range(0, 4).Select(ch => parts.Any(c => c.Mesh!.uvs[ch].Length > 0)).ToArray();
 
         var vertices = new Vector3[total];
         var normals = hasNormals ? new Vector3[total] : [];
@@ -27,29 +27,29 @@ public sealed partial class Mesh
         var offset = 0;
         foreach (var part in parts)
         {
-            var mesh = part.mesh!;
-            var matrix = useMatrices ? part.transform : Matrix4x4.Identity;
+            var mesh = part.Mesh!;
+            var matrix = useMatrices ? part.Transform : Matrix4x4.Identity;
             var normalMatrix = Matrix4x4.Invert(matrix, out var inverse) ? Matrix4x4.Transpose(inverse) : Matrix4x4.Identity;
             for (var i = 0; i < mesh.vertexCount; i++)
             {
-                vertices[offset + i] = Vector3.Transform(mesh._vertices[i], matrix);
+                vertices[offset + i] = Vector3.Transform(mesh.vertexData[i], matrix);
                 if (hasNormals)
                 {
-                    normals[offset + i] = mesh._normals.Length > 0 ? SafeNormalize(Vector3.TransformNormal(mesh._normals[i], normalMatrix)) : Vector3.Zero;
+                    normals[offset + i] = mesh.normalData.Length > 0 ? SafeNormalize(Vector3.TransformNormal(mesh.normalData[i], normalMatrix)) : Vector3.Zero;
                 }
                 if (hasColors)
                 {
-                    colors[offset + i] = mesh._colors.Length > 0 ? mesh._colors[i] : Vector4.One;
+                    colors[offset + i] = mesh.colorData.Length > 0 ? mesh.colorData[i] : Vector4.One;
                 }
                 for (var ch = 0; ch < 4; ch++)
                 {
                     if (hasUv[ch])
                     {
-                        uvs[ch][offset + i] = mesh._uvs[ch].Length > 0 ? mesh._uvs[ch][i] : Vector2.Zero;
+                        uvs[ch][offset + i] = mesh.uvs[ch].Length > 0 ? mesh.uvs[ch][i] : Vector2.Zero;
                     }
                 }
             }
-            var indices = mesh._subMeshes[mesh.CheckSubMesh(part.subMeshIndex)].Select(index => index + offset).ToArray();
+            var indices = mesh.subMeshes[mesh.CheckSubMesh(part.SubMeshIndex)].Select(index => index + offset).ToArray();
             if (mergeSubMeshes)
             {
                 merged.AddRange(indices);
@@ -61,14 +61,14 @@ public sealed partial class Mesh
             offset += mesh.vertexCount;
         }
 
-        _vertices = vertices;
-        _normals = normals;
-        _colors = colors;
+        vertexData = vertices;
+        normalData = normals;
+        colorData = colors;
         for (var ch = 0; ch < 4; ch++)
         {
-            _uvs[ch] = uvs[ch];
+            this.uvs[ch] = uvs[ch];
         }
-        _subMeshes = mergeSubMeshes ? [merged.ToArray()] : subMeshes.Count > 0 ? subMeshes : [[]];
+        this.subMeshes = mergeSubMeshes ? [merged.ToArray()] : subMeshes.Count > 0 ? subMeshes : [[]];
         RecalculateBounds();
         MarkChanged();
     }

@@ -5,23 +5,23 @@ namespace Kiln.Engine.Assets;
 
 public sealed partial class Mesh
 {
-    private IRenderDevice? _device;
-    private BufferHandle _vertexBuffer;
-    private BufferHandle _indexBuffer;
-    private int _vertexCapacity;
-    private int _indexCapacity;
-    private bool _changed = true;
+    private IRenderDevice? device;
+    private BufferHandle vertexBuffer;
+    private BufferHandle indexBuffer;
+    private int vertexCapacity;
+    private int indexCapacity;
+    private bool changed = true;
 
     /// <summary>Dynamic meshes keep growing buffers for frequent rewrites; static ones get exact buffers.</summary>
     public BufferUsage usage { get; private set; } = BufferUsage.Static;
 
     /// <summary>True while changes wait for the device.</summary>
-    public bool isDirty => _changed;
+    public bool isDirty => changed;
 
     public void MarkDynamic() => usage = BufferUsage.Dynamic;
 
     /// <summary>Marks the data for upload at the next draw (changes are also noticed by themselves).</summary>
-    public void UploadMeshData() => _changed = true;
+    public void UploadMeshData() => changed = true;
 
     /// <summary>First index and index count of a sub-mesh in the device index buffer.</summary>
     public (int indexStart, int indexCount) GetSubMeshRange(int subMesh)
@@ -30,9 +30,9 @@ public sealed partial class Mesh
         var start = 0;
         for (var i = 0; i < subMesh; i++)
         {
-            start += _subMeshes[i].Length;
+            start += subMeshes[i].Length;
         }
-        return (start, _subMeshes[subMesh].Length);
+        return (start, subMeshes[subMesh].Length);
     }
 
     /// <summary>The vertex and index buffers on this device, written when the mesh changed.</summary>
@@ -42,44 +42,44 @@ public sealed partial class Mesh
         {
             return default;
         }
-        if (_device != device)
+        if (this.device != device)
         {
             ReleaseBuffers();
-            _device = device;
-            _changed = true;
+            this.device = device;
+            changed = true;
         }
-        if (!_changed)
+        if (!changed)
         {
-            return (_vertexBuffer, _indexBuffer);
+            return (vertexBuffer, indexBuffer);
         }
         var vertexData = BuildVertices();
-        var indexData = _subMeshes.SelectMany(t => t).ToArray();
-        EnsureCapacity(device, ref _vertexBuffer, ref _vertexCapacity, Math.Max(1, vertexData.Length), isIndex: false);
-        EnsureCapacity(device, ref _indexBuffer, ref _indexCapacity, Math.Max(1, indexData.Length), isIndex: true);
-        device.UpdateVertexBuffer(_vertexBuffer, vertexData);
-        device.UpdateIndexBuffer(_indexBuffer, indexData);
-        _changed = false;
-        return (_vertexBuffer, _indexBuffer);
+        var indexData = subMeshes.SelectMany(t => t).ToArray();
+        EnsureCapacity(device, ref vertexBuffer, ref vertexCapacity, Math.Max(1, vertexData.Length), isIndex: false);
+        EnsureCapacity(device, ref indexBuffer, ref indexCapacity, Math.Max(1, indexData.Length), isIndex: true);
+        device.UpdateVertexBuffer(vertexBuffer, vertexData);
+        device.UpdateIndexBuffer(indexBuffer, indexData);
+        changed = false;
+        return (vertexBuffer, indexBuffer);
     }
 
     protected override void ReleaseResources() => ReleaseBuffers();
 
-    private void MarkChanged() => _changed = true;
+    private void MarkChanged() => changed = true;
 
     private MeshVertex[] BuildVertices()
     {
-        var result = new MeshVertex[_vertices.Length];
+        var result = new MeshVertex[vertexData.Length];
         for (var i = 0; i < result.Length; i++)
         {
             result[i] = new MeshVertex
             {
-                position = _vertices[i],
-                normal = _normals.Length > 0 ? _normals[i] : Vector3.Zero,
-                color = _colors.Length > 0 ? _colors[i] : Vector4.One,
-                uv0 = _uvs[0].Length > 0 ? _uvs[0][i] : Vector2.Zero,
-                uv1 = _uvs[1].Length > 0 ? _uvs[1][i] : Vector2.Zero,
-                uv2 = _uvs[2].Length > 0 ? _uvs[2][i] : Vector2.Zero,
-                uv3 = _uvs[3].Length > 0 ? _uvs[3][i] : Vector2.Zero,
+                Position = vertexData[i],
+                Normal = normalData.Length > 0 ? normalData[i] : Vector3.Zero,
+                Color = colorData.Length > 0 ? colorData[i] : Vector4.One,
+                Uv0 = uvs[0].Length > 0 ? uvs[0][i] : Vector2.Zero,
+                Uv1 = uvs[1].Length > 0 ? uvs[1][i] : Vector2.Zero,
+                Uv2 = uvs[2].Length > 0 ? uvs[2][i] : Vector2.Zero,
+                Uv3 = uvs[3].Length > 0 ? uvs[3][i] : Vector2.Zero,
             };
         }
         return result;
@@ -88,11 +88,11 @@ public sealed partial class Mesh
     private void EnsureCapacity(IRenderDevice device, ref BufferHandle buffer, ref int capacity, int needed, bool isIndex)
     {
         var fits = usage == BufferUsage.Dynamic ? needed <= capacity : needed == capacity;
-        if (buffer.isValid && fits)
+        if (buffer.IsValid && fits)
         {
             return;
         }
-        if (buffer.isValid)
+        if (buffer.IsValid)
         {
             device.DestroyBuffer(buffer);
         }
@@ -102,19 +102,19 @@ public sealed partial class Mesh
 
     private void ReleaseBuffers()
     {
-        if (_device is not null)
+        if (device is not null)
         {
-            if (_vertexBuffer.isValid)
+            if (vertexBuffer.IsValid)
             {
-                _device.DestroyBuffer(_vertexBuffer);
+                device.DestroyBuffer(vertexBuffer);
             }
-            if (_indexBuffer.isValid)
+            if (indexBuffer.IsValid)
             {
-                _device.DestroyBuffer(_indexBuffer);
+                device.DestroyBuffer(indexBuffer);
             }
         }
-        _vertexBuffer = _indexBuffer = default;
-        _vertexCapacity = _indexCapacity = 0;
-        _device = null;
+        vertexBuffer = indexBuffer = default;
+        vertexCapacity = indexCapacity = 0;
+        device = null;
     }
 }

@@ -9,7 +9,7 @@ public sealed partial class Mesh
     [LuaHidden]
     public void SetVertices(ReadOnlySpan<Vector3> values)
     {
-        CopyInto(ref _vertices, values);
+        CopyInto(ref vertexData, values);
         RecalculateBounds();
         MarkChanged();
     }
@@ -17,11 +17,11 @@ public sealed partial class Mesh
     [LuaHidden]
     public void SetUVs(int channel, ReadOnlySpan<Vector2> values)
     {
-        if (values.Length != 0 && values.Length != _vertices.Length)
+        if (values.Length != 0 && values.Length != vertexData.Length)
         {
-            throw new ArgumentException($"Failed to set uv{channel} '{name}': {values.Length} values for {_vertices.Length} vertices.", nameof(values));
+            throw new ArgumentException($"Failed to set uv{channel} '{name}': {values.Length} values for {vertexData.Length} vertices.", nameof(values));
         }
-        CopyInto(ref _uvs[CheckChannel(channel)], values);
+        CopyInto(ref uvs[CheckChannel(channel)], values);
         MarkChanged();
     }
 
@@ -35,14 +35,14 @@ public sealed partial class Mesh
         }
         foreach (var index in indices)
         {
-            if ((uint)index >= (uint)_vertices.Length)
+            if ((uint)index >= (uint)vertexData.Length)
             {
-                throw new ArgumentOutOfRangeException(nameof(indices), $"Failed to set triangles '{name}': index {index} is outside {_vertices.Length} vertices.");
+                throw new ArgumentOutOfRangeException(nameof(indices), $"Failed to set triangles '{name}': index {index} is outside {vertexData.Length} vertices.");
             }
         }
-        var target = _subMeshes[subMesh];
+        var target = subMeshes[subMesh];
         CopyInto(ref target, indices);
-        _subMeshes[subMesh] = target;
+        subMeshes[subMesh] = target;
         MarkChanged();
     }
 

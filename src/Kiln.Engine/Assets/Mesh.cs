@@ -8,24 +8,24 @@ namespace Kiln.Engine.Assets;
 /// </summary>
 public sealed partial class Mesh : Asset
 {
-    private Vector3[] _vertices = [];
-    private Vector3[] _normals = [];
-    private Vector4[] _colors = [];
-    private readonly Vector2[][] _uvs = [[], [], [], []];
-    private List<int[]> _subMeshes = [[]];
+    private Vector3[] vertexData = [];
+    private Vector3[] normalData = [];
+    private Vector4[] colorData = [];
+    private readonly Vector2[][] uvs = [[], [], [], []];
+    private List<int[]> subMeshes = [[]];
 
     public Mesh(string name = "") : base(name)
     {
     }
 
-    public int vertexCount => _vertices.Length;
+    public int vertexCount => vertexData.Length;
 
     public Vector3[] vertices
     {
-        get => (Vector3[])_vertices.Clone();
+        get => (Vector3[])vertexData.Clone();
         set
         {
-            _vertices = (Vector3[])value.Clone();
+            vertexData = (Vector3[])value.Clone();
             RecalculateBounds();
             MarkChanged();
         }
@@ -33,15 +33,15 @@ public sealed partial class Mesh : Asset
 
     public Vector3[] normals
     {
-        get => (Vector3[])_normals.Clone();
-        set => SetAttribute(ref _normals, value, nameof(normals));
+        get => (Vector3[])normalData.Clone();
+        set => SetAttribute(ref normalData, value, nameof(normals));
     }
 
     /// <summary>Vertex colours as RGBA floats; white where not set.</summary>
     public Vector4[] colors
     {
-        get => (Vector4[])_colors.Clone();
-        set => SetAttribute(ref _colors, value, nameof(colors));
+        get => (Vector4[])colorData.Clone();
+        set => SetAttribute(ref colorData, value, nameof(colors));
     }
 
     public Vector2[] uv
@@ -71,28 +71,28 @@ public sealed partial class Mesh : Asset
     /// <summary>The triangles of all sub-meshes in order; setting them leaves one sub-mesh.</summary>
     public int[] triangles
     {
-        get => _subMeshes.SelectMany(t => t).ToArray();
+        get => subMeshes.SelectMany(t => t).ToArray();
         set
         {
             CheckIndices(value);
-            _subMeshes = [(int[])value.Clone()];
+            subMeshes = [(int[])value.Clone()];
             MarkChanged();
         }
     }
 
     public int subMeshCount
     {
-        get => _subMeshes.Count;
+        get => subMeshes.Count;
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
-            while (_subMeshes.Count < value)
+            while (subMeshes.Count < value)
             {
-                _subMeshes.Add([]);
+                subMeshes.Add([]);
             }
-            if (_subMeshes.Count > value)
+            if (subMeshes.Count > value)
             {
-                _subMeshes.RemoveRange(value, _subMeshes.Count - value);
+                subMeshes.RemoveRange(value, subMeshes.Count - value);
             }
             MarkChanged();
         }
@@ -104,45 +104,45 @@ public sealed partial class Mesh : Asset
     public Vector3 boundsSize => boundsMax - boundsMin;
 
     /// <summary>Texture coordinates of set <paramref name="channel"/> (0 to 3).</summary>
-    public Vector2[] GetUVs(int channel) => (Vector2[])_uvs[CheckChannel(channel)].Clone();
+    public Vector2[] GetUVs(int channel) => (Vector2[])uvs[CheckChannel(channel)].Clone();
 
-    public void SetUVs(int channel, Vector2[] value) => SetAttribute(ref _uvs[CheckChannel(channel)], value, $"uv{channel}");
+    public void SetUVs(int channel, Vector2[] value) => SetAttribute(ref uvs[CheckChannel(channel)], value, $"uv{channel}");
 
-    public int[] GetTriangles(int subMesh) => (int[])_subMeshes[CheckSubMesh(subMesh)].Clone();
+    public int[] GetTriangles(int subMesh) => (int[])subMeshes[CheckSubMesh(subMesh)].Clone();
 
     public void SetTriangles(int[] indices, int subMesh)
     {
         CheckSubMesh(subMesh);
         CheckIndices(indices);
-        _subMeshes[subMesh] = (int[])indices.Clone();
+        subMeshes[subMesh] = (int[])indices.Clone();
         MarkChanged();
     }
 
     /// <summary>Removes all vertices, attributes and triangles.</summary>
     public void Clear()
     {
-        _vertices = [];
-        _normals = [];
-        _colors = [];
-        for (var i = 0; i < _uvs.Length; i++)
+        vertexData = [];
+        normalData = [];
+        colorData = [];
+        for (var i = 0; i < uvs.Length; i++)
         {
-            _uvs[i] = [];
+            uvs[i] = [];
         }
-        _subMeshes = [[]];
+        subMeshes = [[]];
         boundsMin = boundsMax = Vector3.Zero;
         MarkChanged();
     }
 
     public void RecalculateBounds()
     {
-        if (_vertices.Length == 0)
+        if (vertexData.Length == 0)
         {
             boundsMin = boundsMax = Vector3.Zero;
             return;
         }
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        foreach (var v in _vertices)
+        foreach (var v in vertexData)
         {
             min = Vector3.Min(min, v);
             max = Vector3.Max(max, v);
@@ -153,9 +153,9 @@ public sealed partial class Mesh : Asset
 
     private void SetAttribute<T>(ref T[] field, T[] value, string what)
     {
-        if (value.Length != 0 && value.Length != _vertices.Length)
+        if (value.Length != 0 && value.Length != vertexData.Length)
         {
-            throw new ArgumentException($"Failed to set {what} '{name}': {value.Length} values for {_vertices.Length} vertices.", nameof(value));
+            throw new ArgumentException($"Failed to set {what} '{name}': {value.Length} values for {vertexData.Length} vertices.", nameof(value));
         }
         field = (T[])value.Clone();
         MarkChanged();
@@ -170,18 +170,18 @@ public sealed partial class Mesh : Asset
         }
         foreach (var index in indices)
         {
-            if ((uint)index >= (uint)_vertices.Length)
+            if ((uint)index >= (uint)vertexData.Length)
             {
-                throw new ArgumentOutOfRangeException(nameof(indices), $"Failed to set triangles '{name}': index {index} is outside {_vertices.Length} vertices.");
+                throw new ArgumentOutOfRangeException(nameof(indices), $"Failed to set triangles '{name}': index {index} is outside {vertexData.Length} vertices.");
             }
         }
     }
 
     private int CheckSubMesh(int subMesh)
     {
-        if ((uint)subMesh >= (uint)_subMeshes.Count)
+        if ((uint)subMesh >= (uint)subMeshes.Count)
         {
-            throw new ArgumentOutOfRangeException(nameof(subMesh), $"Failed to address sub-mesh '{name}': {subMesh} is outside {_subMeshes.Count} sub-meshes.");
+            throw new ArgumentOutOfRangeException(nameof(subMesh), $"Failed to address sub-mesh '{name}': {subMesh} is outside {subMeshes.Count} sub-meshes.");
         }
         return subMesh;
     }

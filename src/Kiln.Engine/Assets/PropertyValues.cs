@@ -5,9 +5,9 @@ namespace Kiln.Engine.Assets;
 /// <summary>Property values by id, shared by materials and the global shader properties.</summary>
 internal sealed class PropertyValues
 {
-    private readonly Dictionary<int, Vector4> _vectors = [];
-    private readonly Dictionary<int, Texture?> _textures = [];
-    private readonly Dictionary<int, Matrix4x4> _matrices = [];
+    private readonly Dictionary<int, Vector4> vectors = [];
+    private readonly Dictionary<int, Texture?> textures = [];
+    private readonly Dictionary<int, Matrix4x4> matrices = [];
 
     public PropertyValues()
     {
@@ -15,55 +15,55 @@ internal sealed class PropertyValues
 
     public PropertyValues(PropertyValues source)
     {
-        _vectors = new Dictionary<int, Vector4>(source._vectors);
-        _textures = new Dictionary<int, Texture?>(source._textures);
-        _matrices = new Dictionary<int, Matrix4x4>(source._matrices);
+        vectors = new Dictionary<int, Vector4>(source.vectors);
+        textures = new Dictionary<int, Texture?>(source.textures);
+        matrices = new Dictionary<int, Matrix4x4>(source.matrices);
     }
 
-    public int version { get; private set; }
+    public int Version { get; private set; }
 
     public void CopyFrom(PropertyValues source)
     {
-        foreach (var (id, value) in source._vectors)
+        foreach (var (id, value) in source.vectors)
         {
-            _vectors[id] = value;
+            vectors[id] = value;
         }
-        foreach (var (id, value) in source._textures)
+        foreach (var (id, value) in source.textures)
         {
-            _textures[id] = value;
+            textures[id] = value;
         }
-        foreach (var (id, value) in source._matrices)
+        foreach (var (id, value) in source.matrices)
         {
-            _matrices[id] = value;
+            matrices[id] = value;
         }
-        version++;
+        this.Version++;
     }
 
     public void SetVector(int id, Vector4 value)
     {
-        _vectors[id] = value;
-        version++;
+        vectors[id] = value;
+        this.Version++;
     }
 
-    public bool TryGetVector(int id, out Vector4 value) => _vectors.TryGetValue(id, out value);
+    public bool TryGetVector(int id, out Vector4 value) => vectors.TryGetValue(id, out value);
 
     public void SetTexture(int id, Texture? value)
     {
-        _textures[id] = value;
-        version++;
+        textures[id] = value;
+        this.Version++;
     }
 
-    public bool TryGetTexture(int id, out Texture? value) => _textures.TryGetValue(id, out value);
+    public bool TryGetTexture(int id, out Texture? value) => textures.TryGetValue(id, out value);
 
     public void SetMatrix(int id, Matrix4x4 value)
     {
-        _matrices[id] = value;
-        version++;
+        matrices[id] = value;
+        this.Version++;
     }
 
-    public bool TryGetMatrix(int id, out Matrix4x4 value) => _matrices.TryGetValue(id, out value);
+    public bool TryGetMatrix(int id, out Matrix4x4 value) => matrices.TryGetValue(id, out value);
 
-    public IEnumerable<int> textureIds => _textures.Keys;
+    public IEnumerable<int> TextureIds => textures.Keys;
 
-    public bool Contains(int id) => _vectors.ContainsKey(id) || _textures.ContainsKey(id) || _matrices.ContainsKey(id);
+    public bool Contains(int id) => vectors.ContainsKey(id) || textures.ContainsKey(id) || matrices.ContainsKey(id);
 }

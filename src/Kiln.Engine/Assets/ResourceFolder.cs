@@ -203,9 +203,9 @@ internal sealed class ResourceFolder(string root, EngineWorld? world) : IDocumen
             return null;
         }
         var document = SceneDocument.Parse(name, File.ReadAllBytes(file));
-        if (document.kind != DocumentKind.Template)
+        if (document.Kind != DocumentKind.Template)
         {
-            throw new InvalidDataException($"'{Path.GetFileName(file)}' holds a {document.kind} document, not a template");
+            throw new InvalidDataException($"'{Path.GetFileName(file)}' holds a {document.Kind} document, not a template");
         }
         return DocumentBuilder.Build(document, null, this)[0];
     }

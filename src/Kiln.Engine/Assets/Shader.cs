@@ -13,10 +13,10 @@ public sealed class Shader : Asset
     private static readonly Dictionary<string, int> PropertyIds = new(StringComparer.Ordinal);
     private static readonly List<string> PropertyNames = [""];
     private static readonly Dictionary<string, Shader> Registry = new(StringComparer.Ordinal);
-    private static bool _builtinsRegistered;
+    private static bool builtinsRegistered;
 
-    private readonly Dictionary<int, ShaderProperty> _propertiesById = [];
-    private string? _failure;
+    private readonly Dictionary<int, ShaderProperty> propertiesById = [];
+    private string? failure;
 
     public Shader(string name, IReadOnlyList<ShaderPass> passes, IReadOnlyList<ShaderProperty> properties, int renderQueue = 2000) : base(name)
     {
@@ -25,7 +25,7 @@ public sealed class Shader : Asset
         this.renderQueue = renderQueue;
         foreach (var property in properties)
         {
-            _propertiesById[property.id] = property;
+            propertiesById[property.id] = property;
         }
     }
 
@@ -37,10 +37,10 @@ public sealed class Shader : Asset
     public int renderQueue { get; }
 
     /// <summary>False when the shader has no pass or a device failed to build one of its passes.</summary>
-    public bool isSupported => passes.Count > 0 && _failure is null && !IsDestroyed;
+    public bool isSupported => passes.Count > 0 && failure is null && !IsDestroyed;
 
     /// <summary>Why a device could not build the shader, if it could not.</summary>
-    public string? failureReason => _failure;
+    public string? failureReason => failure;
 
     /// <summary>The values <c>Shader.SetGlobal…</c> set, read for properties a material does not hold.</summary>
     internal static PropertyValues globals { get; } = new();
@@ -95,7 +95,7 @@ public sealed class Shader : Asset
     public static float GetGlobalFloat(string name) => globals.TryGetVector(PropertyToID(name), out var v) ? v.X : 0f;
     public static Vector4 GetGlobalVector(string name) => globals.TryGetVector(PropertyToID(name), out var v) ? v : Vector4.Zero;
 
-    public ShaderProperty? FindProperty(int id) => _propertiesById.GetValueOrDefault(id);
+    public ShaderProperty? FindProperty(int id) => propertiesById.GetValueOrDefault(id);
 
     public ShaderProperty? FindProperty(string propertyName) => FindProperty(PropertyToID(propertyName));
 
@@ -104,7 +104,7 @@ public sealed class Shader : Asset
     {
         for (var i = 0; i < passes.Count; i++)
         {
-            if (string.Equals(passes[i].name, passName, StringComparison.OrdinalIgnoreCase))
+            if (string.Equals(passes[i].Name, passName, StringComparison.OrdinalIgnoreCase))
             {
                 return i;
             }
@@ -113,11 +113,11 @@ public sealed class Shader : Asset
     }
 
     /// <summary>Called by a device that could not build a pass; the shader then draws nothing.</summary>
-    public void MarkUnsupported(string reason) => _failure ??= reason;
+    public void MarkUnsupported(string reason) => failure ??= reason;
 
     private static void EnsureBuiltins()
     {
-        if (_builtinsRegistered)
+        if (builtinsRegistered)
         {
             return;
         }
@@ -125,6 +125,6 @@ public sealed class Shader : Asset
         {
             Registry[shader.name] = shader;
         }
-        _builtinsRegistered = true;
+        builtinsRegistered = true;
     }
 }

@@ -11,8 +11,8 @@ public sealed class Sprite : Asset
 {
     private static readonly ushort[] QuadTriangles = [0, 1, 3, 3, 2, 0];
 
-    private readonly Vector2[] _vertices;
-    private readonly Vector2[] _uv;
+    private readonly Vector2[] vertexData;
+    private readonly Vector2[] uvData;
 
     private Sprite(string name, Texture2D texture, Rect rect, Vector2 pivotFraction, float pixelsPerUnit, Vector4 border) : base(name)
     {
@@ -26,13 +26,13 @@ public sealed class Sprite : Asset
         var bottom = -pivot.Y / pixelsPerUnit;
         var right = left + rect.width / pixelsPerUnit;
         var top = bottom + rect.height / pixelsPerUnit;
-        _vertices = [new(left, top), new(right, top), new(left, bottom), new(right, bottom)];
+        vertexData = [new(left, top), new(right, top), new(left, bottom), new(right, bottom)];
 
         var u0 = rect.xMin / texture.width;
         var v0 = rect.yMin / texture.height;
         var u1 = rect.xMax / texture.width;
         var v1 = rect.yMax / texture.height;
-        _uv = [new(u0, v1), new(u1, v1), new(u0, v0), new(u1, v0)];
+        uvData = [new(u0, v1), new(u1, v1), new(u0, v0), new(u1, v0)];
 
         boundsSize = new Vector3(rect.width / pixelsPerUnit, rect.height / pixelsPerUnit, 0);
         boundsCenter = new Vector3((left + right) / 2, (bottom + top) / 2, 0);
@@ -55,18 +55,18 @@ public sealed class Sprite : Asset
     public float pixelsPerUnit { get; }
 
     /// <summary>Outline vertices in units around the pivot: upper-left, upper-right, lower-left, lower-right.</summary>
-    public Vector2[] vertices => (Vector2[])_vertices.Clone();
+    public Vector2[] vertices => (Vector2[])vertexData.Clone();
 
     /// <summary>Texture coordinates matching <see cref="vertices"/>.</summary>
-    public Vector2[] uv => (Vector2[])_uv.Clone();
+    public Vector2[] uv => (Vector2[])uvData.Clone();
 
     /// <summary>Two clockwise triangles over the outline vertices.</summary>
     public ushort[] triangles => (ushort[])QuadTriangles.Clone();
 
     /// <summary>The outline without a copy, for the renderers' vertex writers.</summary>
-    internal ReadOnlySpan<Vector2> outline => _vertices;
+    internal ReadOnlySpan<Vector2> outline => vertexData;
 
-    internal ReadOnlySpan<Vector2> outlineUv => _uv;
+    internal ReadOnlySpan<Vector2> outlineUv => uvData;
 
     public Vector3 boundsCenter { get; }
     public Vector3 boundsSize { get; }

@@ -9,10 +9,10 @@ internal static class SystemFonts
     private static readonly Lock Gate = new();
     private static readonly string[] Extensions = [".ttf", ".otf", ".ttc"];
     private static readonly string[] RegularStyles = ["regular", "book", "normal", "roman", "medium"];
-    private static List<Entry>? _entries;
+    private static List<Entry>? entries;
     private static readonly Dictionary<string, FontFace?> Faces = new(StringComparer.OrdinalIgnoreCase);
 
-    public sealed record Entry(string family, string subfamily, string path, int faceIndex);
+    public sealed record Entry(string Family, string Subfamily, string Path, int FaceIndex);
 
     /// <summary>The folders searched, in order: user folders first, then the system's.</summary>
     public static IEnumerable<string> Folders()
@@ -39,13 +39,13 @@ internal static class SystemFonts
         }
     }
 
-    public static IReadOnlyList<Entry> entries
+    public static IReadOnlyList<Entry> Entries
     {
         get
         {
             lock (Gate)
             {
-                return _entries ??= Scan();
+                return entries ??= Scan();
             }
         }
     }
@@ -53,8 +53,8 @@ internal static class SystemFonts
     /// <summary>The file and face of a family, its regular style preferred; none when not installed.</summary>
     public static Entry? Find(string family)
     {
-        var matches = entries.Where(e => string.Equals(e.family, family, StringComparison.OrdinalIgnoreCase)).ToList();
-        return matches.FirstOrDefault(e => RegularStyles.Contains(e.subfamily.ToLowerInvariant())) ?? matches.FirstOrDefault();
+        var matches = Entries.Where(e => string.Equals(e.Family, family, StringComparison.OrdinalIgnoreCase)).ToList();
+        return matches.FirstOrDefault(e => RegularStyles.Contains(e.Subfamily.ToLowerInvariant())) ?? matches.FirstOrDefault();
     }
 
     /// <summary>The loaded face of a family, shared by all fonts; none when not installed or unreadable.</summary>
@@ -73,7 +73,7 @@ internal static class SystemFonts
         {
             try
             {
-                face = FontFace.Load(File.ReadAllBytes(entry.path), entry.faceIndex);
+                face = FontFace.Load(File.ReadAllBytes(entry.Path), entry.FaceIndex);
             }
             catch (IOException)
             {
@@ -114,7 +114,7 @@ internal static class SystemFonts
                 try
                 {
                     using var stream = File.OpenRead(file);
-                    result.AddRange(FontNameTable.Read(stream).Select(n => new Entry(n.family, n.subfamily, file, n.faceIndex)));
+                    result.AddRange(FontNameTable.Read(stream).Select(n => new Entry(n.Family, n.Subfamily, file, n.FaceIndex)));
                 }
                 catch (IOException)
                 {

@@ -6,8 +6,8 @@ namespace Kiln.Engine.Assets;
 /// <summary>A texture a material can sample: a pixel texture or a render target.</summary>
 public abstract class Texture : Asset
 {
-    private FilterMode _filterMode = FilterMode.Bilinear;
-    private TextureWrapMode _wrapMode = TextureWrapMode.Clamp;
+    private FilterMode currentFilterMode = FilterMode.Bilinear;
+    private TextureWrapMode currentWrapMode = TextureWrapMode.Clamp;
 
     protected Texture(string name) : base(name)
     {
@@ -18,21 +18,21 @@ public abstract class Texture : Asset
 
     public FilterMode filterMode
     {
-        get => _filterMode;
+        get => currentFilterMode;
         set
         {
-            samplingDirty |= _filterMode != value;
-            _filterMode = value;
+            samplingDirty |= currentFilterMode != value;
+            currentFilterMode = value;
         }
     }
 
     public TextureWrapMode wrapMode
     {
-        get => _wrapMode;
+        get => currentWrapMode;
         set
         {
-            samplingDirty |= _wrapMode != value;
-            _wrapMode = value;
+            samplingDirty |= currentWrapMode != value;
+            currentWrapMode = value;
         }
     }
 

@@ -10,23 +10,23 @@ namespace Kiln.Engine.Assets;
 /// </summary>
 public sealed class Texture2D : Texture
 {
-    private static Texture2D? _white;
-    private static Texture2D? _black;
+    private static Texture2D? white;
+    private static Texture2D? black;
 
-    private int _width;
-    private int _height;
-    private byte[] _pixels;
-    private IRenderDevice? _device;
-    private TextureHandle _handle;
-    private DeviceRect? _dirty;
-    private bool _sizeChanged;
+    private int pixelWidth;
+    private int pixelHeight;
+    private byte[] pixels;
+    private IRenderDevice? device;
+    private TextureHandle handle;
+    private DeviceRect? dirty;
+    private bool sizeChanged;
 
     public Texture2D(int width, int height, string name = "") : base(name)
     {
         CheckSize(width, height);
-        _width = width;
-        _height = height;
-        _pixels = new byte[width * height * 4];
+        pixelWidth = width;
+        pixelHeight = height;
+        pixels = new byte[width * height * 4];
     }
 
     /// <summary>A texture that takes <paramref name="rgba"/> (RGBA, rows bottom first) as its pixels, without a copy.</summary>
@@ -37,25 +37,25 @@ public sealed class Texture2D : Texture
         {
             throw new ArgumentException($"Failed to make texture '{name}': {rgba.Length} bytes for {width} x {height} RGBA32.", nameof(rgba));
         }
-        _width = width;
-        _height = height;
-        _pixels = rgba;
+        pixelWidth = width;
+        pixelHeight = height;
+        pixels = rgba;
     }
 
     /// <summary>A shared 1 × 1 opaque white texture, used where a material has no texture.</summary>
-    public static Texture2D whiteTexture => _white ??= Solid("white", 255, 255, 255, 255);
+    public static Texture2D whiteTexture => white ??= Solid("white", 255, 255, 255, 255);
 
     /// <summary>A shared 1 × 1 opaque black texture.</summary>
-    public static Texture2D blackTexture => _black ??= Solid("black", 0, 0, 0, 255);
+    public static Texture2D blackTexture => black ??= Solid("black", 0, 0, 0, 255);
 
-    public override int width => _width;
-    public override int height => _height;
+    public override int width => pixelWidth;
+    public override int height => pixelHeight;
 
     /// <summary>Pixels waiting for the device (set by <see cref="Apply"/>).</summary>
-    public bool isDirty => _dirty is not null;
+    public bool isDirty => dirty is not null;
 
     /// <summary>The pixel bytes in place: RGBA, rows bottom first.</summary>
-    internal Span<byte> rawPixels => _pixels;
+    internal Span<byte> rawPixels => pixels;
 
     /// <summary>Decodes PNG or JPEG bytes into this texture, taking the image's size; false keeps the texture unchanged.</summary>
     public bool LoadImage(byte[] data)
@@ -65,10 +65,10 @@ public sealed class Texture2D : Texture
         {
             return false;
         }
-        _sizeChanged |= w != _width || h != _height;
-        _width = w;
-        _height = h;
-        _pixels = pixels;
+        sizeChanged |= w != pixelWidth || h != pixelHeight;
+        pixelWidth = w;
+        pixelHeight = h;
+        this.pixels = pixels;
         Apply();
         return true;
     }
@@ -77,16 +77,16 @@ public sealed class Texture2D : Texture
     public void Reinitialize(int width, int height)
     {
         CheckSize(width, height);
-        _sizeChanged |= width != _width || height != _height;
-        _width = width;
-        _height = height;
-        _pixels = new byte[width * height * 4];
+        sizeChanged |= width != pixelWidth || height != pixelHeight;
+        pixelWidth = width;
+        pixelHeight = height;
+        pixels = new byte[width * height * 4];
     }
 
     public Color GetPixel(int x, int y)
     {
         var i = PixelIndex(x, y);
-        return new Color(_pixels[i] / 255f, _pixels[i + 1] / 255f, _pixels[i + 2] / 255f, _pixels[i + 3] / 255f);
+        return new Color(pixels[i] / 255f, pixels[i + 1] / 255f, pixels[i + 2] / 255f, pixels[i + 3] / 255f);
     }
 
     public void SetPixel(int x, int y, Color color)
@@ -95,7 +95,7 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>All pixels as RGBA floats, rows bottom first.</summary>
-    public Color[] GetPixels() => GetPixels(0, 0, _width, _height);
+    public Color[] GetPixels() => GetPixels(0, 0, pixelWidth, pixelHeight);
 
     public Color[] GetPixels(int x, int y, int blockWidth, int blockHeight)
     {
@@ -111,7 +111,7 @@ public sealed class Texture2D : Texture
         return result;
     }
 
-    public void SetPixels(Color[] colors) => SetPixels(0, 0, _width, _height, colors);
+    public void SetPixels(Color[] colors) => SetPixels(0, 0, pixelWidth, pixelHeight, colors);
 
     public void SetPixels(int x, int y, int blockWidth, int blockHeight, ReadOnlySpan<Color> colors)
     {
@@ -130,33 +130,33 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>A copy of the RGBA32 bytes, rows bottom first.</summary>
-    public byte[] GetRawTextureData() => (byte[])_pixels.Clone();
+    public byte[] GetRawTextureData() => (byte[])pixels.Clone();
 
     public void LoadRawTextureData(ReadOnlySpan<byte> rgba)
     {
-        if (rgba.Length != _pixels.Length)
+        if (rgba.Length != pixels.Length)
         {
-            throw new ArgumentException($"Failed to load raw texture data '{name}': {rgba.Length} bytes for {_width} x {_height} RGBA32.", nameof(rgba));
+            throw new ArgumentException($"Failed to load raw texture data '{name}': {rgba.Length} bytes for {pixelWidth} x {pixelHeight} RGBA32.", nameof(rgba));
         }
-        rgba.CopyTo(_pixels);
+        rgba.CopyTo(pixels);
     }
 
     /// <summary>Marks every pixel for upload at the next draw.</summary>
-    public void Apply() => MarkDirty(new DeviceRect(0, 0, _width, _height));
+    public void Apply() => MarkDirty(new DeviceRect(0, 0, pixelWidth, pixelHeight));
 
     /// <summary>PNG bytes of the current pixels.</summary>
-    public byte[] EncodeToPNG() => ImageCodec.EncodePng(_pixels, _width, _height);
+    public byte[] EncodeToPNG() => ImageCodec.EncodePng(pixels, pixelWidth, pixelHeight);
 
     internal void MarkDirty(DeviceRect area)
     {
-        if (_dirty is not { } d)
+        if (dirty is not { } d)
         {
-            _dirty = area;
+            dirty = area;
             return;
         }
-        var x0 = Math.Min(d.x, area.x);
-        var y0 = Math.Min(d.y, area.y);
-        _dirty = new DeviceRect(x0, y0, Math.Max(d.xMax, area.xMax) - x0, Math.Max(d.yMax, area.yMax) - y0);
+        var x0 = Math.Min(d.X, area.X);
+        var y0 = Math.Min(d.Y, area.Y);
+        dirty = new DeviceRect(x0, y0, Math.Max(d.XMax, area.XMax) - x0, Math.Max(d.YMax, area.YMax) - y0);
     }
 
     public override TextureHandle GetDeviceTexture(IRenderDevice device)
@@ -165,79 +165,79 @@ public sealed class Texture2D : Texture
         {
             return default;
         }
-        if (_device != device || !_handle.isValid || _sizeChanged)
+        if (this.device != device || !handle.IsValid || sizeChanged)
         {
-            if (_device == device && _handle.isValid)
+            if (this.device == device && handle.IsValid)
             {
-                device.DestroyTexture(_handle);
+                device.DestroyTexture(handle);
             }
-            _device = device;
-            _handle = device.CreateTexture(_width, _height, filterMode, wrapMode);
-            _sizeChanged = false;
+            this.device = device;
+            handle = device.CreateTexture(pixelWidth, pixelHeight, filterMode, wrapMode);
+            sizeChanged = false;
             samplingDirty = false;
-            _dirty = new DeviceRect(0, 0, _width, _height);
+            dirty = new DeviceRect(0, 0, pixelWidth, pixelHeight);
         }
         if (samplingDirty)
         {
-            device.SetTextureSampling(_handle, filterMode, wrapMode);
+            device.SetTextureSampling(handle, filterMode, wrapMode);
             samplingDirty = false;
         }
-        if (_dirty is { } area)
+        if (dirty is { } area)
         {
-            device.UpdateTexture(_handle, area, CopyBlock(area));
-            _dirty = null;
+            device.UpdateTexture(handle, area, CopyBlock(area));
+            dirty = null;
         }
-        return _handle;
+        return handle;
     }
 
     protected override void ReleaseResources()
     {
-        if (_handle.isValid)
+        if (handle.IsValid)
         {
-            _device?.DestroyTexture(_handle);
+            device?.DestroyTexture(handle);
         }
-        _handle = default;
-        _device = null;
+        handle = default;
+        device = null;
     }
 
     private byte[] CopyBlock(DeviceRect area)
     {
-        if (area.x == 0 && area.width == _width)
+        if (area.X == 0 && area.Width == pixelWidth)
         {
-            return _pixels.AsSpan(area.y * _width * 4, area.height * _width * 4).ToArray();
+            return pixels.AsSpan(area.Y * pixelWidth * 4, area.Height * pixelWidth * 4).ToArray();
         }
-        var block = new byte[area.width * area.height * 4];
-        for (var row = 0; row < area.height; row++)
+        var block = new byte[area.Width * area.Height * 4];
+        for (var row = 0; row < area.Height; row++)
         {
-            _pixels.AsSpan(((area.y + row) * _width + area.x) * 4, area.width * 4).CopyTo(block.AsSpan(row * area.width * 4));
+            pixels.AsSpan(((area.Y + row) * pixelWidth + area.X) * 4, area.Width * 4).CopyTo(block.AsSpan(row * area.Width * 4));
         }
         return block;
     }
 
     private int PixelIndex(int x, int y)
     {
-        if ((uint)x >= (uint)_width || (uint)y >= (uint)_height)
+        if ((uint)x >= (uint)pixelWidth || (uint)y >= (uint)pixelHeight)
         {
-            throw new ArgumentOutOfRangeException(nameof(x), $"Failed to address pixel '{name}': ({x}, {y}) is outside {_width} x {_height}.");
+            throw new ArgumentOutOfRangeException(nameof(x), $"Failed to address pixel '{name}': ({x}, {y}) is outside {pixelWidth} x {pixelHeight}.");
         }
-        return (y * _width + x) * 4;
+        return (y * pixelWidth + x) * 4;
     }
 
     private void WritePixel(int i, Vector4 color)
     {
-        _pixels[i] = ToByte(color.X);
-        _pixels[i + 1] = ToByte(color.Y);
-        _pixels[i + 2] = ToByte(color.Z);
-        _pixels[i + 3] = ToByte(color.W);
+        pixels[i] = ToByte(color.X);
+        pixels[i + 1] = ToByte(color.Y);
+        pixels[i + 2] = ToByte(color.Z);
+        pixels[i + 3] = ToByte(color.W);
     }
 
     private static byte ToByte(float channel) => (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
 
     private void CheckBlock(int x, int y, int blockWidth, int blockHeight)
     {
-        if (x < 0 || y < 0 || blockWidth < 0 || blockHeight < 0 || x + blockWidth > _width || y + blockHeight > _height)
+        if (x < 0 || y < 0 || blockWidth < 0 || blockHeight < 0 || x + blockWidth > pixelWidth || y + blockHeight > pixelHeight)
         {
-            throw new ArgumentOutOfRangeException(nameof(x), $"Failed to address pixels '{name}': block ({x}, {y}, {blockWidth}, {blockHeight}) is outside {_width} x {_height}.");
+            throw new ArgumentOutOfRangeException(nameof(x), $"Failed to address pixels '{name}': block ({x}, {y}, {blockWidth}, {blockHeight}) is outside {pixelWidth} x {pixelHeight}.");
         }
     }
 
@@ -252,10 +252,10 @@ public sealed class Texture2D : Texture
     private static Texture2D Solid(string name, byte r, byte g, byte b, byte a)
     {
         var texture = new Texture2D(1, 1, name);
-        texture._pixels[0] = r;
-        texture._pixels[1] = g;
-        texture._pixels[2] = b;
-        texture._pixels[3] = a;
+        texture.pixels[0] = r;
+        texture.pixels[1] = g;
+        texture.pixels[2] = b;
+        texture.pixels[3] = a;
         texture.Apply();
         return texture;
     }

@@ -97,10 +97,10 @@ public readonly record struct LocalFile(string Path, string? Root = null)
             {
                 throw Refused(Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()).ToLowerInvariant());
             }
-            var type = status.Mode & Native.S_IFMT;
-            if (type != Native.S_IFREG)
+            var type = status.Mode & Native.FileTypeMask;
+            if (type != Native.RegularFileType)
             {
-                throw Refused(type == Native.S_IFDIR ? "it is a folder" : "it is not a regular file");
+                throw Refused(type == Native.DirectoryType ? "it is a folder" : "it is not a regular file");
             }
             return new FileStream(handle, FileAccess.Read, 1);
         }
@@ -120,9 +120,9 @@ public readonly record struct LocalFile(string Path, string? Root = null)
         public const int O_CLOEXEC = 0x80000;
         public const int AT_EMPTY_PATH = 0x1000;
         public const uint STATX_TYPE = 1;
-        public const int S_IFMT = 0xF000;
-        public const int S_IFREG = 0x8000;
-        public const int S_IFDIR = 0x4000;
+        public const int FileTypeMask = 0xF000;
+        public const int RegularFileType = 0x8000;
+        public const int DirectoryType = 0x4000;
         public const int ENOENT = 2;
         public const int EACCES = 13;
         public const int ELOOP = 40;

@@ -11,10 +11,10 @@ public sealed class LocalFileRequest : AsyncOperation
     }
 
     /// <summary>The file's bytes once done; empty when it could not be read.</summary>
-    public byte[] data { get; private set; } = [];
+    public byte[] Data { get; private set; } = [];
 
     /// <summary>Why the read failed ("Failed to read '…': …."), or none.</summary>
-    public string? error { get; private set; }
+    public string? Error { get; private set; }
 
     public static LocalFileRequest Read(LocalFile file, long maxBytes)
     {
@@ -42,8 +42,8 @@ public sealed class LocalFileRequest : AsyncOperation
 
     private void Finish(byte[] bytes, string? failure)
     {
-        data = bytes;
-        error = failure;
+        Data = bytes;
+        Error = failure;
         Complete();
     }
 }

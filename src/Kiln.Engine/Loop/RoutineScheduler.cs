@@ -147,11 +147,11 @@ internal sealed class RoutineScheduler
         {
             case WaitForSeconds wait:
                 routine.Kind = Routine.WaitKind.GameTime;
-                routine.ResumeAt = Time.timeAsDouble + wait.seconds;
+                routine.ResumeAt = Time.timeAsDouble + wait.Seconds;
                 break;
             case WaitForSecondsRealtime wait:
                 routine.Kind = Routine.WaitKind.RealTime;
-                routine.ResumeAt = Time.realtimeSinceStartupAsDouble + wait.seconds;
+                routine.ResumeAt = Time.realtimeSinceStartupAsDouble + wait.Seconds;
                 break;
             case WaitForEndOfFrame:
                 routine.Kind = Routine.WaitKind.EndOfFrame;

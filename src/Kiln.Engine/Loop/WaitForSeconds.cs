@@ -5,8 +5,8 @@ public sealed class WaitForSeconds
 {
     public WaitForSeconds(float seconds)
     {
-        this.seconds = seconds;
+        this.Seconds = seconds;
     }
 
-    public float seconds { get; }
+    public float Seconds { get; }
 }

@@ -12,6 +12,6 @@ public sealed partial class WebRequest
         ConnectTimeout = TimeSpan.FromSeconds(30),
     })
     {
-        Timeout = Timeout.InfiniteTimeSpan,
+        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
     };
 }

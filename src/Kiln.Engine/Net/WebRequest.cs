@@ -26,32 +26,32 @@ public sealed partial class WebRequest : IDisposable
     private WebRequest(string url, string method, IReadOnlyList<KeyValuePair<string, string>>? form)
     {
         ArgumentNullException.ThrowIfNull(url);
-        this.url = url;
-        this.method = method;
+        this.Url = url;
+        this.Method = method;
         this.form = form;
     }
 
     /// <summary>Seconds without a received byte after which new requests fail; 30 unless changed.</summary>
-    public static float defaultStallTimeout { get; set; } = 30f;
+    public static float DefaultStallTimeout { get; set; } = 30f;
 
-    public string url { get; }
+    public string Url { get; }
 
-    public string method { get; }
+    public string Method { get; }
 
     /// <summary>Seconds without progress before the request fails; 0 or less waits for ever.</summary>
-    public float stallTimeout { get; set; } = defaultStallTimeout;
+    public float StallTimeout { get; set; } = DefaultStallTimeout;
 
     /// <summary>Seconds the whole request may take; 0 or less for no limit.</summary>
-    public float timeout { get; set; }
+    public float Timeout { get; set; }
 
-    public bool isDone => operation?.isDone ?? false;
+    public bool IsDone => operation?.isDone ?? false;
 
     /// <summary>0..1 of the announced length; 0 while the length is unknown, 1 when done.</summary>
-    public float downloadProgress
+    public float DownloadProgress
     {
         get
         {
-            if (isDone)
+            if (IsDone)
             {
                 return 1f;
             }
@@ -60,23 +60,23 @@ public sealed partial class WebRequest : IDisposable
         }
     }
 
-    public ulong downloadedBytes => (ulong)Math.Max(0, Interlocked.Read(ref received));
+    public ulong DownloadedBytes => (ulong)Math.Max(0, Interlocked.Read(ref received));
 
     /// <summary>The HTTP status once done; 0 for file URLs and requests that got no answer.</summary>
-    public long responseCode => isDone ? status : 0;
+    public long ResponseCode => IsDone ? status : 0;
 
     /// <summary>Why the request failed, once done; none on success.</summary>
-    public string? error => isDone ? failure : null;
+    public string? Error => IsDone ? failure : null;
 
     /// <summary>The received bytes once done (a failed request gives what arrived, often nothing).</summary>
-    public byte[] data => isDone ? body : [];
+    public byte[] Data => IsDone ? body : [];
 
     /// <summary>The received bytes as UTF-8 text (a byte-order mark is skipped).</summary>
-    public string text
+    public string Text
     {
         get
         {
-            var bytes = data.AsSpan();
+            var bytes = Data.AsSpan();
             if (bytes.StartsWith(Encoding.UTF8.Preamble))
             {
                 bytes = bytes[Encoding.UTF8.Preamble.Length..];
@@ -141,9 +141,9 @@ public sealed partial class WebRequest : IDisposable
 
     private async Task Transfer()
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
+        if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri))
         {
-            failure = $"Failed to request '{url}': it is not an absolute URL.";
+            failure = $"Failed to request '{Url}': it is not an absolute URL.";
             return;
         }
         try
@@ -158,13 +158,13 @@ public sealed partial class WebRequest : IDisposable
             }
             else
             {
-                failure = $"Failed to request '{url}': the scheme '{uri.Scheme}' is not http, https or file.";
+                failure = $"Failed to request '{Url}': the scheme '{uri.Scheme}' is not http, https or file.";
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or HttpRequestException or OperationCanceledException
             or NotSupportedException or ArgumentException or InvalidOperationException)
         {
-            failure ??= aborted ? "Request aborted" : $"Failed to request '{url}': {e.Message}";
+            failure ??= aborted ? "Request aborted" : $"Failed to request '{Url}': {e.Message}";
         }
     }
 
@@ -178,12 +178,12 @@ public sealed partial class WebRequest : IDisposable
     private async Task Download(Uri uri)
     {
         using var stall = CancellationTokenSource.CreateLinkedTokenSource(abort.Token);
-        if (timeout > 0)
+        if (this.Timeout > 0)
         {
-            abort.CancelAfter(TimeSpan.FromSeconds(timeout));
+            abort.CancelAfter(TimeSpan.FromSeconds(this.Timeout));
         }
         Rearm(stall);
-        using var message = new HttpRequestMessage(method == "POST" ? HttpMethod.Post : HttpMethod.Get, uri);
+        using var message = new HttpRequestMessage(Method == "POST" ? HttpMethod.Post : HttpMethod.Get, uri);
         if (form is not null)
         {
             message.Content = new FormUrlEncodedContent(form);
@@ -198,18 +198,18 @@ public sealed partial class WebRequest : IDisposable
             body = await ReadBody(stream, announced, stall.Token, stall).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {
-                failure = $"Failed to download '{url}': the server answered {status} {response.ReasonPhrase}.";
+                failure = $"Failed to download '{Url}': the server answered {status} {response.ReasonPhrase}.";
             }
             else if (announced >= 0 && body.Length != announced)
             {
-                failure = $"Failed to download '{url}': {body.Length} of {announced} announced bytes arrived.";
+                failure = $"Failed to download '{Url}': {body.Length} of {announced} announced bytes arrived.";
             }
         }
         catch (OperationCanceledException) when (!aborted)
         {
             failure = abort.IsCancellationRequested
-                ? $"Failed to download '{url}': it took longer than {timeout} s."
-                : $"Failed to download '{url}': no data arrived for {stallTimeout} s.";
+                ? $"Failed to download '{Url}': it took longer than {this.Timeout} s."
+                : $"Failed to download '{Url}': no data arrived for {StallTimeout} s.";
         }
     }
 
@@ -230,16 +230,16 @@ public sealed partial class WebRequest : IDisposable
             {
                 Rearm(stall);
             }
-            operation?.Report(downloadProgress);
+            operation?.Report(DownloadProgress);
         }
         return buffer.ToArray();
     }
 
     private void Rearm(CancellationTokenSource stall)
     {
-        if (stallTimeout > 0)
+        if (StallTimeout > 0)
         {
-            stall.CancelAfter(TimeSpan.FromSeconds(stallTimeout));
+            stall.CancelAfter(TimeSpan.FromSeconds(StallTimeout));
         }
     }
 }

@@ -7,10 +7,10 @@ public sealed class WebRequestAsyncOperation : AsyncOperation
 {
     internal WebRequestAsyncOperation(WebRequest request)
     {
-        webRequest = request;
+        this.WebRequest = request;
     }
 
-    public WebRequest webRequest { get; }
+    public WebRequest WebRequest { get; }
 
     internal void Report(float value) => SetProgress(value);
 

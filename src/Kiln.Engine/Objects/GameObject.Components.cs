@@ -45,7 +45,7 @@ public sealed partial class GameObject
     public T? GetComponent<T>()
         where T : class
     {
-        var list = Components;
+        var list = components;
         for (var i = 0; i < list.Count; i++)
         {
             if (list[i] is T match)
@@ -59,7 +59,7 @@ public sealed partial class GameObject
     public Component? GetComponent(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        foreach (var component in Components)
+        foreach (var component in components)
         {
             if (type.IsInstanceOfType(component))
             {
@@ -138,7 +138,7 @@ public sealed partial class GameObject
         where T : class
     {
         results.Clear();
-        foreach (var component in Components)
+        foreach (var component in components)
         {
             if (component is T match)
             {
@@ -214,7 +214,7 @@ public sealed partial class GameObject
         {
             if (includeInactive || node.gameObject.activeInHierarchy)
             {
-                foreach (var component in node.gameObject.Components)
+                foreach (var component in node.gameObject.components)
                 {
                     if (component is T match)
                     {
@@ -233,7 +233,7 @@ public sealed partial class GameObject
         {
             return;
         }
-        foreach (var component in node.Components)
+        foreach (var component in node.components)
         {
             if (component is T match)
             {
@@ -253,7 +253,7 @@ public sealed partial class GameObject
         {
             return;
         }
-        foreach (var component in node.Components)
+        foreach (var component in node.components)
         {
             if (type.IsInstanceOfType(component))
             {

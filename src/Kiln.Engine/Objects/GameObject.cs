@@ -10,7 +10,7 @@ public sealed partial class GameObject : EngineObject
 {
     public const string DefaultTag = "Untagged";
 
-    internal readonly List<Component> Components = new(4);
+    internal readonly List<Component> components = new(4);
 
     /// <summary>
     /// True once every component is awake and none is a behaviour, so an activity change has nothing to tell them.

@@ -12,14 +12,14 @@ internal static class Lifecycle
     public static void AttachTransform(GameObject gameObject, Transform transform)
     {
         transform.Bind(gameObject, gameObject.NextComponentSequence++);
-        gameObject.Components.Add(transform);
+        gameObject.components.Add(transform);
         gameObject.ComponentsSettled = false;
     }
 
     public static void Attach(GameObject gameObject, Component component)
     {
         component.Bind(gameObject, gameObject.NextComponentSequence++);
-        gameObject.Components.Add(component);
+        gameObject.components.Add(component);
         gameObject.ComponentsSettled = false;
         if (component is ScriptBehaviour script)
         {
@@ -164,7 +164,7 @@ internal static class Lifecycle
     private static void NotifyActivity(GameObject gameObject, bool now)
     {
         var settled = true;
-        var components = gameObject.Components;
+        var components = gameObject.components;
         for (var i = 0; i < components.Count; i++)
         {
             var component = components[i];
@@ -240,7 +240,7 @@ internal static class Lifecycle
         {
             NotifyDestroy(component);
         }
-        gameObject.Components.Remove(component);
+        gameObject.components.Remove(component);
         Finish(component, EngineWorld.Current);
     }
 
@@ -251,7 +251,7 @@ internal static class Lifecycle
         var replacement = new RectTransform();
         replacement.Bind(gameObject, 0);
         replacement.TakeOver(old);
-        gameObject.Components[0] = replacement;
+        gameObject.components[0] = replacement;
         gameObject.ComponentsSettled = false;
         gameObject.ReplaceTransform(replacement);
         old.MarkDestroyed();
@@ -270,7 +270,7 @@ internal static class Lifecycle
 
     private static void DisableTree(GameObject gameObject)
     {
-        var components = gameObject.Components;
+        var components = gameObject.components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Behaviour behaviour)
@@ -291,7 +291,7 @@ internal static class Lifecycle
 
     private static void NotifyDestroyTree(GameObject gameObject)
     {
-        var components = gameObject.Components;
+        var components = gameObject.components;
         for (var i = 0; i < components.Count; i++)
         {
             var component = components[i];
@@ -328,7 +328,7 @@ internal static class Lifecycle
         {
             FinishTree(transform.GetChild(i).gameObject, world);
         }
-        foreach (var component in gameObject.Components)
+        foreach (var component in gameObject.components)
         {
             Finish(component, world);
         }

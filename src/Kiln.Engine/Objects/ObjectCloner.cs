@@ -82,7 +82,7 @@ internal static class ObjectCloner
             transform.SetParentCore(cloneParent, false);
         }
 
-        foreach (var component in source.Components)
+        foreach (var component in source.components)
         {
             if (component is Transform || component.IsDestroyed)
             {

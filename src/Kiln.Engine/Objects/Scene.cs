@@ -3,7 +3,7 @@ namespace Kiln.Engine.Objects;
 /// <summary>A set of root objects that are loaded and unloaded together.</summary>
 public sealed class Scene
 {
-    internal readonly List<GameObject> Roots = [];
+    internal readonly List<GameObject> roots = [];
 
     internal Scene(string name, bool persistent)
     {
@@ -17,23 +17,23 @@ public sealed class Scene
     /// <summary>False once the scene was unloaded.</summary>
     public bool isLoaded { get; internal set; }
 
-    public int rootCount => Roots.Count;
+    public int rootCount => roots.Count;
 
     internal bool IsPersistent { get; }
 
-    public GameObject[] GetRootGameObjects() => [.. Roots];
+    public GameObject[] GetRootGameObjects() => [.. roots];
 
     /// <summary>Fills <paramref name="results"/> (cleared first) with the root objects in order.</summary>
     public void GetRootGameObjects(List<GameObject> results)
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        results.AddRange(Roots);
+        results.AddRange(roots);
     }
 
     public override string ToString() => name;
 
-    internal void AddRoot(GameObject gameObject) => Roots.Add(gameObject);
+    internal void AddRoot(GameObject gameObject) => roots.Add(gameObject);
 
-    internal void RemoveRoot(GameObject gameObject) => Roots.Remove(gameObject);
+    internal void RemoveRoot(GameObject gameObject) => roots.Remove(gameObject);
 }

@@ -158,7 +158,7 @@ public partial class Transform
     /// <summary>Index among the parent's children, or among the scene's roots for a root.</summary>
     public int GetSiblingIndex() => parentTransform is not null
         ? parentTransform.children.IndexOf(this)
-        : gameObject.RootScene?.Roots.IndexOf(gameObject) ?? 0;
+        : gameObject.RootScene?.roots.IndexOf(gameObject) ?? 0;
 
     /// <summary>Moves to <paramref name="index"/> among its siblings, clamped to the valid range.</summary>
     public void SetSiblingIndex(int index)
@@ -169,7 +169,7 @@ public partial class Transform
         }
         else if (gameObject.RootScene is { } scene)
         {
-            Move(scene.Roots, gameObject, index);
+            Move(scene.roots, gameObject, index);
         }
     }
 

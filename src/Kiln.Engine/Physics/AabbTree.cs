@@ -18,17 +18,17 @@ internal sealed class AabbTree
     private int[] stack = new int[64];
     private float[] stackEntries = new float[64];
 
-    public int height => root == Null ? 0 : nodes[root].height;
+    public int Height => root == Null ? 0 : nodes[root].Height;
 
     /// <summary>Adds a leaf for <paramref name="item"/> around the box; returns the leaf's id.</summary>
     public int Insert(Vector3 min, Vector3 max, int item, float margin)
     {
         var leaf = Allocate();
         ref var node = ref nodes[leaf];
-        node.min = min - new Vector3(margin);
-        node.max = max + new Vector3(margin);
-        node.item = item;
-        node.height = 0;
+        node.Min = min - new Vector3(margin);
+        node.Max = max + new Vector3(margin);
+        node.Item = item;
+        node.Height = 0;
         InsertLeaf(leaf);
         return leaf;
     }
@@ -43,15 +43,15 @@ internal sealed class AabbTree
     public bool Move(int leaf, Vector3 min, Vector3 max, float margin)
     {
         ref var node = ref nodes[leaf];
-        if (min.X >= node.min.X && min.Y >= node.min.Y && min.Z >= node.min.Z
-            && max.X <= node.max.X && max.Y <= node.max.Y && max.Z <= node.max.Z)
+        if (min.X >= node.Min.X && min.Y >= node.Min.Y && min.Z >= node.Min.Z
+            && max.X <= node.Max.X && max.Y <= node.Max.Y && max.Z <= node.Max.Z)
         {
             return false;
         }
         RemoveLeaf(leaf);
         node = ref nodes[leaf];
-        node.min = min - new Vector3(margin);
-        node.max = max + new Vector3(margin);
+        node.Min = min - new Vector3(margin);
+        node.Max = max + new Vector3(margin);
         InsertLeaf(leaf);
         return true;
     }
@@ -69,7 +69,7 @@ internal sealed class AabbTree
         }
         var inverse = new Vector3(Inverse(direction.X), Inverse(direction.Y), Inverse(direction.Z));
         var nodeArray = nodes;
-        var first = Enter(origin, inverse, nodeArray[root].min, nodeArray[root].max, visitor.MaxDistance);
+        var first = Enter(origin, inverse, nodeArray[root].Min, nodeArray[root].Max, visitor.MaxDistance);
         if (first > visitor.MaxDistance)
         {
             return;
@@ -89,19 +89,19 @@ internal sealed class AabbTree
                 continue;
             }
             ref var node = ref nodeArray[work[count]];
-            if (node.height == 0)
+            if (node.Height == 0)
             {
-                if (!visitor.Visit(node.item))
+                if (!visitor.Visit(node.Item))
                 {
                     return;
                 }
                 continue;
             }
             var limit = visitor.MaxDistance;
-            var c1 = node.child1;
-            var c2 = node.child2;
-            var t1 = Enter(origin, inverse, nodeArray[c1].min, nodeArray[c1].max, limit);
-            var t2 = Enter(origin, inverse, nodeArray[c2].min, nodeArray[c2].max, limit);
+            var c1 = node.Child1;
+            var c2 = node.Child2;
+            var t1 = Enter(origin, inverse, nodeArray[c1].Min, nodeArray[c1].Max, limit);
+            var t2 = Enter(origin, inverse, nodeArray[c2].Min, nodeArray[c2].Max, limit);
             if (t1 > t2)
             {
                 (c1, c2) = (c2, c1);
@@ -142,14 +142,14 @@ internal sealed class AabbTree
         {
             var id = work[--count];
             ref var node = ref nodes[id];
-            if (point.X < node.min.X || point.Y < node.min.Y || point.Z < node.min.Z
-                || point.X > node.max.X || point.Y > node.max.Y || point.Z > node.max.Z)
+            if (point.X < node.Min.X || point.Y < node.Min.Y || point.Z < node.Min.Z
+                || point.X > node.Max.X || point.Y > node.Max.Y || point.Z > node.Max.Z)
             {
                 continue;
             }
-            if (node.height == 0)
+            if (node.Height == 0)
             {
-                if (!visitor.Visit(node.item))
+                if (!visitor.Visit(node.Item))
                 {
                     return;
                 }
@@ -161,8 +161,8 @@ internal sealed class AabbTree
                 Array.Resize(ref stackEntries, work.Length * 2);
                 work = stack;
             }
-            work[count++] = node.child2;
-            work[count++] = node.child1;
+            work[count++] = node.Child2;
+            work[count++] = node.Child1;
         }
     }
 
@@ -195,7 +195,7 @@ internal sealed class AabbTree
         if (freeList != Null)
         {
             id = freeList;
-            freeList = nodes[id].parent;
+            freeList = nodes[id].Parent;
         }
         else
         {
@@ -205,14 +205,14 @@ internal sealed class AabbTree
             }
             id = nodeCount++;
         }
-        nodes[id] = new Node { parent = Null, child1 = Null, child2 = Null, height = 0, item = -1 };
+        nodes[id] = new Node { Parent = Null, Child1 = Null, Child2 = Null, Height = 0, Item = -1 };
         return id;
     }
 
     private void Free(int id)
     {
-        nodes[id].parent = freeList;
-        nodes[id].height = -1;
+        nodes[id].Parent = freeList;
+        nodes[id].Height = -1;
         freeList = id;
     }
 
@@ -221,19 +221,19 @@ internal sealed class AabbTree
         if (root == Null)
         {
             root = leaf;
-            nodes[leaf].parent = Null;
+            nodes[leaf].Parent = Null;
             return;
         }
-        var leafMin = nodes[leaf].min;
-        var leafMax = nodes[leaf].max;
+        var leafMin = nodes[leaf].Min;
+        var leafMax = nodes[leaf].Max;
         var index = root;
-        while (nodes[index].height > 0)
+        while (nodes[index].Height > 0)
         {
             ref var node = ref nodes[index];
-            var child1 = node.child1;
-            var child2 = node.child2;
-            var area = Area(node.min, node.max);
-            var combined = Area(Vector3.Min(node.min, leafMin), Vector3.Max(node.max, leafMax));
+            var child1 = node.Child1;
+            var child2 = node.Child2;
+            var area = Area(node.Min, node.Max);
+            var combined = Area(Vector3.Min(node.Min, leafMin), Vector3.Max(node.Max, leafMax));
             var cost = 2f * combined;
             var inheritance = 2f * (combined - area);
             var cost1 = DescendCost(child1, leafMin, leafMax) + inheritance;
@@ -245,37 +245,37 @@ internal sealed class AabbTree
             index = cost1 < cost2 ? child1 : child2;
         }
         var sibling = index;
-        var oldParent = nodes[sibling].parent;
+        var oldParent = nodes[sibling].Parent;
         var newParent = Allocate();
         ref var parent = ref nodes[newParent];
-        parent.parent = oldParent;
-        parent.min = Vector3.Min(leafMin, nodes[sibling].min);
-        parent.max = Vector3.Max(leafMax, nodes[sibling].max);
-        parent.height = nodes[sibling].height + 1;
-        parent.child1 = sibling;
-        parent.child2 = leaf;
-        nodes[sibling].parent = newParent;
-        nodes[leaf].parent = newParent;
+        parent.Parent = oldParent;
+        parent.Min = Vector3.Min(leafMin, nodes[sibling].Min);
+        parent.Max = Vector3.Max(leafMax, nodes[sibling].Max);
+        parent.Height = nodes[sibling].Height + 1;
+        parent.Child1 = sibling;
+        parent.Child2 = leaf;
+        nodes[sibling].Parent = newParent;
+        nodes[leaf].Parent = newParent;
         if (oldParent == Null)
         {
             root = newParent;
         }
-        else if (nodes[oldParent].child1 == sibling)
+        else if (nodes[oldParent].Child1 == sibling)
         {
-            nodes[oldParent].child1 = newParent;
+            nodes[oldParent].Child1 = newParent;
         }
         else
         {
-            nodes[oldParent].child2 = newParent;
+            nodes[oldParent].Child2 = newParent;
         }
-        Refit(nodes[leaf].parent);
+        Refit(nodes[leaf].Parent);
     }
 
     private float DescendCost(int child, Vector3 leafMin, Vector3 leafMax)
     {
         ref var node = ref nodes[child];
-        var grown = Area(Vector3.Min(node.min, leafMin), Vector3.Max(node.max, leafMax));
-        return node.height == 0 ? grown : grown - Area(node.min, node.max);
+        var grown = Area(Vector3.Min(node.Min, leafMin), Vector3.Max(node.Max, leafMax));
+        return node.Height == 0 ? grown : grown - Area(node.Min, node.Max);
     }
 
     private void RemoveLeaf(int leaf)
@@ -285,25 +285,25 @@ internal sealed class AabbTree
             root = Null;
             return;
         }
-        var parent = nodes[leaf].parent;
-        var grandParent = nodes[parent].parent;
-        var sibling = nodes[parent].child1 == leaf ? nodes[parent].child2 : nodes[parent].child1;
+        var parent = nodes[leaf].Parent;
+        var grandParent = nodes[parent].Parent;
+        var sibling = nodes[parent].Child1 == leaf ? nodes[parent].Child2 : nodes[parent].Child1;
         if (grandParent == Null)
         {
             root = sibling;
-            nodes[sibling].parent = Null;
+            nodes[sibling].Parent = Null;
             Free(parent);
             return;
         }
-        if (nodes[grandParent].child1 == parent)
+        if (nodes[grandParent].Child1 == parent)
         {
-            nodes[grandParent].child1 = sibling;
+            nodes[grandParent].Child1 = sibling;
         }
         else
         {
-            nodes[grandParent].child2 = sibling;
+            nodes[grandParent].Child2 = sibling;
         }
-        nodes[sibling].parent = grandParent;
+        nodes[sibling].Parent = grandParent;
         Free(parent);
         Refit(grandParent);
     }
@@ -315,12 +315,12 @@ internal sealed class AabbTree
         {
             index = Balance(index);
             ref var node = ref nodes[index];
-            ref var a = ref nodes[node.child1];
-            ref var b = ref nodes[node.child2];
-            node.height = 1 + Math.Max(a.height, b.height);
-            node.min = Vector3.Min(a.min, b.min);
-            node.max = Vector3.Max(a.max, b.max);
-            index = node.parent;
+            ref var a = ref nodes[node.Child1];
+            ref var b = ref nodes[node.Child2];
+            node.Height = 1 + Math.Max(a.Height, b.Height);
+            node.Min = Vector3.Min(a.Min, b.Min);
+            node.Max = Vector3.Max(a.Max, b.Max);
+            index = node.Parent;
         }
     }
 
@@ -328,13 +328,13 @@ internal sealed class AabbTree
     private int Balance(int iA)
     {
         ref var a = ref nodes[iA];
-        if (a.height < 2)
+        if (a.Height < 2)
         {
             return iA;
         }
-        var iB = a.child1;
-        var iC = a.child2;
-        var balance = nodes[iC].height - nodes[iB].height;
+        var iB = a.Child1;
+        var iC = a.Child2;
+        var balance = nodes[iC].Height - nodes[iB].Height;
         if (balance > 1)
         {
             return Rotate(iA, iC, iB, true);
@@ -351,25 +351,25 @@ internal sealed class AabbTree
     {
         ref var a = ref nodes[iA];
         ref var up = ref nodes[iUp];
-        var iF = up.child1;
-        var iG = up.child2;
-        up.child1 = iA;
-        up.parent = a.parent;
-        a.parent = iUp;
-        if (up.parent == Null)
+        var iF = up.Child1;
+        var iG = up.Child2;
+        up.Child1 = iA;
+        up.Parent = a.Parent;
+        a.Parent = iUp;
+        if (up.Parent == Null)
         {
             root = iUp;
         }
-        else if (nodes[up.parent].child1 == iA)
+        else if (nodes[up.Parent].Child1 == iA)
         {
-            nodes[up.parent].child1 = iUp;
+            nodes[up.Parent].Child1 = iUp;
         }
         else
         {
-            nodes[up.parent].child2 = iUp;
+            nodes[up.Parent].Child2 = iUp;
         }
         int keep, move;
-        if (nodes[iF].height > nodes[iG].height)
+        if (nodes[iF].Height > nodes[iG].Height)
         {
             keep = iF;
             move = iG;
@@ -379,36 +379,36 @@ internal sealed class AabbTree
             keep = iG;
             move = iF;
         }
-        up.child2 = keep;
+        up.Child2 = keep;
         if (upIsChild2)
         {
-            a.child2 = move;
+            a.Child2 = move;
         }
         else
         {
-            a.child1 = move;
+            a.Child1 = move;
         }
-        nodes[move].parent = iA;
+        nodes[move].Parent = iA;
         ref var other = ref nodes[iOther];
         ref var moved = ref nodes[move];
-        a.min = Vector3.Min(other.min, moved.min);
-        a.max = Vector3.Max(other.max, moved.max);
-        a.height = 1 + Math.Max(other.height, moved.height);
+        a.Min = Vector3.Min(other.Min, moved.Min);
+        a.Max = Vector3.Max(other.Max, moved.Max);
+        a.Height = 1 + Math.Max(other.Height, moved.Height);
         ref var kept = ref nodes[keep];
-        up.min = Vector3.Min(a.min, kept.min);
-        up.max = Vector3.Max(a.max, kept.max);
-        up.height = 1 + Math.Max(a.height, kept.height);
+        up.Min = Vector3.Min(a.Min, kept.Min);
+        up.Max = Vector3.Max(a.Max, kept.Max);
+        up.Height = 1 + Math.Max(a.Height, kept.Height);
         return iUp;
     }
 
     private struct Node
     {
-        public Vector3 min;
-        public Vector3 max;
-        public int parent;
-        public int child1;
-        public int child2;
-        public int height;
-        public int item;
+        public Vector3 Min;
+        public Vector3 Max;
+        public int Parent;
+        public int Child1;
+        public int Child2;
+        public int Height;
+        public int Item;
     }
 }

@@ -187,7 +187,7 @@ public abstract class Collider2D : Behaviour, IPhysicsBody, ITransformWatcher
                 {
                     if (child >= 0)
                     {
-                        var components = parent.GetChild(child).gameObject.Components;
+                        var components = parent.GetChild(child).gameObject.components;
                         while (++component < components.Count)
                         {
                             if (components[component] is Collider2D { hole: true, Slot: >= 0 } found)

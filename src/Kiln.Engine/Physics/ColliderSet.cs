@@ -15,9 +15,9 @@ internal sealed class ColliderSet<T>(float margin)
     private int[] generations = new int[16];
     private int used;
 
-    public AabbTree tree { get; } = new();
+    public AabbTree Tree { get; } = new();
 
-    public int count { get; private set; }
+    public int Count { get; private set; }
 
     public void Add(T body)
     {
@@ -31,8 +31,8 @@ internal sealed class ColliderSet<T>(float margin)
         generations[slot]++;
         body.Slot = slot;
         body.Refresh(out var min, out var max);
-        body.Leaf = tree.Insert(min, max, slot, margin);
-        count++;
+        body.Leaf = Tree.Insert(min, max, slot, margin);
+        Count++;
     }
 
     public void Remove(T body)
@@ -41,13 +41,13 @@ internal sealed class ColliderSet<T>(float margin)
         {
             return;
         }
-        tree.Remove(body.Leaf);
+        Tree.Remove(body.Leaf);
         items[body.Slot] = null;
         generations[body.Slot]++;
         freeSlots.Push(body.Slot);
         body.Slot = -1;
         body.Leaf = -1;
-        count--;
+        Count--;
     }
 
     /// <summary>Queues a registered collider for a refresh before the next query.</summary>
@@ -74,7 +74,7 @@ internal sealed class ColliderSet<T>(float margin)
             if (body.Slot >= 0)
             {
                 body.Refresh(out var min, out var max);
-                tree.Move(body.Leaf, min, max, margin);
+                Tree.Move(body.Leaf, min, max, margin);
             }
         }
         moved.Clear();

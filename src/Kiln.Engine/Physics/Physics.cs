@@ -34,12 +34,12 @@ public static class Physics
         }
         Bodies.Sync();
         var visitor = new NearestVisitor(origin, direction, maxDistance, layerMask);
-        Bodies.tree.Raycast(origin, direction, ref visitor);
-        if (visitor.best is null)
+        Bodies.Tree.Raycast(origin, direction, ref visitor);
+        if (visitor.Best is null)
         {
             return false;
         }
-        hit = MakeHit(visitor.best, origin, direction, visitor.MaxDistance, visitor.normal);
+        hit = MakeHit(visitor.Best, origin, direction, visitor.MaxDistance, visitor.Normal);
         return true;
     }
 
@@ -102,16 +102,16 @@ public static class Physics
         }
         Bodies.Sync();
         var visitor = new AllVisitor(origin, direction, maxDistance, layerMask, list, array);
-        Bodies.tree.Raycast(origin, direction, ref visitor);
+        Bodies.Tree.Raycast(origin, direction, ref visitor);
         if (list is not null)
         {
             list.Sort(static (a, b) => a.distance.CompareTo(b.distance));
         }
         else
         {
-            Array.Sort(array!, 0, visitor.count, HitOrder.Instance);
+            Array.Sort(array!, 0, visitor.Count, HitOrder.Instance);
         }
-        return visitor.count;
+        return visitor.Count;
     }
 
     private sealed class HitOrder : IComparer<RaycastHit>
@@ -123,8 +123,8 @@ public static class Physics
 
     private struct NearestVisitor(Vector3 origin, Vector3 direction, float maxDistance, int mask) : ILeafVisitor
     {
-        public Collider? best;
-        public Vector3 normal;
+        public Collider? Best;
+        public Vector3 Normal;
 
         public float MaxDistance { readonly get; private set; } = maxDistance;
 
@@ -134,8 +134,8 @@ public static class Physics
             if ((mask & (1 << collider.gameObject.layer)) != 0
                 && collider.Cast(origin, direction, MaxDistance, out var distance, out var n))
             {
-                best = collider;
-                normal = n;
+                Best = collider;
+                Normal = n;
                 MaxDistance = distance;
             }
             return true;
@@ -144,7 +144,7 @@ public static class Physics
 
     private struct AllVisitor(Vector3 origin, Vector3 direction, float maxDistance, int mask, List<RaycastHit>? list, RaycastHit[]? array) : ILeafVisitor
     {
-        public int count;
+        public int Count;
 
         public readonly float MaxDistance => maxDistance;
 
@@ -161,9 +161,9 @@ public static class Physics
             {
                 list.Add(hit);
             }
-            else if (count < array!.Length)
+            else if (Count < array!.Length)
             {
-                array[count] = hit;
+                array[Count] = hit;
             }
             else
             {
@@ -182,7 +182,7 @@ public static class Physics
                 }
                 return true;
             }
-            count++;
+            Count++;
             return true;
         }
     }

@@ -22,8 +22,8 @@ public static class Physics2D
         }
         Bodies.Sync();
         var visitor = new PointVisitor(point, layerMask, null, null);
-        Bodies.tree.Query(new Vector3(point, 0f), ref visitor);
-        return visitor.first;
+        Bodies.Tree.Query(new Vector3(point, 0f), ref visitor);
+        return visitor.First;
     }
 
     /// <summary>Every collider on the mask's layers whose solid area holds the point.</summary>
@@ -34,7 +34,7 @@ public static class Physics2D
         {
             Bodies.Sync();
             var visitor = new PointVisitor(point, layerMask, found, null);
-            Bodies.tree.Query(new Vector3(point, 0f), ref visitor);
+            Bodies.Tree.Query(new Vector3(point, 0f), ref visitor);
         }
         return [.. found];
     }
@@ -49,8 +49,8 @@ public static class Physics2D
         }
         Bodies.Sync();
         var visitor = new PointVisitor(point, layerMask, null, results);
-        Bodies.tree.Query(new Vector3(point, 0f), ref visitor);
-        return visitor.count;
+        Bodies.Tree.Query(new Vector3(point, 0f), ref visitor);
+        return visitor.Count;
     }
 
     /// <summary>The nearest hit along the ray; an empty hit (no collider) when nothing is hit.</summary>
@@ -61,8 +61,8 @@ public static class Physics2D
             return default;
         }
         var visitor = new NearestVisitor(origin, direction, distance, layerMask);
-        Bodies.tree.Raycast(new Vector3(origin, 0f), new Vector3(direction, 0f), ref visitor);
-        return visitor.best is null ? default : MakeHit(visitor.best, origin, direction, visitor.MaxDistance, visitor.normal, distance);
+        Bodies.Tree.Raycast(new Vector3(origin, 0f), new Vector3(direction, 0f), ref visitor);
+        return visitor.Best is null ? default : MakeHit(visitor.Best, origin, direction, visitor.MaxDistance, visitor.Normal, distance);
     }
 
     /// <summary>The collider of the nearest hit along the ray, or none: for callers that need only what was hit.</summary>
@@ -73,8 +73,8 @@ public static class Physics2D
             return null;
         }
         var visitor = new NearestVisitor(origin, direction, distance, layerMask);
-        Bodies.tree.Raycast(new Vector3(origin, 0f), new Vector3(direction, 0f), ref visitor);
-        return visitor.best;
+        Bodies.Tree.Raycast(new Vector3(origin, 0f), new Vector3(direction, 0f), ref visitor);
+        return visitor.Best;
     }
 
     /// <summary>Every collider the ray enters, nearest first.</summary>
@@ -84,7 +84,7 @@ public static class Physics2D
         if (Prepare(origin, ref direction, distance))
         {
             var visitor = new AllVisitor(origin, direction, distance, layerMask, hits, null);
-            Bodies.tree.Raycast(new Vector3(origin, 0f), new Vector3(direction, 0f), ref visitor);
+            Bodies.Tree.Raycast(new Vector3(origin, 0f), new Vector3(direction, 0f), ref visitor);
             hits.Sort(static (a, b) => a.distance.CompareTo(b.distance));
         }
         return [.. hits];
@@ -99,9 +99,9 @@ public static class Physics2D
             return 0;
         }
         var visitor = new AllVisitor(origin, direction, distance, layerMask, null, results);
-        Bodies.tree.Raycast(new Vector3(origin, 0f), new Vector3(direction, 0f), ref visitor);
-        Array.Sort(results, 0, visitor.count, HitOrder.Instance);
-        return visitor.count;
+        Bodies.Tree.Raycast(new Vector3(origin, 0f), new Vector3(direction, 0f), ref visitor);
+        Array.Sort(results, 0, visitor.Count, HitOrder.Instance);
+        return visitor.Count;
     }
 
     private static bool Prepare(Vector2 origin, ref Vector2 direction, float distance)
@@ -138,8 +138,8 @@ public static class Physics2D
 
     private struct PointVisitor(Vector2 point, int mask, List<Collider2D>? list, Collider2D[]? array) : ILeafVisitor
     {
-        public Collider2D? first;
-        public int count;
+        public Collider2D? First;
+        public int Count;
 
         public readonly float MaxDistance => 0f;
 
@@ -150,21 +150,21 @@ public static class Physics2D
             {
                 return true;
             }
-            first ??= collider;
+            First ??= collider;
             list?.Add(collider);
-            if (array is not null && count < array.Length)
+            if (array is not null && Count < array.Length)
             {
-                array[count] = collider;
+                array[Count] = collider;
             }
-            count++;
-            return list is not null || (array is not null && count < array.Length);
+            Count++;
+            return list is not null || (array is not null && Count < array.Length);
         }
     }
 
     private struct NearestVisitor(Vector2 origin, Vector2 direction, float distance, int mask) : ILeafVisitor
     {
-        public Collider2D? best;
-        public Vector2 normal;
+        public Collider2D? Best;
+        public Vector2 Normal;
 
         public float MaxDistance { readonly get; private set; } = distance;
 
@@ -173,8 +173,8 @@ public static class Physics2D
             var collider = Bodies.Get(item);
             if (Usable(collider, mask) && collider.Cast(origin, direction, MaxDistance, out var d, out var n))
             {
-                best = collider;
-                normal = n;
+                Best = collider;
+                Normal = n;
                 MaxDistance = d;
             }
             return true;
@@ -183,7 +183,7 @@ public static class Physics2D
 
     private struct AllVisitor(Vector2 origin, Vector2 direction, float distance, int mask, List<RaycastHit2D>? list, RaycastHit2D[]? array) : ILeafVisitor
     {
-        public int count;
+        public int Count;
 
         public readonly float MaxDistance => distance;
 
@@ -200,9 +200,9 @@ public static class Physics2D
                 list.Add(hit);
                 return true;
             }
-            if (count < array!.Length)
+            if (Count < array!.Length)
             {
-                array[count++] = hit;
+                array[Count++] = hit;
                 return true;
             }
             var far = -1;

@@ -14,7 +14,7 @@ public static class EngineEnvironment
     public const string ScriptMemoryVariable = "KILN_LUA_MEMORY";
 
     /// <summary>Render backend: "gl" (default) or "null" (no window, nothing drawn).</summary>
-    public static string Renderer => ParseRenderer(Environment.GetEnvironmentVariable(RendererVariable));
+    public static RendererKind Renderer => ParseRenderer(Environment.GetEnvironmentVariable(RendererVariable));
 
     /// <summary>Audio backend: "sdl" (default) or "null" (playback advances with time, nothing is heard).</summary>
     public static string Audio => ParseAudio(Environment.GetEnvironmentVariable(AudioVariable));
@@ -63,7 +63,8 @@ public static class EngineEnvironment
         return mebibytes;
     }
 
-    public static string ParseRenderer(string? value) => Choose(RendererVariable, value, "gl", "null");
+    public static RendererKind ParseRenderer(string? value) =>
+        Choose(RendererVariable, value, "gl", "null") == "null" ? RendererKind.Null : RendererKind.Gl;
 
     public static string ParseAudio(string? value) => Choose(AudioVariable, value, "sdl", "null");
 

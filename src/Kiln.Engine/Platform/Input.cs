@@ -71,12 +71,12 @@ public static class Input
     {
         // Keys change in few frames: the arrays are copied when they changed, and once more to clear the presses
         // and releases shown in the frame before.
-        var changed = !ReferenceEquals(state, latchedState) || state.KeyVersion != latchedVersion;
+        var changed = !ReferenceEquals(state, latchedState) || state.keyVersion != latchedVersion;
         if (changed || edgesShown)
         {
             LatchKeys(state);
             latchedState = state;
-            latchedVersion = state.KeyVersion;
+            latchedVersion = state.keyVersion;
             edgesShown = changed;
         }
 
@@ -87,8 +87,8 @@ public static class Input
         mousePosition = new Vector3(mouse, 0f);
         mouseScrollDelta = state.Scroll;
         state.Scroll = Vector2.Zero;
-        inputString = state.Text.Length == 0 ? string.Empty : state.Text.ToString();
-        state.Text.Clear();
+        inputString = state.text.Length == 0 ? string.Empty : state.text.ToString();
+        state.text.Clear();
 
         horizontal = Smooth(horizontal, RawHorizontal(), deltaTime);
         vertical = Smooth(vertical, RawVertical(), deltaTime);
@@ -96,19 +96,19 @@ public static class Input
 
     private static void LatchKeys(InputState state)
     {
-        state.KeysHeld.CopyTo(KeysHeld, 0);
-        state.KeysPressed.CopyTo(KeysDown, 0);
-        state.KeysReleased.CopyTo(KeysUp, 0);
-        state.ButtonsHeld.CopyTo(ButtonsHeld, 0);
-        state.ButtonsPressed.CopyTo(ButtonsDown, 0);
-        state.ButtonsReleased.CopyTo(ButtonsUp, 0);
+        state.keysHeld.CopyTo(KeysHeld, 0);
+        state.keysPressed.CopyTo(KeysDown, 0);
+        state.keysReleased.CopyTo(KeysUp, 0);
+        state.buttonsHeld.CopyTo(ButtonsHeld, 0);
+        state.buttonsPressed.CopyTo(ButtonsDown, 0);
+        state.buttonsReleased.CopyTo(ButtonsUp, 0);
         var anyDown = KeysDown.AsSpan().Contains(true) || ButtonsDown.AsSpan().Contains(true);
         anyKey = anyDown || KeysHeld.AsSpan().Contains(true) || ButtonsHeld.AsSpan().Contains(true);
         anyKeyDown = anyDown;
-        Array.Clear(state.KeysPressed);
-        Array.Clear(state.KeysReleased);
-        Array.Clear(state.ButtonsPressed);
-        Array.Clear(state.ButtonsReleased);
+        Array.Clear(state.keysPressed);
+        Array.Clear(state.keysReleased);
+        Array.Clear(state.buttonsPressed);
+        Array.Clear(state.buttonsReleased);
     }
 
     internal static void Reset()

@@ -121,7 +121,10 @@ public sealed class RemoteActivity : IActivity, IDisposable
         {
             if (item.ValueKind != JsonValueKind.Object || !item.TryGetProperty("entry", out var entry) || !item.TryGetProperty("data", out var data) ||
                 entry.ValueKind != JsonValueKind.String || data.ValueKind != JsonValueKind.String)
+            {
                 throw Failure(method, "a message is not an object with the texts \"entry\" and \"data\".");
+            }
+
             var name = entry.GetString()!;
             if (name is not (ActivityMessage.ReceiveSDKJson or ActivityMessage.ReceiveSDKMsg))
                 throw Failure(method, "a message names the unknown entry '" + name + "'.");

@@ -1,7 +1,7 @@
 namespace Kiln.Engine.Rendering;
 
 /// <summary>Colour blending of a pass; the alpha factors default to the colour factors.</summary>
-public readonly record struct BlendState(bool enabled, BlendFactor source, BlendFactor destination, BlendFactor sourceAlpha, BlendFactor destinationAlpha)
+public readonly record struct BlendState(bool Enabled, BlendFactor Source, BlendFactor Destination, BlendFactor SourceAlpha, BlendFactor DestinationAlpha)
 {
     public static BlendState Opaque => new(false, BlendFactor.One, BlendFactor.Zero, BlendFactor.One, BlendFactor.Zero);
     public static BlendState Alpha => Of(BlendFactor.SrcAlpha, BlendFactor.OneMinusSrcAlpha);

@@ -1,7 +1,7 @@
 namespace Kiln.Engine.Rendering;
 
 /// <summary>Device id of a vertex or index buffer; 0 is no resource.</summary>
-public readonly record struct BufferHandle(int id)
+public readonly record struct BufferHandle(int Id)
 {
-    public bool isValid => id != 0;
+    public bool IsValid => Id != 0;
 }

@@ -32,7 +32,7 @@ public sealed partial class Camera
             RenderTexture? image = null;
             if (effects.Count > 0)
             {
-                image = RenderTexture.GetTemporary(viewport.width, viewport.height, 24);
+                image = RenderTexture.GetTemporary(viewport.Width, viewport.Height, 24);
                 device.SetRenderTarget(image);
             }
             else
@@ -79,7 +79,7 @@ public sealed partial class Camera
     private void CollectScripts()
     {
         scripts.Clear();
-        foreach (var component in gameObject.Components)
+        foreach (var component in gameObject.components)
         {
             if (component is ScriptBehaviour { IsLive: true } script && (script.Hooks & (HookMask.PreRender | HookMask.RenderImage | HookMask.PostRender)) != 0)
             {

@@ -25,7 +25,7 @@ public sealed partial class Camera : Behaviour, ICanvasCamera
     {
         get
         {
-            foreach (var camera in RenderRegistry.cameras)
+            foreach (var camera in RenderRegistry.Cameras)
             {
                 if (camera.CompareTag(MainCameraTag))
                 {
@@ -42,7 +42,7 @@ public sealed partial class Camera : Behaviour, ICanvasCamera
     /// <summary>The live cameras, in the order they render.</summary>
     public static Camera[] allCameras => RenderRegistry.CamerasInDepthOrder();
 
-    public static int allCamerasCount => RenderRegistry.cameras.Count;
+    public static int allCamerasCount => RenderRegistry.Cameras.Count;
 
     /// <summary>Vertical field of view in degrees, for perspective cameras.</summary>
     public float fieldOfView
@@ -129,7 +129,7 @@ public sealed partial class Camera : Behaviour, ICanvasCamera
             return (texture.width, texture.height);
         }
         var device = Graphics.device;
-        return (Math.Max(1, device.backBufferWidth), Math.Max(1, device.backBufferHeight));
+        return (Math.Max(1, device.BackBufferWidth), Math.Max(1, device.BackBufferHeight));
     }
 
     /// <summary>The camera's area on its target in whole device pixels.</summary>

@@ -126,7 +126,7 @@ public sealed class DepthOfField : ScriptBehaviour
         device.SetViewProjection(view, projection);
         try
         {
-            depthBatcher.Draw(camera, device, view, projection, Math.Max(RenderStage.frame, 1), depthMaterial);
+            depthBatcher.Draw(camera, device, view, projection, Math.Max(RenderStage.Frame, 1), depthMaterial);
         }
         catch (Exception exception)
         {

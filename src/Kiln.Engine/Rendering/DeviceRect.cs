@@ -1,10 +1,10 @@
 namespace Kiln.Engine.Rendering;
 
 /// <summary>A rectangle in device pixels, origin at the lower left.</summary>
-public readonly record struct DeviceRect(int x, int y, int width, int height)
+public readonly record struct DeviceRect(int X, int Y, int Width, int Height)
 {
-    public int xMax => x + width;
-    public int yMax => y + height;
+    public int XMax => X + Width;
+    public int YMax => Y + Height;
 
-    public bool Contains(int px, int py) => px >= x && py >= y && px < xMax && py < yMax;
+    public bool Contains(int px, int py) => px >= X && py >= Y && px < XMax && py < YMax;
 }

@@ -5,15 +5,15 @@ namespace Kiln.Engine.Rendering;
 /// <summary>One draw of a camera: a range of the shared batch buffers, or one renderer item drawn alone.</summary>
 internal struct DrawBatch
 {
-    public Material material;
-    public Texture? texture;
-    public bool setsTexture;
-    public DeviceRect? clip;
-    public int indexStart;
-    public int indexCount;
-    public int itemCount;
+    public Material Material;
+    public Texture? Texture;
+    public bool SetsTexture;
+    public DeviceRect? Clip;
+    public int IndexStart;
+    public int IndexCount;
+    public int ItemCount;
 
     /// <summary>Set for an item too large to batch.</summary>
-    public Renderer? alone;
-    public int aloneItem;
+    public Renderer? Alone;
+    public int AloneItem;
 }

@@ -23,10 +23,10 @@ internal sealed class DrawBatcher
     private int indexCapacity;
 
     /// <summary>Items collected by the last camera.</summary>
-    public int itemCount => records.Count;
+    public int ItemCount => records.Count;
 
     /// <summary>Draws the last camera submitted (each pass of a material counts once).</summary>
-    public int batchCount => batches.Count;
+    public int BatchCount => batches.Count;
 
     /// <summary>Draws what the camera sees; with <paramref name="replacement"/>, every item draws with that material instead of its own.</summary>
     public void Draw(Camera camera, IRenderDevice device, in Matrix4x4 view, in Matrix4x4 projection, int frame, Material? replacement = null)
@@ -64,7 +64,7 @@ internal sealed class DrawBatcher
         var mask = camera.cullingMask;
         var frustum = new Frustum(view * projection);
         var (width, height) = camera.TargetSize();
-        foreach (var renderer in RenderRegistry.renderers)
+        foreach (var renderer in RenderRegistry.Renderers)
         {
             if ((mask & (1 << renderer.gameObject.layer)) == 0)
             {
@@ -92,14 +92,14 @@ internal sealed class DrawBatcher
                 }
                 records.Add(new DrawRecord
                 {
-                    renderer = renderer,
-                    item = item,
-                    material = replacement ?? material,
-                    texture = renderer.DrawTexture(item),
-                    clip = clip,
-                    sortingOrder = renderer.sortingOrder,
-                    depth = depth,
-                    order = renderer.OrderKey,
+                    Renderer = renderer,
+                    Item = item,
+                    Material = replacement ?? material,
+                    Texture = renderer.DrawTexture(item),
+                    Clip = clip,
+                    SortingOrder = renderer.sortingOrder,
+                    Depth = depth,
+                    Order = renderer.OrderKey,
                 });
             }
         }
@@ -129,41 +129,41 @@ internal sealed class DrawBatcher
         DrawRecord openRecord = default;
         foreach (ref readonly var record in CollectionsMarshal.AsSpan(records))
         {
-            var (needVertices, needIndices) = record.renderer.GeometrySize(record.item);
+            var (needVertices, needIndices) = record.Renderer.GeometrySize(record.Item);
             if (needVertices == 0)
             {
                 open = false;
                 batches.Add(new DrawBatch
                 {
-                    material = record.material,
-                    texture = record.texture,
-                    setsTexture = record.renderer.suppliesTexture,
-                    clip = record.clip,
-                    itemCount = 1,
-                    alone = record.renderer,
-                    aloneItem = record.item,
+                    Material = record.Material,
+                    Texture = record.Texture,
+                    SetsTexture = record.Renderer.suppliesTexture,
+                    Clip = record.Clip,
+                    ItemCount = 1,
+                    Alone = record.Renderer,
+                    AloneItem = record.Item,
                 });
                 continue;
             }
             EnsureCpuCapacity(vertexCount + needVertices, indexCount + needIndices);
-            record.renderer.WriteGeometry(record.item, vertices.AsSpan(vertexCount, needVertices), indices.AsSpan(indexCount, needIndices), vertexCount);
+            record.Renderer.WriteGeometry(record.Item, vertices.AsSpan(vertexCount, needVertices), indices.AsSpan(indexCount, needIndices), vertexCount);
             if (open && record.BatchesWith(openRecord))
             {
                 ref var last = ref CollectionsMarshal.AsSpan(batches)[^1];
-                last.indexCount += needIndices;
-                last.itemCount++;
+                last.IndexCount += needIndices;
+                last.ItemCount++;
             }
             else
             {
                 batches.Add(new DrawBatch
                 {
-                    material = record.material,
-                    texture = record.texture,
-                    setsTexture = record.renderer.suppliesTexture,
-                    clip = record.clip,
-                    indexStart = indexCount,
-                    indexCount = needIndices,
-                    itemCount = 1,
+                    Material = record.Material,
+                    Texture = record.Texture,
+                    SetsTexture = record.Renderer.suppliesTexture,
+                    Clip = record.Clip,
+                    IndexStart = indexCount,
+                    IndexCount = needIndices,
+                    ItemCount = 1,
                 });
                 open = true;
                 openRecord = record;
@@ -185,13 +185,13 @@ internal sealed class DrawBatcher
         {
             return;
         }
-        if (vertexCount > vertexCapacity || !vertexBuffer.isValid)
+        if (vertexCount > vertexCapacity || !vertexBuffer.IsValid)
         {
             device.DestroyBuffer(vertexBuffer);
             vertexCapacity = Math.Max(vertexCount, vertexCapacity * 2);
             vertexBuffer = device.CreateVertexBuffer(vertexCapacity, BufferUsage.Dynamic);
         }
-        if (indexCount > indexCapacity || !indexBuffer.isValid)
+        if (indexCount > indexCapacity || !indexBuffer.IsValid)
         {
             device.DestroyBuffer(indexBuffer);
             indexCapacity = Math.Max(indexCount, indexCapacity * 2);
@@ -205,21 +205,21 @@ internal sealed class DrawBatcher
     {
         foreach (var batch in batches)
         {
-            device.SetScissor(batch.clip);
-            var material = batch.material;
-            if (batch.setsTexture && !ReferenceEquals(material.mainTexture, batch.texture))
+            device.SetScissor(batch.Clip);
+            var material = batch.Material;
+            if (batch.SetsTexture && !ReferenceEquals(material.mainTexture, batch.Texture))
             {
-                material.mainTexture = batch.texture;
+                material.mainTexture = batch.Texture;
             }
             for (var pass = 0; pass < material.passCount; pass++)
             {
-                if (batch.alone is { } renderer)
+                if (batch.Alone is { } renderer)
                 {
-                    renderer.DrawAlone(device, batch.aloneItem, material, pass);
+                    renderer.DrawAlone(device, batch.AloneItem, material, pass);
                 }
                 else
                 {
-                    device.DrawBuffers(vertexBuffer, indexBuffer, batch.indexStart, batch.indexCount, material, pass, Matrix4x4.Identity);
+                    device.DrawBuffers(vertexBuffer, indexBuffer, batch.IndexStart, batch.IndexCount, material, pass, Matrix4x4.Identity);
                 }
             }
         }

@@ -8,15 +8,15 @@ namespace Kiln.Engine.Rendering;
 /// pass and main texture, under which clip rectangle, into which target (none: the back buffer).
 /// </summary>
 public sealed record DrawItem(
-    Mesh? mesh,
-    BufferHandle vertexBuffer,
-    BufferHandle indexBuffer,
-    int indexStart,
-    int indexCount,
-    Material material,
-    int pass,
-    Texture? mainTexture,
-    DeviceRect? clipRect,
-    RenderTexture? target,
-    DeviceRect viewport,
-    Matrix4x4 objectToWorld);
+    Mesh? Mesh,
+    BufferHandle VertexBuffer,
+    BufferHandle IndexBuffer,
+    int IndexStart,
+    int IndexCount,
+    Material Material,
+    int Pass,
+    Texture? MainTexture,
+    DeviceRect? ClipRect,
+    RenderTexture? Target,
+    DeviceRect Viewport,
+    Matrix4x4 ObjectToWorld);

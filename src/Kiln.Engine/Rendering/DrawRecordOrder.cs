@@ -5,18 +5,18 @@ internal readonly struct DrawRecordOrder : IComparer<DrawRecord>
 {
     public int Compare(DrawRecord a, DrawRecord b)
     {
-        if (a.sortingOrder != b.sortingOrder)
+        if (a.SortingOrder != b.SortingOrder)
         {
-            return a.sortingOrder < b.sortingOrder ? -1 : 1;
+            return a.SortingOrder < b.SortingOrder ? -1 : 1;
         }
-        if (a.depth != b.depth)
+        if (a.Depth != b.Depth)
         {
-            return a.depth > b.depth ? -1 : 1;
+            return a.Depth > b.Depth ? -1 : 1;
         }
-        if (a.order != b.order)
+        if (a.Order != b.Order)
         {
-            return a.order < b.order ? -1 : 1;
+            return a.Order < b.Order ? -1 : 1;
         }
-        return a.item.CompareTo(b.item);
+        return a.Item.CompareTo(b.Item);
     }
 }

@@ -6,15 +6,15 @@ namespace Kiln.Engine.Rendering;
 /// <summary>Drawing through the current device: the one the host installed, else a null device.</summary>
 public static class Graphics
 {
-    private static IRenderDevice? _device;
-    private static Material? _blitMaterial;
+    private static IRenderDevice? currentDevice;
+    private static Material? blitMaterial;
 
     /// <summary>The device draws go to; setting none falls back to a null device at the next use.</summary>
     [AllowNull]
     public static IRenderDevice device
     {
-        get => _device ??= new NullRenderDevice();
-        set => _device = value;
+        get => currentDevice ??= new NullRenderDevice();
+        set => currentDevice = value;
     }
 
     /// <summary>Copies <paramref name="source"/> into <paramref name="target"/> (none: the back buffer).</summary>
@@ -25,5 +25,5 @@ public static class Graphics
         device.Blit(source, target, material, pass);
 
     private static Material BlitMaterial() =>
-        _blitMaterial ??= new Material(Shader.Find(BuiltinShaders.BlitCopy)!) { name = BuiltinShaders.BlitCopy };
+        blitMaterial ??= new Material(Shader.Find(BuiltinShaders.BlitCopy)!) { name = BuiltinShaders.BlitCopy };
 }

@@ -11,14 +11,14 @@ namespace Kiln.Engine.Rendering;
 public interface IRenderDevice : IDisposable
 {
     /// <summary>"gl" or "null".</summary>
-    string name { get; }
+    string Name { get; }
 
     /// <summary>False for a device that draws nothing (headless, or after a failed context).</summary>
-    bool drawsPixels { get; }
+    bool DrawsPixels { get; }
 
-    int backBufferWidth { get; }
-    int backBufferHeight { get; }
-    RenderStats stats { get; }
+    int BackBufferWidth { get; }
+    int BackBufferHeight { get; }
+    RenderStats Stats { get; }
 
     TextureHandle CreateTexture(int width, int height, FilterMode filter, TextureWrapMode wrap);
     void UpdateTexture(TextureHandle texture, DeviceRect area, ReadOnlySpan<byte> rgba);
@@ -41,16 +41,16 @@ public interface IRenderDevice : IDisposable
     void DestroyProgram(ProgramHandle program);
 
     /// <summary>The current target; none is the back buffer.</summary>
-    RenderTexture? renderTarget { get; }
+    RenderTexture? RenderTarget { get; }
 
     /// <summary>Draws into a render texture (none: the back buffer); the viewport becomes the whole target and the scissor is cleared.</summary>
     void SetRenderTarget(RenderTexture? target);
 
-    DeviceRect viewport { get; }
+    DeviceRect Viewport { get; }
     void SetViewport(DeviceRect area);
 
     /// <summary>The clip rectangle of later draws; none draws unclipped.</summary>
-    DeviceRect? scissor { get; }
+    DeviceRect? Scissor { get; }
     void SetScissor(DeviceRect? clip);
 
     /// <summary>Camera matrices of later draws (System.Numerics convention, row vectors).</summary>

@@ -24,7 +24,7 @@ internal static class ImageEffectChain
         for (var i = 0; i < effects.Count; i++)
         {
             var last = i == effects.Count - 1;
-            var destination = last && coversTarget ? target : RenderTexture.GetTemporary(viewport.width, viewport.height);
+            var destination = last && coversTarget ? target : RenderTexture.GetTemporary(viewport.Width, viewport.Height);
             try
             {
                 effects[i].InvokeRenderImage(source, destination);

@@ -100,9 +100,9 @@ public sealed class LineRenderer : Renderer
         var indices = new int[indexCount];
         Write(vertices, indices, 0, camera);
         mesh.Clear();
-        mesh.vertices = [.. vertices.Select(v => v.position)];
-        mesh.colors = [.. vertices.Select(v => v.color)];
-        mesh.uv = [.. vertices.Select(v => v.uv0)];
+        mesh.vertices = [.. vertices.Select(v => v.Position)];
+        mesh.colors = [.. vertices.Select(v => v.Color)];
+        mesh.uv = [.. vertices.Select(v => v.Uv0)];
         mesh.triangles = indices;
         mesh.RecalculateBounds();
     }
@@ -166,12 +166,12 @@ public sealed class LineRenderer : Renderer
             Vector4 color = Color.Lerp(startColor, endColor, t);
             ref var a = ref vertices[i * 2];
             ref var b = ref vertices[(i * 2) + 1];
-            a.position = point + (side * half);
-            b.position = point - (side * half);
-            a.normal = b.normal = Vector3.Normalize(cameraBack);
-            a.color = b.color = color;
-            a.uv0 = new Vector2(t, 1f);
-            b.uv0 = new Vector2(t, 0f);
+            a.Position = point + (side * half);
+            b.Position = point - (side * half);
+            a.Normal = b.Normal = Vector3.Normalize(cameraBack);
+            a.Color = b.Color = color;
+            a.Uv0 = new Vector2(t, 1f);
+            b.Uv0 = new Vector2(t, 0f);
         }
         for (var s = 0; s < drawn - 1; s++)
         {

@@ -15,13 +15,13 @@ public struct MeshVertex
     public const int ColorLocation = 2;
     public const int Uv0Location = 3;
 
-    public Vector3 position;
-    public Vector3 normal;
-    public Vector4 color;
-    public Vector2 uv0;
-    public Vector2 uv1;
-    public Vector2 uv2;
-    public Vector2 uv3;
+    public Vector3 Position;
+    public Vector3 Normal;
+    public Vector4 Color;
+    public Vector2 Uv0;
+    public Vector2 Uv1;
+    public Vector2 Uv2;
+    public Vector2 Uv3;
 
     public static readonly int SizeInBytes = Marshal.SizeOf<MeshVertex>();
 }

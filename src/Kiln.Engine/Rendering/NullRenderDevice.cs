@@ -10,18 +10,18 @@ namespace Kiln.Engine.Rendering;
 /// </summary>
 public class NullRenderDevice : RenderDeviceBase
 {
-    private int _nextId;
-    private int _width;
-    private int _height;
+    private int nextId;
+    private int width;
+    private int height;
 
     public NullRenderDevice(int width = 1280, int height = 720) : base("null")
     {
         Resize(width, height);
     }
 
-    public override bool drawsPixels => false;
-    public override int backBufferWidth => _width;
-    public override int backBufferHeight => _height;
+    public override bool DrawsPixels => false;
+    public override int BackBufferWidth => width;
+    public override int BackBufferHeight => height;
 
     /// <summary>Sets the size of the pretended back buffer.</summary>
     public void Resize(int width, int height)
@@ -30,35 +30,35 @@ public class NullRenderDevice : RenderDeviceBase
         {
             throw new ArgumentOutOfRangeException(nameof(width), $"Failed to resize device 'null': {width} x {height} is not a size.");
         }
-        _width = width;
-        _height = height;
+        this.width = width;
+        this.height = height;
     }
 
-    protected override int CreateTextureCore(int width, int height, FilterMode filter, TextureWrapMode wrap) => ++_nextId;
+    protected override int CreateTextureCore(int width, int height, FilterMode filter, TextureWrapMode wrap) => ++nextId;
     protected override void UpdateTextureCore(int texture, DeviceRect area, ReadOnlySpan<byte> rgba) { }
     protected override void SetTextureSamplingCore(int texture, FilterMode filter, TextureWrapMode wrap) { }
     protected override void DestroyTextureCore(int texture) { }
-    protected override int CreateBufferCore(bool isIndexBuffer, int sizeInBytes, BufferUsage usage) => ++_nextId;
+    protected override int CreateBufferCore(bool isIndexBuffer, int sizeInBytes, BufferUsage usage) => ++nextId;
     protected override void UpdateBufferCore(int buffer, bool isIndexBuffer, int offsetInBytes, ReadOnlySpan<byte> data) { }
     protected override void DestroyBufferCore(int buffer, bool isIndexBuffer) { }
 
     protected override int CreateRenderTargetCore(int width, int height, int depthBits, out int colorTexture)
     {
-        colorTexture = ++_nextId;
-        return ++_nextId;
+        colorTexture = ++nextId;
+        return ++nextId;
     }
 
     protected override void DestroyRenderTargetCore(int target, int colorTexture) { }
 
     protected override int CreateProgramCore(ShaderPass pass, out string error)
     {
-        if (string.IsNullOrWhiteSpace(pass.vertexSource) || string.IsNullOrWhiteSpace(pass.fragmentSource))
+        if (string.IsNullOrWhiteSpace(pass.VertexSource) || string.IsNullOrWhiteSpace(pass.FragmentSource))
         {
             error = "empty vertex or fragment source";
             return 0;
         }
         error = "";
-        return ++_nextId;
+        return ++nextId;
     }
 
     protected override IReadOnlyList<UniformInfo> GetUniformsCore(int program) => [];

@@ -79,24 +79,24 @@ public sealed class ParticleSystemRenderer : Renderer
         for (var i = 0; i < particles.Length; i++)
         {
             ref readonly var p = ref particles[i];
-            var position = local ? Vector3.Transform(p.position, matrix) : p.position;
-            var tint = p.color;
+            var position = local ? Vector3.Transform(p.Position, matrix) : p.Position;
+            var tint = p.Color;
             if (colors is not null)
             {
-                tint *= (Vector4)colors.Evaluate(p.age / p.lifetime);
+                tint *= (Vector4)colors.Evaluate(p.Age / p.Lifetime);
             }
-            var half = p.size * 0.5f;
+            var half = p.Size * 0.5f;
             Vector3 across, along;
             if (stretch)
             {
-                var velocity = local ? Vector3.TransformNormal(p.velocity, matrix) : p.velocity;
+                var velocity = local ? Vector3.TransformNormal(p.Velocity, matrix) : p.Velocity;
                 var speed = velocity.Length();
                 var axis = speed > 1e-6f ? velocity / speed : up;
                 var side = Vector3.Cross(axis, facing);
                 side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : right;
                 across = side * half;
                 // The quad trails behind the particle along its velocity.
-                along = axis * (((p.size * lengthScale) + (speed * velocityScale)) * 0.5f);
+                along = axis * (((p.Size * lengthScale) + (speed * velocityScale)) * 0.5f);
                 position -= along;
             }
             else
@@ -122,10 +122,10 @@ public sealed class ParticleSystemRenderer : Renderer
 
     private static void WriteCorner(ref MeshVertex vertex, Vector3 position, Vector4 color, Vector2 uv, Vector3 normal)
     {
-        vertex.position = position;
-        vertex.normal = normal;
-        vertex.color = color;
-        vertex.uv0 = uv;
+        vertex.Position = position;
+        vertex.Normal = normal;
+        vertex.Color = color;
+        vertex.Uv0 = uv;
     }
 
     private float MaxStretch(ParticleSystem s)
@@ -133,7 +133,7 @@ public sealed class ParticleSystemRenderer : Renderer
         var longest = 0f;
         foreach (ref readonly var p in s.liveParticles)
         {
-            longest = MathF.Max(longest, (p.size * lengthScale) + (p.velocity.Length() * velocityScale));
+            longest = MathF.Max(longest, (p.Size * lengthScale) + (p.Velocity.Length() * velocityScale));
         }
         return longest;
     }

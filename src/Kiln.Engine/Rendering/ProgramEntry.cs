@@ -8,29 +8,29 @@ internal sealed class ProgramEntry
 {
     public ProgramEntry(ProgramHandle handle, IReadOnlyList<UniformInfo> uniforms)
     {
-        this.handle = handle;
-        this.uniforms = uniforms.ToArray();
-        ids = this.uniforms.Select(u => Shader.PropertyToID(u.name)).ToArray();
-        textureIds = this.uniforms.Select(u => u.name.EndsWith("_TexelSize", StringComparison.Ordinal)
-            ? Shader.PropertyToID(u.name[..^"_TexelSize".Length])
+        this.Handle = handle;
+        this.Uniforms = uniforms.ToArray();
+        Ids = this.Uniforms.Select(u => Shader.PropertyToID(u.Name)).ToArray();
+        TextureIds = this.Uniforms.Select(u => u.Name.EndsWith("_TexelSize", StringComparison.Ordinal)
+            ? Shader.PropertyToID(u.Name[..^"_TexelSize".Length])
             : 0).ToArray();
-        vectors = new Vector4[this.uniforms.Length];
-        matrices = new Matrix4x4[this.uniforms.Length];
-        written = new bool[this.uniforms.Length];
+        Vectors = new Vector4[this.Uniforms.Length];
+        Matrices = new Matrix4x4[this.Uniforms.Length];
+        Written = new bool[this.Uniforms.Length];
     }
 
-    public ProgramHandle handle { get; }
-    public UniformInfo[] uniforms { get; }
+    public ProgramHandle Handle { get; }
+    public UniformInfo[] Uniforms { get; }
 
     /// <summary>Property id of each uniform's name.</summary>
-    public int[] ids { get; }
+    public int[] Ids { get; }
 
     /// <summary>For a "{texture}_TexelSize" uniform, the texture's property id; else 0.</summary>
-    public int[] textureIds { get; }
+    public int[] TextureIds { get; }
 
-    public Vector4[] vectors { get; }
-    public Matrix4x4[] matrices { get; }
-    public bool[] written { get; }
+    public Vector4[] Vectors { get; }
+    public Matrix4x4[] Matrices { get; }
+    public bool[] Written { get; }
 
-    public void ForgetValues() => Array.Clear(written);
+    public void ForgetValues() => Array.Clear(Written);
 }

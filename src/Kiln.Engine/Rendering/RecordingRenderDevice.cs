@@ -8,44 +8,44 @@ namespace Kiln.Engine.Rendering;
 /// </summary>
 public sealed class RecordingRenderDevice : NullRenderDevice
 {
-    private readonly List<DrawItem> _items = [];
-    private readonly Dictionary<int, byte[]> _buffers = [];
+    private readonly List<DrawItem> items = [];
+    private readonly Dictionary<int, byte[]> buffers = [];
 
     public RecordingRenderDevice(int width = 1280, int height = 720) : base(width, height)
     {
     }
 
-    public IReadOnlyList<DrawItem> drawItems => _items;
+    public IReadOnlyList<DrawItem> DrawItems => items;
 
     /// <summary>Forgets the recorded draws (a headless host does this at the start of each frame).</summary>
-    public void ClearRecording() => _items.Clear();
+    public void ClearRecording() => items.Clear();
 
     /// <summary>The vertices last written to a vertex buffer.</summary>
     public MeshVertex[] GetVertices(BufferHandle buffer) =>
-        _buffers.TryGetValue(buffer.id, out var bytes) ? MemoryMarshal.Cast<byte, MeshVertex>(bytes).ToArray() : [];
+        buffers.TryGetValue(buffer.Id, out var bytes) ? MemoryMarshal.Cast<byte, MeshVertex>(bytes).ToArray() : [];
 
     /// <summary>The indices last written to an index buffer.</summary>
     public int[] GetIndices(BufferHandle buffer) =>
-        _buffers.TryGetValue(buffer.id, out var bytes) ? MemoryMarshal.Cast<byte, int>(bytes).ToArray() : [];
+        buffers.TryGetValue(buffer.Id, out var bytes) ? MemoryMarshal.Cast<byte, int>(bytes).ToArray() : [];
 
-    protected override bool recordsDraws => true;
+    protected override bool RecordsDraws => true;
 
-    protected override void OnDraw(DrawItem item) => _items.Add(item);
+    protected override void OnDraw(DrawItem item) => items.Add(item);
 
     protected override int CreateBufferCore(bool isIndexBuffer, int sizeInBytes, BufferUsage usage)
     {
         var id = base.CreateBufferCore(isIndexBuffer, sizeInBytes, usage);
-        _buffers[id] = new byte[sizeInBytes];
+        buffers[id] = new byte[sizeInBytes];
         return id;
     }
 
     protected override void UpdateBufferCore(int buffer, bool isIndexBuffer, int offsetInBytes, ReadOnlySpan<byte> data)
     {
-        if (_buffers.TryGetValue(buffer, out var bytes) && offsetInBytes + data.Length <= bytes.Length)
+        if (buffers.TryGetValue(buffer, out var bytes) && offsetInBytes + data.Length <= bytes.Length)
         {
             data.CopyTo(bytes.AsSpan(offsetInBytes));
         }
     }
 
-    protected override void DestroyBufferCore(int buffer, bool isIndexBuffer) => _buffers.Remove(buffer);
+    protected override void DestroyBufferCore(int buffer, bool isIndexBuffer) => buffers.Remove(buffer);
 }

@@ -13,13 +13,13 @@ public abstract partial class RenderDeviceBase
     private static readonly int WorldToObjectId = Shader.PropertyToID("_WorldToObject");
     private static readonly int ScreenParamsId = Shader.PropertyToID("_ScreenParams");
 
-    private Matrix4x4 _objectToWorld = Matrix4x4.Identity;
-    private BufferHandle _blitVertices;
-    private BufferHandle _blitIndices;
-    private readonly Dictionary<string, TextureHandle> _defaultTextures = [];
+    private Matrix4x4 objectToWorld = Matrix4x4.Identity;
+    private BufferHandle blitVertices;
+    private BufferHandle blitIndices;
+    private readonly Dictionary<string, TextureHandle> defaultTextures = [];
 
     /// <summary>True for devices that keep a <see cref="DrawItem"/> of each draw.</summary>
-    protected virtual bool recordsDraws => false;
+    protected virtual bool RecordsDraws => false;
 
     /// <summary>Called after each draw when <see cref="recordsDraws"/> is true.</summary>
     protected virtual void OnDraw(DrawItem item)
@@ -30,13 +30,13 @@ public abstract partial class RenderDeviceBase
     {
         ArgumentNullException.ThrowIfNull(material);
         var shader = material.shader;
-        if (isDisposed || material.IsDestroyed || !shader.isSupported)
+        if (IsDisposed || material.IsDestroyed || !shader.isSupported)
         {
             return false;
         }
         if ((uint)pass >= (uint)shader.passCount)
         {
-            log($"Failed to set pass '{shader.name}': pass {pass} of {shader.passCount}.");
+            Log($"Failed to set pass '{shader.name}': pass {pass} of {shader.passCount}.");
             return false;
         }
         var entry = GetProgram(shader, pass);
@@ -44,12 +44,12 @@ public abstract partial class RenderDeviceBase
         {
             return false;
         }
-        SetRenderState(shader.passes[pass].state);
-        if (_currentProgram != entry.handle.id)
+        SetRenderState(shader.passes[pass].State);
+        if (currentProgram != entry.Handle.Id)
         {
-            UseProgramCore(entry.handle.id);
-            _currentProgram = entry.handle.id;
-            stats.programChanges++;
+            UseProgramCore(entry.Handle.Id);
+            currentProgram = entry.Handle.Id;
+            Stats.ProgramChanges++;
         }
         ApplyUniforms(entry, material);
         return true;
@@ -58,7 +58,7 @@ public abstract partial class RenderDeviceBase
     public void DrawMesh(Mesh mesh, int subMesh, Material material, int pass, Matrix4x4 objectToWorld)
     {
         ArgumentNullException.ThrowIfNull(mesh);
-        if (isDisposed || mesh.IsDestroyed)
+        if (IsDisposed || mesh.IsDestroyed)
         {
             return;
         }
@@ -76,61 +76,61 @@ public abstract partial class RenderDeviceBase
     {
         ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(material);
-        if (isDisposed)
+        if (IsDisposed)
         {
             return;
         }
         material.mainTexture = source;
         SetRenderTarget(target);
-        var (view, projection) = (_view, _projection);
+        var (view, projection) = (this.view, this.projection);
         SetViewProjection(Matrix4x4.Identity, Matrix4x4.Identity);
         EnsureBlitQuad();
         var first = pass < 0 ? 0 : pass;
         var last = pass < 0 ? material.passCount - 1 : pass;
         for (var p = first; p <= last; p++)
         {
-            Draw(null, _blitVertices, _blitIndices, 0, 6, material, p, Matrix4x4.Identity);
+            Draw(null, blitVertices, blitIndices, 0, 6, material, p, Matrix4x4.Identity);
         }
         SetViewProjection(view, projection);
     }
 
     private void Draw(Mesh? mesh, BufferHandle vertices, BufferHandle indices, int indexStart, int indexCount, Material material, int pass, Matrix4x4 objectToWorld)
     {
-        if (isDisposed || indexCount <= 0 || !vertices.isValid || !indices.isValid)
+        if (IsDisposed || indexCount <= 0 || !vertices.IsValid || !indices.IsValid)
         {
             return;
         }
         EnsureTargetBound();
-        _objectToWorld = objectToWorld;
+        this.objectToWorld = objectToWorld;
         if (!SetPass(material, pass))
         {
             return;
         }
         ApplyViewportAndScissor(clearing: false);
-        DrawIndexedCore(vertices.id, indices.id, indexStart, indexCount);
-        stats.drawCalls++;
-        if (recordsDraws)
+        DrawIndexedCore(vertices.Id, indices.Id, indexStart, indexCount);
+        Stats.DrawCalls++;
+        if (RecordsDraws)
         {
             OnDraw(new DrawItem(mesh, vertices, indices, indexStart, indexCount, material, pass, material.mainTexture,
-                _scissor, _target, viewport, objectToWorld));
+                scissor, target, Viewport, objectToWorld));
         }
     }
 
     private void ApplyUniforms(ProgramEntry entry, Material material)
     {
         var unit = 0;
-        for (var i = 0; i < entry.uniforms.Length; i++)
+        for (var i = 0; i < entry.Uniforms.Length; i++)
         {
-            ref readonly var uniform = ref entry.uniforms[i];
-            var id = entry.ids[i];
-            switch (uniform.type)
+            ref readonly var uniform = ref entry.Uniforms[i];
+            var id = entry.Ids[i];
+            switch (uniform.Type)
             {
                 case UniformType.Sampler2D:
                     if (unit >= MaterialTextureUnits)
                     {
                         continue;
                     }
-                    BindTexture(unit, ResolveTexture(material, id).id);
+                    BindTexture(unit, ResolveTexture(material, id).Id);
                     WriteInt(entry, i, unit);
                     unit++;
                     break;
@@ -149,15 +149,15 @@ public abstract partial class RenderDeviceBase
 
     private Vector4 VectorValue(ProgramEntry entry, int index, Material material)
     {
-        var id = entry.ids[index];
-        if (entry.textureIds[index] != 0)
+        var id = entry.Ids[index];
+        if (entry.TextureIds[index] != 0)
         {
-            return Texel(material.GetTexture(entry.textureIds[index]));
+            return Texel(material.GetTexture(entry.TextureIds[index]));
         }
         if (id == ScreenParamsId)
         {
-            var v = viewport;
-            return new Vector4(v.width, v.height, 1f + 1f / v.width, 1f + 1f / v.height);
+            var v = Viewport;
+            return new Vector4(v.Width, v.Height, 1f + 1f / v.Width, 1f + 1f / v.Height);
         }
         return material.GetVector(id);
     }
@@ -166,27 +166,27 @@ public abstract partial class RenderDeviceBase
     {
         if (id == MatrixMvpId)
         {
-            return _objectToWorld * _view * _projection;
+            return objectToWorld * view * projection;
         }
         if (id == ObjectToWorldId)
         {
-            return _objectToWorld;
+            return objectToWorld;
         }
         if (id == MatrixVpId)
         {
-            return _view * _projection;
+            return view * projection;
         }
         if (id == MatrixVId)
         {
-            return _view;
+            return view;
         }
         if (id == MatrixPId)
         {
-            return _projection;
+            return projection;
         }
         if (id == WorldToObjectId)
         {
-            return Matrix4x4.Invert(_objectToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+            return Matrix4x4.Invert(objectToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
         }
         return null;
     }
@@ -197,7 +197,7 @@ public abstract partial class RenderDeviceBase
         if (texture is { IsDestroyed: false })
         {
             var handle = texture.GetDeviceTexture(this);
-            if (handle.isValid)
+            if (handle.IsValid)
             {
                 return handle;
             }
@@ -208,7 +208,7 @@ public abstract partial class RenderDeviceBase
     private TextureHandle DefaultTexture(string kind)
     {
         kind = kind.ToLowerInvariant();
-        if (_defaultTextures.TryGetValue(kind, out var handle))
+        if (defaultTextures.TryGetValue(kind, out var handle))
         {
             return handle;
         }
@@ -222,79 +222,79 @@ public abstract partial class RenderDeviceBase
         };
         handle = CreateTexture(1, 1, FilterMode.Point, TextureWrapMode.Repeat);
         UpdateTexture(handle, new DeviceRect(0, 0, 1, 1), rgba);
-        _defaultTextures[kind] = handle;
+        defaultTextures[kind] = handle;
         return handle;
     }
 
     private void WriteVector(ProgramEntry entry, int index, Vector4 value)
     {
-        if (entry.written[index] && entry.vectors[index] == value)
+        if (entry.Written[index] && entry.Vectors[index] == value)
         {
             return;
         }
-        SetUniformCore(entry.uniforms[index], value);
-        entry.vectors[index] = value;
-        entry.written[index] = true;
-        stats.uniformWrites++;
+        SetUniformCore(entry.Uniforms[index], value);
+        entry.Vectors[index] = value;
+        entry.Written[index] = true;
+        Stats.UniformWrites++;
     }
 
     private void WriteInt(ProgramEntry entry, int index, int value)
     {
-        if (entry.written[index] && entry.vectors[index].X == value)
+        if (entry.Written[index] && entry.Vectors[index].X == value)
         {
             return;
         }
-        SetUniformIntCore(entry.uniforms[index], value);
-        entry.vectors[index] = new Vector4(value, 0, 0, 0);
-        entry.written[index] = true;
-        stats.uniformWrites++;
+        SetUniformIntCore(entry.Uniforms[index], value);
+        entry.Vectors[index] = new Vector4(value, 0, 0, 0);
+        entry.Written[index] = true;
+        Stats.UniformWrites++;
     }
 
     private void WriteMatrix(ProgramEntry entry, int index, Matrix4x4 value)
     {
-        if (entry.written[index] && entry.matrices[index] == value)
+        if (entry.Written[index] && entry.Matrices[index] == value)
         {
             return;
         }
-        SetUniformMatrixCore(entry.uniforms[index], value);
-        entry.matrices[index] = value;
-        entry.written[index] = true;
-        stats.uniformWrites++;
+        SetUniformMatrixCore(entry.Uniforms[index], value);
+        entry.Matrices[index] = value;
+        entry.Written[index] = true;
+        Stats.UniformWrites++;
     }
 
     private void EnsureBlitQuad()
     {
-        if (_blitVertices.isValid)
+        if (blitVertices.IsValid)
         {
             return;
         }
         MeshVertex Corner(float x, float y) => new()
         {
-            position = new Vector3(x, y, 0),
-            color = Vector4.One,
-            uv0 = new Vector2((x + 1) / 2, (y + 1) / 2),
+            Position = new Vector3(x, y, 0),
+            Color = Vector4.One,
+            Uv0 = new Vector2((x + 1) / 2, (y + 1) / 2),
         };
         // Lower-left, upper-left, upper-right, lower-right; clockwise triangles.
         MeshVertex[] quad = [Corner(-1, -1), Corner(-1, 1), Corner(1, 1), Corner(1, -1)];
-        _blitVertices = CreateVertexBuffer(4, BufferUsage.Static);
-        UpdateVertexBuffer(_blitVertices, quad);
-        _blitIndices = CreateIndexBuffer(6, BufferUsage.Static);
-        UpdateIndexBuffer(_blitIndices, [1, 2, 3, 3, 0, 1]);
+        blitVertices = CreateVertexBuffer(4, BufferUsage.Static);
+        UpdateVertexBuffer(blitVertices, quad);
+        blitIndices = CreateIndexBuffer(6, BufferUsage.Static);
+        UpdateIndexBuffer(blitIndices, [1, 2, 3, 3, 0, 1]);
     }
 
     private void ReleaseBlitQuad()
     {
-        DestroyBuffer(_blitVertices);
-        DestroyBuffer(_blitIndices);
-        _blitVertices = _blitIndices = default;
+        DestroyBuffer(blitVertices);
+        DestroyBuffer(blitIndices);
+        blitVertices = blitIndices = default;
     }
 
     private void ReleaseDefaultTextures()
     {
-        foreach (var handle in _defaultTextures.Values)
+        foreach (var handle in defaultTextures.Values)
         {
             DestroyTexture(handle);
         }
-        _defaultTextures.Clear();
+        defaultTextures.Clear();
     }
 }

@@ -5,9 +5,9 @@ namespace Kiln.Engine.Rendering;
 
 public abstract partial class RenderDeviceBase
 {
-    private readonly Dictionary<int, (int width, int height, int colorTexture)> _targets = [];
-    private readonly Dictionary<int, bool> _buffers = [];
-    private readonly Dictionary<(Shader shader, int pass), ProgramEntry> _programs = [];
+    private readonly Dictionary<int, (int width, int height, int colorTexture)> targets = [];
+    private readonly Dictionary<int, bool> buffers = [];
+    private readonly Dictionary<(Shader shader, int pass), ProgramEntry> programs = [];
 
     public TextureHandle CreateTexture(int width, int height, FilterMode filter, TextureWrapMode wrap)
     {
@@ -15,43 +15,43 @@ public abstract partial class RenderDeviceBase
         {
             throw new ArgumentOutOfRangeException(nameof(width), $"Failed to create texture '{width} x {height}': sizes must be positive.");
         }
-        return isDisposed ? default : new TextureHandle(CreateTextureCore(width, height, filter, wrap));
+        return IsDisposed ? default : new TextureHandle(CreateTextureCore(width, height, filter, wrap));
     }
 
     public void UpdateTexture(TextureHandle texture, DeviceRect area, ReadOnlySpan<byte> rgba)
     {
-        if (rgba.Length != area.width * area.height * 4)
+        if (rgba.Length != area.Width * area.Height * 4)
         {
-            throw new ArgumentException($"Failed to update texture '{texture.id}': {rgba.Length} bytes for a {area.width} x {area.height} area.", nameof(rgba));
+            throw new ArgumentException($"Failed to update texture '{texture.Id}': {rgba.Length} bytes for a {area.Width} x {area.Height} area.", nameof(rgba));
         }
-        if (!isDisposed && texture.isValid && area.width > 0 && area.height > 0)
+        if (!IsDisposed && texture.IsValid && area.Width > 0 && area.Height > 0)
         {
-            UpdateTextureCore(texture.id, area, rgba);
+            UpdateTextureCore(texture.Id, area, rgba);
         }
     }
 
     public void SetTextureSampling(TextureHandle texture, FilterMode filter, TextureWrapMode wrap)
     {
-        if (!isDisposed && texture.isValid)
+        if (!IsDisposed && texture.IsValid)
         {
-            SetTextureSamplingCore(texture.id, filter, wrap);
+            SetTextureSamplingCore(texture.Id, filter, wrap);
         }
     }
 
     public void DestroyTexture(TextureHandle texture)
     {
-        if (isDisposed || !texture.isValid)
+        if (IsDisposed || !texture.IsValid)
         {
             return;
         }
-        for (var unit = 0; unit < _boundTextures.Length; unit++)
+        for (var unit = 0; unit < boundTextures.Length; unit++)
         {
-            if (_boundTextures[unit] == texture.id)
+            if (boundTextures[unit] == texture.Id)
             {
-                _boundTextures[unit] = 0;
+                boundTextures[unit] = 0;
             }
         }
-        DestroyTextureCore(texture.id);
+        DestroyTextureCore(texture.Id);
     }
 
     public BufferHandle CreateVertexBuffer(int vertexCount, BufferUsage usage) => CreateBuffer(false, vertexCount * MeshVertex.SizeInBytes, usage);
@@ -60,25 +60,25 @@ public abstract partial class RenderDeviceBase
 
     public void UpdateVertexBuffer(BufferHandle buffer, ReadOnlySpan<MeshVertex> vertices, int firstVertex = 0)
     {
-        if (!isDisposed && buffer.isValid && vertices.Length > 0)
+        if (!IsDisposed && buffer.IsValid && vertices.Length > 0)
         {
-            UpdateBufferCore(buffer.id, false, firstVertex * MeshVertex.SizeInBytes, MemoryMarshal.AsBytes(vertices));
+            UpdateBufferCore(buffer.Id, false, firstVertex * MeshVertex.SizeInBytes, MemoryMarshal.AsBytes(vertices));
         }
     }
 
     public void UpdateIndexBuffer(BufferHandle buffer, ReadOnlySpan<int> indices, int firstIndex = 0)
     {
-        if (!isDisposed && buffer.isValid && indices.Length > 0)
+        if (!IsDisposed && buffer.IsValid && indices.Length > 0)
         {
-            UpdateBufferCore(buffer.id, true, firstIndex * sizeof(int), MemoryMarshal.AsBytes(indices));
+            UpdateBufferCore(buffer.Id, true, firstIndex * sizeof(int), MemoryMarshal.AsBytes(indices));
         }
     }
 
     public void DestroyBuffer(BufferHandle buffer)
     {
-        if (!isDisposed && buffer.isValid && _buffers.Remove(buffer.id, out var isIndex))
+        if (!IsDisposed && buffer.IsValid && buffers.Remove(buffer.Id, out var isIndex))
         {
-            DestroyBufferCore(buffer.id, isIndex);
+            DestroyBufferCore(buffer.Id, isIndex);
         }
     }
 
@@ -88,73 +88,73 @@ public abstract partial class RenderDeviceBase
         {
             throw new ArgumentOutOfRangeException(nameof(width), $"Failed to create render target '{width} x {height}': sizes must be positive.");
         }
-        if (isDisposed)
+        if (IsDisposed)
         {
             return default;
         }
         var id = CreateRenderTargetCore(width, height, depthBits, out var color);
-        _targets[id] = (width, height, color);
+        targets[id] = (width, height, color);
         return new RenderTargetHandle(id);
     }
 
     public TextureHandle GetRenderTargetTexture(RenderTargetHandle target) =>
-        _targets.TryGetValue(target.id, out var t) ? new TextureHandle(t.colorTexture) : default;
+        targets.TryGetValue(target.Id, out var t) ? new TextureHandle(t.colorTexture) : default;
 
     public void DestroyRenderTarget(RenderTargetHandle target)
     {
-        if (isDisposed || !_targets.Remove(target.id, out var t))
+        if (IsDisposed || !targets.Remove(target.Id, out var t))
         {
             return;
         }
-        if (_currentTarget == target.id)
+        if (currentTarget == target.Id)
         {
-            _currentTarget = -1;
-            _target = null;
+            currentTarget = -1;
+            this.target = null;
         }
-        for (var unit = 0; unit < _boundTextures.Length; unit++)
+        for (var unit = 0; unit < boundTextures.Length; unit++)
         {
-            if (_boundTextures[unit] == t.colorTexture)
+            if (boundTextures[unit] == t.colorTexture)
             {
-                _boundTextures[unit] = 0;
+                boundTextures[unit] = 0;
             }
         }
-        DestroyRenderTargetCore(target.id, t.colorTexture);
+        DestroyRenderTargetCore(target.Id, t.colorTexture);
     }
 
     public ProgramHandle CreateProgram(ShaderPass pass)
     {
         ArgumentNullException.ThrowIfNull(pass);
-        if (isDisposed)
+        if (IsDisposed)
         {
             return default;
         }
         var id = CreateProgramCore(pass, out var error);
         if (id == 0)
         {
-            throw new InvalidOperationException($"Failed to build shader pass '{pass.name}': {error.Trim()}.");
+            throw new InvalidOperationException($"Failed to build shader pass '{pass.Name}': {error.Trim()}.");
         }
         return new ProgramHandle(id);
     }
 
     public void DestroyProgram(ProgramHandle program)
     {
-        if (isDisposed || !program.isValid)
+        if (IsDisposed || !program.IsValid)
         {
             return;
         }
-        foreach (var (key, entry) in _programs.Where(p => p.Value.handle == program).ToList())
+        foreach (var (key, entry) in programs.Where(p => p.Value.Handle == program).ToList())
         {
-            _programs.Remove(key);
+            programs.Remove(key);
         }
-        if (_currentProgram == program.id)
+        if (currentProgram == program.Id)
         {
-            _currentProgram = 0;
+            currentProgram = 0;
         }
-        DestroyProgramCore(program.id);
+        DestroyProgramCore(program.Id);
     }
 
     /// <summary>Number of programs built for shader passes so far.</summary>
-    public int cachedProgramCount => _programs.Count;
+    public int CachedProgramCount => programs.Count;
 
     private BufferHandle CreateBuffer(bool isIndex, int sizeInBytes, BufferUsage usage)
     {
@@ -162,18 +162,18 @@ public abstract partial class RenderDeviceBase
         {
             throw new ArgumentOutOfRangeException(nameof(sizeInBytes), $"Failed to create buffer '{sizeInBytes} bytes': sizes must be positive.");
         }
-        if (isDisposed)
+        if (IsDisposed)
         {
             return default;
         }
         var id = CreateBufferCore(isIndex, sizeInBytes, usage);
-        _buffers[id] = isIndex;
+        buffers[id] = isIndex;
         return new BufferHandle(id);
     }
 
     private ProgramEntry? GetProgram(Shader shader, int pass)
     {
-        if (_programs.TryGetValue((shader, pass), out var cached))
+        if (programs.TryGetValue((shader, pass), out var cached))
         {
             return cached;
         }
@@ -182,11 +182,11 @@ public abstract partial class RenderDeviceBase
         {
             var reason = $"Failed to build shader '{shader.name}': pass {pass}: {error.Trim()}.";
             shader.MarkUnsupported(reason);
-            log(reason);
+            Log(reason);
             return null;
         }
         var entry = new ProgramEntry(new ProgramHandle(id), GetUniformsCore(id));
-        _programs[(shader, pass)] = entry;
+        programs[(shader, pass)] = entry;
         return entry;
     }
 }

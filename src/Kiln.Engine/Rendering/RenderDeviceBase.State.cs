@@ -4,95 +4,95 @@ namespace Kiln.Engine.Rendering;
 
 public abstract partial class RenderDeviceBase
 {
-    private readonly int[] _boundTextures = new int[MaterialTextureUnits];
-    private RenderTexture? _target;
-    private int _currentTarget = -1;
-    private int _currentProgram;
-    private DeviceRect _viewport;
-    private DeviceRect? _appliedViewport;
-    private DeviceRect? _scissor;
-    private DeviceRect? _appliedScissor;
-    private bool _scissorApplied;
-    private BlendState? _blend;
-    private (CompareFunction test, bool write)? _depth;
-    private CullMode? _cull;
-    private Matrix4x4 _view = Matrix4x4.Identity;
-    private Matrix4x4 _projection = Matrix4x4.Identity;
-    private bool _viewportSet;
+    private readonly int[] boundTextures = new int[MaterialTextureUnits];
+    private RenderTexture? target;
+    private int currentTarget = -1;
+    private int currentProgram;
+    private DeviceRect viewport;
+    private DeviceRect? appliedViewport;
+    private DeviceRect? scissor;
+    private DeviceRect? appliedScissor;
+    private bool scissorApplied;
+    private BlendState? blend;
+    private (CompareFunction test, bool write)? depth;
+    private CullMode? cull;
+    private Matrix4x4 view = Matrix4x4.Identity;
+    private Matrix4x4 projection = Matrix4x4.Identity;
+    private bool viewportSet;
 
-    public RenderTexture? renderTarget => _target;
+    public RenderTexture? RenderTarget => target;
 
-    public DeviceRect viewport => _viewportSet ? _viewport : FullTarget();
+    public DeviceRect Viewport => viewportSet ? viewport : FullTarget();
 
-    public DeviceRect? scissor => _scissor;
+    public DeviceRect? Scissor => scissor;
 
-    public Matrix4x4 viewMatrix => _view;
-    public Matrix4x4 projectionMatrix => _projection;
+    public Matrix4x4 ViewMatrix => view;
+    public Matrix4x4 ProjectionMatrix => projection;
 
     public void SetRenderTarget(RenderTexture? target)
     {
-        var id = target?.GetDeviceTarget(this).id ?? 0;
-        _target = target;
-        if (id != _currentTarget)
+        var id = target?.GetDeviceTarget(this).Id ?? 0;
+        this.target = target;
+        if (id != currentTarget)
         {
             BindRenderTargetCore(id);
-            _currentTarget = id;
-            stats.targetChanges++;
+            currentTarget = id;
+            Stats.TargetChanges++;
         }
-        _viewportSet = false;
-        _scissor = null;
+        viewportSet = false;
+        scissor = null;
     }
 
     public void SetViewport(DeviceRect area)
     {
-        _viewport = area;
-        _viewportSet = true;
+        viewport = area;
+        viewportSet = true;
     }
 
-    public void SetScissor(DeviceRect? clip) => _scissor = clip;
+    public void SetScissor(DeviceRect? clip) => scissor = clip;
 
     public void SetViewProjection(Matrix4x4 view, Matrix4x4 projection)
     {
-        _view = view;
-        _projection = projection;
+        this.view = view;
+        this.projection = projection;
     }
 
     public void SetRenderState(RenderState state)
     {
-        if (_blend != state.blend)
+        if (blend != state.Blend)
         {
-            SetBlendCore(state.blend);
-            _blend = state.blend;
-            stats.stateChanges++;
+            SetBlendCore(state.Blend);
+            blend = state.Blend;
+            Stats.StateChanges++;
         }
-        if (_depth != (state.depthTest, state.depthWrite))
+        if (depth != (state.DepthTest, state.DepthWrite))
         {
-            SetDepthCore(state.depthTest, state.depthWrite);
-            _depth = (state.depthTest, state.depthWrite);
-            stats.stateChanges++;
+            SetDepthCore(state.DepthTest, state.DepthWrite);
+            depth = (state.DepthTest, state.DepthWrite);
+            Stats.StateChanges++;
         }
-        if (_cull != state.cull)
+        if (cull != state.Cull)
         {
-            SetCullCore(state.cull);
-            _cull = state.cull;
-            stats.stateChanges++;
+            SetCullCore(state.Cull);
+            cull = state.Cull;
+            Stats.StateChanges++;
         }
     }
 
     public void Clear(ClearFlags flags, Vector4 color, float depth = 1f)
     {
-        if (isDisposed || flags == ClearFlags.None)
+        if (IsDisposed || flags == ClearFlags.None)
         {
             return;
         }
         EnsureTargetBound();
         ApplyViewportAndScissor(clearing: true);
-        if ((flags & ClearFlags.Depth) != 0 && _depth is not { write: true })
+        if ((flags & ClearFlags.Depth) != 0 && this.depth is not { write: true })
         {
             // Depth clears honour the depth mask; open it for the clear (also when the cache forgot it).
-            var test = _depth?.test ?? CompareFunction.LessEqual;
+            var test = this.depth?.test ?? CompareFunction.LessEqual;
             SetDepthCore(test, true);
-            _depth = (test, true);
+            this.depth = (test, true);
         }
         ClearCore(flags, color, depth);
     }
@@ -100,12 +100,12 @@ public abstract partial class RenderDeviceBase
     public byte[] ReadPixels(DeviceRect area)
     {
         var full = FullTarget();
-        if (area.x < 0 || area.y < 0 || area.width <= 0 || area.height <= 0 || area.xMax > full.width || area.yMax > full.height)
+        if (area.X < 0 || area.Y < 0 || area.Width <= 0 || area.Height <= 0 || area.XMax > full.Width || area.YMax > full.Height)
         {
-            throw new ArgumentOutOfRangeException(nameof(area), $"Failed to read pixels '{area}': outside the {full.width} x {full.height} target.");
+            throw new ArgumentOutOfRangeException(nameof(area), $"Failed to read pixels '{area}': outside the {full.Width} x {full.Height} target.");
         }
-        var pixels = new byte[area.width * area.height * 4];
-        if (!isDisposed)
+        var pixels = new byte[area.Width * area.Height * 4];
+        if (!IsDisposed)
         {
             EnsureTargetBound();
             ReadPixelsCore(area, pixels);
@@ -115,39 +115,39 @@ public abstract partial class RenderDeviceBase
 
     private void EnsureTargetBound()
     {
-        if (_currentTarget < 0)
+        if (currentTarget < 0)
         {
-            SetRenderTarget(_target);
+            SetRenderTarget(target);
         }
     }
 
     private DeviceRect FullTarget() =>
-        _target is { } t ? new DeviceRect(0, 0, t.width, t.height) : new DeviceRect(0, 0, backBufferWidth, backBufferHeight);
+        target is { } t ? new DeviceRect(0, 0, t.width, t.height) : new DeviceRect(0, 0, BackBufferWidth, BackBufferHeight);
 
     private void ApplyViewportAndScissor(bool clearing)
     {
-        var wanted = viewport;
-        if (_appliedViewport != wanted)
+        var wanted = Viewport;
+        if (appliedViewport != wanted)
         {
             SetViewportCore(wanted);
-            _appliedViewport = wanted;
+            appliedViewport = wanted;
         }
-        var clip = clearing ? (wanted == FullTarget() ? null : wanted) : _scissor;
-        if (!_scissorApplied || _appliedScissor != clip)
+        var clip = clearing ? (wanted == FullTarget() ? null : wanted) : scissor;
+        if (!scissorApplied || appliedScissor != clip)
         {
             SetScissorCore(clip);
-            _appliedScissor = clip;
-            _scissorApplied = true;
+            appliedScissor = clip;
+            scissorApplied = true;
         }
     }
 
     private void BindTexture(int unit, int texture)
     {
-        if (_boundTextures[unit] != texture)
+        if (boundTextures[unit] != texture)
         {
             BindTextureCore(unit, texture);
-            _boundTextures[unit] = texture;
-            stats.textureBinds++;
+            boundTextures[unit] = texture;
+            Stats.TextureBinds++;
         }
     }
 }

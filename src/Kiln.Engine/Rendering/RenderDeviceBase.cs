@@ -14,37 +14,37 @@ public abstract partial class RenderDeviceBase : IRenderDevice
 
     protected RenderDeviceBase(string name)
     {
-        this.name = name;
+        this.Name = name;
     }
 
-    public string name { get; }
-    public abstract bool drawsPixels { get; }
-    public abstract int backBufferWidth { get; }
-    public abstract int backBufferHeight { get; }
-    public RenderStats stats { get; } = new();
-    public bool isDisposed { get; private set; }
+    public string Name { get; }
+    public abstract bool DrawsPixels { get; }
+    public abstract int BackBufferWidth { get; }
+    public abstract int BackBufferHeight { get; }
+    public RenderStats Stats { get; } = new();
+    public bool IsDisposed { get; private set; }
 
     /// <summary>Where device warnings go (a failed shader, a missing pass).</summary>
-    public Action<string> log { get; set; } = message => Console.Error.WriteLine(message);
+    public Action<string> Log { get; set; } = message => Console.Error.WriteLine(message);
 
     public void Dispose()
     {
-        if (isDisposed)
+        if (IsDisposed)
         {
             return;
         }
-        foreach (var entry in _programs.Values)
+        foreach (var entry in programs.Values)
         {
-            if (entry.handle.isValid)
+            if (entry.Handle.IsValid)
             {
-                DestroyProgramCore(entry.handle.id);
+                DestroyProgramCore(entry.Handle.Id);
             }
         }
-        _programs.Clear();
+        programs.Clear();
         ReleaseBlitQuad();
         ReleaseDefaultTextures();
         DisposeCore();
-        isDisposed = true;
+        IsDisposed = true;
         GC.SuppressFinalize(this);
     }
 
@@ -55,16 +55,16 @@ public abstract partial class RenderDeviceBase : IRenderDevice
     /// <summary>Forgets every cached state so the next calls reach the backend (after outside code touched the context).</summary>
     public void InvalidateStateCache()
     {
-        _currentProgram = 0;
-        _currentTarget = -1;
-        _blend = null;
-        _depth = null;
-        _cull = null;
-        _appliedViewport = null;
-        _appliedScissor = null;
-        _scissorApplied = false;
-        Array.Clear(_boundTextures);
-        foreach (var entry in _programs.Values)
+        currentProgram = 0;
+        currentTarget = -1;
+        blend = null;
+        depth = null;
+        cull = null;
+        appliedViewport = null;
+        appliedScissor = null;
+        scissorApplied = false;
+        Array.Clear(boundTextures);
+        foreach (var entry in programs.Values)
         {
             entry.ForgetValues();
         }

@@ -6,9 +6,9 @@ internal static class RenderRegistry
     private static readonly List<Camera> LiveCameras = [];
     private static readonly List<Renderer> LiveRenderers = [];
 
-    public static IReadOnlyList<Camera> cameras => LiveCameras;
+    public static IReadOnlyList<Camera> Cameras => LiveCameras;
 
-    public static List<Renderer> renderers => LiveRenderers;
+    public static List<Renderer> Renderers => LiveRenderers;
 
     public static void Add(Camera camera)
     {

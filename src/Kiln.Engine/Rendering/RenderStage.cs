@@ -9,21 +9,21 @@ namespace Kiln.Engine.Rendering;
 /// </summary>
 internal static class RenderStage
 {
-    private static readonly DrawBatcher Batcher = new();
+    private static readonly DrawBatcher SharedBatcher = new();
     private static readonly List<Camera> Ordered = [];
 
     /// <summary>Render steps run since the world started.</summary>
-    public static int frame { get; private set; }
+    public static int Frame { get; private set; }
 
     /// <summary>The batcher of the last camera drawn (for counts in tests and benchmarks).</summary>
-    public static DrawBatcher batcher => Batcher;
+    public static DrawBatcher Batcher => SharedBatcher;
 
     public static void Run()
     {
-        frame++;
+        Frame++;
         var device = Graphics.device;
-        device.stats.Reset();
-        RenderTexturePool.shared.AdvanceFrame();
+        device.Stats.Reset();
+        RenderTexturePool.Shared.AdvanceFrame();
         RenderRegistry.CamerasInDepthOrder(Ordered);
         foreach (var camera in Ordered)
         {
@@ -51,14 +51,14 @@ internal static class RenderStage
         }
     }
 
-    public static void RenderCamera(Camera camera) => camera.RenderWith(Graphics.device, Batcher, Math.Max(frame, 1));
+    public static void RenderCamera(Camera camera) => camera.RenderWith(Graphics.device, SharedBatcher, Math.Max(Frame, 1));
 
     /// <summary>Forgets cameras, renderers, pooled textures and buffers when the world ends.</summary>
     public static void Reset()
     {
-        Batcher.Release();
+        SharedBatcher.Release();
         RenderRegistry.Clear();
-        RenderTexturePool.shared.Clear();
-        frame = 0;
+        RenderTexturePool.Shared.Clear();
+        Frame = 0;
     }
 }

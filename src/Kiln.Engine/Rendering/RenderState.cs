@@ -1,7 +1,7 @@
 namespace Kiln.Engine.Rendering;
 
 /// <summary>Fixed-function state of a shader pass.</summary>
-public readonly record struct RenderState(BlendState blend, CompareFunction depthTest, bool depthWrite, CullMode cull)
+public readonly record struct RenderState(BlendState Blend, CompareFunction DepthTest, bool DepthWrite, CullMode Cull)
 {
     /// <summary>Opaque, depth tested and written, back faces culled.</summary>
     public static RenderState Opaque => new(BlendState.Opaque, CompareFunction.LessEqual, true, CullMode.Back);

@@ -8,10 +8,10 @@ namespace Kiln.Engine.Rendering;
 /// </summary>
 public sealed class RenderTexture : Texture
 {
-    private int _width;
-    private int _height;
-    private IRenderDevice? _device;
-    private RenderTargetHandle _target;
+    private int pixelWidth;
+    private int pixelHeight;
+    private IRenderDevice? device;
+    private RenderTargetHandle target;
 
     public RenderTexture(int width, int height, int depth = 0, RenderTextureFormat format = RenderTextureFormat.Default, string name = "") : base(name)
     {
@@ -23,8 +23,8 @@ public sealed class RenderTexture : Texture
         {
             throw new ArgumentOutOfRangeException(nameof(depth), $"Failed to create render texture '{name}': depth must be 0, 16, 24 or 32 bits, not {depth}.");
         }
-        _width = width;
-        _height = height;
+        pixelWidth = width;
+        pixelHeight = height;
         this.depth = depth;
         this.format = format;
     }
@@ -32,8 +32,8 @@ public sealed class RenderTexture : Texture
     /// <summary>The target of reads such as <c>ReadPixels</c>; none is the back buffer.</summary>
     public static RenderTexture? active { get; set; }
 
-    public override int width => _width;
-    public override int height => _height;
+    public override int width => pixelWidth;
+    public override int height => pixelHeight;
 
     /// <summary>Depth-buffer bits: 0 for none.</summary>
     public int depth { get; }
@@ -43,20 +43,20 @@ public sealed class RenderTexture : Texture
     /// <summary>True when the texture came from <see cref="GetTemporary"/>.</summary>
     public bool isTemporary { get; internal set; }
 
-    public bool IsCreated() => _target.isValid && _device is not null && _device is not RenderDeviceBase { isDisposed: true };
+    public bool IsCreated() => target.IsValid && device is not null && device is not RenderDeviceBase { IsDisposed: true };
 
     /// <summary>Creates the device target on the current device now instead of at first use.</summary>
-    public bool Create() => !IsDestroyed && GetDeviceTarget(Graphics.device).isValid;
+    public bool Create() => !IsDestroyed && GetDeviceTarget(Graphics.device).IsValid;
 
     /// <summary>Frees the device target; the texture is created again when next used.</summary>
     public void Release()
     {
-        if (_target.isValid)
+        if (target.IsValid)
         {
-            _device?.DestroyRenderTarget(_target);
+            device?.DestroyRenderTarget(target);
         }
-        _target = default;
-        _device = null;
+        target = default;
+        device = null;
     }
 
     public RenderTargetHandle GetDeviceTarget(IRenderDevice device)
@@ -65,20 +65,20 @@ public sealed class RenderTexture : Texture
         {
             return default;
         }
-        if (_device != device || !_target.isValid)
+        if (this.device != device || !target.IsValid)
         {
             Release();
-            _device = device;
-            _target = device.CreateRenderTarget(_width, _height, depth);
+            this.device = device;
+            target = device.CreateRenderTarget(pixelWidth, pixelHeight, depth);
             samplingDirty = true;
         }
-        return _target;
+        return target;
     }
 
     public override TextureHandle GetDeviceTexture(IRenderDevice device)
     {
         var texture = device.GetRenderTargetTexture(GetDeviceTarget(device));
-        if (samplingDirty && texture.isValid)
+        if (samplingDirty && texture.IsValid)
         {
             device.SetTextureSampling(texture, filterMode, wrapMode);
             samplingDirty = false;
@@ -88,10 +88,10 @@ public sealed class RenderTexture : Texture
 
     /// <summary>A pooled render texture of this size and kind; give it back with <see cref="ReleaseTemporary"/>.</summary>
     public static RenderTexture GetTemporary(int width, int height, int depthBuffer = 0, RenderTextureFormat format = RenderTextureFormat.Default) =>
-        RenderTexturePool.shared.Get(width, height, depthBuffer, format);
+        RenderTexturePool.Shared.Get(width, height, depthBuffer, format);
 
     /// <summary>Returns a temporary texture to the pool; textures that are not temporary are left alone.</summary>
-    public static void ReleaseTemporary(RenderTexture temp) => RenderTexturePool.shared.Release(temp);
+    public static void ReleaseTemporary(RenderTexture temp) => RenderTexturePool.Shared.Release(temp);
 
     protected override void ReleaseResources() => Release();
 }

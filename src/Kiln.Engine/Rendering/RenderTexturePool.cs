@@ -10,39 +10,39 @@ internal sealed class RenderTexturePool
 {
     public const int KeepFrames = 15;
 
-    private readonly List<Entry> _entries = [];
-    private int _frame;
+    private readonly List<Entry> entries = [];
+    private int frame;
 
-    public static RenderTexturePool shared { get; } = new();
+    public static RenderTexturePool Shared { get; } = new();
 
-    public int count => _entries.Count;
-    public int freeCount => _entries.Count(e => !e.inUse);
+    public int Count => entries.Count;
+    public int FreeCount => entries.Count(e => !e.InUse);
 
     public RenderTexture Get(int width, int height, int depth, RenderTextureFormat format)
     {
-        foreach (var entry in _entries)
+        foreach (var entry in entries)
         {
-            var rt = entry.texture;
-            if (!entry.inUse && rt.width == width && rt.height == height && rt.depth == depth && rt.format == format)
+            var rt = entry.Texture;
+            if (!entry.InUse && rt.width == width && rt.height == height && rt.depth == depth && rt.format == format)
             {
-                entry.inUse = true;
+                entry.InUse = true;
                 return rt;
             }
         }
-        var created = new RenderTexture(width, height, depth, format, $"TempBuffer {_entries.Count} {width}x{height}") { isTemporary = true };
-        _entries.Add(new Entry(created) { inUse = true });
+        var created = new RenderTexture(width, height, depth, format, $"TempBuffer {entries.Count} {width}x{height}") { isTemporary = true };
+        entries.Add(new Entry(created) { InUse = true });
         return created;
     }
 
     public void Release(RenderTexture texture)
     {
         // A plain loop: a capturing lookup would allocate on every release.
-        foreach (var entry in _entries)
+        foreach (var entry in entries)
         {
-            if (entry.texture == texture && entry.inUse)
+            if (entry.Texture == texture && entry.InUse)
             {
-                entry.inUse = false;
-                entry.releasedFrame = _frame;
+                entry.InUse = false;
+                entry.ReleasedFrame = frame;
                 return;
             }
         }
@@ -51,14 +51,14 @@ internal sealed class RenderTexturePool
     /// <summary>Called once per frame: destroys the textures that stayed unused too long.</summary>
     public void AdvanceFrame()
     {
-        _frame++;
-        for (var i = _entries.Count - 1; i >= 0; i--)
+        frame++;
+        for (var i = entries.Count - 1; i >= 0; i--)
         {
-            var entry = _entries[i];
-            if (!entry.inUse && _frame - entry.releasedFrame > KeepFrames)
+            var entry = entries[i];
+            if (!entry.InUse && frame - entry.ReleasedFrame > KeepFrames)
             {
-                EngineObject.DestroyImmediate(entry.texture);
-                _entries.RemoveAt(i);
+                EngineObject.DestroyImmediate(entry.Texture);
+                entries.RemoveAt(i);
             }
         }
     }
@@ -66,17 +66,17 @@ internal sealed class RenderTexturePool
     /// <summary>Destroys every texture not in use.</summary>
     public void Clear()
     {
-        foreach (var entry in _entries.Where(e => !e.inUse))
+        foreach (var entry in entries.Where(e => !e.InUse))
         {
-            EngineObject.DestroyImmediate(entry.texture);
+            EngineObject.DestroyImmediate(entry.Texture);
         }
-        _entries.RemoveAll(e => !e.inUse);
+        entries.RemoveAll(e => !e.InUse);
     }
 
     private sealed class Entry(RenderTexture texture)
     {
-        public RenderTexture texture { get; } = texture;
-        public bool inUse { get; set; }
-        public int releasedFrame { get; set; }
+        public RenderTexture Texture { get; } = texture;
+        public bool InUse { get; set; }
+        public int ReleasedFrame { get; set; }
     }
 }

@@ -62,13 +62,13 @@ public sealed class SpriteRenderer : Renderer
         {
             ref var v = ref vertices[i];
             var local = outline[i] * flip;
-            v.position = new Vector3(
+            v.Position = new Vector3(
                 (local.X * matrix.M11) + (local.Y * matrix.M21) + matrix.M41,
                 (local.X * matrix.M12) + (local.Y * matrix.M22) + matrix.M42,
                 (local.X * matrix.M13) + (local.Y * matrix.M23) + matrix.M43);
-            v.normal = new Vector3(0f, 0f, -1f);
-            v.color = tint;
-            v.uv0 = uv[i];
+            v.Normal = new Vector3(0f, 0f, -1f);
+            v.Color = tint;
+            v.Uv0 = uv[i];
         }
         // Upper-left, upper-right, lower-left, lower-right: two clockwise triangles.
         indices[0] = baseVertex;

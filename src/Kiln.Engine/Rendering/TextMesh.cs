@@ -116,10 +116,10 @@ public sealed class TextMesh : Renderer
             {
                 var source = verts[(q * 4) + corner];
                 ref var v = ref vertices[(q * 4) + corner];
-                v.position = Vector3.Transform(source.position * scale, matrix);
-                v.normal = normal;
-                v.color = (Color)source.color;
-                v.uv0 = source.uv0;
+                v.Position = Vector3.Transform(source.position * scale, matrix);
+                v.Normal = normal;
+                v.Color = (Color)source.color;
+                v.Uv0 = source.uv0;
             }
             // Corners come top-left, top-right, bottom-right, bottom-left.
             var b = baseVertex + (q * 4);
@@ -153,16 +153,16 @@ public sealed class TextMesh : Renderer
         }
         var settings = new TextGenerationSettings
         {
-            font = fontValue,
-            color = color,
-            fontSize = pixelSize,
-            lineSpacing = lineSpacing,
-            richText = richText,
-            textAnchor = anchor,
-            horizontalOverflow = HorizontalWrapMode.Overflow,
-            verticalOverflow = VerticalWrapMode.Overflow,
-            generationExtents = Vector2.Zero,
-            pivot = new Vector2(0.5f, 0.5f),
+            Font = fontValue,
+            Color = color,
+            FontSize = pixelSize,
+            LineSpacing = lineSpacing,
+            RichText = richText,
+            TextAnchor = anchor,
+            HorizontalOverflow = HorizontalWrapMode.Overflow,
+            VerticalOverflow = VerticalWrapMode.Overflow,
+            GenerationExtents = Vector2.Zero,
+            Pivot = new Vector2(0.5f, 0.5f),
         };
         return generator.Populate(content, settings);
     }

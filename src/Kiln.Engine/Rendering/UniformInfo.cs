@@ -1,4 +1,4 @@
 namespace Kiln.Engine.Rendering;
 
 /// <summary>An active uniform of a linked program, as the backend reports it.</summary>
-public readonly record struct UniformInfo(string name, UniformType type, int location);
+public readonly record struct UniformInfo(string Name, UniformType Type, int Location);

@@ -59,7 +59,7 @@ public sealed class ParticleBenchScene : ScriptBehaviour
         }
         else
         {
-            drawCalls += Graphics.device.stats.drawCalls;
+            drawCalls += Graphics.device.Stats.DrawCalls;
         }
     }
 

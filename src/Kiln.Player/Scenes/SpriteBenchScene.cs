@@ -56,7 +56,7 @@ public sealed class SpriteBenchScene : ScriptBehaviour
         }
         else
         {
-            drawCalls += Graphics.device.stats.drawCalls;
+            drawCalls += Graphics.device.Stats.DrawCalls;
         }
         var dt = Time.deltaTime;
         for (var i = 0; i < SpriteCount; i++)

@@ -5,35 +5,35 @@ public partial class AssetCache
     /// <summary>One cached object: a bundle with the assets taken out of it as children, an asset of a bundle, or any other object.</summary>
     public sealed class AssetCacheItem
     {
-        private int m_level;
+        private int level;
 
-        public AssetCacheItem? parent;
-        public string path = string.Empty;
-        public object? obj;
-        public int index = -1;
-        public readonly List<AssetCacheItem> children = [];
+        public AssetCacheItem? Parent;
+        public string Path = string.Empty;
+        public object? Obj;
+        public int Index = -1;
+        public readonly List<AssetCacheItem> Children = [];
 
         /// <summary>Setting the level sets it on every child too.</summary>
-        public int level
+        public int Level
         {
-            get => m_level;
+            get => level;
             set
             {
-                m_level = value;
-                foreach (var child in children)
+                level = value;
+                foreach (var child in Children)
                 {
-                    child.level = value;
+                    child.Level = value;
                 }
             }
         }
 
         public void AddChild(AssetCacheItem child)
         {
-            children.Add(child);
-            child.parent = this;
-            child.level = m_level;
+            Children.Add(child);
+            child.Parent = this;
+            child.Level = level;
         }
 
-        public void RemoveChild(AssetCacheItem child) => children.Remove(child);
+        public void RemoveChild(AssetCacheItem child) => Children.Remove(child);
     }
 }

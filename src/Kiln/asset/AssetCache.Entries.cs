@@ -6,14 +6,14 @@ public partial class AssetCache
 {
     internal AssetCacheItem DoNew(AssetCacheItem? parent, string path, object obj, int level)
     {
-        var item = new AssetCacheItem { path = path, obj = obj };
+        var item = new AssetCacheItem { Path = path, Obj = obj };
         if (parent is not null)
         {
             parent.AddChild(item);
         }
         else
         {
-            item.level = level;
+            item.Level = level;
         }
         objDict[path] = item;
         SetUsed(item);
@@ -31,16 +31,16 @@ public partial class AssetCache
             DoNew(parent, path, obj, level);
             return;
         }
-        if (item.obj is AssetBundle displaced && !ReferenceEquals(displaced, obj))
+        if (item.Obj is AssetBundle displaced && !ReferenceEquals(displaced, obj))
         {
             displaced.Unload(false);
         }
-        item.obj = obj;
-        item.level = level;
-        if (!ReferenceEquals(item.parent, parent))
+        item.Obj = obj;
+        item.Level = level;
+        if (!ReferenceEquals(item.Parent, parent))
         {
-            item.parent?.RemoveChild(item);
-            item.parent = null;
+            item.Parent?.RemoveChild(item);
+            item.Parent = null;
             parent?.AddChild(item);
         }
         SetUsed(item);
@@ -49,45 +49,45 @@ public partial class AssetCache
     /// <summary>Removes an entry and its children; a bundle is unloaded with every asset loaded from it.</summary>
     internal void DoUnSet(AssetCacheItem item)
     {
-        if (item.obj is AssetBundle bundle)
+        if (item.Obj is AssetBundle bundle)
         {
             bundle.Unload(true);
         }
-        item.obj = null;
-        item.parent?.RemoveChild(item);
-        item.parent = null;
-        if (objDict.TryGetValue(item.path, out var registered) && ReferenceEquals(registered, item))
+        item.Obj = null;
+        item.Parent?.RemoveChild(item);
+        item.Parent = null;
+        if (objDict.TryGetValue(item.Path, out var registered) && ReferenceEquals(registered, item))
         {
-            objDict.Remove(item.path);
+            objDict.Remove(item.Path);
             RemovalCount++;
         }
-        if (item.index >= 0)
+        if (item.Index >= 0)
         {
-            objList[item.index] = null;
-            objIndex.Enqueue(item.index);
-            item.index = -1;
+            objList[item.Index] = null;
+            objIndex.Enqueue(item.Index);
+            item.Index = -1;
         }
-        foreach (var child in item.children.ToArray())
+        foreach (var child in item.Children.ToArray())
         {
             DoUnSet(child);
         }
-        item.children.Clear();
+        item.Children.Clear();
     }
 
     internal void SetUsed(AssetCacheItem item)
     {
-        if (item.index < 0)
+        if (item.Index < 0)
         {
             if (objIndex.Count > 0)
             {
-                item.index = objIndex.Dequeue();
+                item.Index = objIndex.Dequeue();
             }
             else
             {
-                item.index = objList.Count;
+                item.Index = objList.Count;
                 objList.Add(null);
             }
         }
-        objList[item.index] = item.obj;
+        objList[item.Index] = item.Obj;
     }
 }

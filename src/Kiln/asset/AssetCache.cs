@@ -45,7 +45,7 @@ public partial class AssetCache : ScriptBehaviour
     {
         if (objDict.TryGetValue(path, out var item))
         {
-            obj = item.obj;
+            obj = item.Obj;
             return true;
         }
         obj = null;
@@ -69,13 +69,13 @@ public partial class AssetCache : ScriptBehaviour
     /// <summary>Caches every asset of the bundle cached under <paramref name="path"/>, in the bundle's order.</summary>
     public void UnPack(string path)
     {
-        if (!objDict.TryGetValue(path, out var item) || item.obj is not AssetBundle bundle)
+        if (!objDict.TryGetValue(path, out var item) || item.Obj is not AssetBundle bundle)
         {
             return;
         }
         foreach (var (name, asset) in bundle.LoadAllAssetsWithNames())
         {
-            DoSet(item, TextFormat.Format("{0}/{1}", path, name), asset, item.level);
+            DoSet(item, TextFormat.Format("{0}/{1}", path, name), asset, item.Level);
         }
     }
 
@@ -97,7 +97,7 @@ public partial class AssetCache : ScriptBehaviour
     {
         if (objDict.TryGetValue(path, out var item))
         {
-            item.level = level;
+            item.Level = level;
         }
     }
 
@@ -113,16 +113,16 @@ public partial class AssetCache : ScriptBehaviour
     {
         foreach (var item in objDict.Values.ToArray())
         {
-            if (item.path.Contains(contains, StringComparison.Ordinal))
+            if (item.Path.Contains(contains, StringComparison.Ordinal))
             {
-                item.level = level;
+                item.Level = level;
             }
         }
     }
 
     public void UnSet(string path, int level)
     {
-        if (objDict.TryGetValue(path, out var item) && item.level == level)
+        if (objDict.TryGetValue(path, out var item) && item.Level == level)
         {
             DoUnSet(item);
         }
@@ -161,9 +161,9 @@ public partial class AssetCache : ScriptBehaviour
     {
         foreach (var item in objDict.Values.ToArray())
         {
-            if (str is null || item.path.Contains(str, StringComparison.Ordinal))
+            if (str is null || item.Path.Contains(str, StringComparison.Ordinal))
             {
-                DebugUtil.Log(TextFormat.Format("Cache:{0} Type:{1} Level:{2} OK!", item.path, item.obj?.GetType().Name ?? "Null", item.level));
+                DebugUtil.Log(TextFormat.Format("Cache:{0} Type:{1} Level:{2} OK!", item.Path, item.Obj?.GetType().Name ?? "Null", item.Level));
             }
         }
     }
@@ -177,7 +177,7 @@ public partial class AssetCache : ScriptBehaviour
     {
         if (objDict.TryGetValue(path, out var item))
         {
-            return item.obj;
+            return item.Obj;
         }
         var dot = path.LastIndexOf('.');
         var slash = path.LastIndexOf('/');
@@ -185,7 +185,7 @@ public partial class AssetCache : ScriptBehaviour
         {
             return null;
         }
-        if (!objDict.TryGetValue(path[..slash], out var bundleItem) || bundleItem.obj is not AssetBundle bundle)
+        if (!objDict.TryGetValue(path[..slash], out var bundleItem) || bundleItem.Obj is not AssetBundle bundle)
         {
             return null;
         }
@@ -194,7 +194,7 @@ public partial class AssetCache : ScriptBehaviour
         {
             return null;
         }
-        DoNew(bundleItem, path, asset, bundleItem.level);
+        DoNew(bundleItem, path, asset, bundleItem.Level);
         return asset;
     }
 

@@ -7,13 +7,13 @@ public partial class AssetPool
     /// <summary>An object the pool made, with the template path it was cloned from.</summary>
     public sealed class AssetPoolItem
     {
-        public readonly string path;
-        public readonly GameObject go;
+        public readonly string Path;
+        public readonly GameObject Go;
 
         internal AssetPoolItem(string path, GameObject go, ParkedObjects park)
         {
-            this.path = path;
-            this.go = go;
+            this.Path = path;
+            this.Go = go;
             ParkedOfPath = park;
         }
 

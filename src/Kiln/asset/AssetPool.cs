@@ -123,9 +123,9 @@ public partial class AssetPool : ScriptBehaviour
         {
             item.IsRegistered = false;
             item.IsParked = false;
-            if (!item.go.IsDestroyed)
+            if (!item.Go.IsDestroyed)
             {
-                EngineObject.Destroy(item.go);
+                EngineObject.Destroy(item.Go);
             }
         }
         goPool.Clear();
@@ -150,8 +150,8 @@ public partial class AssetPool : ScriptBehaviour
 
     private void Park(AssetPoolItem item, bool keepWorldPosition)
     {
-        item.go.SetActive(false);
-        item.go.transform.SetParent(root, keepWorldPosition);
+        item.Go.SetActive(false);
+        item.Go.transform.SetParent(root, keepWorldPosition);
         if (!item.IsParked)
         {
             item.IsParked = true;
@@ -169,7 +169,7 @@ public partial class AssetPool : ScriptBehaviour
         item.IsParked = false;
         if (IsAlive(item))
         {
-            return item.go;
+            return item.Go;
         }
         Forget(item);
         return null;
@@ -182,7 +182,7 @@ public partial class AssetPool : ScriptBehaviour
             return null;
         }
         var item = park.Peek();
-        return IsAlive(item) ? item.go : null;
+        return IsAlive(item) ? item.Go : null;
     }
 
     // The parked objects of a path, none when it has none; those of a template that left the cache are destroyed and forgotten.
@@ -203,23 +203,23 @@ public partial class AssetPool : ScriptBehaviour
             if (item.IsRegistered)
             {
                 Forget(item);
-                if (!item.go.IsDestroyed)
+                if (!item.Go.IsDestroyed)
                 {
-                    EngineObject.Destroy(item.go);
+                    EngineObject.Destroy(item.Go);
                 }
             }
         }
         return null;
     }
 
-    private static bool IsAlive(AssetPoolItem item) => item.IsRegistered && !item.go.IsDestroyed;
+    private static bool IsAlive(AssetPoolItem item) => item.IsRegistered && !item.Go.IsDestroyed;
 
     private void Forget(AssetPoolItem item)
     {
         if (item.IsRegistered)
         {
             item.IsRegistered = false;
-            goPool.Remove(item.go.GetInstanceID());
+            goPool.Remove(item.Go.GetInstanceID());
         }
     }
 }

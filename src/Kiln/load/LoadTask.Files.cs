@@ -95,16 +95,16 @@ public partial class LoadTask
         {
             var read = LocalFileRequest.Read(file, maxFileBytes);
             yield return read;
-            if (read.error is not null && file.Exists)
+            if (read.Error is not null && file.Exists)
             {
-                Log.Error(read.error);
+                Log.Error(read.Error);
             }
-            onFinish(read.data);
+            onFinish(read.Data);
             yield break;
         }
         using var web = WebRequest.Get(GetWWWStreamPath(LoadPaths.EscapeSegments(path)));
         yield return web.SendWebRequest();
-        onFinish(web.data);
+        onFinish(web.Data);
     }
 
     private static bool IsLocalFolder(string folder) =>

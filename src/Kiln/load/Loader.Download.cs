@@ -16,26 +16,26 @@ public partial class Loader
     private IEnumerator Download(LoadTask task, string realPath)
     {
         var web = WebRequest.Get(task.GetCDNURL(LoadPaths.EscapeSegments(realPath)));
-        web.stallTimeout = task.downloadStallTimeout;
+        web.StallTimeout = task.downloadStallTimeout;
         try
         {
             var operation = web.SendWebRequest();
             while (!operation.isDone)
             {
                 Notify(arg!.onLoading);
-                Progress(web.downloadProgress);
+                Progress(web.DownloadProgress);
                 yield return null;
             }
             yield return null;
-            if (web.error is not null || web.data.Length == 0)
+            if (web.Error is not null || web.Data.Length == 0)
             {
                 if (arg!.isDebug)
                 {
-                    DebugUtil.Log(TextFormat.Format("Load download failed:{0} {1}", arg.path, web.error ?? "no data"));
+                    DebugUtil.Log(TextFormat.Format("Load download failed:{0} {1}", arg.path, web.Error ?? "no data"));
                 }
                 yield break;
             }
-            var bytes = web.data;
+            var bytes = web.Data;
             if (bytes.Length > task.maxBundleBytes)
             {
                 Log.Error($"Failed to load asset bundle '{task.GetCDNURL(realPath)}': its {bytes.Length} bytes exceed the limit of {task.maxBundleBytes} bytes.");

@@ -42,9 +42,12 @@ public class AndroidHelper : BaseHelper
         if (TryCall("getOperator", out var op))
             Operator = op;
         if (NetType == NetworkType.NT_4G && TryCall("getNetworkType", out var kind))
+        {
             NetType = kind.Contains("2G", StringComparison.Ordinal) ? NetworkType.NT_2G
                 : kind.Contains("3G", StringComparison.Ordinal) ? NetworkType.NT_3G
                 : NetworkType.NT_4G;
+        }
+
         UpdateBatteryLevel();
     }
 

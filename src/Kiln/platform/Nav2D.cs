@@ -24,7 +24,7 @@ public static class Nav2D
         var collider = EngineHelper.CreateSingleComponent<PolygonCollider2D>(go)!;
         collider.points = ToLocal(go, points);
         var map = EngineHelper.CreateSingleComponent<NavMap2D>(go)!;
-        map.regenerateFlag = true;
+        map.RegenerateFlag = true;
     }
 
     /// <summary>A new child of <paramref name="go"/> whose outline is cut out of the walkable area.</summary>
@@ -40,7 +40,7 @@ public static class Nav2D
     public static void Build()
     {
         var map = Map("build");
-        map.regenerateFlag = false;
+        map.RegenerateFlag = false;
         map.GenerateMap();
     }
 

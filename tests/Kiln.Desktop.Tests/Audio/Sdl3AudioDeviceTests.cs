@@ -8,7 +8,7 @@ namespace Kiln.Desktop.Tests.Audio;
 public class Sdl3AudioDeviceTests
 {
     [Fact]
-    public void The_output_file_holds_the_mixed_samples()
+    public void TheOutputFileHoldsTheMixedSamples()
     {
         using var disk = new DiskAudioDriver();
         const int frames = 4800;
@@ -41,7 +41,7 @@ public class Sdl3AudioDeviceTests
     }
 
     [Fact]
-    public void An_output_that_cannot_open_falls_back_to_the_dummy_driver()
+    public void AnOutputThatCannotOpenFallsBackToTheDummyDriver()
     {
         using var disk = new DiskAudioDriver();
         DiskAudioDriver.SetDriver("no-such-driver");

@@ -11,7 +11,7 @@ public unsafe class Sdl3MicrophoneTests
     private const float RampStep = 1e-5f;
 
     [Fact]
-    public void A_recording_reads_the_samples_of_the_input_file()
+    public void ARecordingReadsTheSamplesOfTheInputFile()
     {
         using var disk = new DiskAudioDriver();
         using var microphone = new Sdl3Microphone();
@@ -41,7 +41,7 @@ public unsafe class Sdl3MicrophoneTests
     }
 
     [Fact]
-    public void A_recording_at_another_rate_is_resampled_by_the_stream()
+    public void ARecordingAtAnotherRateIsResampledByTheStream()
     {
         using var disk = new DiskAudioDriver();
         using var microphone = new Sdl3Microphone();
@@ -60,7 +60,7 @@ public unsafe class Sdl3MicrophoneTests
     }
 
     [Fact]
-    public void An_unknown_device_gives_no_clip()
+    public void AnUnknownDeviceGivesNoClip()
     {
         using var disk = new DiskAudioDriver();
         using var microphone = new Sdl3Microphone();

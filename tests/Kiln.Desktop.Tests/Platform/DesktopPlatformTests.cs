@@ -21,10 +21,10 @@ public unsafe class DesktopPlatformTests(GlContextFixture gl)
 
     private static readonly DesktopPlatformOptions Offscreen = new()
     {
-        window = new WindowOptions { title = "Kiln platform test", width = Width, height = Height, hidden = true, videoDriver = "offscreen" },
-        renderer = RendererKind.Gl,
-        audio = "null",
-        log = _ => { },
+        Window = new WindowOptions { Title = "Kiln platform test", Width = Width, Height = Height, Hidden = true, VideoDriver = "offscreen" },
+        Renderer = RendererKind.Gl,
+        Audio = "null",
+        Log = _ => { },
     };
 
     /// <summary>Runs <paramref name="test"/> on the GL thread with a desktop platform and an engine world on it.</summary>
@@ -58,7 +58,7 @@ public unsafe class DesktopPlatformTests(GlContextFixture gl)
     });
 
     [GlFact]
-    public void Keys_read_down_held_and_up_per_frame_and_arrows_and_wasd_drive_the_axes()
+    public void KeysReadDownHeldAndUpPerFrameAndArrowsAndWasdDriveTheAxes()
     {
         var frames = WithWorld((_, world) =>
         {
@@ -83,7 +83,7 @@ public unsafe class DesktopPlatformTests(GlContextFixture gl)
     }
 
     [GlFact]
-    public void The_mouse_reads_in_pixels_from_the_lower_left_with_buttons_wheel_and_typed_text()
+    public void TheMouseReadsInPixelsFromTheLowerLeftWithButtonsWheelAndTypedText()
     {
         var text = Encoding.UTF8.GetBytes("hé\0");
         var read = WithWorld((_, world) =>
@@ -104,7 +104,7 @@ public unsafe class DesktopPlatformTests(GlContextFixture gl)
     }
 
     [GlFact]
-    public void Test_input_is_refused_in_the_window_which_reads_its_own_devices()
+    public void TestInputIsRefusedInTheWindowWhichReadsItsOwnDevices()
     {
         var (available, error) = WithWorld((_, _) =>
             (TestInput.isAvailable, Assert.Throws<InvalidOperationException>(() => TestInput.SetKey(KeyCode.Space, true)).Message));
@@ -113,18 +113,18 @@ public unsafe class DesktopPlatformTests(GlContextFixture gl)
     }
 
     [GlFact]
-    public void The_screen_follows_the_window_size_and_closing_the_window_asks_the_world_to_quit()
+    public void TheScreenFollowsTheWindowSizeAndClosingTheWindowAsksTheWorldToQuit()
     {
         var (before, after, quit, notices) = WithWorld((platform, world) =>
         {
             var before = (Screen.width, Screen.height);
-            Assert.True(platform.Display.window!.SetSize(64, 40));
+            Assert.True(platform.Display.Window!.SetSize(64, 40));
             world.RunFrame(0.016f);
-            var after = (Screen.width, Screen.height, Graphics.device.backBufferWidth);
+            var after = (Screen.width, Screen.height, Graphics.device.BackBufferWidth);
             var listener = new GameObject("listener").AddComponent<QuitListener>();
-            Push(SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED, (ref SDL_Event e) => e.window.windowID = (SDL_WindowID)platform.Display.window.id);
+            Push(SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED, (ref SDL_Event e) => e.window.windowID = (SDL_WindowID)platform.Display.Window.Id);
             world.RunFrame(0.016f);
-            return (before, after, world.QuitRequested, listener.notices);
+            return (before, after, world.QuitRequested, listener.Notices);
         });
 
         Assert.Equal((Width, Height), before);
@@ -134,7 +134,7 @@ public unsafe class DesktopPlatformTests(GlContextFixture gl)
     }
 
     [GlFact]
-    public void The_platform_draws_with_the_gl_device_uses_the_system_clipboard_and_feeds_the_null_audio_output_from_the_mixer()
+    public void ThePlatformDrawsWithTheGlDeviceUsesTheSystemClipboardAndFeedsTheNullAudioOutputFromTheMixer()
     {
         var (device, clipboard, rendered, lifetime, microphone) = WithWorld((platform, world) =>
         {
@@ -148,7 +148,7 @@ public unsafe class DesktopPlatformTests(GlContextFixture gl)
             }
             var frames = audio.RenderedFrames;
             // The platform's clock started before its audio did, so it bounds what the audio can have rendered.
-            return (platform.RenderDevice.name, Kiln.Desktop.Services.SdlClipboard.GetText(), frames, platform.Clock.Now, platform.Microphone);
+            return (platform.RenderDevice.Name, Kiln.Desktop.Services.SdlClipboard.GetText(), frames, platform.Clock.Now, platform.Microphone);
         });
 
         Assert.Equal("gl", device);
@@ -159,8 +159,8 @@ public unsafe class DesktopPlatformTests(GlContextFixture gl)
 
     private sealed class QuitListener : ScriptBehaviour
     {
-        public int notices { get; private set; }
+        public int Notices { get; private set; }
 
-        protected override void OnApplicationQuit() => notices++;
+        protected override void OnApplicationQuit() => Notices++;
     }
 }

@@ -72,7 +72,7 @@ public class DepthOfFieldRenderingTests(GlContextFixture gl)
     private static bool Pure(byte[] pixel) => pixel.Take(3).All(c => c is 0 or 255);
 
     [GlFact]
-    public void The_focal_plane_stays_sharp_and_a_nearer_quad_gets_soft_edges()
+    public void TheFocalPlaneStaysSharpAndANearerQuadGetsSoftEdges()
     {
         var (plainSharp, plainNear) = RenderRows(effect: false);
         Assert.All(plainNear, p => Assert.True(Pure(p), string.Join(",", p)));

@@ -47,7 +47,7 @@ public sealed class EffectRenderingTests(GlContextFixture gl)
     private static byte[] Pixel(Texture2D image, int x, int y) => image.GetRawTextureData()[((y * image.width + x) * 4)..((y * image.width + x) * 4 + 4)];
 
     [GlFact]
-    public void Particles_draw_as_camera_facing_squares_and_a_line_as_a_strip_of_its_width()
+    public void ParticlesDrawAsCameraFacingSquaresAndALineAsAStripOfItsWidth()
     {
         var image = RenderScene(() =>
         {

@@ -12,25 +12,25 @@ public sealed class GlContextFixture : IDisposable
 {
     public const int Size = 64;
 
-    private readonly BlockingCollection<Action> _work = new();
-    private readonly Thread _thread;
-    private Sdl3Window? _window;
-    private GlRenderDevice? _device;
+    private readonly BlockingCollection<Action> work = new();
+    private readonly Thread thread;
+    private Sdl3Window? window;
+    private GlRenderDevice? device;
 
     public GlContextFixture()
     {
-        _thread = new Thread(() =>
+        thread = new Thread(() =>
         {
-            foreach (var action in _work.GetConsumingEnumerable())
+            foreach (var action in work.GetConsumingEnumerable())
             {
                 action();
             }
         })
         { IsBackground = true, Name = "GL tests" };
-        _thread.Start();
+        thread.Start();
     }
 
-    public List<string> log { get; } = [];
+    public List<string> Log { get; } = [];
 
     /// <summary>Runs work on the GL thread with the device (opened on first use) and returns its result.</summary>
     public T Run<T>(Func<GlRenderDevice, T> work) => RunOnThread(() => work(Device()));
@@ -39,7 +39,7 @@ public sealed class GlContextFixture : IDisposable
     public T RunOnThread<T>(Func<T> work)
     {
         var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        _work.Add(() =>
+        this.work.Add(() =>
         {
             try
             {
@@ -60,35 +60,35 @@ public sealed class GlContextFixture : IDisposable
     /// <summary>Runs work on the GL thread with the window and device closed (and SDL's video part shut); the next <see cref="Run{T}"/> reopens them.</summary>
     public T RunWithoutWindow<T>(Func<T> work) => RunOnThread(() =>
     {
-        _device?.Dispose();
-        _window?.Dispose();
-        _device = null;
-        _window = null;
+        device?.Dispose();
+        window?.Dispose();
+        device = null;
+        window = null;
         return work();
     });
 
     public void Dispose()
     {
-        _work.Add(() =>
+        work.Add(() =>
         {
-            _device?.Dispose();
-            _window?.Dispose();
+            device?.Dispose();
+            window?.Dispose();
         });
-        _work.CompleteAdding();
-        _thread.Join(TimeSpan.FromSeconds(10));
+        work.CompleteAdding();
+        thread.Join(TimeSpan.FromSeconds(10));
     }
 
     private GlRenderDevice Device()
     {
-        if (_device is null)
+        if (device is null)
         {
-            var options = new WindowOptions { title = "Kiln GL tests", width = Size, height = Size, hidden = true, videoDriver = "offscreen" };
-            _window = Sdl3Window.Create(options, log.Add);
-            var window = _window;
-            _device = GlRenderDevice.Create(window.GetProcAddress, () => window.drawableSize);
-            _device.log = log.Add;
+            var options = new WindowOptions { Title = "Kiln GL tests", Width = Size, Height = Size, Hidden = true, VideoDriver = "offscreen" };
+            this.window = Sdl3Window.Create(options, Log.Add);
+            var window = this.window;
+            device = GlRenderDevice.Create(window.GetProcAddress, () => window.DrawableSize);
+            device.Log = Log.Add;
         }
-        _device.InvalidateStateCache();
-        return _device;
+        device.InvalidateStateCache();
+        return device;
     }
 }

@@ -30,7 +30,7 @@ public class GlRenderDeviceTests(GlContextFixture gl)
     private static Material Solid(Vector4 color) => new(Shader.Find("Unlit/Color")!) { color = color };
 
     [GlFact]
-    public void The_clear_colour_reads_back_from_every_pixel_and_a_screenshot_holds_it()
+    public void TheClearColourReadsBackFromEveryPixelAndAScreenshotHoldsIt()
     {
         var (pixels, png, version) = gl.Run(device =>
         {
@@ -41,7 +41,7 @@ public class GlRenderDeviceTests(GlContextFixture gl)
             Screenshot.Write(device, path);
             var bytes = File.ReadAllBytes(path);
             Directory.Delete(Path.GetDirectoryName(path)!, true);
-            return (read, bytes, device.version);
+            return (read, bytes, device.Version);
         });
 
         Assert.Contains("3.", version);
@@ -56,7 +56,7 @@ public class GlRenderDeviceTests(GlContextFixture gl)
     }
 
     [GlFact]
-    public void A_coloured_quad_covers_exactly_its_pixel_rectangle()
+    public void AColouredQuadCoversExactlyItsPixelRectangle()
     {
         var pixels = gl.Run(device =>
         {
@@ -78,7 +78,7 @@ public class GlRenderDeviceTests(GlContextFixture gl)
     }
 
     [GlFact]
-    public void A_textured_quad_samples_the_texture_with_row_zero_at_the_bottom()
+    public void ATexturedQuadSamplesTheTextureWithRowZeroAtTheBottom()
     {
         var texture = new Texture2D(2, 2) { filterMode = FilterMode.Point };
         texture.SetPixels([new(1, 0, 0, 1), new(0, 1, 0, 1), new(0, 0, 1, 1), new(1, 1, 1, 1)]);
@@ -101,7 +101,7 @@ public class GlRenderDeviceTests(GlContextFixture gl)
     }
 
     [GlFact]
-    public void A_blit_through_a_render_target_runs_both_passes_of_the_material()
+    public void ABlitThroughARenderTargetRunsBothPassesOfTheMaterial()
     {
         const string vertex = BuiltinShaders.VertexHeader + """
             out vec2 v_Uv;
@@ -146,7 +146,7 @@ public class GlRenderDeviceTests(GlContextFixture gl)
     }
 
     [GlFact]
-    public void The_scissor_clips_a_draw_and_leaves_the_clear_of_the_next_target_whole()
+    public void TheScissorClipsADrawAndLeavesTheClearOfTheNextTargetWhole()
     {
         var (clipped, cleared) = gl.Run(device =>
         {
@@ -173,7 +173,7 @@ public class GlRenderDeviceTests(GlContextFixture gl)
     }
 
     [GlFact]
-    public void Depth_in_a_render_target_keeps_the_nearer_of_two_overlapping_quads()
+    public void DepthInARenderTargetKeepsTheNearerOfTwoOverlappingQuads()
     {
         var target = new RenderTexture(16, 16, 24);
         var pixels = gl.Run(device =>
@@ -191,7 +191,7 @@ public class GlRenderDeviceTests(GlContextFixture gl)
     }
 
     [GlFact]
-    public void A_shader_that_does_not_compile_is_marked_unsupported_with_the_compiler_log()
+    public void AShaderThatDoesNotCompileIsMarkedUnsupportedWithTheCompilerLog()
     {
         var broken = new Shader("GlTests/Broken",
             [new ShaderPass("P", BuiltinShaders.VertexHeader + "void main() { gl_Position = vec4(in_Position, 1.0); }", "#version 330 core\nvoid main() { undefined_call(); }", RenderState.Opaque)],
@@ -200,11 +200,11 @@ public class GlRenderDeviceTests(GlContextFixture gl)
         var (drawn, lines) = gl.Run(device =>
         {
             var lines = new List<string>();
-            device.log = lines.Add;
-            var before = device.stats.drawCalls;
+            device.Log = lines.Add;
+            var before = device.Stats.DrawCalls;
             device.DrawMesh(Quad(0, 0, 1, 1), 0, new Material(broken), 0, Matrix4x4.Identity);
-            device.log = gl.log.Add;
-            return (device.stats.drawCalls - before, lines);
+            device.Log = gl.Log.Add;
+            return (device.Stats.DrawCalls - before, lines);
         });
 
         Assert.Equal(0, drawn);

@@ -98,7 +98,7 @@ public class SceneRenderingTests(GlContextFixture gl)
     }
 
     [GlFact]
-    public void An_orthographic_camera_draws_a_coloured_quad_on_exactly_its_screen_rectangle()
+    public void AnOrthographicCameraDrawsAColouredQuadOnExactlyItsScreenRectangle()
     {
         var image = RenderScene(() =>
         {
@@ -111,7 +111,7 @@ public class SceneRenderingTests(GlContextFixture gl)
     }
 
     [GlFact]
-    public void A_textured_sprite_is_placed_by_its_pivot_and_shows_its_texture_upright()
+    public void ATexturedSpriteIsPlacedByItsPivotAndShowsItsTextureUpright()
     {
         var texture = new Texture2D(2, 2) { filterMode = FilterMode.Point };
         texture.SetPixels([Color.red, Color.green, Color.blue, Color.white]);
@@ -141,7 +141,7 @@ public class SceneRenderingTests(GlContextFixture gl)
     }
 
     [GlFact]
-    public void A_sprite_is_tinted_by_its_renderer_colour_and_its_material_colour_together()
+    public void ASpriteIsTintedByItsRendererColourAndItsMaterialColourTogether()
     {
         var texture = new Texture2D(2, 2) { filterMode = FilterMode.Point };
         texture.SetPixels([Color.white, Color.white, Color.white, Color.white]);
@@ -164,7 +164,7 @@ public class SceneRenderingTests(GlContextFixture gl)
     }
 
     [GlFact]
-    public void A_perspective_camera_shows_a_quad_by_its_field_of_view_and_its_screen_rays_hit_what_the_pixel_shows()
+    public void APerspectiveCameraShowsAQuadByItsFieldOfViewAndItsScreenRaysHitWhatThePixelShows()
     {
         var probe = new Vector2(12.5f, 47.5f);
         var image = RenderScene(() =>
@@ -187,7 +187,7 @@ public class SceneRenderingTests(GlContextFixture gl)
     }
 
     [GlFact]
-    public void A_camera_draws_only_its_culling_layers_and_clips_a_renderer_to_its_clip_rectangle()
+    public void ACameraDrawsOnlyItsCullingLayersAndClipsARendererToItsClipRectangle()
     {
         var image = RenderScene(() =>
         {
@@ -201,7 +201,7 @@ public class SceneRenderingTests(GlContextFixture gl)
     }
 
     [GlFact]
-    public void An_image_effect_runs_a_two_pass_material_through_a_temporary_target_onto_the_screen()
+    public void AnImageEffectRunsATwoPassMaterialThroughATemporaryTargetOntoTheScreen()
     {
         var image = RenderScene(() =>
         {
@@ -209,7 +209,7 @@ public class SceneRenderingTests(GlContextFixture gl)
             camera.backgroundColor = Color.blue;
             Quad(new Rect(16, 16, 32, 16), Color.red);
             var effect = camera.gameObject.AddComponent<TwoPassEffect>();
-            effect.material = new Material(new Shader("SceneTests/InvertThenRotate",
+            effect.Material = new Material(new Shader("SceneTests/InvertThenRotate",
                 [TexturedPass("Invert", "fragColor = vec4(1.0 - c.rgb, 1.0);").passes[0],
                  TexturedPass("Rotate", "fragColor = vec4(c.b, c.r, c.g, 1.0);").passes[0]],
                 [ShaderProperty.Texture("_MainTex")]));
@@ -220,7 +220,7 @@ public class SceneRenderingTests(GlContextFixture gl)
     }
 
     [GlFact]
-    public void A_camera_on_part_of_the_screen_keeps_its_effect_image_inside_its_area()
+    public void ACameraOnPartOfTheScreenKeepsItsEffectImageInsideItsArea()
     {
         var image = RenderScene(() =>
         {
@@ -229,7 +229,7 @@ public class SceneRenderingTests(GlContextFixture gl)
             var corner = PixelCamera();
             corner.rect = new Rect(0.5f, 0.5f, 0.5f, 0.5f);
             corner.backgroundColor = Color.red;
-            corner.gameObject.AddComponent<TwoPassEffect>().material = new Material(TexturedPass("SceneTests/Swap", "fragColor = vec4(c.g, c.r, c.b, 1.0);"));
+            corner.gameObject.AddComponent<TwoPassEffect>().Material = new Material(TexturedPass("SceneTests/Swap", "fragColor = vec4(c.g, c.r, c.b, 1.0);"));
         });
 
         AssertRegion(image, (x, y) => x >= 32 && y >= 32, Green, BackdropBytes);
@@ -238,18 +238,18 @@ public class SceneRenderingTests(GlContextFixture gl)
     /// <summary>Blits the camera image through every pass of its material: pass 0 into a temporary target, the last into the destination.</summary>
     private sealed class TwoPassEffect : ScriptBehaviour
     {
-        public Material material { get; set; } = null!;
+        public Material Material { get; set; } = null!;
 
         protected override void OnRenderImage(RenderTexture source, RenderTexture? destination)
         {
-            if (material.passCount == 1)
+            if (this.Material.passCount == 1)
             {
-                Graphics.Blit(source, destination, material, 0);
+                Graphics.Blit(source, destination, this.Material, 0);
                 return;
             }
             var middle = RenderTexture.GetTemporary(source.width, source.height);
-            Graphics.Blit(source, middle, material, 0);
-            Graphics.Blit(middle, destination, material, 1);
+            Graphics.Blit(source, middle, this.Material, 0);
+            Graphics.Blit(middle, destination, this.Material, 1);
             RenderTexture.ReleaseTemporary(middle);
         }
     }

@@ -7,12 +7,12 @@ namespace Kiln.Desktop.Tests.Services;
 public class SdlServicesTests(GlContextFixture gl)
 {
     [GlFact]
-    public void Clipboard_text_set_through_SDL_reads_back()
+    public void ClipboardTextSetThroughSDLReadsBack()
     {
         var text = gl.Run(_ =>
         {
             SdlClipboard.SetText("Kiln ✓ clipboard");
-            return (SdlClipboard.hasText, SdlClipboard.GetText());
+            return (SdlClipboard.HasText, SdlClipboard.GetText());
         });
 
         Assert.Equal((true, "Kiln ✓ clipboard"), text);
@@ -27,13 +27,13 @@ public class SdlServicesTests(GlContextFixture gl)
     [InlineData("steam://run/1", false)]
     [InlineData("relative/path", false)]
     [InlineData("", false)]
-    public void Only_web_and_mail_links_are_handed_to_the_system(string url, bool allowed)
+    public void OnlyWebAndMailLinksAreHandedToTheSystem(string url, bool allowed)
     {
         Assert.Equal(allowed, SdlUrlOpener.IsAllowed(url));
     }
 
     [Fact]
-    public void A_refused_link_is_not_opened_and_says_why()
+    public void ARefusedLinkIsNotOpenedAndSaysWhy()
     {
         var lines = new List<string>();
 

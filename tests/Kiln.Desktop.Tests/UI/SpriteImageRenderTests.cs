@@ -59,7 +59,7 @@ public class SpriteImageRenderTests(GlContextFixture gl)
     });
 
     [GlFact]
-    public void A_sliced_sprite_image_keeps_its_corners_and_stretches_its_middle()
+    public void ASlicedSpriteImageKeepsItsCornersAndStretchesItsMiddle()
     {
         // 16 × 16 texels: a red 4-texel frame around a blue centre; drawn 40 × 40 pixels with 4-pixel borders.
         var texture = Paint(16, 16, (x, y) => x < 4 || x >= 12 || y < 4 || y >= 12 ? Color.red : Color.blue);
@@ -93,7 +93,7 @@ public class SpriteImageRenderTests(GlContextFixture gl)
     }
 
     [GlFact]
-    public void A_frame_image_shows_one_cell_of_its_sheet()
+    public void AFrameImageShowsOneCellOfItsSheet()
     {
         // 4 columns × 2 rows of 8-texel cells; frame 5 is column 1 of the bottom row.
         var texture = Paint(32, 16, (x, y) => Cells[((1 - (y / 8)) * 4) + (x / 8)]);

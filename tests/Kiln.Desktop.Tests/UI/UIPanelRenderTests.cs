@@ -39,7 +39,7 @@ public class UIPanelRenderTests(GlContextFixture gl)
     }
 
     [GlFact]
-    public void A_panel_with_a_clipped_scroll_view_text_and_two_sorted_canvases_renders_to_a_png_with_the_expected_pixels()
+    public void APanelWithAClippedScrollViewTextAndTwoSortedCanvasesRendersToAPngWithTheExpectedPixels()
     {
         var png = gl.Run(device =>
         {

@@ -65,7 +65,7 @@ public sealed class ClipPlayerTests : EngineTest
 
     [Theory]
     [MemberData(nameof(Wraps))]
-    public void Clips_sample_by_wrap_mode_and_speed(WrapMode clipWrap, WrapMode playerWrap, float speed, int frames, float x, bool playing)
+    public void ClipsSampleByWrapModeAndSpeed(WrapMode clipWrap, WrapMode playerWrap, float speed, int frames, float x, bool playing)
     {
         var player = Player(playerWrap, Ramp(wrap: clipWrap));
         player["ramp"]!.speed = speed;
@@ -79,7 +79,7 @@ public sealed class ClipPlayerTests : EngineTest
     }
 
     [Fact]
-    public void A_clip_that_ends_rewinds_and_a_playing_clip_goes_on_when_played_again()
+    public void AClipThatEndsRewindsAndAPlayingClipGoesOnWhenPlayedAgain()
     {
         var player = Player(Ramp(wrap: WrapMode.Once), Constant("hold", 7f));
         player.Play("ramp");
@@ -104,7 +104,7 @@ public sealed class ClipPlayerTests : EngineTest
     }
 
     [Fact]
-    public void A_cross_fade_blends_by_weights_that_move_over_the_fade_time()
+    public void ACrossFadeBlendsByWeightsThatMoveOverTheFadeTime()
     {
         var player = Player(Constant("a", 0f), Constant("b", 4f));
         player.Play("a");
@@ -124,7 +124,7 @@ public sealed class ClipPlayerTests : EngineTest
     }
 
     [Fact]
-    public void A_value_only_one_fading_clip_drives_keeps_the_rest_of_its_own_value()
+    public void AValueOnlyOneFadingClipDrivesKeepsTheRestOfItsOwnValue()
     {
         var fade = new AnimationClip("rise") { wrapMode = WrapMode.Loop, length = 1f };
         fade.SetCurve("", "localPosition.y", AnimationCurve.Linear(0f, 8f, 1f, 8f));
@@ -141,7 +141,7 @@ public sealed class ClipPlayerTests : EngineTest
     }
 
     [Fact]
-    public void Queued_instances_start_afresh_beside_the_named_clip_and_go_away_when_they_end()
+    public void QueuedInstancesStartAfreshBesideTheNamedClipAndGoAwayWhenTheyEnd()
     {
         var player = Player(Ramp(wrap: WrapMode.Once), Constant("b", 9f, WrapMode.Once));
         var first = player.PlayQueued("ramp", QueueMode.PlayNow)!;
@@ -175,7 +175,7 @@ public sealed class ClipPlayerTests : EngineTest
     }
 
     [Fact]
-    public void A_queued_cross_fade_fades_in_a_fresh_instance()
+    public void AQueuedCrossFadeFadesInAFreshInstance()
     {
         var player = Player(Constant("a", 0f), Constant("b", 4f));
         player.Play("a");
@@ -193,7 +193,7 @@ public sealed class ClipPlayerTests : EngineTest
     }
 
     [Fact]
-    public void Rotation_scale_the_active_flag_and_component_floats_follow_their_curves()
+    public void RotationScaleTheActiveFlagAndComponentFloatsFollowTheirCurves()
     {
         var clip = new AnimationClip("mixed") { wrapMode = WrapMode.ClampForever };
         clip.SetCurve("Arm", "localEulerAngles.z", AnimationCurve.Linear(0f, 0f, 1f, 90f));
@@ -226,7 +226,7 @@ public sealed class ClipPlayerTests : EngineTest
     }
 
     [Fact]
-    public void A_curve_on_a_missing_path_samples_nothing_for_it_and_is_reported_once_per_clip()
+    public void ACurveOnAMissingPathSamplesNothingForItAndIsReportedOncePerClip()
     {
         var clip = Ramp();
         clip.SetCurve("Gone", "localPosition.y", AnimationCurve.Linear(0f, 5f, 1f, 5f));
@@ -246,7 +246,7 @@ public sealed class ClipPlayerTests : EngineTest
     }
 
     [Fact]
-    public void The_default_clip_plays_by_itself_on_the_first_live_frame_and_a_switched_off_player_holds()
+    public void TheDefaultClipPlaysByItselfOnTheFirstLiveFrameAndASwitchedOffPlayerHolds()
     {
         var player = new GameObject("auto").AddComponent<ClipPlayer>();
         player.clip = Ramp(wrap: WrapMode.Loop);
@@ -268,7 +268,7 @@ public sealed class ClipPlayerTests : EngineTest
     }
 
     [Fact]
-    public void A_destroyed_target_is_bound_again_to_the_object_that_takes_its_place()
+    public void ADestroyedTargetIsBoundAgainToTheObjectThatTakesItsPlace()
     {
         var player = Player(Ramp(wrap: WrapMode.Loop, path: "Arm"));
         var arm = new GameObject("Arm");
@@ -288,7 +288,7 @@ public sealed class ClipPlayerTests : EngineTest
     }
 
     [Fact]
-    public void Curve_properties_outside_the_known_channels_are_refused()
+    public void CurvePropertiesOutsideTheKnownChannelsAreRefused()
     {
         var clip = new AnimationClip("bad");
         var error = Assert.Throws<ArgumentException>(() => clip.SetCurve("", "localScale.w", AnimationCurve.Linear(0, 0, 1, 1)));

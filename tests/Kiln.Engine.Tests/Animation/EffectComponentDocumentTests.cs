@@ -55,7 +55,7 @@ public sealed class EffectComponentDocumentTests : EngineTest
     [Theory]
     [InlineData("clone")]
     [InlineData("document")]
-    public void The_settings_survive(string way)
+    public void TheSettingsSurvive(string way)
     {
         var source = Build();
         var expected = Describe(source);

@@ -32,7 +32,7 @@ public sealed class ParticleSystemTests : EngineTest
 
     [Theory]
     [MemberData(nameof(RateCounts))]
-    public void A_rate_emits_per_second_and_particles_die_after_their_lifetime(int frames, int expected)
+    public void ARateEmitsPerSecondAndParticlesDieAfterTheirLifetime(int frames, int expected)
     {
         var system = System();
 
@@ -50,7 +50,7 @@ public sealed class ParticleSystemTests : EngineTest
 
     [Theory]
     [MemberData(nameof(BurstCounts))]
-    public void Bursts_fire_at_their_time_in_every_cycle_of_a_looping_system(bool loop, int frames, int expected)
+    public void BurstsFireAtTheirTimeInEveryCycleOfALoopingSystem(bool loop, int frames, int expected)
     {
         var system = System(rate: 0f, lifetime: 0.3f);
         system.duration = 1f;
@@ -65,7 +65,7 @@ public sealed class ParticleSystemTests : EngineTest
     }
 
     [Fact]
-    public void Stop_lets_particles_live_out_their_lives_clear_removes_them_and_pause_freezes_everything()
+    public void StopLetsParticlesLiveOutTheirLivesClearRemovesThemAndPauseFreezesEverything()
     {
         var system = System();
         Host.Step(Step, 4);
@@ -100,7 +100,7 @@ public sealed class ParticleSystemTests : EngineTest
     }
 
     [Fact]
-    public void Play_stop_and_clear_reach_child_systems_unless_told_not_to()
+    public void PlayStopAndClearReachChildSystemsUnlessToldNotTo()
     {
         var parent = System(playOnAwake: false);
         var child = System(playOnAwake: false, parent: parent.transform, name: "sparks");
@@ -123,7 +123,7 @@ public sealed class ParticleSystemTests : EngineTest
     }
 
     [Fact]
-    public void The_particle_arrays_cap_the_count_and_particles_move_in_local_or_world_space()
+    public void TheParticleArraysCapTheCountAndParticlesMoveInLocalOrWorldSpace()
     {
         var full = System(rate: 100f, lifetime: 10f);
         full.maxParticles = 5;
@@ -155,7 +155,7 @@ public sealed class ParticleSystemTests : EngineTest
     }
 
     [Fact]
-    public void One_system_draws_as_one_batched_mesh_of_camera_facing_quads_tinted_over_life()
+    public void OneSystemDrawsAsOneBatchedMeshOfCameraFacingQuadsTintedOverLife()
     {
         var camera = SceneFixture.Camera(orthographic: true);
         camera.transform.position = new Vector3(0f, 0f, -10f);
@@ -175,15 +175,15 @@ public sealed class ParticleSystemTests : EngineTest
         Host.Step(Step, 4);
 
         var device = Host.Platform.RecordingDevice;
-        var draw = Assert.Single(device.drawItems);
-        Assert.Equal(18, draw.indexCount);
-        Assert.Same(ParticleSystemRenderer.DefaultMaterial, draw.material);
-        var vertices = device.GetVertices(draw.vertexBuffer);
+        var draw = Assert.Single(device.DrawItems);
+        Assert.Equal(18, draw.IndexCount);
+        Assert.Same(ParticleSystemRenderer.DefaultMaterial, draw.Material);
+        var vertices = device.GetVertices(draw.VertexBuffer);
         // Upper-left corner of a 2-unit square around the origin; half its life gone: half-way to black.
-        AssertClose(new Vector3(-1f, 1f, 0f), vertices[0].position);
-        AssertClose(new Vector3(1f, -1f, 0f), vertices[3].position);
-        Assert.Equal(0.5f, vertices[0].color.X, 4);
-        Assert.Equal(0.5f, vertices[0].color.W, 4);
+        AssertClose(new Vector3(-1f, 1f, 0f), vertices[0].Position);
+        AssertClose(new Vector3(1f, -1f, 0f), vertices[3].Position);
+        Assert.Equal(0.5f, vertices[0].Color.X, 4);
+        Assert.Equal(0.5f, vertices[0].Color.W, 4);
     }
 
     private static void AssertClose(Vector3 expected, Vector3 actual) =>

@@ -16,7 +16,7 @@ public sealed class AnimationClipJsonTests : EngineTest
     }
 
     [Fact]
-    public void A_bundle_carries_a_clip_with_its_curves_length_and_wrap_mode()
+    public void ABundleCarriesAClipWithItsCurvesLengthAndWrapMode()
     {
         var bundle = Bundle("""
             {"length": 1.5, "wrapMode": "Loop", "curves": [
@@ -40,7 +40,7 @@ public sealed class AnimationClipJsonTests : EngineTest
     [InlineData("""{"wrapMode": "Sometimes", "curves": []}""", "has an unknown wrap mode")]
     [InlineData("""{"curves": [{"property": "localPosition.q", "keys": [[0, 1]]}]}""", "clip 'Walk' names the unknown property 'localPosition.q'")]
     [InlineData("""{"length": -1, "curves": []}""", "has a length that is not a number of 0 or more")]
-    public void A_broken_clip_fails_the_bundle(string json, string reason)
+    public void ABrokenClipFailsTheBundle(string json, string reason)
     {
         var writer = new BundleWriter("clips.ubos");
         writer.AddFile("Walk.json", Encoding.UTF8.GetBytes(json));

@@ -5,7 +5,7 @@ namespace Kiln.Engine.Tests.Assets;
 public class AudioClipTests
 {
     [Fact]
-    public void Create_describes_the_clip()
+    public void CreateDescribesTheClip()
     {
         var clip = AudioClip.Create("voice", 16000, 2, 8000, stream: true);
 
@@ -16,7 +16,7 @@ public class AudioClipTests
     [InlineData(-1, 1, 8000)]
     [InlineData(10, 0, 8000)]
     [InlineData(10, 1, 0)]
-    public void Create_refuses_impossible_shapes(int frames, int channels, int frequency)
+    public void CreateRefusesImpossibleShapes(int frames, int channels, int frequency)
     {
         var error = Assert.ThrowsAny<ArgumentException>(() => AudioClip.Create("bad", frames, channels, frequency));
 
@@ -24,7 +24,7 @@ public class AudioClipTests
     }
 
     [Fact]
-    public void Reads_and_writes_start_at_a_frame_and_wrap_around_the_end()
+    public void ReadsAndWritesStartAtAFrameAndWrapAroundTheEnd()
     {
         var clip = AudioClip.Create("ring", 3, 2, 1000);
         clip.SetData([1f, 1f, 2f, 2f, 3f, 3f], 0);
@@ -37,7 +37,7 @@ public class AudioClipTests
     }
 
     [Fact]
-    public void A_source_longer_than_the_clip_leaves_its_last_lap()
+    public void ASourceLongerThanTheClipLeavesItsLastLap()
     {
         var clip = AudioClip.Create("ring", 2, 1, 1000);
 
@@ -50,7 +50,7 @@ public class AudioClipTests
     }
 
     [Fact]
-    public void An_empty_clip_has_no_data()
+    public void AnEmptyClipHasNoData()
     {
         var clip = AudioClip.Create("empty", 0, 1, 8000);
 

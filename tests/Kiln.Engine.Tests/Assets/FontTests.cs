@@ -9,12 +9,12 @@ public class FontTests
 
     private static int CoverageIn(Texture2D atlas, CharacterInfo info)
     {
-        var x0 = (int)Math.Round(info.uvBottomLeft.X * atlas.width);
-        var y0 = (int)Math.Round(info.uvBottomLeft.Y * atlas.height);
+        var x0 = (int)Math.Round(info.UvBottomLeft.X * atlas.width);
+        var y0 = (int)Math.Round(info.UvBottomLeft.Y * atlas.height);
         var sum = 0;
-        for (var y = y0; y < y0 + info.glyphHeight; y++)
+        for (var y = y0; y < y0 + info.GlyphHeight; y++)
         {
-            for (var x = x0; x < x0 + info.glyphWidth; x++)
+            for (var x = x0; x < x0 + info.GlyphWidth; x++)
             {
                 sum += (int)(atlas.GetPixel(x, y).a * 255);
             }
@@ -23,7 +23,7 @@ public class FontTests
     }
 
     [Fact]
-    public void A_requested_glyph_of_DejaVu_Sans_has_pixels_in_the_atlas_a_positive_advance_and_sane_metrics()
+    public void ARequestedGlyphOfDejaVuSansHasPixelsInTheAtlasAPositiveAdvanceAndSaneMetrics()
     {
         var font = Font.CreateDynamicFontFromOSFont("DejaVu Sans", 24);
         Assert.Equal("DejaVu Sans", font.familyName);
@@ -34,18 +34,18 @@ public class FontTests
 
         Assert.True(font.IsCharacterInTexture('A'));
         Assert.True(font.GetCharacterInfo('A', out var a));
-        Assert.True(a.advance > 0);
-        Assert.True(a.glyphWidth > 0 && a.glyphHeight > 0);
-        Assert.Equal(0, a.minY);
+        Assert.True(a.Advance > 0);
+        Assert.True(a.GlyphWidth > 0 && a.GlyphHeight > 0);
+        Assert.Equal(0, a.MinY);
         Assert.True(CoverageIn(font.GetTexture(), a) > 0);
-        Assert.True(font.GetCharacterInfo('g', out var g) && g.minY < 0);
-        Assert.True(font.GetCharacterInfo(' ', out var space) && space.advance > 0 && space.glyphWidth == 0);
+        Assert.True(font.GetCharacterInfo('g', out var g) && g.MinY < 0);
+        Assert.True(font.GetCharacterInfo(' ', out var space) && space.Advance > 0 && space.GlyphWidth == 0);
         var metrics = font.GetMetrics();
         Assert.True(metrics.ascent > 0 && metrics.descent < 0 && metrics.lineHeight >= metrics.ascent - metrics.descent);
     }
 
     [Fact]
-    public void The_full_block_is_present_and_fills_its_box()
+    public void TheFullBlockIsPresentAndFillsItsBox()
     {
         var font = Font.CreateDynamicFontFromOSFont("DejaVu Sans", 20);
 
@@ -54,11 +54,11 @@ public class FontTests
 
         Assert.True(font.GetCharacterInfo('█', out var block));
         var coverage = CoverageIn(font.GetTexture(), block);
-        Assert.True(coverage > block.glyphWidth * block.glyphHeight * 255 * 0.8);
+        Assert.True(coverage > block.GlyphWidth * block.GlyphHeight * 255 * 0.8);
     }
 
     [Fact]
-    public void Each_size_has_its_own_atlas_and_glyphs()
+    public void EachSizeHasItsOwnAtlasAndGlyphs()
     {
         var font = Font.CreateDynamicFontFromOSFont("DejaVu Sans", 16);
 
@@ -68,13 +68,13 @@ public class FontTests
         Assert.NotSame(font.GetTexture(12), font.GetTexture(48));
         Assert.True(font.GetCharacterInfo('W', out var small, 12));
         Assert.True(font.GetCharacterInfo('W', out var large, 48));
-        Assert.True(large.advance > small.advance * 3);
+        Assert.True(large.Advance > small.Advance * 3);
         Assert.False(font.IsCharacterInTexture('W'));
         Assert.Equal("W", font.GetCharactersInTexture(48));
     }
 
     [Fact]
-    public void A_glyph_the_font_lacks_comes_from_its_fallback_font_into_its_own_atlas()
+    public void AGlyphTheFontLacksComesFromItsFallbackFontIntoItsOwnAtlas()
     {
         var mono = Font.CreateDynamicFontFromOSFont(["DejaVu Sans Mono", "DejaVu Serif"], 32);
         Assert.Equal("DejaVu Serif", Assert.Single(mono.fallbackFonts).familyName);
@@ -86,7 +86,7 @@ public class FontTests
     }
 
     [Fact]
-    public void Without_fallback_fonts_the_system_chain_supplies_the_glyph_and_a_glyph_nobody_has_uses_the_missing_glyph()
+    public void WithoutFallbackFontsTheSystemChainSuppliesTheGlyphAndAGlyphNobodyHasUsesTheMissingGlyph()
     {
         var mono = Font.CreateDynamicFontFromOSFont("DejaVu Sans Mono", 16);
 
@@ -95,11 +95,11 @@ public class FontTests
         Assert.False(mono.HasCharacter(0x0378));
         mono.RequestCharactersInTexture("\u01C4\u0378");
         Assert.True(mono.GetCharacterInfo(0x0378, out var missing));
-        Assert.True(missing.advance > 0);
+        Assert.True(missing.Advance > 0);
     }
 
     [Fact]
-    public void A_family_that_is_not_installed_falls_back_to_a_system_family()
+    public void AFamilyThatIsNotInstalledFallsBackToASystemFamily()
     {
         var font = Font.CreateDynamicFontFromOSFont("No Such Family Anywhere", 16);
 
@@ -109,7 +109,7 @@ public class FontTests
     }
 
     [Fact]
-    public void A_full_atlas_grows_keeps_its_glyphs_and_reports_the_rebuild()
+    public void AFullAtlasGrowsKeepsItsGlyphsAndReportsTheRebuild()
     {
         var font = Font.CreateDynamicFontFromOSFont("DejaVu Sans", 16);
         var rebuilt = 0;
@@ -142,14 +142,14 @@ public class FontTests
     }
 
     [Fact]
-    public void Bytes_that_are_no_font_are_refused()
+    public void BytesThatAreNoFontAreRefused()
     {
         var error = Assert.Throws<InvalidDataException>(() => new Font("broken", new byte[64]));
         Assert.Equal("Failed to load font 'broken': not a TrueType or OpenType font.", error.Message);
     }
 
     [Fact]
-    public void Kerning_is_read_for_pairs_of_one_face()
+    public void KerningIsReadForPairsOfOneFace()
     {
         var font = Font.CreateDynamicFontFromOSFont("DejaVu Sans", 32);
 

@@ -9,7 +9,7 @@ public class MaterialTests
     private static Shader Sprites => Shader.Find("Sprites/Default")!;
 
     [Fact]
-    public void Unset_properties_read_as_the_shader_defaults_and_texture_transforms_as_identity()
+    public void UnsetPropertiesReadAsTheShaderDefaultsAndTextureTransformsAsIdentity()
     {
         var material = new Material(Sprites);
 
@@ -23,7 +23,7 @@ public class MaterialTests
     }
 
     [Fact]
-    public void Texture_offset_and_scale_share_the_ST_vector()
+    public void TextureOffsetAndScaleShareTheSTVector()
     {
         var material = new Material(Sprites)
         {
@@ -36,7 +36,7 @@ public class MaterialTests
     }
 
     [Fact]
-    public void A_copy_starts_with_the_values_of_its_source_and_then_goes_its_own_way()
+    public void ACopyStartsWithTheValuesOfItsSourceAndThenGoesItsOwnWay()
     {
         var texture = new Texture2D(2, 2);
         var source = new Material(Sprites) { name = "source", mainTexture = texture, color = new Vector4(1, 0, 0, 1), renderQueue = 2500 };
@@ -55,7 +55,7 @@ public class MaterialTests
     }
 
     [Fact]
-    public void Properties_the_shader_does_not_declare_fall_back_to_global_values()
+    public void PropertiesTheShaderDoesNotDeclareFallBackToGlobalValues()
     {
         var material = new Material(Sprites);
         Shader.SetGlobalVector("_MaterialTestsGlobal", new Vector4(1, 2, 3, 4));

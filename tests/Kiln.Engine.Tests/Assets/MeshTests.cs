@@ -22,7 +22,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void CombineMeshes_places_each_mesh_by_its_transform_and_offsets_the_indices()
+    public void CombineMeshesPlacesEachMeshByItsTransformAndOffsetsTheIndices()
     {
         var red = new Vector4(1, 0, 0, 1);
         var combined = new Mesh();
@@ -44,7 +44,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void CombineMeshes_without_merging_keeps_one_sub_mesh_per_instance_and_can_ignore_the_matrices()
+    public void CombineMeshesWithoutMergingKeepsOneSubMeshPerInstanceAndCanIgnoreTheMatrices()
     {
         var combined = new Mesh();
 
@@ -58,17 +58,17 @@ public class MeshTests
     }
 
     [Fact]
-    public void A_default_combine_instance_places_its_mesh_unchanged()
+    public void ADefaultCombineInstancePlacesItsMeshUnchanged()
     {
         var combined = new Mesh();
 
-        combined.CombineMeshes([new CombineInstance { mesh = Quad() }]);
+        combined.CombineMeshes([new CombineInstance { Mesh = Quad() }]);
 
         Assert.Equal(Quad().vertices, combined.vertices);
     }
 
     [Fact]
-    public void Triangles_and_attributes_must_fit_the_vertices()
+    public void TrianglesAndAttributesMustFitTheVertices()
     {
         var mesh = Quad();
 
@@ -79,7 +79,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void Device_buffers_are_written_when_the_mesh_changed_and_dynamic_ones_are_kept_while_they_fit()
+    public void DeviceBuffersAreWrittenWhenTheMeshChangedAndDynamicOnesAreKeptWhileTheyFit()
     {
         var device = new CountingDevice();
         var mesh = Quad();
@@ -87,11 +87,11 @@ public class MeshTests
 
         var first = mesh.GetDeviceBuffers(device);
         mesh.GetDeviceBuffers(device);
-        Assert.Equal(2, device.bufferUploads);
+        Assert.Equal(2, device.BufferUploads);
 
         mesh.colors = [Vector4.Zero, Vector4.Zero, Vector4.Zero, Vector4.Zero];
         Assert.Equal(first, mesh.GetDeviceBuffers(device));
-        Assert.Equal(4, device.bufferUploads);
+        Assert.Equal(4, device.BufferUploads);
 
         mesh.CombineMeshes([new CombineInstance(Quad()), new CombineInstance(Quad())]);
         Assert.NotEqual(first, mesh.GetDeviceBuffers(device));

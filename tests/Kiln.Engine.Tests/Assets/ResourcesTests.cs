@@ -25,10 +25,10 @@ public sealed class ResourcesTests : IDisposable
             {"format": 1, "kind": "template", "objects": [{"id": 1, "name": "Hero", "children": [{"id": 2, "name": "Hand"}]}]}
             """);
         File.WriteAllText(Path.Combine(game, "Assets", "outside.txt"), "secret");
-        var font = SystemFonts.entries.FirstOrDefault(e => e.path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase));
+        var font = SystemFonts.Entries.FirstOrDefault(e => e.Path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase));
         if (font is not null)
         {
-            File.Copy(font.path, Path.Combine(resources, "body.ttf"));
+            File.Copy(font.Path, Path.Combine(resources, "body.ttf"));
         }
         host = new HeadlessHost(new EngineOptions { DataPath = Path.Combine(game, "Assets") });
         Log.MessageReceived += (message, _, type) =>
@@ -47,7 +47,7 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
-    public void Each_kind_loads_by_path_without_extension_and_is_kept()
+    public void EachKindLoadsByPathWithoutExtensionAndIsKept()
     {
         var texture = Resources.LoadTexture("ui/icon");
         Assert.NotNull(texture);
@@ -83,14 +83,14 @@ public sealed class ResourcesTests : IDisposable
     [InlineData("ui\\icon")]
     [InlineData("ui//icon")]
     [InlineData("")]
-    public void Unsafe_paths_are_refused_with_the_load_managers_line(string path)
+    public void UnsafePathsAreRefusedWithTheLoadManagersLine(string path)
     {
         Assert.Null(Resources.LoadText(path));
         Assert.Equal([$"Unsafe Path:{path}"], errors);
     }
 
     [Fact]
-    public void A_broken_file_is_an_error_and_loads_nothing()
+    public void ABrokenFileIsAnErrorAndLoadsNothing()
     {
         File.WriteAllBytes(Path.Combine(Resources.path, "broken.png"), Encoding.UTF8.GetBytes("not an image"));
         Assert.Null(Resources.LoadTexture("broken"));

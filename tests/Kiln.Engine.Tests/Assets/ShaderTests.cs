@@ -12,7 +12,7 @@ public class ShaderTests
     [InlineData("Unlit/Texture", "_MainTex _Color")]
     [InlineData("Unlit/Color", "_Color")]
     [InlineData("Hidden/BlitCopy", "_MainTex")]
-    public void Built_in_shaders_are_found_by_name_with_their_properties_and_glsl_330_passes(string name, string properties)
+    public void BuiltInShadersAreFoundByNameWithTheirPropertiesAndGlsl330Passes(string name, string properties)
     {
         var shader = Shader.Find(name);
 
@@ -20,16 +20,16 @@ public class ShaderTests
         Assert.Equal(name, shader.name);
         Assert.True(shader.isSupported);
         Assert.Equal(properties.Split(' '), shader.properties.Select(p => p.name));
-        Assert.All(shader.passes, p => Assert.StartsWith("#version 330 core", p.vertexSource));
-        Assert.All(shader.passes, p => Assert.StartsWith("#version 330 core", p.fragmentSource));
+        Assert.All(shader.passes, p => Assert.StartsWith("#version 330 core", p.VertexSource));
+        Assert.All(shader.passes, p => Assert.StartsWith("#version 330 core", p.FragmentSource));
         if (shader.FindProperty("_MainTex") is not null)
         {
-            Assert.Contains("_MainTex_ST", shader.passes[0].vertexSource);
+            Assert.Contains("_MainTex_ST", shader.passes[0].VertexSource);
         }
     }
 
     [Fact]
-    public void Find_of_an_unknown_name_is_none_and_Register_adds_or_replaces_by_name()
+    public void FindOfAnUnknownNameIsNoneAndRegisterAddsOrReplacesByName()
     {
         Assert.Null(Shader.Find("ShaderTests/Custom"));
         var first = new Shader("ShaderTests/Custom", [], []);
@@ -45,7 +45,7 @@ public class ShaderTests
     }
 
     [Fact]
-    public void Property_ids_are_stable_and_map_back_to_names()
+    public void PropertyIdsAreStableAndMapBackToNames()
     {
         var id = Shader.PropertyToID("_ShaderTestsValue");
 
@@ -56,17 +56,17 @@ public class ShaderTests
     }
 
     [Fact]
-    public void A_pass_the_device_cannot_build_makes_the_shader_unsupported_with_a_log_line()
+    public void APassTheDeviceCannotBuildMakesTheShaderUnsupportedWithALogLine()
     {
         var broken = new Shader("ShaderTests/Broken", [new ShaderPass("P", "", "", RenderState.Opaque)], [ShaderProperty.Color("_Color", Vector4.One)]);
         var lines = new List<string>();
-        var device = new RecordingRenderDevice { log = lines.Add };
+        var device = new RecordingRenderDevice { Log = lines.Add };
         var mesh = new Mesh { vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], triangles = [0, 1, 2] };
 
         device.DrawMesh(mesh, 0, new Material(broken), 0, Matrix4x4.Identity);
 
         Assert.False(broken.isSupported);
-        Assert.Empty(device.drawItems);
+        Assert.Empty(device.DrawItems);
         Assert.Equal(["Failed to build shader 'ShaderTests/Broken': pass 0: empty vertex or fragment source."], lines);
     }
 }

@@ -19,7 +19,7 @@ public class SpriteTests
 
     [Theory]
     [MemberData(nameof(Pivots))]
-    public void Outline_vertices_go_upper_left_upper_right_lower_left_lower_right_around_the_pivot(Vector2 pivot, Vector2 upperLeft, Vector2 lowerRight)
+    public void OutlineVerticesGoUpperLeftUpperRightLowerLeftLowerRightAroundThePivot(Vector2 pivot, Vector2 upperLeft, Vector2 lowerRight)
     {
         var sprite = Sprite.Create(Sheet, new Rect(64, 32, 100, 50), pivot);
 
@@ -34,7 +34,7 @@ public class SpriteTests
     }
 
     [Fact]
-    public void Texture_coordinates_match_the_outline_corners_of_the_rectangle()
+    public void TextureCoordinatesMatchTheOutlineCornersOfTheRectangle()
     {
         var sprite = Sprite.Create(Sheet, new Rect(64, 32, 128, 64), new Vector2(0.5f, 0.5f), 50f, new Vector4(4, 6, 8, 10));
 
@@ -56,7 +56,7 @@ public class SpriteTests
 
     [Theory]
     [MemberData(nameof(Invalid))]
-    public void Create_rejects_rectangles_outside_the_texture_bad_scales_and_borders_that_do_not_fit(Rect rect, float pixelsPerUnit, Vector4 border)
+    public void CreateRejectsRectanglesOutsideTheTextureBadScalesAndBordersThatDoNotFit(Rect rect, float pixelsPerUnit, Vector4 border)
     {
         Assert.ThrowsAny<ArgumentException>(() => Sprite.Create(Sheet, rect, Vector2.Zero, pixelsPerUnit, border));
     }

@@ -10,7 +10,7 @@ public class Texture2DTests
     private static (byte, byte, byte, byte) Fixture(int x, int rowFromTop) => ((byte)(x * 80), (byte)(rowFromTop * 80), 7, (byte)(255 - x));
 
     [Fact]
-    public void LoadImage_puts_the_first_png_row_at_the_top_and_takes_the_size()
+    public void LoadImagePutsTheFirstPngRowAtTheTopAndTakesTheSize()
     {
         var png = PngFixture.Write(3, 2, Fixture);
         var texture = new Texture2D(2, 2);
@@ -35,7 +35,7 @@ public class Texture2DTests
     [InlineData(4, 3)]
     [InlineData(1100, 2)]
     [InlineData(1500, 5)]
-    public void EncodeToPNG_round_trips_through_LoadImage(int width, int height)
+    public void EncodeToPNGRoundTripsThroughLoadImage(int width, int height)
     {
         var source = new Texture2D(width, height);
         for (var y = 0; y < height; y++)
@@ -56,7 +56,7 @@ public class Texture2DTests
     [InlineData(new byte[0])]
     [InlineData(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12 })]
     [InlineData(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10, 0, 0 })]
-    public void LoadImage_of_bytes_that_are_no_image_fails_and_keeps_the_texture(byte[] data)
+    public void LoadImageOfBytesThatAreNoImageFailsAndKeepsTheTexture(byte[] data)
     {
         var texture = new Texture2D(2, 2);
         texture.SetPixel(1, 1, Color.white);
@@ -68,7 +68,7 @@ public class Texture2DTests
     }
 
     [Fact]
-    public void LoadImage_decodes_jpeg()
+    public void LoadImageDecodesJpeg()
     {
         var rgb = new byte[16 * 16 * 4];
         for (var i = 0; i < rgb.Length; i += 4)
@@ -89,33 +89,33 @@ public class Texture2DTests
     }
 
     [Fact]
-    public void Pixels_reach_the_device_after_Apply_and_only_the_dirty_ones_again()
+    public void PixelsReachTheDeviceAfterApplyAndOnlyTheDirtyOnesAgain()
     {
         var device = new CountingDevice();
         var texture = new Texture2D(8, 4);
 
         var handle = texture.GetDeviceTexture(device);
         texture.GetDeviceTexture(device);
-        Assert.Equal(1, device.textureUploads);
-        Assert.Equal(new DeviceRect(0, 0, 8, 4), device.lastUpload);
+        Assert.Equal(1, device.TextureUploads);
+        Assert.Equal(new DeviceRect(0, 0, 8, 4), device.LastUpload);
 
         texture.SetPixel(2, 1, Color.white);
         texture.GetDeviceTexture(device);
-        Assert.Equal(1, device.textureUploads);
+        Assert.Equal(1, device.TextureUploads);
 
         texture.Apply();
         Assert.True(texture.isDirty);
         Assert.Equal(handle, texture.GetDeviceTexture(device));
-        Assert.Equal(2, device.textureUploads);
+        Assert.Equal(2, device.TextureUploads);
         Assert.False(texture.isDirty);
 
         texture.Reinitialize(16, 16);
         Assert.NotEqual(handle, texture.GetDeviceTexture(device));
-        Assert.Equal(new DeviceRect(0, 0, 16, 16), device.lastUpload);
+        Assert.Equal(new DeviceRect(0, 0, 16, 16), device.LastUpload);
     }
 
     [Fact]
-    public void SetPixels_rejects_a_block_outside_the_texture_or_of_the_wrong_length()
+    public void SetPixelsRejectsABlockOutsideTheTextureOrOfTheWrongLength()
     {
         var texture = new Texture2D(4, 4);
 

@@ -32,7 +32,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void Volumes_of_voice_and_listener_scale_and_voices_add_up()
+    public void VolumesOfVoiceAndListenerScaleAndVoicesAddUp()
     {
         var mixer = new AudioMixer { ListenerVolume = 0.5f };
         Play(mixer, Clip(1000, 1, 0.2f, 0.4f, 0.6f, 0.8f), volume: 0.5f);
@@ -44,7 +44,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void A_clip_that_does_not_loop_ends_and_the_voice_stops_and_rewinds()
+    public void AClipThatDoesNotLoopEndsAndTheVoiceStopsAndRewinds()
     {
         var mixer = new AudioMixer();
         var voice = Play(mixer, Clip(1000, 1, 1f, 2f, 3f));
@@ -61,7 +61,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void A_looping_clip_wraps_across_blocks()
+    public void ALoopingClipWrapsAcrossBlocks()
     {
         var mixer = new AudioMixer();
         var voice = Play(mixer, Clip(1000, 1, 1f, 2f, 3f), loop: true);
@@ -74,7 +74,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void Pause_keeps_the_position_resume_continues_and_stop_rewinds()
+    public void PauseKeepsThePositionResumeContinuesAndStopRewinds()
     {
         var mixer = new AudioMixer();
         var voice = Play(mixer, Clip(1000, 1, 1f, 2f, 3f, 4f, 5f, 6f));
@@ -100,7 +100,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void Seeking_sets_where_playback_continues()
+    public void SeekingSetsWherePlaybackContinues()
     {
         var mixer = new AudioMixer();
         var voice = Play(mixer, Clip(1000, 1, 1f, 2f, 3f, 4f, 5f));
@@ -112,7 +112,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void Changing_the_clip_stops_the_voice()
+    public void ChangingTheClipStopsTheVoice()
     {
         var mixer = new AudioMixer();
         var voice = Play(mixer, Clip(1000, 1, 1f, 1f));
@@ -124,7 +124,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void A_disposed_voice_is_no_longer_mixed()
+    public void ADisposedVoiceIsNoLongerMixed()
     {
         var mixer = new AudioMixer();
         var voice = Play(mixer, Clip(1000, 1, 1f, 1f));
@@ -147,7 +147,7 @@ public class AudioMixerTests
 
     [Theory]
     [MemberData(nameof(ChannelMixes))]
-    public void Channels_are_mapped_to_the_output(int clipChannels, int outputChannels, float[] clip, float[] expected)
+    public void ChannelsAreMappedToTheOutput(int clipChannels, int outputChannels, float[] clip, float[] expected)
     {
         var mixer = new AudioMixer();
         Play(mixer, Clip(1000, clipChannels, clip));
@@ -161,7 +161,7 @@ public class AudioMixerTests
     [InlineData(22050, 48000, 1000.0)]
     [InlineData(48000, 22050, 440.0)]
     [InlineData(8000, 44100, 300.0)]
-    public void Resampling_a_sine_keeps_its_frequency_and_shape(int clipRate, int outputRate, double hertz)
+    public void ResamplingASineKeepsItsFrequencyAndShape(int clipRate, int outputRate, double hertz)
     {
         var sine = new float[clipRate];
         for (var i = 0; i < sine.Length; i++)
@@ -173,8 +173,11 @@ public class AudioMixerTests
 
         var rising = 0;
         for (var i = 1; i < output.Length; i++)
+        {
             if (output[i - 1] < 0 && output[i] >= 0)
                 rising++;
+        }
+
         Assert.InRange(rising, hertz - 2, hertz + 1);
         // The last clip frame has no successor to blend with; compare before it.
         var worst = output.Take(outputRate * 9 / 10).Select((s, i) => Math.Abs(s - Math.Sin(2 * Math.PI * hertz * i / outputRate))).Max();
@@ -182,7 +185,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void Pitch_two_plays_every_other_frame()
+    public void PitchTwoPlaysEveryOtherFrame()
     {
         var mixer = new AudioMixer();
         var voice = Play(mixer, Clip(1000, 1, 0f, 1f, 2f, 3f, 4f, 5f));

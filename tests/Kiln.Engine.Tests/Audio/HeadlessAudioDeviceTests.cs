@@ -6,7 +6,7 @@ namespace Kiln.Engine.Tests.Audio;
 public class HeadlessAudioDeviceTests
 {
     [Fact]
-    public void Stepping_time_advances_playback_until_the_clip_ends()
+    public void SteppingTimeAdvancesPlaybackUntilTheClipEnds()
     {
         var mixer = new AudioMixer();
         var device = new HeadlessAudioDevice();
@@ -27,7 +27,7 @@ public class HeadlessAudioDeviceTests
     }
 
     [Fact]
-    public void A_closed_device_renders_nothing()
+    public void AClosedDeviceRendersNothing()
     {
         var mixer = new AudioMixer();
         var device = new HeadlessAudioDevice();

@@ -15,7 +15,7 @@ public class HeadlessMicrophoneTests
     }
 
     [Fact]
-    public void Records_the_fed_samples_as_time_advances()
+    public void RecordsTheFedSamplesAsTimeAdvances()
     {
         var microphone = new HeadlessMicrophone("Built-in", "Headset");
         microphone.Feed("Built-in", Ramp(150));
@@ -35,7 +35,7 @@ public class HeadlessMicrophoneTests
     }
 
     [Fact]
-    public void Silence_follows_once_the_fed_samples_run_out()
+    public void SilenceFollowsOnceTheFedSamplesRunOut()
     {
         var microphone = new HeadlessMicrophone("Built-in");
         microphone.Feed("Built-in", [0.5f, 0.5f]);
@@ -48,7 +48,7 @@ public class HeadlessMicrophoneTests
     }
 
     [Fact]
-    public void A_recording_that_does_not_loop_stops_at_the_end_of_its_clip()
+    public void ARecordingThatDoesNotLoopStopsAtTheEndOfItsClip()
     {
         var microphone = new HeadlessMicrophone("Built-in");
         microphone.Feed("Built-in", Ramp(30));
@@ -63,7 +63,7 @@ public class HeadlessMicrophoneTests
     }
 
     [Fact]
-    public void A_looping_recording_wraps_and_overwrites_the_start()
+    public void ALoopingRecordingWrapsAndOverwritesTheStart()
     {
         var microphone = new HeadlessMicrophone("Built-in");
         microphone.Feed("Built-in", Ramp(25));
@@ -77,7 +77,7 @@ public class HeadlessMicrophoneTests
     }
 
     [Fact]
-    public void End_stops_recording_and_keeps_the_clip()
+    public void EndStopsRecordingAndKeepsTheClip()
     {
         var microphone = new HeadlessMicrophone("Built-in");
         microphone.Feed("Built-in", Ramp(10));
@@ -93,7 +93,7 @@ public class HeadlessMicrophoneTests
     }
 
     [Fact]
-    public void Unknown_or_busy_devices_give_no_clip()
+    public void UnknownOrBusyDevicesGiveNoClip()
     {
         var microphone = new HeadlessMicrophone("Built-in");
         Assert.NotNull(microphone.Start("Built-in", false, 1, 8000));

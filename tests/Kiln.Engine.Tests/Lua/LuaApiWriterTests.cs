@@ -20,13 +20,13 @@ public sealed class LuaApiWriterTests
     [InlineData("---@param start integer\n---@param end_ integer\n---@return integer\nfunction Test.Calc.Span(start, end_) end\n")]
     [InlineData("Test = Test or {}\n")]
     [InlineData("---@param text string\n---@return bytes\nfunction Kiln.Bytes.FromString(text) end\n")]
-    public void Annotations_describe_classes_members_and_overloads(string expected)
+    public void AnnotationsDescribeClassesMembersAndOverloads(string expected)
     {
         Assert.Contains(expected, Api);
     }
 
     [Fact]
-    public void The_annotations_are_valid_Lua()
+    public void TheAnnotationsAreValidLua()
     {
         using var server = new LuaServer();
         server.DoString(Api, "api.lua");

@@ -17,14 +17,14 @@ public sealed class LuaCallTests : IDisposable
     [InlineData("Test.Calc.Pick(Test.Calc())", "calc")]
     [InlineData("Test.Calc.Pick(Test.Derived())", "calc")]
     [InlineData("Test.Calc.Pick(System.Numerics.Vector3(1, 2, 3))", "vector")]
-    public void Overloads_are_chosen_by_argument_count_and_Lua_types(string call, string expected)
+    public void OverloadsAreChosenByArgumentCountAndLuaTypes(string call, string expected)
     {
         server.DoString($"result = {call}");
         Assert.Equal(expected, server.GetGlobal("result"));
     }
 
     [Fact]
-    public void A_call_no_overload_takes_fails_with_the_argument_types()
+    public void ACallNoOverloadTakesFailsWithTheArgumentTypes()
     {
         var error = server.Fails("Test.Calc.Pick({})");
         Assert.Contains("Failed to call 'Test.Calc.Pick': no overload takes (table)", error.Message);
@@ -39,35 +39,35 @@ public sealed class LuaCallTests : IDisposable
     [InlineData("Test.Calc(5):AddTo(2)", 7.0)]
     [InlineData("Test.Derived():AddTo(4)", 4.0)]
     [InlineData("Test.Mode.Second", 5.0)]
-    public void Numbers_cross_as_doubles_and_integer_parameters_truncate_toward_zero(string call, double expected)
+    public void NumbersCrossAsDoublesAndIntegerParametersTruncateTowardZero(string call, double expected)
     {
         server.DoString($"result = {call}");
         Assert.Equal(expected, server.GetGlobal("result"));
     }
 
     [Fact]
-    public void Integral_results_print_as_integers()
+    public void IntegralResultsPrintAsIntegers()
     {
         server.DoString("result = tostring(Test.Calc.Add(1, 2)) .. ' ' .. tostring(Test.Calc.Add(0.5, 1))");
         Assert.Equal("3 1.5", server.GetGlobal("result"));
     }
 
     [Fact]
-    public void Derived_objects_reach_base_members_and_their_own()
+    public void DerivedObjectsReachBaseMembersAndTheirOwn()
     {
         server.DoString("local d = Test.Derived(); d.Total = 2; result = d:Extra() .. d:AddTo(1)");
         Assert.Equal("extra3", server.GetGlobal("result"));
     }
 
     [Fact]
-    public void Methods_called_with_a_dot_instead_of_a_colon_name_the_mistake()
+    public void MethodsCalledWithADotInsteadOfAColonNameTheMistake()
     {
         var error = server.Fails("local c = Test.Calc(); c.AddTo(1)");
         Assert.Contains("Failed to call 'Test.Calc.AddTo': the object is number where Calc is expected", error.Message);
     }
 
     [Fact]
-    public void A_class_without_creation_cannot_be_called()
+    public void AClassWithoutCreationCannotBeCalled()
     {
         var error = server.Fails("Test.Mode()");
         Assert.Contains("attempt to call", error.Message);

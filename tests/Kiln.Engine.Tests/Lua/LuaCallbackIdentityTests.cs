@@ -17,7 +17,7 @@ public sealed class LuaCallbackIdentityTests : IDisposable
     }
 
     [Fact]
-    public void The_same_function_passed_twice_is_the_same_delegate_and_can_be_removed()
+    public void TheSameFunctionPassedTwiceIsTheSameDelegateAndCanBeRemoved()
     {
         server.DoString("f = function() end; Test.Listeners.Add(f); Test.Listeners.Add(f); Test.Listeners.Add(function() end)");
         var (f, other) = (Listeners.All[0], Listeners.All[2]);
@@ -32,7 +32,7 @@ public sealed class LuaCallbackIdentityTests : IDisposable
     }
 
     [Fact]
-    public void A_released_function_gets_a_fresh_delegate()
+    public void AReleasedFunctionGetsAFreshDelegate()
     {
         server.DoString("f = function() n = (n or 0) + 1 end; Test.Listeners.Add(f)");
         var first = Listeners.All[0];
@@ -47,7 +47,7 @@ public sealed class LuaCallbackIdentityTests : IDisposable
     }
 
     [Fact]
-    public void The_cache_does_not_keep_a_dropped_delegate_alive()
+    public void TheCacheDoesNotKeepADroppedDelegateAlive()
     {
         var dropped = AddAndDrop();
         for (int i = 0; i < 3 && IsAlive(dropped); i++)

@@ -39,7 +39,7 @@ public sealed class LuaCoroutineTests : IDisposable
     }
 
     [Fact]
-    public void Coroutines_wait_for_frames_game_seconds_and_real_seconds()
+    public void CoroutinesWaitForFramesGameSecondsAndRealSeconds()
     {
         server.DoString("""
             log = ""
@@ -64,7 +64,7 @@ public sealed class LuaCoroutineTests : IDisposable
     }
 
     [Fact]
-    public void A_coroutine_waits_until_an_operation_completes()
+    public void ACoroutineWaitsUntilAnOperationCompletes()
     {
         var operation = new Operation();
         server.SetGlobal("op", operation);
@@ -78,7 +78,7 @@ public sealed class LuaCoroutineTests : IDisposable
     }
 
     [Fact]
-    public void Errors_inside_coroutines_are_logged_with_a_traceback()
+    public void ErrorsInsideCoroutinesAreLoggedWithATraceback()
     {
         using var log = new LuaLogCapture();
         server.DoString("coroutine.start(function() coroutine.step() error('late') end)", "co.lua");

@@ -55,13 +55,13 @@ public sealed class LuaEngineTests : EngineTest
     [InlineData("Kiln.Engine.Platform.Screen.width >= 0", true)]
     [InlineData("Kiln.Engine.Platform.Input.GetKey(Kiln.Engine.Platform.KeyCode.Space)", false)]
     [InlineData("Kiln.Engine.Platform.Application.platform == Kiln.Engine.Platform.RuntimePlatform.Linux", true)]
-    public void Engine_classes_are_reached_by_their_full_names(string expression, object expected)
+    public void EngineClassesAreReachedByTheirFullNames(string expression, object expected)
     {
         Assert.Equal(expected, Eval(expression));
     }
 
     [Fact]
-    public void Scripts_can_quit_the_application_and_write_the_log()
+    public void ScriptsCanQuitTheApplicationAndWriteTheLog()
     {
         using var log = new LogLines();
         server.DoString("Kiln.Engine.Platform.Log.Warning('careful'); Kiln.Engine.Platform.Application.Quit()");
@@ -70,7 +70,7 @@ public sealed class LuaEngineTests : EngineTest
     }
 
     [Fact]
-    public void Print_writes_an_information_line_with_tabs_between_the_arguments()
+    public void PrintWritesAnInformationLineWithTabsBetweenTheArguments()
     {
         using var log = new LogLines();
         server.DoString("print('a', 1, nil, true, 2.5)");
@@ -78,7 +78,7 @@ public sealed class LuaEngineTests : EngineTest
     }
 
     [Fact]
-    public void A_destroyed_object_gives_a_clear_error_but_still_answers_whether_it_is_destroyed()
+    public void ADestroyedObjectGivesAClearErrorButStillAnswersWhetherItIsDestroyed()
     {
         server.DoString("go = Kiln.Engine.Objects.GameObject('gone'); t = go.transform; Kiln.Engine.Objects.EngineObject.DestroyImmediate(go)");
         Assert.Contains("Failed to call 'Kiln.Engine.Objects.GameObject.SetActive': the GameObject 'gone' is destroyed.",
@@ -91,7 +91,7 @@ public sealed class LuaEngineTests : EngineTest
     }
 
     [Fact]
-    public void Coroutines_wait_on_the_frame_loop_for_frames_game_time_and_real_time()
+    public void CoroutinesWaitOnTheFrameLoopForFramesGameTimeAndRealTime()
     {
         Time.timeScale = 0.5f;
         server.DoString("""
@@ -117,7 +117,7 @@ public sealed class LuaEngineTests : EngineTest
     }
 
     [Fact]
-    public void Coroutines_wait_for_engine_operations_and_custom_waits()
+    public void CoroutinesWaitForEngineOperationsAndCustomWaits()
     {
         var load = new Load();
         var gate = new Gate();

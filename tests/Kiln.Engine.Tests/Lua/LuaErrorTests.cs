@@ -10,7 +10,7 @@ public sealed class LuaErrorTests
 
     [Theory]
     [MemberData(nameof(Trampolines))]
-    public void A_Lua_error_carries_chunk_names_lines_and_a_traceback(bool luaTrampoline)
+    public void ALuaErrorCarriesChunkNamesLinesAndATraceback(bool luaTrampoline)
     {
         using var server = LuaTestServer.Create(luaTrampoline);
         server.Loader = name => name == "game/boom.lua"
@@ -25,7 +25,7 @@ public sealed class LuaErrorTests
 
     [Theory]
     [MemberData(nameof(Trampolines))]
-    public void A_CSharp_exception_becomes_a_Lua_error_with_its_message(bool luaTrampoline)
+    public void ACSharpExceptionBecomesALuaErrorWithItsMessage(bool luaTrampoline)
     {
         using var server = LuaTestServer.Create(luaTrampoline);
         var error = server.Fails("\nTest.Hooks.Throw('bad state')");
@@ -39,7 +39,7 @@ public sealed class LuaErrorTests
     }
 
     [Fact]
-    public void A_failing_callback_is_logged_with_its_traceback_and_never_reaches_the_caller()
+    public void AFailingCallbackIsLoggedWithItsTracebackAndNeverReachesTheCaller()
     {
         using var log = new LuaLogCapture();
         using var server = LuaTestServer.Create();
@@ -56,7 +56,7 @@ public sealed class LuaErrorTests
 
     [Theory]
     [MemberData(nameof(Trampolines))]
-    public void A_callback_error_under_a_script_call_reaches_that_script_with_its_message_and_traceback(bool luaTrampoline)
+    public void ACallbackErrorUnderAScriptCallReachesThatScriptWithItsMessageAndTraceback(bool luaTrampoline)
     {
         using var log = new LuaLogCapture();
         using var server = LuaTestServer.Create(luaTrampoline);
@@ -80,7 +80,7 @@ public sealed class LuaErrorTests
     }
 
     [Fact]
-    public void An_unhandled_callback_error_under_a_script_call_fails_the_script_once()
+    public void AnUnhandledCallbackErrorUnderAScriptCallFailsTheScriptOnce()
     {
         using var log = new LuaLogCapture();
         using var server = LuaTestServer.Create();
@@ -93,7 +93,7 @@ public sealed class LuaErrorTests
     }
 
     [Fact]
-    public void A_syntax_error_names_the_chunk_and_line()
+    public void ASyntaxErrorNamesTheChunkAndLine()
     {
         using var server = LuaTestServer.Create();
         var error = Assert.Throws<LuaScriptException>(() => server.DoString("x = 1\nx = = 2", "broken.lua"));

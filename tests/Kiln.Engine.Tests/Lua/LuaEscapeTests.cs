@@ -12,7 +12,7 @@ public sealed unsafe class LuaEscapeTests
 
     [Theory]
     [MemberData(nameof(ForgedDispatchValues))]
-    public void A_function_whose_dispatch_value_is_changed_fails_instead_of_calling(string forged)
+    public void AFunctionWhoseDispatchValueIsChangedFailsInsteadOfCalling(string forged)
     {
         using var server = LuaTestServer.Create();
         Assert.True(server.NativeTrampoline);
@@ -34,7 +34,7 @@ public sealed unsafe class LuaEscapeTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_finalizer_called_by_hand_leaves_the_live_object_alone(bool luaTrampoline)
+    public void AFinalizerCalledByHandLeavesTheLiveObjectAlone(bool luaTrampoline)
     {
         using var server = LuaTestServer.Create(luaTrampoline);
         server.DoString("live = Kiln.Bytes.New(4) live[1] = 7");
@@ -68,7 +68,7 @@ public sealed unsafe class LuaEscapeTests
 
     [Theory]
     [MemberData(nameof(EndlessScripts))]
-    public void An_endless_call_stops_with_the_time_out_error_and_the_next_call_runs(string script)
+    public void AnEndlessCallStopsWithTheTimeOutErrorAndTheNextCallRuns(string script)
     {
         foreach (var (luaTrampoline, hookAlwaysSet) in new[] { (false, false), (true, false), (false, true), (true, true) })
         {
@@ -82,7 +82,7 @@ public sealed unsafe class LuaEscapeTests
     }
 
     [Fact]
-    public void An_endless_callback_is_stopped_and_logged_with_its_traceback()
+    public void AnEndlessCallbackIsStoppedAndLoggedWithItsTraceback()
     {
         using var log = new LuaLogCapture();
         using var server = new LuaServer(new LuaLimits { TimeoutSeconds = 0.2 }, useLuaTrampoline: false);
@@ -101,7 +101,7 @@ public sealed unsafe class LuaEscapeTests
     [InlineData("return string.rep('x', 64 * 1024 * 1024)")]
     [InlineData("local t = {} for i = 1, 1e9 do t[i] = i end")]
     [InlineData("local t = {} for i = 1, 1e9 do t[i] = tostring(i) .. 'padding to make it grow' end")]
-    public void Memory_beyond_the_cap_fails_with_Luas_error_and_the_VM_goes_on(string script)
+    public void MemoryBeyondTheCapFailsWithLuasErrorAndTheVMGoesOn(string script)
     {
         using var server = new LuaServer(new LuaLimits { MemoryBytes = 16 << 20, TimeoutSeconds = 0 });
         Assert.Equal("not enough memory", server.Fails(script).Message);
@@ -114,7 +114,7 @@ public sealed unsafe class LuaEscapeTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_managed_function_may_push_past_the_cap_without_unwinding_through_its_frames(bool luaTrampoline)
+    public void AManagedFunctionMayPushPastTheCapWithoutUnwindingThroughItsFrames(bool luaTrampoline)
     {
         using var capped = new LuaServer(new LuaLimits { MemoryBytes = 16 << 20 }, luaTrampoline);
         capped.DoString("text = Kiln.Bytes.ToString(Kiln.Bytes.New(32 * 1024 * 1024)) length = #text");

@@ -5,7 +5,7 @@ namespace Kiln.Engine.Tests.Lua;
 public sealed class LuaInitTests
 {
     [Fact]
-    public void Registration_is_spread_over_ticks_and_completes_once()
+    public void RegistrationIsSpreadOverTicksAndCompletesOnce()
     {
         using var server = new LuaServer();
         int completions = 0;
@@ -29,7 +29,7 @@ public sealed class LuaInitTests
     }
 
     [Fact]
-    public void Classes_are_reached_by_their_full_names_as_nested_tables()
+    public void ClassesAreReachedByTheirFullNamesAsNestedTables()
     {
         using var server = LuaTestServer.Create();
         server.DoString("result = type(Test) == 'table' and type(Test.Calc) == 'table' and type(System.Numerics.Vector2) == 'table'");

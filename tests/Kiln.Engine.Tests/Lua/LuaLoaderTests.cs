@@ -19,7 +19,7 @@ public sealed class LuaLoaderTests
     }
 
     [Fact]
-    public void Require_passes_the_exact_name_and_loads_each_module_once()
+    public void RequirePassesTheExactNameAndLoadsEachModuleOnce()
     {
         using var server = Create(new() { ["ui/Login.lua"] = "count = (count or 0) + 1 return { name = ... }" });
         server.DoString("a = require('ui/Login.lua') b = require('ui/Login.lua') result = a.name .. count .. tostring(a == b)");
@@ -31,7 +31,7 @@ public sealed class LuaLoaderTests
     [InlineData("ui.Login")]
     [InlineData("ui/login.lua")]
     [InlineData("ui/Login")]
-    public void Names_are_not_rewritten(string name)
+    public void NamesAreNotRewritten(string name)
     {
         using var server = Create(new() { ["ui/Login.lua"] = "return 1" });
         var error = server.Fails($"require('{name}')");
@@ -40,7 +40,7 @@ public sealed class LuaLoaderTests
     }
 
     [Fact]
-    public void Errors_in_a_module_cite_its_name()
+    public void ErrorsInAModuleCiteItsName()
     {
         using var server = Create(new() { ["Main.lua"] = "\nlocal x = \n", ["Run.lua"] = "local t = {}\nt.x.y = 1" });
         var syntax = server.Fails("require('Main.lua')");
@@ -50,7 +50,7 @@ public sealed class LuaLoaderTests
     }
 
     [Fact]
-    public void An_empty_file_is_an_empty_module_and_globals_are_called_by_name()
+    public void AnEmptyFileIsAnEmptyModuleAndGlobalsAreCalledByName()
     {
         using var server = Create(new() { ["Empty.lua"] = "", ["Main.lua"] = "function main() started = true end" });
         server.DoString("empty = require('Empty.lua')");

@@ -11,7 +11,7 @@ public sealed class LuaMarshalTests : IDisposable
     public void Dispose() => server.Dispose();
 
     [Fact]
-    public void An_object_pushed_twice_is_the_same_Lua_value()
+    public void AnObjectPushedTwiceIsTheSameLuaValue()
     {
         var calc = new Calc();
         server.SetGlobal("a", calc);
@@ -22,7 +22,7 @@ public sealed class LuaMarshalTests : IDisposable
     }
 
     [Fact]
-    public void Collected_userdata_release_their_objects()
+    public void CollectedUserdataReleaseTheirObjects()
     {
         // The collector is held while the objects are made, so that none goes before they are counted.
         server.DoString("collectgarbage('stop') for i = 1, 100 do local c = Test.Calc() end");
@@ -38,7 +38,7 @@ public sealed class LuaMarshalTests : IDisposable
     }
 
     [Fact]
-    public void Value_types_are_copies_with_fields_and_operators()
+    public void ValueTypesAreCopiesWithFieldsAndOperators()
     {
         server.DoString("""
             local V = System.Numerics.Vector3
@@ -63,7 +63,7 @@ public sealed class LuaMarshalTests : IDisposable
     }
 
     [Fact]
-    public void Byte_arrays_are_userdata_with_length_and_indexing()
+    public void ByteArraysAreUserdataWithLengthAndIndexing()
     {
         server.DoString("""
             local b = Test.Calc.MakeBytes(4)
@@ -85,7 +85,7 @@ public sealed class LuaMarshalTests : IDisposable
     }
 
     [Fact]
-    public void Tables_are_handed_over_as_handles_that_read_write_and_iterate()
+    public void TablesAreHandedOverAsHandlesThatReadWriteAndIterate()
     {
         server.DoString("Test.Calc.KeepTable({ 10, 20, name = 'n', nested = { 1 } })");
         using var table = Calc.LastTable!;
@@ -103,7 +103,7 @@ public sealed class LuaMarshalTests : IDisposable
     }
 
     [Fact]
-    public void Lua_functions_become_delegates_of_the_member_type()
+    public void LuaFunctionsBecomeDelegatesOfTheMemberType()
     {
         server.DoString("""
             seen = 0
@@ -119,7 +119,7 @@ public sealed class LuaMarshalTests : IDisposable
     }
 
     [Fact]
-    public void Delegates_release_their_function_when_disposed_or_finalised()
+    public void DelegatesReleaseTheirFunctionWhenDisposedOrFinalised()
     {
         server.DoString("Test.Calc.Listener = function() end");
         var listener = Calc.Listener!;

@@ -10,7 +10,7 @@ public sealed class LuaPropertyTests : IDisposable
     public void Dispose() => server.Dispose();
 
     [Fact]
-    public void Properties_and_fields_are_read_and_written()
+    public void PropertiesAndFieldsAreReadAndWritten()
     {
         server.DoString("""
             local c = Test.Calc()
@@ -23,7 +23,7 @@ public sealed class LuaPropertyTests : IDisposable
     }
 
     [Fact]
-    public void Static_fields_are_reached_on_the_class_table()
+    public void StaticFieldsAreReachedOnTheClassTable()
     {
         Calc.Counter = 0;
         server.DoString("Test.Calc.Counter = Test.Calc.Counter + 41; Test.Calc.Counter = Test.Calc.Counter + 1");
@@ -35,7 +35,7 @@ public sealed class LuaPropertyTests : IDisposable
     [InlineData("Test.Calc.Shared = nil", "Failed to set 'Test.Calc.Shared': the member is read-only.")]
     [InlineData("local x = Test.Calc().Written", "Failed to get 'Test.Calc.Written': the property is write-only.")]
     [InlineData("Test.Calc().Nothing = 1", "Failed to set 'Test.Calc.Nothing': there is no such member.")]
-    public void Read_only_and_write_only_members_are_enforced(string code, string message)
+    public void ReadOnlyAndWriteOnlyMembersAreEnforced(string code, string message)
     {
         var error = server.Fails(code);
         Assert.EndsWith(message, error.Message);
@@ -43,7 +43,7 @@ public sealed class LuaPropertyTests : IDisposable
     }
 
     [Fact]
-    public void Unknown_keys_read_as_nil_and_class_tables_take_new_keys()
+    public void UnknownKeysReadAsNilAndClassTablesTakeNewKeys()
     {
         server.DoString("function Test.Calc.helper() return 7 end; result = tostring(Test.Calc().Nothing) .. Test.Calc.helper()");
         Assert.Equal("nil7", server.GetGlobal("result"));

@@ -17,7 +17,7 @@ public sealed class LuaSandboxTests
     [InlineData("dofile")]
     [InlineData("loadfile")]
     [InlineData("package.loaded.io")]
-    public void Process_and_file_functions_are_absent(string name)
+    public void ProcessAndFileFunctionsAreAbsent(string name)
     {
         using var server = new LuaServer();
         server.DoString($"result = {name} == nil");
@@ -29,7 +29,7 @@ public sealed class LuaSandboxTests
     [InlineData("unpack({ 1, 2 }) == 1 and table.getn({ 1, 2, 3 }) == 3 and math.pow(2, 10) == 1024")]
     [InlineData("loadstring('return 5')() == 5 and string.gfind == string.gmatch and math.log10(100) == 2")]
     [InlineData("#package.searchers == 2")]
-    public void Kept_and_aliased_functions_work(string condition)
+    public void KeptAndAliasedFunctionsWork(string condition)
     {
         using var server = new LuaServer();
         server.DoString($"result = {condition}");
@@ -37,7 +37,7 @@ public sealed class LuaSandboxTests
     }
 
     [Fact]
-    public void Binary_chunks_are_refused()
+    public void BinaryChunksAreRefused()
     {
         using var server = new LuaServer();
         server.DoString("f, message = load('\\27Lua\\84\\0')");
@@ -46,7 +46,7 @@ public sealed class LuaSandboxTests
     }
 
     [Fact]
-    public void Print_writes_one_information_line_of_tab_joined_values()
+    public void PrintWritesOneInformationLineOfTabJoinedValues()
     {
         using var log = new LuaLogCapture();
         using var server = new LuaServer();

@@ -21,17 +21,17 @@ public sealed class WebRequestTests : EngineTest
     {
         using var request = WebRequest.Get(server.Url + path);
         Run(request);
-        Assert.Equal(status, request.responseCode);
+        Assert.Equal(status, request.ResponseCode);
         if (failure is null)
         {
-            Assert.Null(request.error);
-            Assert.Equal(FaultServer.Body, request.data);
-            Assert.Equal((ulong)FaultServer.Body.Length, request.downloadedBytes);
+            Assert.Null(request.Error);
+            Assert.Equal(FaultServer.Body, request.Data);
+            Assert.Equal((ulong)FaultServer.Body.Length, request.DownloadedBytes);
         }
         else
         {
-            Assert.NotNull(request.error);
-            Assert.Contains(failure, request.error);
+            Assert.NotNull(request.Error);
+            Assert.Contains(failure, request.Error);
         }
     }
 
@@ -39,10 +39,10 @@ public sealed class WebRequestTests : EngineTest
     public void ARequestWithNoProgressForTheStallTimeIsAborted()
     {
         using var request = WebRequest.Get(server.Url + "/stall");
-        request.stallTimeout = 0.3f;
+        request.StallTimeout = 0.3f;
         var clock = Stopwatch.StartNew();
         Run(request);
-        Assert.Equal("Failed to download '" + request.url + "': no data arrived for 0.3 s.", request.error);
+        Assert.Equal("Failed to download '" + request.Url + "': no data arrived for 0.3 s.", request.Error);
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10));
     }
 
@@ -55,12 +55,12 @@ public sealed class WebRequestTests : EngineTest
         {
             using var read = WebRequest.Get(new Uri(file).AbsoluteUri);
             Run(read);
-            Assert.Null(read.error);
-            Assert.Equal("file text", read.text);
+            Assert.Null(read.Error);
+            Assert.Equal("file text", read.Text);
             using var missing = WebRequest.Get(new Uri(file + ".none").AbsoluteUri);
             Run(missing);
-            Assert.StartsWith("Failed to request", missing.error);
-            Assert.Empty(missing.data);
+            Assert.StartsWith("Failed to request", missing.Error);
+            Assert.Empty(missing.Data);
         }
         finally
         {
@@ -70,10 +70,10 @@ public sealed class WebRequestTests : EngineTest
         form.AddField("name", "kiln & co");
         using var post = WebRequest.Post(server.Url + "/ok", form);
         Run(post);
-        Assert.Null(post.error);
+        Assert.Null(post.Error);
         using var other = WebRequest.Get("ftp://127.0.0.1/x");
         Run(other);
-        Assert.Contains("is not http, https or file", other.error);
+        Assert.Contains("is not http, https or file", other.Error);
     }
 
     private void Run(WebRequest request)
@@ -84,6 +84,6 @@ public sealed class WebRequestTests : EngineTest
             Thread.Sleep(5);
             Host.Step(Frame);
         }
-        Assert.True(request.isDone);
+        Assert.True(request.IsDone);
     }
 }

@@ -17,22 +17,22 @@ public sealed class InstantiateTests : EngineTest
         child.transform.SetParent(root.transform, false);
         child.transform.localPosition = new Vector3(1, 2, 3);
         var childPart = child.AddComponent<Part>();
-        childPart.count = 7;
+        childPart.Count = 7;
         var holder = root.AddComponent<Holder>();
-        holder.number = 42;
-        holder.text = "hello";
-        holder.mode = Mode.Second;
-        holder.tint = Color.red;
-        holder.offset = new Vector3(4, 5, 6);
-        holder.values = [1, 2, 3];
-        holder.names = ["x", "y"];
-        holder.inside = childPart;
-        holder.insideObject = child;
-        holder.outside = outside;
-        holder.parts = [childPart, null];
-        holder.objects = [child, outside];
+        holder.Number = 42;
+        holder.Text = "hello";
+        holder.Mode = Mode.Second;
+        holder.Tint = Color.red;
+        holder.Offset = new Vector3(4, 5, 6);
+        holder.Values = [1, 2, 3];
+        holder.Names = ["x", "y"];
+        holder.Inside = childPart;
+        holder.InsideObject = child;
+        holder.Outside = outside;
+        holder.Parts = [childPart, null];
+        holder.Objects = [child, outside];
         holder.SetHidden(9);
-        holder.skipped = 5;
+        holder.Skipped = 5;
         holder.SetUnmarked(11);
         holder.enabled = false;
 
@@ -44,23 +44,23 @@ public sealed class InstantiateTests : EngineTest
         Assert.NotSame(root, clone);
         Assert.Equal(("root", 5, "Player"), (clone.name, clone.layer, clone.tag));
         Assert.Equal(new Vector3(1, 2, 3), cloneChild.transform.localPosition);
-        Assert.Equal(7, clonePart.count);
+        Assert.Equal(7, clonePart.Count);
         Assert.Equal((42, "hello", Mode.Second, Color.red, new Vector3(4, 5, 6)),
-            (cloneHolder.number, cloneHolder.text, cloneHolder.mode, cloneHolder.tint, cloneHolder.offset));
-        Assert.Equal([1, 2, 3], cloneHolder.values!);
-        Assert.NotSame(holder.values, cloneHolder.values);
-        Assert.Equal(["x", "y"], cloneHolder.names);
-        Assert.NotSame(holder.names, cloneHolder.names);
-        Assert.Same(clonePart, cloneHolder.inside);
-        Assert.Same(cloneChild, cloneHolder.insideObject);
-        Assert.Same(outside, cloneHolder.outside);
-        Assert.Equal([clonePart, null], cloneHolder.parts);
-        Assert.Equal([cloneChild, outside], cloneHolder.objects);
+            (cloneHolder.Number, cloneHolder.Text, cloneHolder.Mode, cloneHolder.Tint, cloneHolder.Offset));
+        Assert.Equal([1, 2, 3], cloneHolder.Values!);
+        Assert.NotSame(holder.Values, cloneHolder.Values);
+        Assert.Equal(["x", "y"], cloneHolder.Names);
+        Assert.NotSame(holder.Names, cloneHolder.Names);
+        Assert.Same(clonePart, cloneHolder.Inside);
+        Assert.Same(cloneChild, cloneHolder.InsideObject);
+        Assert.Same(outside, cloneHolder.Outside);
+        Assert.Equal([clonePart, null], cloneHolder.Parts);
+        Assert.Equal([cloneChild, outside], cloneHolder.Objects);
         Assert.Equal(9, cloneHolder.Hidden);
-        Assert.Equal(0, cloneHolder.skipped);
+        Assert.Equal(0, cloneHolder.Skipped);
         Assert.Equal(0, cloneHolder.Unmarked);
         Assert.False(cloneHolder.enabled);
-        Assert.Same(childPart, holder.inside);
+        Assert.Same(childPart, holder.Inside);
     }
 
     [Fact]
@@ -71,17 +71,17 @@ public sealed class InstantiateTests : EngineTest
         var child = new GameObject("child");
         child.transform.SetParent(root.transform, false);
         var part = child.AddComponent<Part>();
-        part.count = 3;
+        part.Count = 3;
         var watcher = root.AddComponent<Watcher>();
-        watcher.target = part;
+        watcher.Target = part;
         root.SetActive(true);
 
         var clone = EngineObject.Instantiate(root);
 
         // In its awake the clone already sees its clone target with the copied count.
         var cloneWatcher = clone.GetComponent<Watcher>()!;
-        Assert.Equal(3, cloneWatcher.countSeenInAwake);
-        Assert.True(cloneWatcher.targetWasInsideClone);
+        Assert.Equal(3, cloneWatcher.CountSeenInAwake);
+        Assert.True(cloneWatcher.TargetWasInsideClone);
     }
 
     [Fact]
@@ -117,9 +117,9 @@ public sealed class InstantiateTests : EngineTest
 
         var cloneChild = clone.transform.GetChild(0).gameObject;
         Assert.False(cloneChild.activeSelf);
-        Assert.False(cloneChild.GetComponent<Watcher>()!.awoken);
+        Assert.False(cloneChild.GetComponent<Watcher>()!.AwakeRan);
         cloneChild.SetActive(true);
-        Assert.True(cloneChild.GetComponent<Watcher>()!.awoken);
+        Assert.True(cloneChild.GetComponent<Watcher>()!.AwakeRan);
     }
 
     [Fact]
@@ -127,12 +127,12 @@ public sealed class InstantiateTests : EngineTest
     {
         var go = new GameObject("go");
         var part = go.AddComponent<Part>();
-        part.count = 2;
+        part.Count = 2;
 
         var clone = EngineObject.Instantiate(part);
 
         Assert.NotSame(part, clone);
-        Assert.Equal(2, clone.count);
+        Assert.Equal(2, clone.Count);
         Assert.NotSame(go, clone.gameObject);
         EngineObject.DestroyImmediate(go);
         Assert.Throws<ArgumentException>(() => EngineObject.Instantiate(go));
@@ -146,25 +146,25 @@ public sealed class InstantiateTests : EngineTest
 
     public sealed class Part : ScriptBehaviour
     {
-        public int count;
+        public int Count;
     }
 
     public sealed class Holder : ScriptBehaviour
     {
-        public int number;
-        public string? text;
-        public Mode mode;
-        public Color tint;
-        public Vector3 offset;
-        public int[]? values;
-        public List<string>? names;
-        public Part? inside;
-        public GameObject? insideObject;
-        public GameObject? outside;
-        public Part?[]? parts;
-        public List<GameObject>? objects;
+        public int Number;
+        public string? Text;
+        public Mode Mode;
+        public Color Tint;
+        public Vector3 Offset;
+        public int[]? Values;
+        public List<string>? Names;
+        public Part? Inside;
+        public GameObject? InsideObject;
+        public GameObject? Outside;
+        public Part?[]? Parts;
+        public List<GameObject>? Objects;
         [NonSerialized]
-        public int skipped;
+        public int Skipped;
         [SerializeField]
         private int hidden;
         private int unmarked;
@@ -180,21 +180,21 @@ public sealed class InstantiateTests : EngineTest
 
     public sealed class Watcher : ScriptBehaviour
     {
-        public Part? target;
+        public Part? Target;
         [NonSerialized]
-        public int countSeenInAwake = -1;
+        public int CountSeenInAwake = -1;
         [NonSerialized]
-        public bool targetWasInsideClone;
+        public bool TargetWasInsideClone;
         [NonSerialized]
-        public bool awoken;
+        public bool AwakeRan;
 
         protected override void Awake()
         {
-            awoken = true;
-            if (target is not null)
+            AwakeRan = true;
+            if (Target is not null)
             {
-                countSeenInAwake = target.count;
-                targetWasInsideClone = target.transform.IsChildOf(transform);
+                CountSeenInAwake = Target.Count;
+                TargetWasInsideClone = Target.transform.IsChildOf(transform);
             }
         }
     }

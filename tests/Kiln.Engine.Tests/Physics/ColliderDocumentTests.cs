@@ -49,7 +49,7 @@ public sealed class ColliderDocumentTests : EngineTest
     [Theory]
     [InlineData("clone")]
     [InlineData("document")]
-    public void The_shapes_survive_and_the_copy_is_hit_at_its_place(string way)
+    public void TheShapesSurviveAndTheCopyIsHitAtItsPlace(string way)
     {
         var source = Build();
         var expected = Describe(source);

@@ -28,7 +28,7 @@ public sealed class Physics2DTests : EngineTest
 
     [Theory]
     [MemberData(nameof(LPoints))]
-    public void Points_in_a_concave_polygon(float x, float y, bool inside)
+    public void PointsInAConcavePolygon(float x, float y, bool inside)
     {
         var polygon = Polygon("L", LShape);
         Assert.Equal(inside, polygon.OverlapPoint(new Vector2(x, y)));
@@ -36,7 +36,7 @@ public sealed class Physics2DTests : EngineTest
     }
 
     [Fact]
-    public void Holes_on_children_cut_the_polygon_for_points_and_rays()
+    public void HolesOnChildrenCutThePolygonForPointsAndRays()
     {
         var outer = Polygon("outer", [new(0, 0), new(10, 0), new(10, 10), new(0, 10)]);
         // The hole runs clockwise on purpose: winding does not matter.
@@ -78,7 +78,7 @@ public sealed class Physics2DTests : EngineTest
 
     [Theory]
     [MemberData(nameof(Rays2D))]
-    public void Rays_in_2D(Vector2 origin, Vector2 direction, float distance, string? expected, Vector2 point, Vector2 normal)
+    public void RaysIn2D(Vector2 origin, Vector2 direction, float distance, string? expected, Vector2 point, Vector2 normal)
     {
         Polygon("L", LShape);
         var box = new GameObject("box");
@@ -105,7 +105,7 @@ public sealed class Physics2DTests : EngineTest
 
     [Theory]
     [MemberData(nameof(BadOutlines))]
-    public void Bad_outlines_are_refused_and_the_collider_keeps_its_outline(string name, Vector2[] points, string reason)
+    public void BadOutlinesAreRefusedAndTheColliderKeepsItsOutline(string name, Vector2[] points, string reason)
     {
         var polygon = Polygon("poly", LShape);
         var error = Assert.Throws<ArgumentException>(() => polygon.points = points);
@@ -116,7 +116,7 @@ public sealed class Physics2DTests : EngineTest
     }
 
     [Fact]
-    public void Box_colliders_follow_rotation_scale_and_layers()
+    public void BoxCollidersFollowRotationScaleAndLayers()
     {
         var go = new GameObject("box") { layer = 3 };
         go.transform.position = new Vector3(5, 5, 0);

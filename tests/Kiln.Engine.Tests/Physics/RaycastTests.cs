@@ -58,7 +58,7 @@ public sealed class RaycastTests : EngineTest
 
     [Theory]
     [MemberData(nameof(Rays))]
-    public void Rays_hit_the_nearest_collider_on_the_mask(string name, Vector3 origin, Vector3 direction, float max, int mask, string? expected, Vector3 point, Vector3 normal, float distance)
+    public void RaysHitTheNearestColliderOnTheMask(string name, Vector3 origin, Vector3 direction, float max, int mask, string? expected, Vector3 point, Vector3 normal, float distance)
     {
         Layout();
         var hit = Kiln.Engine.Physics.Physics.Raycast(origin, direction, out var info, max, mask);
@@ -75,7 +75,7 @@ public sealed class RaycastTests : EngineTest
     }
 
     [Fact]
-    public void All_hits_come_nearest_first_and_the_non_allocating_cast_keeps_the_nearest()
+    public void AllHitsComeNearestFirstAndTheNonAllocatingCastKeepsTheNearest()
     {
         for (var i = 0; i < 5; i++)
         {
@@ -90,7 +90,7 @@ public sealed class RaycastTests : EngineTest
     }
 
     [Fact]
-    public void Moved_turned_and_reshaped_colliders_are_found_where_they_are_now()
+    public void MovedTurnedAndReshapedCollidersAreFoundWhereTheyAreNow()
     {
         var go = Box("mover", Vector3.Zero, Vector3.One);
         var ray = new Ray(new Vector3(10, 10, 0), -Vector3.UnitY);
@@ -120,7 +120,7 @@ public sealed class RaycastTests : EngineTest
     }
 
     [Fact]
-    public void A_hit_stops_naming_a_destroyed_collider()
+    public void AHitStopsNamingADestroyedCollider()
     {
         var go = Box("gone", Vector3.Zero, Vector3.One);
         Assert.True(Kiln.Engine.Physics.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
@@ -131,7 +131,7 @@ public sealed class RaycastTests : EngineTest
     }
 
     [Fact]
-    public void Many_colliders_added_moved_and_removed_agree_with_testing_each()
+    public void ManyCollidersAddedMovedAndRemovedAgreeWithTestingEach()
     {
         var random = new Random(7);
         var boxes = new List<GameObject>();

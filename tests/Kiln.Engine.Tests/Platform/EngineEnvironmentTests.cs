@@ -5,16 +5,16 @@ namespace Kiln.Engine.Tests.Platform;
 public class EngineEnvironmentTests
 {
     [Theory]
-    [InlineData(null, "gl", "sdl")]
-    [InlineData("", "gl", "sdl")]
-    [InlineData("gl", "gl", null)]
-    [InlineData(" NULL ", "null", "null")]
+    [InlineData(null, RendererKind.Gl, "sdl")]
+    [InlineData("", RendererKind.Gl, "sdl")]
+    [InlineData("gl", RendererKind.Gl, null)]
+    [InlineData(" NULL ", RendererKind.Null, "null")]
     [InlineData("Sdl", null, "sdl")]
-    public void The_renderer_and_audio_switches_read_their_two_values(string? value, string? renderer, string? audio)
+    public void TheRendererAndAudioSwitchesReadTheirTwoValues(string? value, RendererKind? renderer, string? audio)
     {
         if (renderer is not null)
         {
-            Assert.Equal(renderer, EngineEnvironment.ParseRenderer(value));
+            Assert.Equal(renderer.Value, EngineEnvironment.ParseRenderer(value));
         }
         if (audio is not null)
         {
@@ -23,7 +23,7 @@ public class EngineEnvironmentTests
     }
 
     [Fact]
-    public void An_unknown_switch_value_is_refused()
+    public void AnUnknownSwitchValueIsRefused()
     {
         Assert.Equal("Failed to read KILN_RENDERER 'vulkan': use gl or null.",
             Assert.Throws<ArgumentException>(() => EngineEnvironment.ParseRenderer("vulkan")).Message);
@@ -36,7 +36,7 @@ public class EngineEnvironmentTests
     [InlineData(" ", "", 5.0, 1024L << 20)]
     [InlineData("0", "0", 0.0, 0L)]
     [InlineData("0.25", "64", 0.25, 64L << 20)]
-    public void The_script_limits_read_seconds_and_mebibytes(string? timeout, string? memory, double seconds, long bytes)
+    public void TheScriptLimitsReadSecondsAndMebibytes(string? timeout, string? memory, double seconds, long bytes)
     {
         var limits = EngineEnvironment.ParseScriptLimits(timeout, memory);
         Assert.Equal((seconds, bytes), (limits.TimeoutSeconds, limits.MemoryBytes));
@@ -47,7 +47,7 @@ public class EngineEnvironmentTests
     [InlineData("soon", null, "Failed to read KILN_LUA_TIMEOUT 'soon': use a number of seconds, 0 for no limit.")]
     [InlineData(null, "1.5", "Failed to read KILN_LUA_MEMORY '1.5': use a whole number of mebibytes, 0 for no cap.")]
     [InlineData(null, "-8", "Failed to read KILN_LUA_MEMORY '-8': use a whole number of mebibytes, 0 for no cap.")]
-    public void Bad_script_limits_are_refused(string? timeout, string? memory, string message)
+    public void BadScriptLimitsAreRefused(string? timeout, string? memory, string message)
     {
         Assert.Equal(message, Assert.Throws<ArgumentException>(() => EngineEnvironment.ParseScriptLimits(timeout, memory)).Message);
     }

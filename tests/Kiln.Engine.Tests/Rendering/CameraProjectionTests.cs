@@ -35,7 +35,7 @@ public sealed class CameraProjectionTests : EngineTest
 
     [Theory]
     [MemberData(nameof(Poses))]
-    public void World_points_go_to_the_screen_and_back_and_the_depth_is_the_distance_in_front(bool orthographic, Vector3 position, Vector3 euler, Vector3 world)
+    public void WorldPointsGoToTheScreenAndBackAndTheDepthIsTheDistanceInFront(bool orthographic, Vector3 position, Vector3 euler, Vector3 world)
     {
         foreach (var rect in new[] { new Rect(0, 0, 1, 1), new Rect(0.25f, 0.5f, 0.5f, 0.5f) })
         {
@@ -52,7 +52,7 @@ public sealed class CameraProjectionTests : EngineTest
     }
 
     [Fact]
-    public void The_view_edges_of_a_perspective_camera_lie_on_its_field_of_view()
+    public void TheViewEdgesOfAPerspectiveCameraLieOnItsFieldOfView()
     {
         var camera = MakeCamera(false, Vector3.Zero, Vector3.Zero);
         var halfHeight = 10f * MathF.Tan(30f * MathF.PI / 180f);
@@ -65,7 +65,7 @@ public sealed class CameraProjectionTests : EngineTest
     }
 
     [Fact]
-    public void An_orthographic_camera_shows_twice_its_size_in_height_around_its_position()
+    public void AnOrthographicCameraShowsTwiceItsSizeInHeightAroundItsPosition()
     {
         var camera = MakeCamera(true, new Vector3(10, 20, -5), Vector3.Zero);
 
@@ -84,7 +84,7 @@ public sealed class CameraProjectionTests : EngineTest
 
     [Theory]
     [MemberData(nameof(Pixels))]
-    public void A_screen_ray_starts_on_the_near_plane_and_passes_through_what_the_pixel_shows(bool orthographic, float x, float y)
+    public void AScreenRayStartsOnTheNearPlaneAndPassesThroughWhatThePixelShows(bool orthographic, float x, float y)
     {
         var camera = MakeCamera(orthographic, new Vector3(1, -2, -3), new Vector3(10, 25, 0));
 
@@ -106,7 +106,7 @@ public sealed class CameraProjectionTests : EngineTest
     }
 
     [Fact]
-    public void The_ray_through_the_centre_looks_forward_and_the_one_through_the_top_edge_half_the_field_of_view_up()
+    public void TheRayThroughTheCentreLooksForwardAndTheOneThroughTheTopEdgeHalfTheFieldOfViewUp()
     {
         var camera = MakeCamera(false, Vector3.Zero, new Vector3(0, 90, 0));
 
@@ -119,7 +119,7 @@ public sealed class CameraProjectionTests : EngineTest
     }
 
     [Fact]
-    public void A_target_texture_sets_the_pixel_area_and_a_set_projection_is_used_until_reset()
+    public void ATargetTextureSetsThePixelAreaAndASetProjectionIsUsedUntilReset()
     {
         var camera = MakeCamera(true, Vector3.Zero, Vector3.Zero, new Rect(0.5f, 0, 0.5f, 1));
         camera.targetTexture = new RenderTexture(200, 100);
@@ -135,7 +135,7 @@ public sealed class CameraProjectionTests : EngineTest
     }
 
     [Fact]
-    public void The_main_camera_is_the_first_live_one_tagged_for_it()
+    public void TheMainCameraIsTheFirstLiveOneTaggedForIt()
     {
         var untagged = MakeCamera(false, Vector3.Zero, Vector3.Zero);
         var first = MakeCamera(false, Vector3.Zero, Vector3.Zero);

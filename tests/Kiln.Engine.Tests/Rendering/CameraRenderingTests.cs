@@ -11,7 +11,7 @@ public sealed class CameraRenderingTests : EngineTest
 {
     private readonly SceneFixture scene = new();
 
-    private IReadOnlyList<DrawItem> Draws => Host.Platform.RecordingDevice.drawItems;
+    private IReadOnlyList<DrawItem> Draws => Host.Platform.RecordingDevice.DrawItems;
 
     public static TheoryData<int, int[], string[]> Masks => new()
     {
@@ -23,7 +23,7 @@ public sealed class CameraRenderingTests : EngineTest
 
     [Theory]
     [MemberData(nameof(Masks))]
-    public void A_camera_draws_only_renderers_on_its_culling_layers(int mask, int[] layers, string[] expected)
+    public void ACameraDrawsOnlyRenderersOnItsCullingLayers(int mask, int[] layers, string[] expected)
     {
         SceneFixture.Camera(cullingMask: mask);
         foreach (var layer in layers)
@@ -33,11 +33,11 @@ public sealed class CameraRenderingTests : EngineTest
 
         Host.Step(Frame);
 
-        Assert.Equal(expected, Draws.Select(d => d.mainTexture!.name));
+        Assert.Equal(expected, Draws.Select(d => d.MainTexture!.name));
     }
 
     [Fact]
-    public void Renderers_outside_the_view_disabled_or_inactive_are_not_drawn_and_report_not_visible()
+    public void RenderersOutsideTheViewDisabledOrInactiveAreNotDrawnAndReportNotVisible()
     {
         SceneFixture.Camera();
         var shown = scene.Sprite("shown", new Vector3(0, 0, 10));
@@ -52,7 +52,7 @@ public sealed class CameraRenderingTests : EngineTest
 
         Host.Step(Frame);
 
-        Assert.Equal(["shown"], Draws.Select(d => d.mainTexture!.name));
+        Assert.Equal(["shown"], Draws.Select(d => d.MainTexture!.name));
         Assert.True(shown.isVisible);
         Assert.False(behind.isVisible || aside.isVisible || beyond.isVisible);
 
@@ -63,7 +63,7 @@ public sealed class CameraRenderingTests : EngineTest
     }
 
     [Fact]
-    public void Cameras_render_in_depth_order_each_clearing_and_drawing_its_own_layers_into_its_target()
+    public void CamerasRenderInDepthOrderEachClearingAndDrawingItsOwnLayersIntoItsTarget()
     {
         var texture = new RenderTexture(64, 32, 24);
         var late = SceneFixture.Camera(cullingMask: 1 << 1, depth: 5);
@@ -75,15 +75,15 @@ public sealed class CameraRenderingTests : EngineTest
 
         Host.Step(Frame);
 
-        Assert.Equal(["two", "one"], Draws.Select(d => d.mainTexture!.name));
-        Assert.Same(texture, Draws[0].target);
-        Assert.Equal(new DeviceRect(0, 0, 64, 32), Draws[0].viewport);
-        Assert.Null(Draws[1].target);
-        Assert.Equal(new DeviceRect(640, 0, 640, 360), Draws[1].viewport);
+        Assert.Equal(["two", "one"], Draws.Select(d => d.MainTexture!.name));
+        Assert.Same(texture, Draws[0].Target);
+        Assert.Equal(new DeviceRect(0, 0, 64, 32), Draws[0].Viewport);
+        Assert.Null(Draws[1].Target);
+        Assert.Equal(new DeviceRect(640, 0, 640, 360), Draws[1].Viewport);
     }
 
     [Fact]
-    public void Render_draws_a_disabled_camera_once_at_once()
+    public void RenderDrawsADisabledCameraOnceAtOnce()
     {
         var camera = SceneFixture.Camera();
         camera.enabled = false;
@@ -97,7 +97,7 @@ public sealed class CameraRenderingTests : EngineTest
     }
 
     [Fact]
-    public void Image_effects_run_in_component_order_through_temporary_targets_and_the_last_writes_the_screen()
+    public void ImageEffectsRunInComponentOrderThroughTemporaryTargetsAndTheLastWritesTheScreen()
     {
         var camera = SceneFixture.Camera();
         var first = camera.gameObject.AddComponent<TintEffect>();
@@ -110,23 +110,23 @@ public sealed class CameraRenderingTests : EngineTest
 
         Assert.Equal(3, Draws.Count);
         var (sceneDraw, firstBlit, secondBlit) = (Draws[0], Draws[1], Draws[2]);
-        Assert.NotNull(sceneDraw.target);
-        Assert.True(sceneDraw.target!.isTemporary);
-        Assert.Equal(24, sceneDraw.target.depth);
-        Assert.Same(first.material, firstBlit.material);
-        Assert.Same(sceneDraw.target, firstBlit.mainTexture);
-        Assert.Same(first.destination, firstBlit.target);
-        Assert.True(first.destination!.isTemporary);
-        Assert.Same(second.material, secondBlit.material);
-        Assert.Same(first.destination, secondBlit.mainTexture);
-        Assert.Null(second.destination);
-        Assert.Null(secondBlit.target);
-        Assert.Equal((1280, 720), (first.source!.width, first.source.height));
-        Assert.Equal(0, skipped.calls);
+        Assert.NotNull(sceneDraw.Target);
+        Assert.True(sceneDraw.Target!.isTemporary);
+        Assert.Equal(24, sceneDraw.Target.depth);
+        Assert.Same(first.Material, firstBlit.Material);
+        Assert.Same(sceneDraw.Target, firstBlit.MainTexture);
+        Assert.Same(first.Destination, firstBlit.Target);
+        Assert.True(first.Destination!.isTemporary);
+        Assert.Same(second.Material, secondBlit.Material);
+        Assert.Same(first.Destination, secondBlit.MainTexture);
+        Assert.Null(second.Destination);
+        Assert.Null(secondBlit.Target);
+        Assert.Equal((1280, 720), (first.Source!.width, first.Source.height));
+        Assert.Equal(0, skipped.Calls);
     }
 
     [Fact]
-    public void An_effect_on_a_camera_covering_part_of_the_screen_is_copied_into_its_area()
+    public void AnEffectOnACameraCoveringPartOfTheScreenIsCopiedIntoItsArea()
     {
         var camera = SceneFixture.Camera();
         camera.rect = new Rect(0, 0.5f, 0.25f, 0.5f);
@@ -135,33 +135,33 @@ public sealed class CameraRenderingTests : EngineTest
 
         Host.Step(Frame);
 
-        Assert.Equal((320, 360), (effect.source!.width, effect.source.height));
-        Assert.NotNull(effect.destination);
+        Assert.Equal((320, 360), (effect.Source!.width, effect.Source.height));
+        Assert.NotNull(effect.Destination);
         var copy = Draws[^1];
-        Assert.Null(copy.target);
-        Assert.Equal(new DeviceRect(0, 360, 320, 360), copy.viewport);
-        Assert.Same(effect.destination, copy.mainTexture);
+        Assert.Null(copy.Target);
+        Assert.Equal(new DeviceRect(0, 360, 320, 360), copy.Viewport);
+        Assert.Same(effect.Destination, copy.MainTexture);
     }
 
     [Fact]
-    public void Temporary_targets_of_image_effects_are_reused_each_frame_and_freed_when_no_longer_used()
+    public void TemporaryTargetsOfImageEffectsAreReusedEachFrameAndFreedWhenNoLongerUsed()
     {
         var camera = SceneFixture.Camera();
         var effect = camera.gameObject.AddComponent<TintEffect>();
         Host.Step(Frame);
-        var firstSource = effect.source!;
+        var firstSource = effect.Source!;
         Host.Step(Frame);
-        Assert.Same(firstSource, effect.source);
+        Assert.Same(firstSource, effect.Source);
 
         effect.enabled = false;
         Host.Step(Frame, RenderTexturePool.KeepFrames + 2);
 
         Assert.True(firstSource.IsDestroyed);
-        Assert.Equal(0, RenderTexturePool.shared.count);
+        Assert.Equal(0, RenderTexturePool.Shared.Count);
     }
 
     [Fact]
-    public void A_camera_draws_its_camera_canvas_after_its_renderers_and_overlay_canvases_come_last_on_the_screen()
+    public void ACameraDrawsItsCameraCanvasAfterItsRenderersAndOverlayCanvasesComeLastOnTheScreen()
     {
         var texture = new RenderTexture(320, 180, 24);
         var camera = SceneFixture.Camera();
@@ -176,26 +176,26 @@ public sealed class CameraRenderingTests : EngineTest
         Host.Step(Frame);
 
         Assert.Equal(3, Draws.Count);
-        Assert.Equal("scene", Draws[0].mainTexture!.name);
-        Assert.Equal([texture, texture, null], Draws.Select(d => d.target));
-        Assert.Equal(new DeviceRect(0, 0, 320, 180), Draws[1].viewport);
-        Assert.Equal(new DeviceRect(0, 0, 1280, 720), Draws[2].viewport);
+        Assert.Equal("scene", Draws[0].MainTexture!.name);
+        Assert.Equal([texture, texture, null], Draws.Select(d => d.Target));
+        Assert.Equal(new DeviceRect(0, 0, 320, 180), Draws[1].Viewport);
+        Assert.Equal(new DeviceRect(0, 0, 1280, 720), Draws[2].Viewport);
     }
 
     /// <summary>Blits its source through a material of its own and remembers what it was given.</summary>
     private sealed class TintEffect : ScriptBehaviour
     {
-        public Material material { get; } = new(Shader.Find(BuiltinShaders.UnlitTexture)!) { name = "tint" };
-        public RenderTexture? source { get; private set; }
-        public RenderTexture? destination { get; private set; }
-        public int calls { get; private set; }
+        public Material Material { get; } = new(Shader.Find(BuiltinShaders.UnlitTexture)!) { name = "tint" };
+        public RenderTexture? Source { get; private set; }
+        public RenderTexture? Destination { get; private set; }
+        public int Calls { get; private set; }
 
         protected override void OnRenderImage(RenderTexture source, RenderTexture? destination)
         {
-            calls++;
-            this.source = source;
-            this.destination = destination;
-            Graphics.Blit(source, destination, material, 0);
+            Calls++;
+            this.Source = source;
+            this.Destination = destination;
+            Graphics.Blit(source, destination, this.Material, 0);
         }
     }
 }

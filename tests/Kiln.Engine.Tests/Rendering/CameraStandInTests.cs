@@ -9,7 +9,7 @@ public sealed class CameraStandInTests : EngineTest
 {
     private readonly SceneFixture scene = new();
 
-    private IReadOnlyList<DrawItem> Draws => Host.Platform.RecordingDevice.drawItems;
+    private IReadOnlyList<DrawItem> Draws => Host.Platform.RecordingDevice.DrawItems;
 
     public static TheoryData<bool, float, float, float, float> Shifts => new()
     {
@@ -22,7 +22,7 @@ public sealed class CameraStandInTests : EngineTest
 
     [Theory]
     [MemberData(nameof(Shifts))]
-    public void The_viewport_ray_goes_through_the_point_the_shaped_projection_shows_there(bool orthographic, float sx, float sy, float kx, float ky)
+    public void TheViewportRayGoesThroughThePointTheShapedProjectionShowsThere(bool orthographic, float sx, float sy, float kx, float ky)
     {
         var camera = SceneFixture.Camera(orthographic);
         camera.transform.position = new Vector3(1, 2, -10);
@@ -53,7 +53,7 @@ public sealed class CameraStandInTests : EngineTest
     }
 
     [Fact]
-    public void Perspective_applies_before_each_render_and_lets_go_when_disabled()
+    public void PerspectiveAppliesBeforeEachRenderAndLetsGoWhenDisabled()
     {
         var camera = SceneFixture.Camera();
         var plain = camera.projectionMatrix;
@@ -69,12 +69,12 @@ public sealed class CameraStandInTests : EngineTest
     }
 
     [Fact]
-    public void Depth_of_field_draws_depth_then_its_passes_on_the_camera()
+    public void DepthOfFieldDrawsDepthThenItsPassesOnTheCamera()
     {
         var shader = Shader.Find("Hidden/Dof/DepthOfFieldHdr");
         Assert.NotNull(shader);
-        Assert.Equal(["CircleOfConfusion", "Blur", "Composite"], shader.passes.Select(p => p.name));
-        Assert.All(shader.passes, p => Assert.StartsWith("#version 330 core", p.vertexSource));
+        Assert.Equal(["CircleOfConfusion", "Blur", "Composite"], shader.passes.Select(p => p.Name));
+        Assert.All(shader.passes, p => Assert.StartsWith("#version 330 core", p.VertexSource));
 
         var camera = SceneFixture.Camera();
         var near = scene.Sprite("near", new Vector3(0, 0, 5));
@@ -85,18 +85,18 @@ public sealed class CameraStandInTests : EngineTest
         Host.Step(Frame);
 
         // Scene into the camera's image, the two sprites again with the depth program, then the effect's passes.
-        var passes = Draws.Select(d => (d.material.shader.name, d.pass)).ToArray();
+        var passes = Draws.Select(d => (d.Material.shader.name, d.Pass)).ToArray();
         Assert.Equal(
         [
             (BuiltinShaders.SpritesDefault, 0), (BuiltinShaders.SpritesDefault, 0),
             ("Hidden/Dof/Depth", 0), ("Hidden/Dof/Depth", 0),
             ("Hidden/Dof/DepthOfFieldHdr", 0), ("Hidden/Dof/DepthOfFieldHdr", 1), ("Hidden/Dof/DepthOfFieldHdr", 1), ("Hidden/Dof/DepthOfFieldHdr", 2),
         ], passes);
-        Assert.Null(Draws[^1].target);
-        Assert.Equal(new DeviceRect(0, 0, 640, 360), Draws[4].viewport);
+        Assert.Null(Draws[^1].Target);
+        Assert.Equal(new DeviceRect(0, 0, 640, 360), Draws[4].Viewport);
         Assert.Equal(5f / camera.farClipPlane, dof.FocalDistance01(camera), 4);
-        var depthTargets = Draws.Where(d => d.material.shader.name == "Hidden/Dof/Depth").Select(d => d.target).Distinct().Single();
+        var depthTargets = Draws.Where(d => d.Material.shader.name == "Hidden/Dof/Depth").Select(d => d.Target).Distinct().Single();
         Assert.NotNull(depthTargets);
-        Assert.NotEqual(Draws[0].target, depthTargets);
+        Assert.NotEqual(Draws[0].Target, depthTargets);
     }
 }

@@ -5,24 +5,24 @@ namespace Kiln.Engine.Tests;
 /// <summary>A null device that counts uploads and keeps the last uploaded area, depth mask and clear.</summary>
 internal sealed class CountingDevice : NullRenderDevice
 {
-    public int textureUploads { get; private set; }
-    public DeviceRect lastUpload { get; private set; }
-    public int bufferUploads { get; private set; }
+    public int TextureUploads { get; private set; }
+    public DeviceRect LastUpload { get; private set; }
+    public int BufferUploads { get; private set; }
 
     /// <summary>The depth mask as the backend was last told.</summary>
-    public bool? depthWrite { get; private set; }
+    public bool? DepthWrite { get; private set; }
 
-    public ClearFlags lastClear { get; private set; }
+    public ClearFlags LastClear { get; private set; }
 
     protected override void UpdateTextureCore(int texture, DeviceRect area, ReadOnlySpan<byte> rgba)
     {
-        textureUploads++;
-        lastUpload = area;
+        TextureUploads++;
+        LastUpload = area;
     }
 
-    protected override void SetDepthCore(CompareFunction test, bool write) => depthWrite = write;
+    protected override void SetDepthCore(CompareFunction test, bool write) => DepthWrite = write;
 
-    protected override void ClearCore(ClearFlags flags, System.Numerics.Vector4 color, float depth) => lastClear = flags;
+    protected override void ClearCore(ClearFlags flags, System.Numerics.Vector4 color, float depth) => LastClear = flags;
 
-    protected override void UpdateBufferCore(int buffer, bool isIndexBuffer, int offsetInBytes, ReadOnlySpan<byte> data) => bufferUploads++;
+    protected override void UpdateBufferCore(int buffer, bool isIndexBuffer, int offsetInBytes, ReadOnlySpan<byte> data) => BufferUploads++;
 }

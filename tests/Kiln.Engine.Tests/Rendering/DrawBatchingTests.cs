@@ -27,7 +27,7 @@ public sealed class DrawBatchingTests : EngineTest
 
     [Theory]
     [MemberData(nameof(Scenes))]
-    public void Draw_items_are_sorted_and_consecutive_ones_of_one_material_texture_and_clip_batch(string title, SpriteSpec[] sprites, string[] expected)
+    public void DrawItemsAreSortedAndConsecutiveOnesOfOneMaterialTextureAndClipBatch(string title, SpriteSpec[] sprites, string[] expected)
     {
         SceneFixture.Camera();
         var x = -1.5f;
@@ -38,14 +38,14 @@ public sealed class DrawBatchingTests : EngineTest
 
         Host.Step(Frame);
 
-        var draws = Host.Platform.RecordingDevice.drawItems;
+        var draws = Host.Platform.RecordingDevice.DrawItems;
         Assert.True(expected.SequenceEqual(draws.Select(Describe)), $"{title}: got {string.Join(", ", draws.Select(Describe))}");
-        Assert.All(draws, d => Assert.Same(SpriteRenderer.DefaultMaterial, d.material));
-        Assert.Equal(expected.Length, Host.Platform.RecordingDevice.stats.drawCalls);
+        Assert.All(draws, d => Assert.Same(SpriteRenderer.DefaultMaterial, d.Material));
+        Assert.Equal(expected.Length, Host.Platform.RecordingDevice.Stats.DrawCalls);
     }
 
     [Fact]
-    public void Batched_sprites_are_written_in_world_space_with_colour_flips_and_the_sprite_texture_coordinates()
+    public void BatchedSpritesAreWrittenInWorldSpaceWithColourFlipsAndTheSpriteTextureCoordinates()
     {
         var camera = SceneFixture.Camera(orthographic: true);
         camera.transform.position = new Vector3(0, 0, -10);
@@ -57,24 +57,24 @@ public sealed class DrawBatchingTests : EngineTest
 
         Host.Step(Frame);
 
-        var draw = Assert.Single(Host.Platform.RecordingDevice.drawItems);
-        Assert.Equal(12, draw.indexCount);
-        Assert.Equal(Matrix4x4.Identity, draw.objectToWorld);
-        var vertices = Host.Platform.RecordingDevice.GetVertices(draw.vertexBuffer);
-        var indices = Host.Platform.RecordingDevice.GetIndices(draw.indexBuffer);
+        var draw = Assert.Single(Host.Platform.RecordingDevice.DrawItems);
+        Assert.Equal(12, draw.IndexCount);
+        Assert.Equal(Matrix4x4.Identity, draw.ObjectToWorld);
+        var vertices = Host.Platform.RecordingDevice.GetVertices(draw.VertexBuffer);
+        var indices = Host.Platform.RecordingDevice.GetIndices(draw.IndexBuffer);
         // Upper-left corner of each quad: the left one unflipped, the right one mirrored and twice as wide.
-        Assert.InRange(Vector3.Distance(new Vector3(-1.16f, 0.16f, 0), vertices[0].position), 0f, 1e-5f);
-        Assert.InRange(Vector3.Distance(new Vector3(2.32f, 1.16f, 0), vertices[4].position), 0f, 1e-5f);
-        Assert.InRange(Vector3.Distance(new Vector3(1.68f, 0.84f, 0), vertices[7].position), 0f, 1e-5f);
+        Assert.InRange(Vector3.Distance(new Vector3(-1.16f, 0.16f, 0), vertices[0].Position), 0f, 1e-5f);
+        Assert.InRange(Vector3.Distance(new Vector3(2.32f, 1.16f, 0), vertices[4].Position), 0f, 1e-5f);
+        Assert.InRange(Vector3.Distance(new Vector3(1.68f, 0.84f, 0), vertices[7].Position), 0f, 1e-5f);
         Assert.Equal([0, 1, 3, 3, 2, 0, 4, 5, 7, 7, 6, 4], indices[..12]);
-        Assert.Equal(Vector4.One, vertices[0].color);
-        Assert.Equal((Vector4)Color.red, vertices[4].color);
-        Assert.Equal(new Vector2(0, 0.5f), vertices[0].uv0);
-        Assert.Equal(left.sprite!.texture, draw.mainTexture);
+        Assert.Equal(Vector4.One, vertices[0].Color);
+        Assert.Equal((Vector4)Color.red, vertices[4].Color);
+        Assert.Equal(new Vector2(0, 0.5f), vertices[0].Uv0);
+        Assert.Equal(left.sprite!.texture, draw.MainTexture);
     }
 
     [Fact]
-    public void Small_meshes_of_one_material_batch_and_a_large_one_draws_alone_with_its_own_matrix()
+    public void SmallMeshesOfOneMaterialBatchAndALargeOneDrawsAloneWithItsOwnMatrix()
     {
         SceneFixture.Camera();
         var material = new Material(Shader.Find(BuiltinShaders.UnlitColor)!) { name = "grey" };
@@ -85,26 +85,26 @@ public sealed class DrawBatchingTests : EngineTest
 
         Host.Step(Frame);
 
-        var draws = Host.Platform.RecordingDevice.drawItems;
-        Assert.Equal([(4 + 9) * 6, 16 * 16 * 6, 6], draws.Select(d => d.indexCount));
-        Assert.Equal([null, large.drawnMesh, null], draws.Select(d => d.mesh));
-        Assert.Equal(large.transform.localToWorldMatrix, draws[1].objectToWorld);
+        var draws = Host.Platform.RecordingDevice.DrawItems;
+        Assert.Equal([(4 + 9) * 6, 16 * 16 * 6, 6], draws.Select(d => d.IndexCount));
+        Assert.Equal([null, large.drawnMesh, null], draws.Select(d => d.Mesh));
+        Assert.Equal(large.transform.localToWorldMatrix, draws[1].ObjectToWorld);
     }
 
     [Fact]
-    public void Every_pass_of_a_material_is_drawn_in_order()
+    public void EveryPassOfAMaterialIsDrawnInOrder()
     {
         SceneFixture.Camera();
         var pass = Shader.Find(BuiltinShaders.UnlitColor)!.passes[0];
-        var twoPass = new Material(new Shader("BatchingTests/TwoPass", [pass, pass with { name = "Second" }], []));
+        var twoPass = new Material(new Shader("BatchingTests/TwoPass", [pass, pass with { Name = "Second" }], []));
         SceneFixture.Grid(twoPass, new Vector3(0, 0, 10), 1);
         SceneFixture.Grid(twoPass, new Vector3(0.5f, 0, 10), 1);
 
         Host.Step(Frame);
 
-        Assert.Equal([(0, 12), (1, 12)], Host.Platform.RecordingDevice.drawItems.Select(d => (d.pass, d.indexCount)));
+        Assert.Equal([(0, 12), (1, 12)], Host.Platform.RecordingDevice.DrawItems.Select(d => (d.Pass, d.IndexCount)));
     }
 
     private static string Describe(DrawItem draw) =>
-        $"{draw.mainTexture?.name} x{draw.indexCount / 6}{(draw.clipRect is null ? "" : " clipped")}";
+        $"{draw.MainTexture?.name} x{draw.IndexCount / 6}{(draw.ClipRect is null ? "" : " clipped")}";
 }

@@ -40,7 +40,7 @@ public sealed class LineAndTextMeshTests : EngineTest
 
     [Theory]
     [MemberData(nameof(Strips))]
-    public void A_line_bakes_two_vertices_per_point_across_its_direction_in_world_or_local_space(bool world, bool loop, int vertexCount, int indexCount, Vector3 first, Vector3 lastLeft)
+    public void ALineBakesTwoVerticesPerPointAcrossItsDirectionInWorldOrLocalSpace(bool world, bool loop, int vertexCount, int indexCount, Vector3 first, Vector3 lastLeft)
     {
         var line = Line(world, loop);
         var mesh = new Mesh();
@@ -56,7 +56,7 @@ public sealed class LineAndTextMeshTests : EngineTest
     }
 
     [Fact]
-    public void A_line_draws_as_one_item_and_its_positions_can_change_in_place()
+    public void ALineDrawsAsOneItemAndItsPositionsCanChangeInPlace()
     {
         var camera = SceneFixture.Camera(orthographic: true);
         camera.transform.position = new Vector3(0, 0, -10);
@@ -75,22 +75,22 @@ public sealed class LineAndTextMeshTests : EngineTest
 
         Host.Step(Frame);
 
-        var draws = Host.Platform.RecordingDevice.drawItems;
+        var draws = Host.Platform.RecordingDevice.DrawItems;
         Assert.Equal(2, draws.Count);
         var draw = draws[1];
-        Assert.Equal(18, draw.indexCount);
-        Assert.NotSame(sprite.sprite!.texture, draw.mainTexture);
-        var vertices = Host.Platform.RecordingDevice.GetVertices(draw.vertexBuffer);
-        var first = Host.Platform.RecordingDevice.GetIndices(draw.indexBuffer)[draw.indexStart];
-        AssertClose(new Vector3(-1f, 1f, 0f), (vertices[first + 6].position + vertices[first + 7].position) / 2f);
+        Assert.Equal(18, draw.IndexCount);
+        Assert.NotSame(sprite.sprite!.texture, draw.MainTexture);
+        var vertices = Host.Platform.RecordingDevice.GetVertices(draw.VertexBuffer);
+        var first = Host.Platform.RecordingDevice.GetIndices(draw.IndexBuffer)[draw.IndexStart];
+        AssertClose(new Vector3(-1f, 1f, 0f), (vertices[first + 6].Position + vertices[first + 7].Position) / 2f);
         line.positionCount = 1;
         Host.Platform.RecordingDevice.ClearRecording();
         Host.Step(Frame);
-        Assert.Single(Host.Platform.RecordingDevice.drawItems);
+        Assert.Single(Host.Platform.RecordingDevice.DrawItems);
     }
 
     [Fact]
-    public void A_text_mesh_reports_the_bounds_of_the_glyphs_the_text_generator_lays_out()
+    public void ATextMeshReportsTheBoundsOfTheGlyphsTheTextGeneratorLaysOut()
     {
         var go = new GameObject("label");
         go.transform.position = new Vector3(5f, 1f, 0f);
@@ -104,11 +104,11 @@ public sealed class LineAndTextMeshTests : EngineTest
         var generator = new TextGenerator();
         generator.Populate("Hello", new TextGenerationSettings
         {
-            font = Font,
-            fontSize = 20,
-            textAnchor = TextAnchor.UpperLeft,
-            horizontalOverflow = HorizontalWrapMode.Overflow,
-            verticalOverflow = VerticalWrapMode.Overflow,
+            Font = Font,
+            FontSize = 20,
+            TextAnchor = TextAnchor.UpperLeft,
+            HorizontalOverflow = HorizontalWrapMode.Overflow,
+            VerticalOverflow = VerticalWrapMode.Overflow,
         });
         var glyphs = generator.rectExtents;
         var bounds = text.textBounds;
@@ -126,7 +126,7 @@ public sealed class LineAndTextMeshTests : EngineTest
     }
 
     [Fact]
-    public void A_text_mesh_draws_one_quad_per_glyph_from_the_font_atlas_in_its_colour()
+    public void ATextMeshDrawsOneQuadPerGlyphFromTheFontAtlasInItsColour()
     {
         var camera = SceneFixture.Camera(orthographic: true);
         camera.transform.position = new Vector3(0, 0, -10);
@@ -137,12 +137,12 @@ public sealed class LineAndTextMeshTests : EngineTest
 
         Host.Step(Frame);
 
-        var draw = Assert.Single(Host.Platform.RecordingDevice.drawItems);
-        Assert.Same(Font.GetTexture(Font.fontSize), draw.mainTexture);
-        var vertices = Host.Platform.RecordingDevice.GetVertices(draw.vertexBuffer);
-        Assert.Equal((Vector4)Color.green, vertices[0].color);
+        var draw = Assert.Single(Host.Platform.RecordingDevice.DrawItems);
+        Assert.Same(Font.GetTexture(Font.fontSize), draw.MainTexture);
+        var vertices = Host.Platform.RecordingDevice.GetVertices(draw.VertexBuffer);
+        Assert.Equal((Vector4)Color.green, vertices[0].Color);
         // "A", the space and "B" each have a quad (the space's is empty).
-        Assert.Equal(18, draw.indexCount);
+        Assert.Equal(18, draw.IndexCount);
     }
 
     private static void AssertClose(Vector3 expected, Vector3 actual) =>

@@ -19,20 +19,20 @@ public class MaterialApplicationTests
             new("_MainTex_TexelSize", UniformType.Vector4, 5),
         ];
 
-        public Dictionary<string, object> values { get; } = [];
-        public Dictionary<int, int> units { get; } = [];
-        public int writes { get; private set; }
+        public Dictionary<string, object> Values { get; } = [];
+        public Dictionary<int, int> Units { get; } = [];
+        public int Writes { get; private set; }
 
         protected override IReadOnlyList<UniformInfo> GetUniformsCore(int program) => Uniforms;
         protected override void SetUniformCore(in UniformInfo uniform, Vector4 value) => Write(uniform, value);
         protected override void SetUniformMatrixCore(in UniformInfo uniform, in Matrix4x4 value) => Write(uniform, value);
         protected override void SetUniformIntCore(in UniformInfo uniform, int value) => Write(uniform, value);
-        protected override void BindTextureCore(int unit, int texture) => units[unit] = texture;
+        protected override void BindTextureCore(int unit, int texture) => Units[unit] = texture;
 
         private void Write(in UniformInfo uniform, object value)
         {
-            values[uniform.name] = value;
-            writes++;
+            Values[uniform.Name] = value;
+            Writes++;
         }
     }
 
@@ -41,7 +41,7 @@ public class MaterialApplicationTests
         [ShaderProperty.Texture("_MainTex"), ShaderProperty.Color("_Color", new Vector4(1, 1, 1, 0.5f)), ShaderProperty.Texture("_Mask", "black")]);
 
     [Fact]
-    public void Uniforms_take_material_values_shader_defaults_texture_units_and_the_built_in_matrices()
+    public void UniformsTakeMaterialValuesShaderDefaultsTextureUnitsAndTheBuiltInMatrices()
     {
         var device = new UniformDevice();
         var texture = new Texture2D(8, 4);
@@ -54,30 +54,30 @@ public class MaterialApplicationTests
         Assert.True(device.SetPass(material, 0));
         device.DrawBuffers(device.CreateVertexBuffer(3, BufferUsage.Static), device.CreateIndexBuffer(3, BufferUsage.Static), 0, 3, material, 0, world);
 
-        Assert.Equal(world * view * projection, device.values["_MatrixMVP"]);
-        Assert.Equal((0, 1), ((int)device.values["_MainTex"], (int)device.values["_Mask"]));
-        Assert.Equal(texture.GetDeviceTexture(device).id, device.units[0]);
-        Assert.NotEqual(device.units[0], device.units[1]);
-        Assert.Equal(new Vector4(2, 2, 0, 0), device.values["_MainTex_ST"]);
-        Assert.Equal(new Vector4(1, 1, 1, 0.5f), device.values["_Color"]);
-        Assert.Equal(new Vector4(1 / 8f, 1 / 4f, 8, 4), device.values["_MainTex_TexelSize"]);
+        Assert.Equal(world * view * projection, device.Values["_MatrixMVP"]);
+        Assert.Equal((0, 1), ((int)device.Values["_MainTex"], (int)device.Values["_Mask"]));
+        Assert.Equal(texture.GetDeviceTexture(device).Id, device.Units[0]);
+        Assert.NotEqual(device.Units[0], device.Units[1]);
+        Assert.Equal(new Vector4(2, 2, 0, 0), device.Values["_MainTex_ST"]);
+        Assert.Equal(new Vector4(1, 1, 1, 0.5f), device.Values["_Color"]);
+        Assert.Equal(new Vector4(1 / 8f, 1 / 4f, 8, 4), device.Values["_MainTex_TexelSize"]);
     }
 
     [Fact]
-    public void Unchanged_values_are_not_written_again_and_changed_ones_are()
+    public void UnchangedValuesAreNotWrittenAgainAndChangedOnesAre()
     {
         var device = new UniformDevice();
         var material = new Material(Masked);
 
         device.SetPass(material, 0);
-        var afterFirst = device.writes;
+        var afterFirst = device.Writes;
         device.SetPass(material, 0);
-        Assert.Equal(afterFirst, device.writes);
+        Assert.Equal(afterFirst, device.Writes);
 
         material.color = Vector4.UnitX;
         device.SetPass(material, 0);
 
-        Assert.Equal(afterFirst + 1, device.writes);
-        Assert.Equal(Vector4.UnitX, device.values["_Color"]);
+        Assert.Equal(afterFirst + 1, device.Writes);
+        Assert.Equal(Vector4.UnitX, device.Values["_Color"]);
     }
 }

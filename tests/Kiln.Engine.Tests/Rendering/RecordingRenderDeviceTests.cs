@@ -10,11 +10,11 @@ public class RecordingRenderDeviceTests
     private static Mesh Triangle() => new() { vertices = [Vector3.Zero, Vector3.UnitY, Vector3.UnitX], triangles = [0, 1, 2] };
 
     private static Shader TwoPass() => new("RecordingTests/TwoPass",
-        [Shader.Find("Hidden/BlitCopy")!.passes[0], Shader.Find("Hidden/BlitCopy")!.passes[0] with { name = "Second" }],
+        [Shader.Find("Hidden/BlitCopy")!.passes[0], Shader.Find("Hidden/BlitCopy")!.passes[0] with { Name = "Second" }],
         [ShaderProperty.Texture("_MainTex")]);
 
     [Fact]
-    public void Each_draw_is_recorded_with_its_mesh_material_pass_texture_clip_and_target()
+    public void EachDrawIsRecordedWithItsMeshMaterialPassTextureClipAndTarget()
     {
         var device = new RecordingRenderDevice(320, 200);
         var texture = new Texture2D(4, 4);
@@ -29,25 +29,25 @@ public class RecordingRenderDeviceTests
         device.SetRenderTarget(null);
         device.DrawMesh(mesh, 0, material, 0, Matrix4x4.Identity);
 
-        Assert.Equal(2, device.drawItems.Count);
-        var first = device.drawItems[0];
-        Assert.Same(mesh, first.mesh);
-        Assert.Same(material, first.material);
-        Assert.Same(texture, first.mainTexture);
-        Assert.Same(target, first.target);
-        Assert.Equal(new DeviceRect(4, 4, 16, 8), first.clipRect);
-        Assert.Equal(new DeviceRect(0, 0, 64, 64), first.viewport);
-        Assert.Equal((0, 3), (first.indexStart, first.indexCount));
-        Assert.Equal(placement, first.objectToWorld);
-        var second = device.drawItems[1];
-        Assert.Null(second.target);
-        Assert.Null(second.clipRect);
-        Assert.Equal(new DeviceRect(0, 0, 320, 200), second.viewport);
-        Assert.Equal(2, device.stats.drawCalls);
+        Assert.Equal(2, device.DrawItems.Count);
+        var first = device.DrawItems[0];
+        Assert.Same(mesh, first.Mesh);
+        Assert.Same(material, first.Material);
+        Assert.Same(texture, first.MainTexture);
+        Assert.Same(target, first.Target);
+        Assert.Equal(new DeviceRect(4, 4, 16, 8), first.ClipRect);
+        Assert.Equal(new DeviceRect(0, 0, 64, 64), first.Viewport);
+        Assert.Equal((0, 3), (first.IndexStart, first.IndexCount));
+        Assert.Equal(placement, first.ObjectToWorld);
+        var second = device.DrawItems[1];
+        Assert.Null(second.Target);
+        Assert.Null(second.ClipRect);
+        Assert.Equal(new DeviceRect(0, 0, 320, 200), second.Viewport);
+        Assert.Equal(2, device.Stats.DrawCalls);
     }
 
     [Fact]
-    public void Repeating_a_pass_changes_no_state_and_switching_shaders_changes_only_what_differs()
+    public void RepeatingAPassChangesNoStateAndSwitchingShadersChangesOnlyWhatDiffers()
     {
         var device = new RecordingRenderDevice();
         var sprite = new Material(Shader.Find("Sprites/Default")!);
@@ -56,22 +56,22 @@ public class RecordingRenderDeviceTests
         var mesh = Triangle();
 
         device.DrawMesh(mesh, 0, sprite, 0, Matrix4x4.Identity);
-        var afterFirst = (device.stats.programChanges, device.stats.stateChanges);
+        var afterFirst = (device.Stats.ProgramChanges, device.Stats.StateChanges);
         device.DrawMesh(mesh, 0, sprite, 0, Matrix4x4.Identity);
-        Assert.Equal(afterFirst, (device.stats.programChanges, device.stats.stateChanges));
+        Assert.Equal(afterFirst, (device.Stats.ProgramChanges, device.Stats.StateChanges));
 
         device.DrawMesh(mesh, 0, ui, 0, Matrix4x4.Identity);
-        Assert.Equal((afterFirst.programChanges + 1, afterFirst.stateChanges), (device.stats.programChanges, device.stats.stateChanges));
+        Assert.Equal((afterFirst.ProgramChanges + 1, afterFirst.StateChanges), (device.Stats.ProgramChanges, device.Stats.StateChanges));
 
         device.DrawMesh(mesh, 0, opaque, 0, Matrix4x4.Identity);
-        Assert.Equal(afterFirst.stateChanges + 3, device.stats.stateChanges);
+        Assert.Equal(afterFirst.StateChanges + 3, device.Stats.StateChanges);
     }
 
     [Theory]
     [InlineData(-1, new[] { 0, 1 })]
     [InlineData(0, new[] { 0 })]
     [InlineData(1, new[] { 1 })]
-    public void Blit_draws_the_source_into_the_target_through_the_chosen_passes(int pass, int[] drawnPasses)
+    public void BlitDrawsTheSourceIntoTheTargetThroughTheChosenPasses(int pass, int[] drawnPasses)
     {
         var device = new RecordingRenderDevice();
         var source = new RenderTexture(32, 32);
@@ -80,14 +80,14 @@ public class RecordingRenderDeviceTests
 
         device.Blit(source, target, material, pass);
 
-        Assert.Equal(drawnPasses, device.drawItems.Select(d => d.pass));
-        Assert.All(device.drawItems, d => Assert.Same(target, d.target));
-        Assert.All(device.drawItems, d => Assert.Same(source, d.mainTexture));
-        Assert.All(device.drawItems, d => Assert.Equal(new DeviceRect(0, 0, 16, 16), d.viewport));
+        Assert.Equal(drawnPasses, device.DrawItems.Select(d => d.Pass));
+        Assert.All(device.DrawItems, d => Assert.Same(target, d.Target));
+        Assert.All(device.DrawItems, d => Assert.Same(source, d.MainTexture));
+        Assert.All(device.DrawItems, d => Assert.Equal(new DeviceRect(0, 0, 16, 16), d.Viewport));
     }
 
     [Fact]
-    public void Graphics_Blit_goes_to_the_current_device_with_the_copy_shader_by_default()
+    public void GraphicsBlitGoesToTheCurrentDeviceWithTheCopyShaderByDefault()
     {
         var device = new RecordingRenderDevice();
         var previous = Graphics.device;
@@ -97,10 +97,10 @@ public class RecordingRenderDeviceTests
             var source = new Texture2D(2, 2);
             Graphics.Blit(source, null);
 
-            var item = Assert.Single(device.drawItems);
-            Assert.Equal("Hidden/BlitCopy", item.material.shader.name);
-            Assert.Same(source, item.mainTexture);
-            Assert.Null(item.target);
+            var item = Assert.Single(device.DrawItems);
+            Assert.Equal("Hidden/BlitCopy", item.Material.shader.name);
+            Assert.Same(source, item.MainTexture);
+            Assert.Null(item.Target);
         }
         finally
         {
@@ -109,21 +109,21 @@ public class RecordingRenderDeviceTests
     }
 
     [Fact]
-    public void A_pass_that_does_not_exist_draws_nothing()
+    public void APassThatDoesNotExistDrawsNothing()
     {
         var lines = new List<string>();
-        var device = new RecordingRenderDevice { log = lines.Add };
+        var device = new RecordingRenderDevice { Log = lines.Add };
         var material = new Material(Shader.Find("Unlit/Color")!);
 
         Assert.False(device.SetPass(material, 3));
         device.DrawMesh(Triangle(), 0, material, 3, Matrix4x4.Identity);
 
-        Assert.Empty(device.drawItems);
+        Assert.Empty(device.DrawItems);
         Assert.Contains("Failed to set pass 'Unlit/Color': pass 3 of 1.", lines);
     }
 
     [Fact]
-    public void Destroyed_meshes_and_empty_sub_meshes_draw_nothing()
+    public void DestroyedMeshesAndEmptySubMeshesDrawNothing()
     {
         var device = new RecordingRenderDevice();
         var material = new Material(Shader.Find("Unlit/Color")!);
@@ -134,20 +134,20 @@ public class RecordingRenderDeviceTests
         device.DrawMesh(empty, 0, material, 0, Matrix4x4.Identity);
         device.DrawMesh(destroyed, 0, material, 0, Matrix4x4.Identity);
 
-        Assert.Empty(device.drawItems);
+        Assert.Empty(device.DrawItems);
     }
 
     [Fact]
-    public void A_depth_clear_opens_the_depth_mask_also_after_the_state_cache_was_forgotten()
+    public void ADepthClearOpensTheDepthMaskAlsoAfterTheStateCacheWasForgotten()
     {
         var device = new CountingDevice();
         device.SetRenderState(RenderState.Transparent);
-        Assert.False(device.depthWrite);
+        Assert.False(device.DepthWrite);
 
         device.InvalidateStateCache();
         device.Clear(ClearFlags.All, Vector4.Zero);
 
-        Assert.True(device.depthWrite);
-        Assert.Equal(ClearFlags.All, device.lastClear);
+        Assert.True(device.DepthWrite);
+        Assert.Equal(ClearFlags.All, device.LastClear);
     }
 }

@@ -5,7 +5,7 @@ namespace Kiln.Engine.Tests.Rendering;
 public class RenderTexturePoolTests
 {
     [Fact]
-    public void A_released_texture_is_handed_out_again_for_the_same_size_depth_and_format_only()
+    public void AReleasedTextureIsHandedOutAgainForTheSameSizeDepthAndFormatOnly()
     {
         var pool = new RenderTexturePool();
         var first = pool.Get(64, 32, 24, RenderTextureFormat.Default);
@@ -19,11 +19,11 @@ public class RenderTexturePoolTests
         Assert.NotSame(first, pool.Get(32, 64, 24, RenderTextureFormat.Default));
         Assert.NotSame(first, pool.Get(64, 32, 24, RenderTextureFormat.ARGB32));
         Assert.Same(first, pool.Get(64, 32, 24, RenderTextureFormat.Default));
-        Assert.Equal(5, pool.count);
+        Assert.Equal(5, pool.Count);
     }
 
     [Fact]
-    public void Textures_unused_for_longer_than_the_keep_time_are_destroyed_and_ones_in_use_are_kept()
+    public void TexturesUnusedForLongerThanTheKeepTimeAreDestroyedAndOnesInUseAreKept()
     {
         var pool = new RenderTexturePool();
         var idle = pool.Get(16, 16, 0, RenderTextureFormat.Default);
@@ -39,11 +39,11 @@ public class RenderTexturePoolTests
 
         Assert.True(idle.IsDestroyed);
         Assert.False(busy.IsDestroyed);
-        Assert.Equal(1, pool.count);
+        Assert.Equal(1, pool.Count);
     }
 
     [Fact]
-    public void Releasing_a_texture_twice_or_one_that_is_not_temporary_changes_nothing()
+    public void ReleasingATextureTwiceOrOneThatIsNotTemporaryChangesNothing()
     {
         var pool = new RenderTexturePool();
         var temp = pool.Get(8, 8, 0, RenderTextureFormat.Default);
@@ -56,7 +56,7 @@ public class RenderTexturePoolTests
     }
 
     [Fact]
-    public void The_static_entry_points_use_the_shared_pool()
+    public void TheStaticEntryPointsUseTheSharedPool()
     {
         var temp = RenderTexture.GetTemporary(123, 45, 16);
         RenderTexture.ReleaseTemporary(temp);

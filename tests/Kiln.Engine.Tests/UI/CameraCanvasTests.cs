@@ -8,7 +8,7 @@ namespace Kiln.Engine.Tests.UI;
 public class CameraCanvasTests : UITest
 {
     [Fact]
-    public void A_camera_canvas_sits_at_the_plane_distance_covering_the_view_draws_with_its_camera_and_takes_hits_through_it()
+    public void ACameraCanvasSitsAtThePlaneDistanceCoveringTheViewDrawsWithItsCameraAndTakesHitsThroughIt()
     {
         ControlFactory.CreateEventSystem();
         var camera = new OrthographicTestCamera(new Vector3(5, 2, -3), 0.01f, Width, Height);
@@ -22,8 +22,8 @@ public class CameraCanvasTests : UITest
         Device.ClearRecording();
         CanvasRenderer.RenderCameraCanvases(Device, camera);
 
-        var item = Assert.Single(Device.drawItems);
-        Assert.Equal(6, item.indexCount);
+        var item = Assert.Single(Device.DrawItems);
+        Assert.Equal(6, item.IndexCount);
         var rect = (RectTransform)canvas.transform;
         Assert.Equal(new Vector3(5, 2, 7), rect.position);
         Assert.Equal(0.01f, rect.lossyScale.X, 5);
@@ -35,7 +35,7 @@ public class CameraCanvasTests : UITest
 
         Click(Width / 2f + 100, Height / 2f + 50);
 
-        Assert.Contains("Target:click", log.lines);
-        Assert.Same(camera, log.last!.pressEventCamera);
+        Assert.Contains("Target:click", log.Lines);
+        Assert.Same(camera, log.Last!.pressEventCamera);
     }
 }

@@ -11,7 +11,7 @@ public class CanvasRendererTests : UITest
     private static Sprite SpriteOf(Texture2D atlas, int x) => Sprite.Create(atlas, new Rect(x, 0, 8, 8), new Vector2(0.5f, 0.5f));
 
     [Fact]
-    public void Consecutive_graphics_of_one_texture_and_material_are_one_draw_and_a_different_texture_starts_another()
+    public void ConsecutiveGraphicsOfOneTextureAndMaterialAreOneDrawAndADifferentTextureStartsAnother()
     {
         var canvas = NewCanvas();
         var atlas = new Texture2D(32, 8);
@@ -25,13 +25,13 @@ public class CanvasRendererTests : UITest
 
         var items = Draw();
 
-        Assert.Equal([atlas, other, atlas], items.Select(i => i.mainTexture));
-        Assert.Equal([18, 6, 6], items.Select(i => i.indexCount));
-        Assert.All(items, i => Assert.Equal(BuiltinShaders.UIDefault, i.material.shader.name));
+        Assert.Equal([atlas, other, atlas], items.Select(i => i.MainTexture));
+        Assert.Equal([18, 6, 6], items.Select(i => i.IndexCount));
+        Assert.All(items, i => Assert.Equal(BuiltinShaders.UIDefault, i.Material.shader.name));
     }
 
     [Fact]
-    public void Overlay_canvases_draw_in_sorting_order_and_a_nested_canvas_with_override_sorting_on_its_own()
+    public void OverlayCanvasesDrawInSortingOrderAndANestedCanvasWithOverrideSortingOnItsOwn()
     {
         var front = NewCanvas(sortingOrder: 10);
         var back = NewCanvas(sortingOrder: -1);
@@ -49,11 +49,11 @@ public class CanvasRendererTests : UITest
 
         var items = Draw();
 
-        Assert.Equal([backTexture, frontTexture, nestedTexture], items.Select(i => i.mainTexture));
+        Assert.Equal([backTexture, frontTexture, nestedTexture], items.Select(i => i.MainTexture));
     }
 
     [Fact]
-    public void A_frame_without_changes_rebuilds_nothing_and_a_changed_text_rebuilds_only_itself()
+    public void AFrameWithoutChangesRebuildsNothingAndAChangedTextRebuildsOnlyItself()
     {
         var canvas = NewCanvas();
         var texts = Enumerable.Range(0, 3)
@@ -72,7 +72,7 @@ public class CanvasRendererTests : UITest
     }
 
     [Fact]
-    public void A_rectangle_mask_clips_its_graphics_by_the_scissor_and_culls_those_entirely_outside()
+    public void ARectangleMaskClipsItsGraphicsByTheScissorAndCullsThoseEntirelyOutside()
     {
         var canvas = NewCanvas();
         var scroll = ControlFactory.CreateScrollView("Scroll", canvas.transform, new Vector2(100, 60), new Vector2(100, 400), new Vector2(-100, 0));
@@ -87,16 +87,16 @@ public class CanvasRendererTests : UITest
         var items = Draw();
 
         var background = items[0];
-        Assert.Null(background.clipRect);
-        var clipped = items.Where(i => i.clipRect is not null).ToArray();
-        var clip = Assert.Single(clipped).clipRect!.Value;
+        Assert.Null(background.ClipRect);
+        var clipped = items.Where(i => i.ClipRect is not null).ToArray();
+        var clip = Assert.Single(clipped).ClipRect!.Value;
         Assert.Equal(new DeviceRect(50, 120, 100, 60), clip);
-        Assert.Equal(6, clipped[0].indexCount);
+        Assert.Equal(6, clipped[0].IndexCount);
         Assert.Equal(1, inside.RebuildCount);
     }
 
     [Fact]
-    public void Group_alpha_and_the_tint_multiply_into_the_drawn_vertex_colours_without_a_rebuild()
+    public void GroupAlphaAndTheTintMultiplyIntoTheDrawnVertexColoursWithoutARebuild()
     {
         var canvas = NewCanvas();
         var image = NewImage(canvas, "I", new Vector2(50, 50), new Vector2(10, 10), new Color(1f, 0.5f, 1f, 1f));
@@ -108,7 +108,7 @@ public class CanvasRendererTests : UITest
         canvas.GetComponent<CanvasGroup>()!.alpha = 0.25f;
         Draw();
 
-        var color = canvas.Batch.Vertices[0].color;
+        var color = canvas.Batch.Vertices[0].Color;
         Assert.Equal(0.5f, color.X, 2);
         Assert.Equal(128f / 255f, color.Y, 2);
         Assert.Equal(0.25f, color.W, 2);
@@ -116,7 +116,7 @@ public class CanvasRendererTests : UITest
     }
 
     [Fact]
-    public void A_canvas_scaler_scales_a_screen_canvas_to_its_reference_resolution()
+    public void ACanvasScalerScalesAScreenCanvasToItsReferenceResolution()
     {
         var canvas = NewCanvas();
         var scaler = canvas.gameObject.AddComponent<CanvasScaler>();
@@ -136,7 +136,7 @@ public class CanvasRendererTests : UITest
     }
 
     [Fact]
-    public void A_thousand_images_of_one_atlas_and_two_hundred_texts_draw_in_two_calls()
+    public void AThousandImagesOfOneAtlasAndTwoHundredTextsDrawInTwoCalls()
     {
         var canvas = NewCanvas();
         var atlas = new Texture2D(64, 64);
@@ -152,12 +152,12 @@ public class CanvasRendererTests : UITest
 
         var items = Draw();
 
-        Assert.Equal([atlas, Font.GetTexture(14)], items.Select(i => i.mainTexture));
-        Assert.Equal(1000 * 6, items[0].indexCount);
+        Assert.Equal([atlas, Font.GetTexture(14)], items.Select(i => i.MainTexture));
+        Assert.Equal(1000 * 6, items[0].IndexCount);
     }
 
     [Fact]
-    public void Drawing_a_text_leaves_the_shared_material_alone_so_a_plain_image_drawn_after_it_stays_white()
+    public void DrawingATextLeavesTheSharedMaterialAloneSoAPlainImageDrawnAfterItStaysWhite()
     {
         var first = NewCanvas(sortingOrder: 0);
         ControlFactory.CreateText("Label", first.transform, Font, "ab", new Vector2(100, 30));
@@ -166,7 +166,7 @@ public class CanvasRendererTests : UITest
 
         var items = Draw();
 
-        Assert.Equal([Font.GetTexture(14), Texture2D.whiteTexture], items.Select(i => i.mainTexture));
+        Assert.Equal([Font.GetTexture(14), Texture2D.whiteTexture], items.Select(i => i.MainTexture));
         Assert.Null(Graphic.defaultGraphicMaterial.mainTexture);
     }
 

@@ -22,7 +22,7 @@ public class ControlTests : UITest
     }
 
     [Fact]
-    public void A_button_clicks_only_while_interactable_and_tints_its_graphic_by_state()
+    public void AButtonClicksOnlyWhileInteractableAndTintsItsGraphicByState()
     {
         var canvas = NewCanvas();
         var button = ControlFactory.CreateButton("Button", canvas.transform, Font, "OK", new Vector2(80, 30));
@@ -50,7 +50,7 @@ public class ControlTests : UITest
     }
 
     [Fact]
-    public void Toggles_of_a_group_switch_each_other_off_and_report_each_change()
+    public void TogglesOfAGroupSwitchEachOtherOffAndReportEachChange()
     {
         var canvas = NewCanvas();
         var group = canvas.gameObject.AddComponent<ToggleGroup>();
@@ -77,7 +77,7 @@ public class ControlTests : UITest
     [InlineData(SliderDirection.LeftToRight, 150f, 0.25f)]
     [InlineData(SliderDirection.RightToLeft, 150f, 0.75f)]
     [InlineData(SliderDirection.BottomToTop, 150f, 0.5f)]
-    public void A_slider_takes_the_value_under_the_pointer_and_follows_a_drag(SliderDirection direction, float pressX, float expected)
+    public void ASliderTakesTheValueUnderThePointerAndFollowsADrag(SliderDirection direction, float pressX, float expected)
     {
         var canvas = NewCanvas();
         var background = NewImage(canvas, "Slider", new Vector2(200, 150), new Vector2(200, 200));
@@ -111,7 +111,7 @@ public class ControlTests : UITest
     }
 
     [Fact]
-    public void A_clamped_scroll_view_follows_a_drag_stops_at_the_content_edge_and_reports_its_normalised_position()
+    public void AClampedScrollViewFollowsADragStopsAtTheContentEdgeAndReportsItsNormalisedPosition()
     {
         var canvas = NewCanvas();
         var scroll = ControlFactory.CreateScrollView("Scroll", canvas.transform, new Vector2(100, 100), new Vector2(100, 300));
@@ -141,7 +141,7 @@ public class ControlTests : UITest
     }
 
     [Fact]
-    public void An_elastic_scroll_view_springs_back_after_an_overshoot_and_inertia_carries_a_flick()
+    public void AnElasticScrollViewSpringsBackAfterAnOvershootAndInertiaCarriesAFlick()
     {
         var canvas = NewCanvas();
         var scroll = ControlFactory.CreateScrollView("Scroll", canvas.transform, new Vector2(100, 100), new Vector2(100, 1000));
@@ -167,7 +167,7 @@ public class ControlTests : UITest
     }
 
     [Fact]
-    public void A_drop_down_opens_its_list_above_everything_and_a_chosen_item_becomes_the_value()
+    public void ADropDownOpensItsListAboveEverythingAndAChosenItemBecomesTheValue()
     {
         var canvas = NewCanvas();
         var background = NewImage(canvas, "Dropdown", new Vector2(200, 250), new Vector2(160, 30));

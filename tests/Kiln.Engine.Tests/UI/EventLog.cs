@@ -7,11 +7,11 @@ internal sealed class EventLog : UIBehaviour,
     IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
     IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IDropHandler, IScrollHandler
 {
-    public List<string> lines { get; set; } = [];
+    public List<string> Lines { get; set; } = [];
 
-    public PointerEventData? last { get; private set; }
+    public PointerEventData? Last { get; private set; }
 
-    public System.Numerics.Vector2 lastDragDelta { get; private set; }
+    public System.Numerics.Vector2 LastDragDelta { get; private set; }
 
     public void OnPointerEnter(PointerEventData eventData) => Add("enter", eventData);
 
@@ -29,7 +29,7 @@ internal sealed class EventLog : UIBehaviour,
 
     public void OnDrag(PointerEventData eventData)
     {
-        lastDragDelta = eventData.delta;
+        LastDragDelta = eventData.delta;
         Add("drag", eventData);
     }
 
@@ -41,7 +41,7 @@ internal sealed class EventLog : UIBehaviour,
 
     private void Add(string kind, PointerEventData eventData)
     {
-        lines.Add($"{name}:{kind}");
-        last = eventData;
+        Lines.Add($"{name}:{kind}");
+        Last = eventData;
     }
 }

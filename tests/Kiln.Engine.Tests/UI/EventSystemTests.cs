@@ -15,12 +15,12 @@ public class EventSystemTests : UITest
     private EventLog Logged(Graphic graphic)
     {
         var logger = graphic.gameObject.AddComponent<EventLog>();
-        logger.lines = log;
+        logger.Lines = log;
         return logger;
     }
 
     [Fact]
-    public void A_click_sends_enter_down_up_click_to_the_topmost_image_only_and_exit_when_the_pointer_leaves()
+    public void AClickSendsEnterDownUpClickToTheTopmostImageOnlyAndExitWhenThePointerLeaves()
     {
         var canvas = NewCanvas();
         Logged(NewImage(canvas, "Below", new Vector2(100, 100), new Vector2(80, 80)));
@@ -33,7 +33,7 @@ public class EventSystemTests : UITest
     }
 
     [Fact]
-    public void A_drag_sends_its_events_in_order_with_positions_deltas_and_the_drop_to_the_object_under_the_pointer()
+    public void ADragSendsItsEventsInOrderWithPositionsDeltasAndTheDropToTheObjectUnderThePointer()
     {
         var canvas = NewCanvas();
         var source = Logged(NewImage(canvas, "Source", new Vector2(60, 60), new Vector2(60, 60)));
@@ -50,15 +50,15 @@ public class EventSystemTests : UITest
             ["Source:enter", "Source:down", "Source:potential", "Source:begin", "Source:drag",
                 "Source:exit", "Target:enter", "Source:drag", "Source:up", "Target:drop", "Source:end"],
             log);
-        var data = source.last!;
+        var data = source.Last!;
         Assert.Equal(new Vector2(60, 60), data.pressPosition);
         Assert.Equal(new Vector2(300, 62), data.position);
-        Assert.Equal(new Vector2(225, 2), source.lastDragDelta);
+        Assert.Equal(new Vector2(225, 2), source.LastDragDelta);
         Assert.Equal(InputButton.Left, data.button);
     }
 
     [Fact]
-    public void A_move_below_the_drag_threshold_stays_a_click()
+    public void AMoveBelowTheDragThresholdStaysAClick()
     {
         var canvas = NewCanvas();
         Logged(NewImage(canvas, "Button", new Vector2(60, 60), new Vector2(60, 60)));
@@ -76,7 +76,7 @@ public class EventSystemTests : UITest
     [InlineData("not a hit target", "Below")]
     [InlineData("location refused", "Below")]
     [InlineData("nothing changed", "Above")]
-    public void Hits_pass_through_what_refuses_them(string change, string expected)
+    public void HitsPassThroughWhatRefusesThem(string change, string expected)
     {
         var canvas = NewCanvas();
         Logged(NewImage(canvas, "Below", new Vector2(100, 100), new Vector2(80, 80)));
@@ -104,7 +104,7 @@ public class EventSystemTests : UITest
     }
 
     [Fact]
-    public void The_canvas_with_the_higher_sorting_order_takes_the_hit_whatever_the_creation_order()
+    public void TheCanvasWithTheHigherSortingOrderTakesTheHitWhateverTheCreationOrder()
     {
         var high = NewCanvas(sortingOrder: 5);
         var low = NewCanvas(sortingOrder: 1);
@@ -118,7 +118,7 @@ public class EventSystemTests : UITest
     }
 
     [Fact]
-    public void Event_trigger_entries_run_and_code_can_send_events_through_the_current_event_system()
+    public void EventTriggerEntriesRunAndCodeCanSendEventsThroughTheCurrentEventSystem()
     {
         var canvas = NewCanvas();
         var trigger = NewImage(canvas, "Trigger", new Vector2(100, 100), new Vector2(50, 50)).gameObject.AddComponent<EventTrigger>();
@@ -126,13 +126,13 @@ public class EventSystemTests : UITest
         trigger.triggers.Add(new EventTriggerEntry(EventTriggerType.PointerClick, _ => log.Add("click")));
 
         Click(100, 100);
-        ExecuteEvents.Execute(trigger.gameObject, new PointerEventData(EventSystem.current), ExecuteEvents.pointerClickHandler);
+        ExecuteEvents.Execute(trigger.gameObject, new PointerEventData(EventSystem.current), ExecuteEvents.PointerClickHandler);
 
         Assert.Equal(["down <100, 100>", "click", "click"], log);
     }
 
     [Fact]
-    public void Scroll_goes_to_the_first_handler_above_the_hit()
+    public void ScrollGoesToTheFirstHandlerAboveTheHit()
     {
         var canvas = NewCanvas();
         var outer = NewImage(canvas, "Outer", new Vector2(100, 100), new Vector2(80, 80));

@@ -30,7 +30,7 @@ public class ImageMeshTests : UITest
     }
 
     [Fact]
-    public void A_simple_image_maps_the_sprite_rectangle_of_its_texture_onto_its_rectangle()
+    public void ASimpleImageMapsTheSpriteRectangleOfItsTextureOntoItsRectangle()
     {
         var image = NewSpriteImage(ImageType.Simple, new Vector2(100, 50));
 
@@ -41,7 +41,7 @@ public class ImageMeshTests : UITest
     }
 
     [Fact]
-    public void A_sliced_image_keeps_its_borders_at_their_size_in_nine_quads_and_eight_without_the_centre()
+    public void ASlicedImageKeepsItsBordersAtTheirSizeInNineQuadsAndEightWithoutTheCentre()
     {
         var image = NewSpriteImage(ImageType.Sliced, new Vector2(100, 50));
 
@@ -60,7 +60,7 @@ public class ImageMeshTests : UITest
     }
 
     [Fact]
-    public void Borders_wider_than_the_image_shrink_in_proportion()
+    public void BordersWiderThanTheImageShrinkInProportion()
     {
         var image = NewSpriteImage(ImageType.Sliced, new Vector2(5, 50));
 
@@ -74,7 +74,7 @@ public class ImageMeshTests : UITest
     [InlineData(FillMethod.Horizontal, (int)OriginHorizontal.Right, 0.25f, 25f, -25f, 50f, 25f)]
     [InlineData(FillMethod.Vertical, (int)OriginVertical.Bottom, 0.5f, -50f, -25f, 50f, 0f)]
     [InlineData(FillMethod.Vertical, (int)OriginVertical.Top, 0.2f, -50f, 15f, 50f, 25f)]
-    public void A_linear_fill_cuts_the_quad_and_its_texture_from_the_origin(FillMethod method, int origin, float amount, float x0, float y0, float x1, float y1)
+    public void ALinearFillCutsTheQuadAndItsTextureFromTheOrigin(FillMethod method, int origin, float amount, float x0, float y0, float x1, float y1)
     {
         var image = NewSpriteImage(ImageType.Filled, new Vector2(100, 50));
         image.fillMethod = method;
@@ -95,7 +95,7 @@ public class ImageMeshTests : UITest
     [InlineData(FillMethod.Radial360, (int)Origin360.Left, true, 1f, 4)]
     [InlineData(FillMethod.Radial180, (int)Origin180.Bottom, true, 0.5f, 1)]
     [InlineData(FillMethod.Radial90, (int)Origin90.BottomLeft, false, 0.5f, 1)]
-    public void A_radial_fill_covers_the_share_of_the_turn_in_fan_quads_from_the_pivot(FillMethod method, int origin, bool clockwise, float amount, int quads)
+    public void ARadialFillCoversTheShareOfTheTurnInFanQuadsFromThePivot(FillMethod method, int origin, bool clockwise, float amount, int quads)
     {
         var image = NewSpriteImage(ImageType.Filled, new Vector2(100, 100));
         image.fillMethod = method;
@@ -118,7 +118,7 @@ public class ImageMeshTests : UITest
     }
 
     [Fact]
-    public void A_clockwise_quarter_from_the_bottom_covers_the_lower_left_quadrant()
+    public void AClockwiseQuarterFromTheBottomCoversTheLowerLeftQuadrant()
     {
         var image = NewSpriteImage(ImageType.Filled, new Vector2(100, 100));
         image.fillMethod = FillMethod.Radial360;
@@ -131,7 +131,7 @@ public class ImageMeshTests : UITest
     }
 
     [Fact]
-    public void Preserve_aspect_fits_the_sprite_inside_the_rectangle_around_the_pivot()
+    public void PreserveAspectFitsTheSpriteInsideTheRectangleAroundThePivot()
     {
         var image = NewSpriteImage(ImageType.Simple, new Vector2(100, 100));
         image.preserveAspect = true;
@@ -142,7 +142,7 @@ public class ImageMeshTests : UITest
     }
 
     [Fact]
-    public void A_tiled_image_repeats_the_sprite_centre_at_its_size_and_cuts_the_last_tile()
+    public void ATiledImageRepeatsTheSpriteCentreAtItsSizeAndCutsTheLastTile()
     {
         var image = NewImage(NewCanvas(), "Tiled", new Vector2(200, 150), new Vector2(50, 10));
         image.sprite = Sprite.Create(new Texture2D(20, 10), new Rect(0, 0, 20, 10), new Vector2(0.5f, 0.5f));

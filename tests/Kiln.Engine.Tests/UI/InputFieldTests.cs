@@ -43,7 +43,7 @@ public class InputFieldTests : UITest
     private void Focus() => Click(Width / 2f, Height / 2f);
 
     [Fact]
-    public void A_click_focuses_the_field_typed_text_goes_in_at_the_caret_and_keys_edit_it()
+    public void AClickFocusesTheFieldTypedTextGoesInAtTheCaretAndKeysEditIt()
     {
         Focus();
         Assert.True(field.isFocused);
@@ -63,7 +63,7 @@ public class InputFieldTests : UITest
     }
 
     [Fact]
-    public void Return_ends_the_edit_and_escape_restores_the_text_of_the_start()
+    public void ReturnEndsTheEditAndEscapeRestoresTheTextOfTheStart()
     {
         field.text = "start";
         Focus();
@@ -81,7 +81,7 @@ public class InputFieldTests : UITest
     }
 
     [Fact]
-    public void Select_all_copy_and_paste_go_through_the_platform_clipboard_and_typing_replaces_the_selection()
+    public void SelectAllCopyAndPasteGoThroughThePlatformClipboardAndTypingReplacesTheSelection()
     {
         Focus();
         Type("abc");
@@ -102,7 +102,7 @@ public class InputFieldTests : UITest
     [InlineData(ContentType.Pin, "12ab34", "1234", "****")]
     [InlineData(ContentType.Alphanumeric, "a-b_c1", "abc1", "abc1")]
     [InlineData(ContentType.Name, "ann  lee", "Ann Lee", "Ann Lee")]
-    public void The_content_type_filters_what_is_typed_and_masks_passwords(ContentType type, string typed, string expected, string shown)
+    public void TheContentTypeFiltersWhatIsTypedAndMasksPasswords(ContentType type, string typed, string expected, string shown)
     {
         field.contentType = type;
         Focus();
@@ -114,7 +114,7 @@ public class InputFieldTests : UITest
     }
 
     [Fact]
-    public void The_character_limit_stops_typing_and_a_click_elsewhere_ends_the_edit()
+    public void TheCharacterLimitStopsTypingAndAClickElsewhereEndsTheEdit()
     {
         field.characterLimit = 3;
         Focus();
@@ -128,7 +128,7 @@ public class InputFieldTests : UITest
     }
 
     [Fact]
-    public void The_caret_is_drawn_while_focused_at_the_caret_position()
+    public void TheCaretIsDrawnWhileFocusedAtTheCaretPosition()
     {
         Focus();
         Type("ab");
@@ -138,7 +138,7 @@ public class InputFieldTests : UITest
         var stream = Stream(caret);
 
         var text = field.textComponent!;
-        var end = text.cachedTextGenerator.characters[2].cursorPos.X / text.pixelsPerUnit;
+        var end = text.cachedTextGenerator.characters[2].CursorPos.X / text.pixelsPerUnit;
         Assert.Equal(6, stream.Count);
         Assert.Equal(end, stream[0].position.X, 3);
     }

@@ -38,7 +38,7 @@ public class LayoutTests : UITest
     }
 
     [Fact]
-    public void A_horizontal_group_places_children_after_the_padding_with_spacing_and_shares_the_surplus_by_flexible_size()
+    public void AHorizontalGroupPlacesChildrenAfterThePaddingWithSpacingAndSharesTheSurplusByFlexibleSize()
     {
         NewGroup<HorizontalLayoutGroup>(new Vector2(300, 60));
         var layout = group.GetComponent<HorizontalLayoutGroup>()!;
@@ -58,7 +58,7 @@ public class LayoutTests : UITest
     }
 
     [Fact]
-    public void Children_shrink_from_preferred_towards_minimum_when_space_is_short()
+    public void ChildrenShrinkFromPreferredTowardsMinimumWhenSpaceIsShort()
     {
         NewGroup<HorizontalLayoutGroup>(new Vector2(150, 40));
         group.GetComponent<HorizontalLayoutGroup>()!.childForceExpandWidth = false;
@@ -72,7 +72,7 @@ public class LayoutTests : UITest
     }
 
     [Fact]
-    public void A_vertical_group_without_size_control_keeps_child_sizes_and_aligns_them()
+    public void AVerticalGroupWithoutSizeControlKeepsChildSizesAndAlignsThem()
     {
         NewGroup<VerticalLayoutGroup>(new Vector2(200, 200));
         var layout = group.GetComponent<VerticalLayoutGroup>()!;
@@ -94,7 +94,7 @@ public class LayoutTests : UITest
     [InlineData(GridCorner.UpperLeft, GridAxis.Vertical, 2, 0f, 25f)]
     [InlineData(GridCorner.UpperRight, GridAxis.Horizontal, 2, 0f, 0f)]
     [InlineData(GridCorner.LowerLeft, GridAxis.Horizontal, 2, 30f, 25f)]
-    public void A_grid_places_the_second_cell_by_corner_and_axis(GridCorner corner, GridAxis axis, int columns, float left, float top)
+    public void AGridPlacesTheSecondCellByCornerAndAxis(GridCorner corner, GridAxis axis, int columns, float left, float top)
     {
         NewGroup<GridLayoutGroup>(new Vector2(200, 200));
         var grid = group.GetComponent<GridLayoutGroup>()!;
@@ -113,7 +113,7 @@ public class LayoutTests : UITest
     }
 
     [Fact]
-    public void A_content_size_fitter_sizes_a_group_to_its_preferred_size_and_follows_new_children_before_the_next_draw()
+    public void AContentSizeFitterSizesAGroupToItsPreferredSizeAndFollowsNewChildrenBeforeTheNextDraw()
     {
         NewGroup<VerticalLayoutGroup>(new Vector2(10, 10));
         group.GetComponent<VerticalLayoutGroup>()!.padding = new RectOffset(2, 2, 3, 3);
@@ -130,7 +130,7 @@ public class LayoutTests : UITest
     }
 
     [Fact]
-    public void A_text_reports_its_preferred_size_to_a_fitter()
+    public void ATextReportsItsPreferredSizeToAFitter()
     {
         var text = ControlFactory.CreateText("Label", NewCanvas().transform, Font, "Hello", new Vector2(10, 10));
         var fitter = text.gameObject.AddComponent<ContentSizeFitter>();

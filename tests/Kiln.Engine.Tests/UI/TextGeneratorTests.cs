@@ -12,11 +12,11 @@ public class TextGeneratorTests
 
     private static TextGenerationSettings Settings(float width, float height, TextAnchor anchor = TextAnchor.UpperLeft) => new()
     {
-        font = Font,
-        fontSize = Size,
-        textAnchor = anchor,
-        generationExtents = new Vector2(width, height),
-        pivot = new Vector2(0f, 1f),
+        Font = Font,
+        FontSize = Size,
+        TextAnchor = anchor,
+        GenerationExtents = new Vector2(width, height),
+        Pivot = new Vector2(0f, 1f),
     };
 
     private static CharacterInfo Glyph(char c)
@@ -26,12 +26,12 @@ public class TextGeneratorTests
         return info;
     }
 
-    private static float Advance(string text) => text.Sum(c => Glyph(c).advance);
+    private static float Advance(string text) => text.Sum(c => Glyph(c).Advance);
 
     private static int LineHeight => (int)MathF.Ceiling(Font.GetMetrics(Size).lineHeight);
 
     [Fact]
-    public void Each_character_is_a_quad_top_left_top_right_bottom_right_bottom_left_and_one_quad_more_ends_the_list()
+    public void EachCharacterIsAQuadTopLeftTopRightBottomRightBottomLeftAndOneQuadMoreEndsTheList()
     {
         var generator = new TextGenerator();
 
@@ -41,44 +41,44 @@ public class TextGeneratorTests
         var a = Glyph('A');
         var baseline = -MathF.Round(Font.GetMetrics(Size).ascent);
         var v = generator.verts;
-        Assert.Equal(new Vector3(a.minX, baseline + a.maxY, 0), v[0].position);
-        Assert.Equal(new Vector3(a.maxX, baseline + a.maxY, 0), v[1].position);
-        Assert.Equal(new Vector3(a.maxX, baseline + a.minY, 0), v[2].position);
-        Assert.Equal(new Vector3(a.minX, baseline + a.minY, 0), v[3].position);
-        Assert.Equal([a.uvTopLeft, a.uvTopRight, a.uvBottomRight, a.uvBottomLeft], v.Take(4).Select(x => x.uv0));
-        Assert.Equal(a.advance + Glyph('V').minX, v[4].position.X, 3);
-        Assert.All(v.Skip(8), x => Assert.Equal(new Vector3(a.advance + Glyph('V').advance, baseline, 0), x.position));
+        Assert.Equal(new Vector3(a.MinX, baseline + a.MaxY, 0), v[0].position);
+        Assert.Equal(new Vector3(a.MaxX, baseline + a.MaxY, 0), v[1].position);
+        Assert.Equal(new Vector3(a.MaxX, baseline + a.MinY, 0), v[2].position);
+        Assert.Equal(new Vector3(a.MinX, baseline + a.MinY, 0), v[3].position);
+        Assert.Equal([a.UvTopLeft, a.UvTopRight, a.UvBottomRight, a.UvBottomLeft], v.Take(4).Select(x => x.uv0));
+        Assert.Equal(a.Advance + Glyph('V').MinX, v[4].position.X, 3);
+        Assert.All(v.Skip(8), x => Assert.Equal(new Vector3(a.Advance + Glyph('V').Advance, baseline, 0), x.position));
         var line = Assert.Single(generator.lines);
-        Assert.Equal(0, line.startCharIdx);
-        Assert.Equal(LineHeight, line.height);
-        Assert.Equal(0f, line.topY);
+        Assert.Equal(0, line.StartCharIdx);
+        Assert.Equal(LineHeight, line.Height);
+        Assert.Equal(0f, line.TopY);
     }
 
     [Fact]
-    public void Text_wraps_at_the_last_space_that_fits_and_the_second_line_starts_one_line_height_lower()
+    public void TextWrapsAtTheLastSpaceThatFitsAndTheSecondLineStartsOneLineHeightLower()
     {
         var generator = new TextGenerator();
         var width = Advance("hello w");
 
         generator.Populate("hello world", Settings(width, 200));
 
-        Assert.Equal([0, 6], generator.lines.Select(l => l.startCharIdx));
-        Assert.Equal(-LineHeight, generator.lines[1].topY);
-        Assert.Equal(Glyph('w').minX, generator.verts[6 * 4].position.X);
+        Assert.Equal([0, 6], generator.lines.Select(l => l.StartCharIdx));
+        Assert.Equal(-LineHeight, generator.lines[1].TopY);
+        Assert.Equal(Glyph('w').MinX, generator.verts[6 * 4].position.X);
         Assert.True(generator.verts[6 * 4].position.Y < generator.verts[0].position.Y - LineHeight + 1);
         Assert.Equal(12 * 4, generator.vertexCount);
     }
 
     [Fact]
-    public void Line_breaks_start_lines_a_word_longer_than_the_width_breaks_inside_and_truncation_drops_whole_lines()
+    public void LineBreaksStartLinesAWordLongerThanTheWidthBreaksInsideAndTruncationDropsWholeLines()
     {
         var generator = new TextGenerator();
 
         generator.Populate("ab\ncd", Settings(300, 200));
-        Assert.Equal([0, 3], generator.lines.Select(l => l.startCharIdx));
+        Assert.Equal([0, 3], generator.lines.Select(l => l.StartCharIdx));
 
         generator.Populate("abcdef", Settings(Advance("abc") + 0.5f, 200));
-        Assert.Equal([0, 3], generator.lines.Select(l => l.startCharIdx));
+        Assert.Equal([0, 3], generator.lines.Select(l => l.StartCharIdx));
 
         var oneLine = Settings(Advance("abc") + 0.5f, LineHeight + 2);
         generator.Populate("abcdef", oneLine);
@@ -86,7 +86,7 @@ public class TextGeneratorTests
         Assert.Equal(3, generator.characterCountVisible);
         Assert.Equal((3 + 1) * 4, generator.vertexCount);
 
-        oneLine.verticalOverflow = VerticalWrapMode.Overflow;
+        oneLine.VerticalOverflow = VerticalWrapMode.Overflow;
         generator.Populate("abcdef", oneLine);
         Assert.Equal(2, generator.lineCount);
     }
@@ -101,7 +101,7 @@ public class TextGeneratorTests
     [InlineData(TextAnchor.LowerLeft, 0f, 1f)]
     [InlineData(TextAnchor.LowerCenter, 0.5f, 1f)]
     [InlineData(TextAnchor.LowerRight, 1f, 1f)]
-    public void The_nine_alignments_place_the_lines_in_the_rectangle(TextAnchor anchor, float column, float row)
+    public void TheNineAlignmentsPlaceTheLinesInTheRectangle(TextAnchor anchor, float column, float row)
     {
         var generator = new TextGenerator();
         const float width = 300f;
@@ -111,18 +111,18 @@ public class TextGeneratorTests
 
         var total = (2 * LineHeight) - 0f;
         var expectedTop = MathF.Round(-(height - total) * row);
-        Assert.Equal(expectedTop, generator.lines[0].topY);
-        Assert.Equal(expectedTop - LineHeight, generator.lines[1].topY);
+        Assert.Equal(expectedTop, generator.lines[0].TopY);
+        Assert.Equal(expectedTop - LineHeight, generator.lines[1].TopY);
         var start = MathF.Round((width - Advance("there")) * column);
-        Assert.Equal(start, generator.characters[3].cursorPos.X);
+        Assert.Equal(start, generator.characters[3].CursorPos.X);
     }
 
     [Fact]
-    public void Colour_tags_colour_their_characters_and_draw_nothing()
+    public void ColourTagsColourTheirCharactersAndDrawNothing()
     {
         var generator = new TextGenerator();
         var settings = Settings(300, 100);
-        settings.color = Color.white;
+        settings.Color = Color.white;
 
         generator.Populate("a<color=#ff0000>b</color>c", settings);
 
@@ -132,27 +132,27 @@ public class TextGeneratorTests
         Assert.Equal(new Color32(255, 0, 0, 255), v[b * 4].color);
         Assert.Equal(new Color32(255, 255, 255, 255), v[(b + "b</color>".Length) * 4].color);
         Assert.Equal(v[4].position, v[7].position);
-        Assert.Equal(Advance("a") + Glyph('b').minX, v[b * 4].position.X, 3);
+        Assert.Equal(Advance("a") + Glyph('b').MinX, v[b * 4].position.X, 3);
 
-        settings.richText = false;
+        settings.RichText = false;
         generator.Populate("a<color=#ff0000>b</color>c", settings);
         Assert.NotEqual(v[4].position, v[5].position);
     }
 
     [Fact]
-    public void The_full_block_glyph_is_available_and_fills_its_quad()
+    public void TheFullBlockGlyphIsAvailableAndFillsItsQuad()
     {
         var generator = new TextGenerator();
 
         generator.Populate("█", Settings(100, 100));
 
         var block = Glyph('█');
-        Assert.True(block.glyphWidth > 0 && block.glyphHeight > 0);
+        Assert.True(block.GlyphWidth > 0 && block.GlyphHeight > 0);
         Assert.NotEqual(generator.verts[0].position, generator.verts[2].position);
     }
 
     [Fact]
-    public void Latin_and_CJK_in_one_text_both_draw_glyphs_through_the_fallback_fonts()
+    public void LatinAndCJKInOneTextBothDrawGlyphsThroughTheFallbackFonts()
     {
         Assert.True(Font.HasCharacter('漢'), "Install fonts-noto-cjk (scripts/packages.txt) for the CJK fallback.");
         var generator = new TextGenerator();
@@ -166,7 +166,7 @@ public class TextGeneratorTests
     }
 
     [Fact]
-    public void Preferred_sizes_are_the_widest_line_and_the_height_of_all_lines()
+    public void PreferredSizesAreTheWidestLineAndTheHeightOfAllLines()
     {
         var generator = new TextGenerator();
 

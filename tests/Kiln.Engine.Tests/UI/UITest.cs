@@ -37,7 +37,7 @@ public abstract class UITest : EngineTest
     {
         Device.ClearRecording();
         CanvasRenderer.RenderOverlays(Device);
-        return Device.drawItems;
+        return Device.DrawItems;
     }
 
     protected void PointerAt(float x, float y)

@@ -7,7 +7,7 @@ namespace Kiln.Engine.Tests.UI;
 public class VertexListTests : UITest
 {
     [Fact]
-    public void A_quad_reads_as_a_triangle_stream_of_six_vertices_q0_q1_q2_q2_q3_q0()
+    public void AQuadReadsAsATriangleStreamOfSixVerticesQ0Q1Q2Q2Q3Q0()
     {
         var helper = new VertexHelper();
         var quad = new UIVertex[4];
@@ -24,7 +24,7 @@ public class VertexListTests : UITest
     }
 
     [Fact]
-    public void An_image_quad_is_lower_left_upper_left_upper_right_lower_right_with_the_default_vertex_attributes()
+    public void AnImageQuadIsLowerLeftUpperLeftUpperRightLowerRightWithTheDefaultVertexAttributes()
     {
         var image = NewImage(NewCanvas(), "Image", new Vector2(200, 150), new Vector2(40, 20), Color.red);
 
@@ -42,7 +42,7 @@ public class VertexListTests : UITest
     }
 
     [Fact]
-    public void Mesh_effects_run_in_component_order_and_may_replace_the_vertex_list()
+    public void MeshEffectsRunInComponentOrderAndMayReplaceTheVertexList()
     {
         var image = NewImage(NewCanvas(), "Image", new Vector2(200, 150), new Vector2(40, 20));
         image.gameObject.AddComponent<Doubler>();
@@ -56,7 +56,7 @@ public class VertexListTests : UITest
     }
 
     [Fact]
-    public void The_vertex_list_is_rebuilt_only_when_marked_dirty_or_resized_and_a_disabled_effect_stops_acting()
+    public void TheVertexListIsRebuiltOnlyWhenMarkedDirtyOrResizedAndADisabledEffectStopsActing()
     {
         var image = NewImage(NewCanvas(), "Image", new Vector2(200, 150), new Vector2(40, 20));
         var effect = image.gameObject.AddComponent<Doubler>();

@@ -8,8 +8,8 @@ public sealed class ApiCommandTests : ToolCommandTest
     [Fact]
     public void ApiWritesTheAnnotationsOfFrameworkAndEngineClasses()
     {
-        Assert.Equal(ExitCode.Ok, Kiln("api", temp["api.lua"]));
-        var text = File.ReadAllText(temp["api.lua"]);
+        Assert.Equal(ExitCode.Ok, Kiln("api", Temp["api.lua"]));
+        var text = File.ReadAllText(Temp["api.lua"]);
         Assert.StartsWith("---@meta", text);
         Assert.Contains("---@class Kiln.Lua.LuaManager : Kiln.Engine.Objects.Behaviour", text);
         Assert.Contains("---@field onFocus fun() (static, write-only)", text);
@@ -23,13 +23,13 @@ public sealed class ApiCommandTests : ToolCommandTest
     [Fact]
     public void ApiWritesExactlyWhatTheVmReaches()
     {
-        Assert.Equal(ExitCode.Ok, Kiln("api", temp["api.lua"]));
+        Assert.Equal(ExitCode.Ok, Kiln("api", Temp["api.lua"]));
         using var server = new LuaServer();
         server.Init(ScriptApi.Modules, null, classesPerTick: int.MaxValue);
         server.Tick();
 
         var vm = LuaReach.Of(server);
-        var written = LuaApiReach.Of(File.ReadAllText(temp["api.lua"]));
+        var written = LuaApiReach.Of(File.ReadAllText(Temp["api.lua"]));
 
         Assert.Contains("Kiln.Load.LoadManager static method Load", vm);
         Assert.Contains("Kiln.Load.LoadManager static get debug", vm);
@@ -44,8 +44,8 @@ public sealed class ApiCommandTests : ToolCommandTest
     [Fact]
     public void ApiWritesEnumsAsIntegerTablesAndOperators()
     {
-        Assert.Equal(ExitCode.Ok, Kiln("api", temp["api.lua"]));
-        var text = File.ReadAllText(temp["api.lua"]).Replace("\r", "");
+        Assert.Equal(ExitCode.Ok, Kiln("api", Temp["api.lua"]));
+        var text = File.ReadAllText(Temp["api.lua"]).Replace("\r", "");
         Assert.Contains("---@enum Kiln.Load.LoaderState\nKiln.Load.LoaderState = {\n", text);
         Assert.Contains("---@operator add(System.Numerics.Vector3): System.Numerics.Vector3\n", text);
         using var server = new LuaServer();
@@ -60,13 +60,13 @@ public sealed class ApiCommandTests : ToolCommandTest
     public void ApiTakesExactlyOneFile(params string[] args)
     {
         Assert.Equal(ExitCode.Usage, Kiln(["api", .. args]));
-        Assert.Contains("expected 1 argument", error.ToString());
+        Assert.Contains("expected 1 argument", Error.ToString());
     }
 
     [Fact]
     public void ApiRefusesAFolderThatDoesNotExist()
     {
-        Assert.NotEqual(ExitCode.Ok, Kiln("api", temp["missing/api.lua"]));
-        Assert.False(File.Exists(temp["missing/api.lua"]));
+        Assert.NotEqual(ExitCode.Ok, Kiln("api", Temp["missing/api.lua"]));
+        Assert.False(File.Exists(Temp["missing/api.lua"]));
     }
 }

@@ -5,15 +5,15 @@ public sealed class MapCommandTests : ToolCommandTest
     [Fact]
     public void ADocumentIsReadIntoTheMakersAndWrittenBackInItsOwnForm()
     {
-        var file = temp.Write("map.json", """
+        var file = Temp.Write("map.json", """
             { "wall": [[1, 2.0, 3e0, 4]], "ground": [{"pos": {"x": 5, "y": 1}, "size": {"x": 2, "y": 2, "z": 2}}],
               "mini": {"scale": 0.1, "offset": {"x": 1, "y": 2}} }
             """);
-        Assert.Equal(0, Kiln("map", file, temp["out.json"]));
+        Assert.Equal(0, Kiln("map", file, Temp["out.json"]));
         Assert.Equal("""{"ground":[{"pos":{"x":5,"y":10,"z":1},"size":{"x":2,"y":2,"z":2}}],"wall":[[1,2,3,4]],"block":[],"safe":[],"pk":[],"mini":{"scale":0.1,"offset":{"x":1,"y":2}}}""",
-            File.ReadAllText(temp["out.json"]));
-        Assert.Equal(0, Kiln("map", temp["out.json"]));
-        Assert.Equal(File.ReadAllText(temp["out.json"]), output.ToString().Split('\n')[1].TrimEnd());
+            File.ReadAllText(Temp["out.json"]));
+        Assert.Equal(0, Kiln("map", Temp["out.json"]));
+        Assert.Equal(File.ReadAllText(Temp["out.json"]), Output.ToString().Split('\n')[1].TrimEnd());
     }
 
     [Theory]
@@ -22,10 +22,10 @@ public sealed class MapCommandTests : ToolCommandTest
     [InlineData("""{"wall":[""", "Failed to read 'map document'")]
     public void AFaultyDocumentFailsAndWritesNothing(string json, string reason)
     {
-        var file = temp.Write("bad.json", json);
-        Assert.Equal(1, Kiln("map", file, temp["out.json"]));
-        Assert.Contains("Failed to read the map '" + file + "': ", error.ToString());
-        Assert.Contains(reason, error.ToString());
-        Assert.False(File.Exists(temp["out.json"]));
+        var file = Temp.Write("bad.json", json);
+        Assert.Equal(1, Kiln("map", file, Temp["out.json"]));
+        Assert.Contains("Failed to read the map '" + file + "': ", Error.ToString());
+        Assert.Contains(reason, Error.ToString());
+        Assert.False(File.Exists(Temp["out.json"]));
     }
 }

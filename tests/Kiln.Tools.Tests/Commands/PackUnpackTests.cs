@@ -8,27 +8,27 @@ public sealed class PackUnpackTests : ToolCommandTest
     [Fact]
     public void PackThenUnpackGivesBackTheScripts()
     {
-        temp.Write("src/Main.lua", "require 'ui/Login.lua'\nfunction main() end\n");
-        temp.Write("src/ui/Login.lua", "return { title = '登录' }\n");
-        temp.Write("src/ui/deep/Shop.lua", "return {}\n");
-        temp.Write("src/art/readme.txt", "not packed");
+        Temp.Write("src/Main.lua", "require 'ui/Login.lua'\nfunction main() end\n");
+        Temp.Write("src/ui/Login.lua", "return { title = '登录' }\n");
+        Temp.Write("src/ui/deep/Shop.lua", "return {}\n");
+        Temp.Write("src/art/readme.txt", "not packed");
 
-        Assert.Equal(ExitCode.Ok, Kiln("pack", temp["src"], temp["data.uc"]));
-        Assert.Equal(ExitCode.Ok, Kiln("unpack", temp["data.uc"], temp["out"]));
+        Assert.Equal(ExitCode.Ok, Kiln("pack", Temp["src"], Temp["data.uc"]));
+        Assert.Equal(ExitCode.Ok, Kiln("unpack", Temp["data.uc"], Temp["out"]));
 
-        Assert.Equal("", error.ToString());
+        Assert.Equal("", Error.ToString());
         string[] scripts = ["Main.lua", "ui/Login.lua", "ui/deep/Shop.lua"];
-        Assert.Equal(scripts.Select(s => "out/" + s).Order(StringComparer.Ordinal), temp.Files().Where(f => f.StartsWith("out/", StringComparison.Ordinal)));
-        Assert.All(scripts, s => Assert.Equal(File.ReadAllBytes(temp["src/" + s]), File.ReadAllBytes(temp["out/" + s])));
+        Assert.Equal(scripts.Select(s => "out/" + s).Order(StringComparer.Ordinal), Temp.Files().Where(f => f.StartsWith("out/", StringComparison.Ordinal)));
+        Assert.All(scripts, s => Assert.Equal(File.ReadAllBytes(Temp["src/" + s]), File.ReadAllBytes(Temp["out/" + s])));
     }
 
     [Fact]
     public void PackReplacesAnExistingBundle()
     {
-        temp.Write("src/Main.lua", "print(2)");
-        temp.Write("data.uc", "old bundle");
-        Assert.Equal(ExitCode.Ok, Kiln("pack", temp["src"], temp["data.uc"]));
-        Assert.Equal("print(2)", System.Text.Encoding.UTF8.GetString(ScriptBundle.Decode(File.ReadAllBytes(temp["data.uc"]))["Main.lua"]));
+        Temp.Write("src/Main.lua", "print(2)");
+        Temp.Write("data.uc", "old bundle");
+        Assert.Equal(ExitCode.Ok, Kiln("pack", Temp["src"], Temp["data.uc"]));
+        Assert.Equal("print(2)", System.Text.Encoding.UTF8.GetString(ScriptBundle.Decode(File.ReadAllBytes(Temp["data.uc"]))["Main.lua"]));
     }
 
     [Theory]
@@ -51,28 +51,28 @@ public sealed class PackUnpackTests : ToolCommandTest
         }
         var bundle = ZipUtil.CompressGZip(zip.ToArray());
         ZipUtil.Mask(bundle, ScriptBundle.MaskLength);
-        File.WriteAllBytes(temp["evil.uc"], bundle);
+        File.WriteAllBytes(Temp["evil.uc"], bundle);
 
-        Assert.Equal(ExitCode.Failure, Kiln("unpack", temp["evil.uc"], temp["out/inner"]));
+        Assert.Equal(ExitCode.Failure, Kiln("unpack", Temp["evil.uc"], Temp["out/inner"]));
 
-        Assert.Contains($"Failed to unpack '{name}'", error.ToString());
-        Assert.Equal(["evil.uc"], temp.Files());
+        Assert.Contains($"Failed to unpack '{name}'", Error.ToString());
+        Assert.Equal(["evil.uc"], Temp.Files());
     }
 
     [Fact]
     public void UnpackReportsTheEntriesItSkipsAndFails()
     {
-        temp.Write("src/Main.lua", "function main() end");
-        temp.Write("src/ui/Empty.lua", "");
-        temp.Write("src/Blank.lua", "");
-        Assert.Equal(ExitCode.Ok, Kiln("pack", temp["src"], temp["data.uc"]));
+        Temp.Write("src/Main.lua", "function main() end");
+        Temp.Write("src/ui/Empty.lua", "");
+        Temp.Write("src/Blank.lua", "");
+        Assert.Equal(ExitCode.Ok, Kiln("pack", Temp["src"], Temp["data.uc"]));
 
-        Assert.Equal(ExitCode.Failure, Kiln("unpack", temp["data.uc"], temp["out"]));
+        Assert.Equal(ExitCode.Failure, Kiln("unpack", Temp["data.uc"], Temp["out"]));
 
-        Assert.Contains("Unzip error Blank.lua", output.ToString());
-        Assert.Contains("Unzip error ui/Empty.lua", output.ToString());
-        Assert.Equal($"kiln unpack: Failed to unpack '{temp["data.uc"]}': 2 empty entries were skipped: Blank.lua, ui/Empty.lua.", error.ToString().Trim());
-        Assert.Equal("function main() end", File.ReadAllText(temp["out/Main.lua"]));
+        Assert.Contains("Unzip error Blank.lua", Output.ToString());
+        Assert.Contains("Unzip error ui/Empty.lua", Output.ToString());
+        Assert.Equal($"kiln unpack: Failed to unpack '{Temp["data.uc"]}': 2 empty entries were skipped: Blank.lua, ui/Empty.lua.", Error.ToString().Trim());
+        Assert.Equal("function main() end", File.ReadAllText(Temp["out/Main.lua"]));
     }
 
     [Theory]
@@ -82,11 +82,11 @@ public sealed class PackUnpackTests : ToolCommandTest
     {
         if (kind == "garbage")
         {
-            temp.Write("data.uc", "this is not a bundle, not even close to one");
+            Temp.Write("data.uc", "this is not a bundle, not even close to one");
         }
-        Assert.Equal(ExitCode.Failure, Kiln("unpack", temp["data.uc"], temp["out"]));
-        Assert.StartsWith("kiln unpack: Failed to ", error.ToString());
-        Assert.False(Directory.Exists(temp["out"]));
+        Assert.Equal(ExitCode.Failure, Kiln("unpack", Temp["data.uc"], Temp["out"]));
+        Assert.StartsWith("kiln unpack: Failed to ", Error.ToString());
+        Assert.False(Directory.Exists(Temp["out"]));
     }
 
     [Theory]
@@ -95,16 +95,16 @@ public sealed class PackUnpackTests : ToolCommandTest
     [InlineData("missing-out-folder")]
     public void PackOfBadInputFails(string kind)
     {
-        temp.Write("src/ui/A.lua", "return 1");
+        Temp.Write("src/ui/A.lua", "return 1");
         if (kind != "no-main")
         {
-            temp.Write("src/Main.lua", "print(1)");
+            Temp.Write("src/Main.lua", "print(1)");
         }
-        var source = kind == "missing-folder" ? temp["nope"] : temp["src"];
-        var target = kind == "missing-out-folder" ? temp["nope/data.uc"] : temp["data.uc"];
+        var source = kind == "missing-folder" ? Temp["nope"] : Temp["src"];
+        var target = kind == "missing-out-folder" ? Temp["nope/data.uc"] : Temp["data.uc"];
 
         Assert.Equal(ExitCode.Failure, Kiln("pack", source, target));
-        Assert.StartsWith("kiln pack: Failed to ", error.ToString());
+        Assert.StartsWith("kiln pack: Failed to ", Error.ToString());
         Assert.False(File.Exists(target));
     }
 
@@ -117,14 +117,14 @@ public sealed class PackUnpackTests : ToolCommandTest
     public void UsageErrorsExitWith2(string commandLine)
     {
         Assert.Equal(ExitCode.Usage, Kiln(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries)));
-        Assert.Contains("usage: kiln", error.ToString());
+        Assert.Contains("usage: kiln", Error.ToString());
     }
 
     [Fact]
     public void HelpListsTheCommands()
     {
         Assert.Equal(ExitCode.Ok, Kiln("--help"));
-        Assert.Contains("pack <scripts folder> <out file>", output.ToString());
-        Assert.Contains("unpack <file> <folder>", output.ToString());
+        Assert.Contains("pack <scripts folder> <out file>", Output.ToString());
+        Assert.Contains("unpack <file> <folder>", Output.ToString());
     }
 }

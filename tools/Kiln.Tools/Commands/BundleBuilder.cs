@@ -40,7 +40,7 @@ internal sealed class BundleBuilder(string sourceRoot, string outRoot, TextWrite
             var digest = source.Digest(ToolVersion);
             var target = Path.Combine(outRoot, source.BundleName);
             var writer = source.Build();
-            manifest.Add(new(source.BundleName, [.. writer.dependencies]));
+            manifest.Add(new(source.BundleName, [.. writer.Dependencies]));
             state[source.BundleName] = digest;
             if (previous.TryGetValue(source.BundleName, out var old) && old == digest && File.Exists(target))
             {

@@ -70,7 +70,7 @@ internal sealed class BundleSource(string folder, string bundleName)
                     break;
                 case BundleFormat.TemplateType:
                 case BundleFormat.SceneType:
-                    foreach (var path in SceneDocument.Parse(file, bytes).assetPaths)
+                    foreach (var path in SceneDocument.Parse(file, bytes).AssetPaths)
                     {
                         AddReference(writer, path);
                     }

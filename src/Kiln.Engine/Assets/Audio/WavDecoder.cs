@@ -25,7 +25,9 @@ public static class WavDecoder
                 throw Malformed(name, $"the '{System.Text.Encoding.ASCII.GetString(id)}' chunk claims {size} bytes but only {body.Length} remain");
             var content = body[..(int)size];
             if (id.SequenceEqual("fmt "u8))
+            {
                 format = ReadFormat(name, content);
+            }
             else if (id.SequenceEqual("data"u8))
             {
                 if (format is null)

@@ -91,7 +91,7 @@ public sealed partial class AssetBundle
     {
         if (EngineWorld.Current is null)
         {
-            Log.Error($"Failed to load template '{template.name}' of '{name}': no engine world is running.");
+            Log.Error($"Failed to load template '{template.Name}' of '{name}': no engine world is running.");
             return null;
         }
         return DocumentBuilder.Build(template, null, this)[0];

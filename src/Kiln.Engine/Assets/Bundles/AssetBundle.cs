@@ -19,8 +19,8 @@ public sealed partial class AssetBundle : IDocumentAssets
 
     private AssetBundle(PreparedBundle prepared)
     {
-        name = prepared.Toc.name;
-        dependencies = prepared.Toc.dependencies;
+        name = prepared.Toc.Name;
+        dependencies = prepared.Toc.Dependencies;
         entries = [.. prepared.Assets];
         made = new object?[entries.Length];
     }

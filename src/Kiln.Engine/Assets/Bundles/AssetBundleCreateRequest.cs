@@ -93,7 +93,7 @@ public sealed class AssetBundleCreateRequest : AsyncOperation
         }
         catch (Exception e)
         {
-            Log.Error($"Failed to load asset bundle '{prepared!.Toc.name}': {Reason(e)}");
+            Log.Error($"Failed to load asset bundle '{prepared!.Toc.Name}': {Reason(e)}");
         }
         finally
         {

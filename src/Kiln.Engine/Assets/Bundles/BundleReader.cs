@@ -19,12 +19,12 @@ internal static class BundleReader
         {
             using var archive = new ZipArchive(new MemoryStream(data, writable: false), ZipArchiveMode.Read);
             var toc = BundleToc.Parse(ReadEntry(archive, BundleFormat.TableOfContents));
-            var assets = new List<PreparedAsset>(toc.assets.Count);
-            for (var i = 0; i < toc.assets.Count; i++)
+            var assets = new List<PreparedAsset>(toc.Assets.Count);
+            for (var i = 0; i < toc.Assets.Count; i++)
             {
-                var entry = toc.assets[i];
+                var entry = toc.Assets[i];
                 assets.Add(Prepare(entry, ReadEntry(archive, entry.Entry)));
-                progress?.Invoke((i + 1f) / toc.assets.Count);
+                progress?.Invoke((i + 1f) / toc.Assets.Count);
             }
             CheckSprites(assets);
             return new PreparedBundle(toc, assets);
@@ -90,9 +90,9 @@ internal static class BundleReader
             case BundleFormat.SceneType:
                 var document = SceneDocument.Parse(entry.Name, bytes);
                 var expected = entry.Type == BundleFormat.SceneType ? DocumentKind.Scene : DocumentKind.Template;
-                if (document.kind != expected)
+                if (document.Kind != expected)
                 {
-                    throw new InvalidDataException($"asset '{entry.Name}' of type {entry.Type} holds a {document.kind} document");
+                    throw new InvalidDataException($"asset '{entry.Name}' of type {entry.Type} holds a {document.Kind} document");
                 }
                 return Pending(entry, document);
             case BundleFormat.ManifestType:

@@ -10,16 +10,16 @@ public sealed class BundleToc
 {
     private BundleToc(string name, IReadOnlyList<string> dependencies, IReadOnlyList<BundleTocEntry> assets)
     {
-        this.name = name;
-        this.dependencies = dependencies;
-        this.assets = assets;
+        this.Name = name;
+        this.Dependencies = dependencies;
+        this.Assets = assets;
     }
 
-    public string name { get; }
+    public string Name { get; }
 
-    public IReadOnlyList<string> dependencies { get; }
+    public IReadOnlyList<string> Dependencies { get; }
 
-    public IReadOnlyList<BundleTocEntry> assets { get; }
+    public IReadOnlyList<BundleTocEntry> Assets { get; }
 
     public static BundleToc Parse(ReadOnlySpan<byte> json)
     {

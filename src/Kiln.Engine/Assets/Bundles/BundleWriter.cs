@@ -16,13 +16,13 @@ public sealed class BundleWriter(string bundleName)
     private readonly List<(string Entry, byte[] Bytes)> files = [];
     private readonly List<string> dependencyList = [];
 
-    public string name { get; } = bundleName;
+    public string Name { get; } = bundleName;
 
-    public IReadOnlyList<string> dependencies => dependencyList;
+    public IReadOnlyList<string> Dependencies => dependencyList;
 
     public void AddDependency(string bundle)
     {
-        if (bundle != name && !dependencyList.Contains(bundle))
+        if (bundle != Name && !dependencyList.Contains(bundle))
         {
             dependencyList.Add(bundle);
         }
@@ -33,7 +33,7 @@ public sealed class BundleWriter(string bundleName)
     {
         if (entry == BundleFormat.TableOfContents || files.Any(f => f.Entry == entry))
         {
-            throw new ArgumentException($"Failed to add file '{entry}' to bundle '{name}': the entry name is taken.", nameof(entry));
+            throw new ArgumentException($"Failed to add file '{entry}' to bundle '{Name}': the entry name is taken.", nameof(entry));
         }
         files.Add((entry, bytes));
     }
@@ -42,7 +42,7 @@ public sealed class BundleWriter(string bundleName)
     {
         if (!BundleFormat.AssetTypes.Contains(type))
         {
-            throw new ArgumentException($"Failed to add asset '{assetName}' to bundle '{name}': '{type}' is no asset type.", nameof(type));
+            throw new ArgumentException($"Failed to add asset '{assetName}' to bundle '{Name}': '{type}' is no asset type.", nameof(type));
         }
         var element = settings is null ? default : JsonSerializer.SerializeToElement(settings);
         assets.Add(new BundleTocEntry(assetName, type, entry, element));
@@ -53,7 +53,7 @@ public sealed class BundleWriter(string bundleName)
         using var buffer = new MemoryStream();
         using (var archive = new ZipArchive(buffer, ZipArchiveMode.Create, leaveOpen: true))
         {
-            Write(archive, BundleFormat.TableOfContents, BundleToc.Write(name, dependencyList, assets));
+            Write(archive, BundleFormat.TableOfContents, BundleToc.Write(Name, dependencyList, assets));
             foreach (var (entry, bytes) in files)
             {
                 Write(archive, entry, bytes);

@@ -17,13 +17,13 @@ public static class SceneLoader
     public static void Register(SceneDocument document)
     {
         ArgumentNullException.ThrowIfNull(document);
-        if (document.kind != DocumentKind.Scene)
+        if (document.Kind != DocumentKind.Scene)
         {
-            throw new ArgumentException($"Failed to register scene '{document.name}': the document is a {document.kind}.", nameof(document));
+            throw new ArgumentException($"Failed to register scene '{document.Name}': the document is a {document.Kind}.", nameof(document));
         }
         lock (Registered)
         {
-            Registered[document.name] = document;
+            Registered[document.Name] = document;
         }
     }
 

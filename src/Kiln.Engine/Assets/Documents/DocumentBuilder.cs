@@ -15,15 +15,15 @@ internal static class DocumentBuilder
         var byId = new Dictionary<int, EngineObject>();
         var pending = new List<(Component Component, DocumentComponent Source)>();
         var roots = new List<GameObject>();
-        foreach (var root in document.roots)
+        foreach (var root in document.Roots)
         {
             roots.Add(BuildObject(root, null, byId, pending));
         }
         foreach (var (component, source) in pending)
         {
-            foreach (var field in source.fields)
+            foreach (var field in source.Fields)
             {
-                field.Member.SetValue(component, Resolve(field.Value, field.Member.ValueType, byId, assets, document.name));
+                field.Member.SetValue(component, Resolve(field.Value, field.Member.ValueType, byId, assets, document.Name));
             }
         }
         foreach (var root in roots)
@@ -42,14 +42,14 @@ internal static class DocumentBuilder
     private static GameObject BuildObject(DocumentObject source, Transform? parent, Dictionary<int, EngineObject> byId,
         List<(Component, DocumentComponent)> pending)
     {
-        var go = new GameObject(source.name, source.rect is not null, null)
+        var go = new GameObject(source.Name, source.Rect is not null, null)
         {
             Building = true,
-            layer = source.layer,
-            tag = source.tag,
+            layer = source.Layer,
+            tag = source.Tag,
         };
-        go.SetActiveSilently(source.active);
-        if (source.id is { } id)
+        go.SetActiveSilently(source.Active);
+        if (source.Id is { } id)
         {
             byId[id] = go;
         }
@@ -58,32 +58,32 @@ internal static class DocumentBuilder
         {
             transform.SetParentCore(parent, false);
         }
-        transform.localPosition = source.localPosition;
-        transform.localEulerAngles = source.localEulerAngles;
-        transform.localScale = source.localScale;
-        if (source.rect is { } rect && transform is RectTransform rectTransform)
+        transform.localPosition = source.LocalPosition;
+        transform.localEulerAngles = source.LocalEulerAngles;
+        transform.localScale = source.LocalScale;
+        if (source.Rect is { } rect && transform is RectTransform rectTransform)
         {
-            rectTransform.anchorMin = rect.anchorMin;
-            rectTransform.anchorMax = rect.anchorMax;
-            rectTransform.pivot = rect.pivot;
-            rectTransform.sizeDelta = rect.sizeDelta;
-            rectTransform.anchoredPosition = rect.anchoredPosition;
+            rectTransform.anchorMin = rect.AnchorMin;
+            rectTransform.anchorMax = rect.AnchorMax;
+            rectTransform.pivot = rect.Pivot;
+            rectTransform.sizeDelta = rect.SizeDelta;
+            rectTransform.anchoredPosition = rect.AnchoredPosition;
         }
-        foreach (var component in source.components)
+        foreach (var component in source.Components)
         {
-            var instance = (Component)Activator.CreateInstance(component.type)!;
+            var instance = (Component)Activator.CreateInstance(component.Type)!;
             if (instance is Behaviour behaviour)
             {
-                behaviour.SetEnabledSilently(component.enabled);
+                behaviour.SetEnabledSilently(component.Enabled);
             }
             Lifecycle.Attach(go, instance);
-            if (component.id is { } componentId)
+            if (component.Id is { } componentId)
             {
                 byId[componentId] = instance;
             }
             pending.Add((instance, component));
         }
-        foreach (var child in source.children)
+        foreach (var child in source.Children)
         {
             BuildObject(child, transform, byId, pending);
         }

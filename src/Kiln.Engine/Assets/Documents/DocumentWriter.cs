@@ -58,7 +58,7 @@ internal sealed class DocumentWriter
     private void Number(GameObject go)
     {
         ids[go] = ids.Count + 1;
-        foreach (var component in go.Components)
+        foreach (var component in go.components)
         {
             ids[component] = ids.Count + 1;
         }
@@ -93,7 +93,7 @@ internal sealed class DocumentWriter
             json.WriteEndObject();
         }
         json.WriteStartArray("components");
-        foreach (var component in go.Components)
+        foreach (var component in go.components)
         {
             if (component is not Transform && !component.IsDestroyed)
             {

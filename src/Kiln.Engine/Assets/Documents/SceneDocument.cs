@@ -20,20 +20,20 @@ public sealed class SceneDocument
 
     private SceneDocument(string name, DocumentKind kind, IReadOnlyList<DocumentObject> roots, IReadOnlyList<string> assetPaths)
     {
-        this.name = name;
-        this.kind = kind;
-        this.roots = roots;
-        this.assetPaths = assetPaths;
+        this.Name = name;
+        this.Kind = kind;
+        this.Roots = roots;
+        this.AssetPaths = assetPaths;
     }
 
-    public string name { get; }
+    public string Name { get; }
 
-    public DocumentKind kind { get; }
+    public DocumentKind Kind { get; }
 
-    public IReadOnlyList<DocumentObject> roots { get; }
+    public IReadOnlyList<DocumentObject> Roots { get; }
 
     /// <summary>Every asset path the document refers to, in order of first use.</summary>
-    public IReadOnlyList<string> assetPaths { get; }
+    public IReadOnlyList<string> AssetPaths { get; }
 
     /// <summary>Reads a document; a malformed one is an <see cref="InvalidDataException"/> naming the fault.</summary>
     public static SceneDocument Parse(string name, ReadOnlySpan<byte> json)
@@ -136,17 +136,17 @@ public sealed class SceneDocument
             var rect = e.TryGetProperty("rect", out var r) ? ReadRect(r, where + ".rect") : null;
             return new DocumentObject
             {
-                id = Id(e, where),
-                name = name,
-                layer = Layer(e, where),
-                tag = Text(e, "tag", where) ?? GameObject.DefaultTag,
-                active = !e.TryGetProperty("active", out var a) || (bool)DocumentValues.Read(a, typeof(bool), where + ".active")!,
-                localPosition = e.TryGetProperty("position", out var p) ? DocumentValues.ReadVector3(p, where + ".position") : default,
-                localEulerAngles = e.TryGetProperty("rotation", out var q) ? DocumentValues.ReadVector3(q, where + ".rotation") : default,
-                localScale = e.TryGetProperty("scale", out var s) ? DocumentValues.ReadVector3(s, where + ".scale") : System.Numerics.Vector3.One,
-                rect = rect,
-                components = ReadComponents(e, where),
-                children = ReadObjects(e, "children", where),
+                Id = Id(e, where),
+                Name = name,
+                Layer = Layer(e, where),
+                Tag = Text(e, "tag", where) ?? GameObject.DefaultTag,
+                Active = !e.TryGetProperty("active", out var a) || (bool)DocumentValues.Read(a, typeof(bool), where + ".active")!,
+                LocalPosition = e.TryGetProperty("position", out var p) ? DocumentValues.ReadVector3(p, where + ".position") : default,
+                LocalEulerAngles = e.TryGetProperty("rotation", out var q) ? DocumentValues.ReadVector3(q, where + ".rotation") : default,
+                LocalScale = e.TryGetProperty("scale", out var s) ? DocumentValues.ReadVector3(s, where + ".scale") : System.Numerics.Vector3.One,
+                Rect = rect,
+                Components = ReadComponents(e, where),
+                Children = ReadObjects(e, "children", where),
             };
         }
 
@@ -161,11 +161,11 @@ public sealed class SceneDocument
                 e.TryGetProperty(key, out var value) ? DocumentValues.ReadVector2(value, where + "." + key) : fallback;
             return new DocumentRect
             {
-                anchorMin = V("anchorMin", defaults.anchorMin),
-                anchorMax = V("anchorMax", defaults.anchorMax),
-                pivot = V("pivot", defaults.pivot),
-                anchoredPosition = V("anchoredPosition", defaults.anchoredPosition),
-                sizeDelta = V("sizeDelta", defaults.sizeDelta),
+                AnchorMin = V("anchorMin", defaults.AnchorMin),
+                AnchorMax = V("anchorMax", defaults.AnchorMax),
+                Pivot = V("pivot", defaults.Pivot),
+                AnchoredPosition = V("anchoredPosition", defaults.AnchoredPosition),
+                SizeDelta = V("sizeDelta", defaults.SizeDelta),
             };
         }
 
@@ -225,11 +225,11 @@ public sealed class SceneDocument
             }
             return new DocumentComponent
             {
-                id = Id(e, where),
-                typeName = typeName,
-                type = type,
-                enabled = !e.TryGetProperty("enabled", out var en) || (bool)DocumentValues.Read(en, typeof(bool), where + ".enabled")!,
-                fields = fields,
+                Id = Id(e, where),
+                TypeName = typeName,
+                Type = type,
+                Enabled = !e.TryGetProperty("enabled", out var en) || (bool)DocumentValues.Read(en, typeof(bool), where + ".enabled")!,
+                Fields = fields,
             };
         }
 

@@ -20,7 +20,7 @@ internal static unsafe class ComponentNameCache
     public static Component? FirstOn(GameObject go, nint L, int index, string operation)
     {
         var entry = Find(L, index, operation);
-        var list = go.Components;
+        var list = go.components;
         for (var i = 0; i < list.Count; i++)
         {
             var component = list[i];

@@ -48,7 +48,10 @@ public static unsafe partial class LuaMarshal
         var header = (LuaUserdataHeader*)LuaNative.lua_touserdata(L, index);
         if (header != null && header->Kind == LuaUserdataHeader.ObjectKind
             && LuaServer.From(L).Objects.Get(header->Handle) is T value)
+        {
             return value;
+        }
+
         if (header == null && LuaNative.lua_type(L, index) is LuaNative.TypeNil or LuaNative.TypeNone)
             return null;
         throw Mismatch(L, index, TypeLabel<T>());
@@ -61,7 +64,10 @@ public static unsafe partial class LuaMarshal
         var header = (LuaUserdataHeader*)LuaNative.lua_touserdata(L, 1);
         if (header != null && header->Kind == LuaUserdataHeader.ObjectKind
             && LuaServer.From(L).Objects.Get(header->Handle) is T value)
+        {
             return value;
+        }
+
         throw SelfMismatch(L, TypeLabel<T>());
     }
 

@@ -168,7 +168,7 @@ public abstract class Graphic : UIBehaviour, ICanvasRaycastFilter
         var ignoreGroups = false;
         for (var node = transform; node is not null; node = node.parent)
         {
-            var components = node.gameObject.Components;
+            var components = node.gameObject.components;
             for (var i = 0; i < components.Count; i++)
             {
                 if (components[i] is not ICanvasRaycastFilter filter || components[i] is Behaviour { isActiveAndEnabled: false })

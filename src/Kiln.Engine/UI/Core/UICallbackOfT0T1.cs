@@ -7,7 +7,7 @@ public sealed class UICallback<T0, T1>
 {
     private readonly List<Action<T0, T1>> listeners = [];
 
-    public int listenerCount => listeners.Count;
+    public int ListenerCount => listeners.Count;
 
     public void AddListener(Action<T0, T1> listener)
     {

@@ -39,7 +39,7 @@ public sealed partial class EventSystem
         var top = default(RaycastResult);
         foreach (var hit in hits)
         {
-            if (hit.isValid)
+            if (hit.IsValid)
             {
                 top = hit;
                 break;
@@ -55,7 +55,7 @@ public sealed partial class EventSystem
             data.scrollDelta = button == 0 ? Input.mouseScrollDelta : Vector2.Zero;
             data.pointerCurrentRaycast = top;
         }
-        var over = top.gameObject;
+        var over = top.GameObject;
         for (var button = 0; button < pointers.Length; button++)
         {
             ProcessPress(PointerData(button), over, Input.GetMouseButtonDown(button), Input.GetMouseButtonUp(button));
@@ -70,7 +70,7 @@ public sealed partial class EventSystem
         }
         if (left.IsScrolling())
         {
-            ExecuteEvents.ExecuteHierarchy(over, left, ExecuteEvents.scrollHandler);
+            ExecuteEvents.ExecuteHierarchy(over, left, ExecuteEvents.ScrollHandler);
         }
     }
 
@@ -93,7 +93,7 @@ public sealed partial class EventSystem
                 }
                 HandleEnterAndExit(data, over);
             }
-            var pressedObject = ExecuteEvents.ExecuteHierarchy(over, data, ExecuteEvents.pointerDownHandler)
+            var pressedObject = ExecuteEvents.ExecuteHierarchy(over, data, ExecuteEvents.PointerDownHandler)
                 ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
             var time = Time.unscaledTime;
             if (pressedObject is not null && ReferenceEquals(pressedObject, data.lastPress) && time - data.clickTime < DoubleClickTime)
@@ -111,7 +111,7 @@ public sealed partial class EventSystem
             data.pointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(over);
             if (data.pointerDrag is not null)
             {
-                ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.initializePotentialDrag);
+                ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.InitializePotentialDrag);
             }
         }
         if (released)
@@ -122,22 +122,22 @@ public sealed partial class EventSystem
 
     private void Release(PointerEventData data, GameObject? over)
     {
-        ExecuteEvents.Execute(data.pointerPress, data, ExecuteEvents.pointerUpHandler);
+        ExecuteEvents.Execute(data.pointerPress, data, ExecuteEvents.PointerUpHandler);
         var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
         if (data.pointerPress is not null && ReferenceEquals(data.pointerPress, clickHandler) && data.eligibleForClick)
         {
-            ExecuteEvents.Execute(data.pointerPress, data, ExecuteEvents.pointerClickHandler);
+            ExecuteEvents.Execute(data.pointerPress, data, ExecuteEvents.PointerClickHandler);
         }
         else if (data.pointerDrag is not null && data.dragging)
         {
-            ExecuteEvents.ExecuteHierarchy(over, data, ExecuteEvents.dropHandler);
+            ExecuteEvents.ExecuteHierarchy(over, data, ExecuteEvents.DropHandler);
         }
         data.eligibleForClick = false;
         data.pointerPress = null;
         data.rawPointerPress = null;
         if (data.pointerDrag is not null && data.dragging)
         {
-            ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.endDragHandler);
+            ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.EndDragHandler);
         }
         data.dragging = false;
         data.pointerDrag = null;
@@ -160,7 +160,7 @@ public sealed partial class EventSystem
         }
         if (!data.dragging && (!data.useDragThreshold || (data.pressPosition - data.position).LengthSquared() >= pixelDragThreshold * pixelDragThreshold))
         {
-            ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.beginDragHandler);
+            ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.BeginDragHandler);
             data.dragging = true;
         }
         if (!data.dragging)
@@ -169,12 +169,12 @@ public sealed partial class EventSystem
         }
         if (!ReferenceEquals(data.pointerPress, data.pointerDrag))
         {
-            ExecuteEvents.Execute(data.pointerPress, data, ExecuteEvents.pointerUpHandler);
+            ExecuteEvents.Execute(data.pointerPress, data, ExecuteEvents.PointerUpHandler);
             data.eligibleForClick = false;
             data.pointerPress = null;
             data.rawPointerPress = null;
         }
-        ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.dragHandler);
+        ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.DragHandler);
     }
 
     // Exit goes to the old object and its parents up to the common ancestor, enter to the new one and its parents up to it.
@@ -184,7 +184,7 @@ public sealed partial class EventSystem
         {
             foreach (var hovered in data.hovered.ToArray())
             {
-                ExecuteEvents.Execute(hovered, data, ExecuteEvents.pointerExitHandler);
+                ExecuteEvents.Execute(hovered, data, ExecuteEvents.PointerExitHandler);
             }
             data.hovered.Clear();
             if (target is null)
@@ -204,13 +204,13 @@ public sealed partial class EventSystem
             {
                 break;
             }
-            ExecuteEvents.Execute(node.gameObject, data, ExecuteEvents.pointerExitHandler);
+            ExecuteEvents.Execute(node.gameObject, data, ExecuteEvents.PointerExitHandler);
             data.hovered.Remove(node.gameObject);
         }
         data.pointerEnter = target;
         for (var node = target.transform; node is not null && !ReferenceEquals(node.gameObject, common); node = node.parent)
         {
-            ExecuteEvents.Execute(node.gameObject, data, ExecuteEvents.pointerEnterHandler);
+            ExecuteEvents.Execute(node.gameObject, data, ExecuteEvents.PointerEnterHandler);
             data.hovered.Add(node.gameObject);
         }
     }
@@ -244,7 +244,7 @@ public sealed partial class EventSystem
             }
             if (data.dragging && data.pointerDrag is not null)
             {
-                ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.endDragHandler);
+                ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.EndDragHandler);
             }
             data.dragging = false;
             data.pointerDrag = null;

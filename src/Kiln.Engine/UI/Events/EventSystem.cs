@@ -44,9 +44,9 @@ public sealed partial class EventSystem : UIBehaviour
         try
         {
             eventData ??= BaseData();
-            ExecuteEvents.Execute(currentSelectedGameObject, eventData, ExecuteEvents.deselectHandler);
+            ExecuteEvents.Execute(currentSelectedGameObject, eventData, ExecuteEvents.DeselectHandler);
             selected = target;
-            ExecuteEvents.Execute(target, eventData, ExecuteEvents.selectHandler);
+            ExecuteEvents.Execute(target, eventData, ExecuteEvents.SelectHandler);
         }
         finally
         {
@@ -104,10 +104,10 @@ public sealed partial class EventSystem : UIBehaviour
         var target = currentSelectedGameObject;
         if (target is not null)
         {
-            ExecuteEvents.Execute(target, BaseData(), ExecuteEvents.updateSelectedHandler);
+            ExecuteEvents.Execute(target, BaseData(), ExecuteEvents.UpdateSelectedHandler);
             if (Platform.Input.GetKeyDown(Platform.KeyCode.Return) && ReferenceEquals(target, currentSelectedGameObject))
             {
-                ExecuteEvents.Execute(target, BaseData(), ExecuteEvents.submitHandler);
+                ExecuteEvents.Execute(target, BaseData(), ExecuteEvents.SubmitHandler);
             }
         }
     }
@@ -115,32 +115,32 @@ public sealed partial class EventSystem : UIBehaviour
     // Cameras of higher depth are above, overlays above all; then higher sorting orders, then later drawn, then nearer.
     private static int CompareHits(RaycastResult a, RaycastResult b)
     {
-        if (!ReferenceEquals(a.module, b.module))
+        if (!ReferenceEquals(a.Module, b.Module))
         {
-            var depthA = a.module?.eventCamera?.depth ?? float.MaxValue;
-            var depthB = b.module?.eventCamera?.depth ?? float.MaxValue;
+            var depthA = a.Module?.eventCamera?.depth ?? float.MaxValue;
+            var depthB = b.Module?.eventCamera?.depth ?? float.MaxValue;
             if (depthA != depthB)
             {
                 return depthB.CompareTo(depthA);
             }
-            var priority = (b.module?.sortOrderPriority ?? 0).CompareTo(a.module?.sortOrderPriority ?? 0);
+            var priority = (b.Module?.sortOrderPriority ?? 0).CompareTo(a.Module?.sortOrderPriority ?? 0);
             if (priority != 0)
             {
                 return priority;
             }
         }
-        if (a.sortingOrder != b.sortingOrder)
+        if (a.SortingOrder != b.SortingOrder)
         {
-            return b.sortingOrder.CompareTo(a.sortingOrder);
+            return b.SortingOrder.CompareTo(a.SortingOrder);
         }
-        if (ReferenceEquals(a.module, b.module) && a.depth != b.depth)
+        if (ReferenceEquals(a.Module, b.Module) && a.Depth != b.Depth)
         {
-            return b.depth.CompareTo(a.depth);
+            return b.Depth.CompareTo(a.Depth);
         }
-        if (a.distance != b.distance)
+        if (a.Distance != b.Distance)
         {
-            return a.distance.CompareTo(b.distance);
+            return a.Distance.CompareTo(b.Distance);
         }
-        return a.index.CompareTo(b.index);
+        return a.Index.CompareTo(b.Index);
     }
 }

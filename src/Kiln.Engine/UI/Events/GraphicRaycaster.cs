@@ -72,14 +72,14 @@ public sealed class GraphicRaycaster : BaseRaycaster
             }
             results.Add(new RaycastResult
             {
-                gameObject = graphic.gameObject,
-                module = this,
-                distance = camera is null ? 0f : distance,
-                index = found++,
-                depth = graphicDepth,
-                sortingOrder = sortingOrder,
-                worldPosition = world,
-                screenPosition = position,
+                GameObject = graphic.gameObject,
+                Module = this,
+                Distance = camera is null ? 0f : distance,
+                Index = found++,
+                Depth = graphicDepth,
+                SortingOrder = sortingOrder,
+                WorldPosition = world,
+                ScreenPosition = position,
             });
         }
         candidates.Clear();
@@ -105,7 +105,7 @@ public sealed class GraphicRaycaster : BaseRaycaster
                 sortingOrder = nested.sortingOrder;
             }
         }
-        var components = gameObject.Components;
+        var components = gameObject.components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Graphic { isActiveAndEnabled: true } graphic)

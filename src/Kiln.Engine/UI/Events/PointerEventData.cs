@@ -61,10 +61,10 @@ public class PointerEventData : BaseEventData
     public bool dragging { get; set; }
 
     /// <summary>The camera of the object the pointer is over.</summary>
-    public ICanvasCamera? enterEventCamera => pointerCurrentRaycast.module?.eventCamera;
+    public ICanvasCamera? enterEventCamera => pointerCurrentRaycast.Module?.eventCamera;
 
     /// <summary>The camera of the press.</summary>
-    public ICanvasCamera? pressEventCamera => pointerPressRaycast.module?.eventCamera;
+    public ICanvasCamera? pressEventCamera => pointerPressRaycast.Module?.eventCamera;
 
     public bool IsPointerMoving() => delta.LengthSquared() > 0f;
 

@@ -6,26 +6,26 @@ namespace Kiln.Engine.UI;
 /// <summary>One object under the pointer, as a hit-test component found it.</summary>
 public struct RaycastResult
 {
-    public GameObject? gameObject;
+    public GameObject? GameObject;
 
     /// <summary>The hit-test component that found it.</summary>
-    public BaseRaycaster? module;
+    public BaseRaycaster? Module;
 
-    public float distance;
+    public float Distance;
 
     /// <summary>Position among the hits of its module, topmost first.</summary>
-    public float index;
+    public float Index;
 
     /// <summary>Draw order in its canvas (later is above).</summary>
-    public int depth;
+    public int Depth;
 
-    public int sortingOrder;
+    public int SortingOrder;
 
-    public Vector3 worldPosition;
+    public Vector3 WorldPosition;
 
-    public Vector2 screenPosition;
+    public Vector2 ScreenPosition;
 
-    public readonly bool isValid => module is not null && gameObject is not null;
+    public readonly bool IsValid => Module is not null && this.GameObject is not null;
 
     public void Clear() => this = default;
 }

@@ -76,7 +76,7 @@ public static class LayoutRebuilder
 
     private static bool HasLayoutGroup(RectTransform rect)
     {
-        var components = rect.gameObject.Components;
+        var components = rect.gameObject.components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is ILayoutGroup and Behaviour { isActiveAndEnabled: true })
@@ -97,7 +97,7 @@ public static class LayoutRebuilder
         {
             Calculate(node.GetChild(i), axis);
         }
-        var components = node.gameObject.Components;
+        var components = node.gameObject.components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is ILayoutElement element && components[i] is not Behaviour { isActiveAndEnabled: false })
@@ -120,7 +120,7 @@ public static class LayoutRebuilder
         {
             return;
         }
-        var components = node.gameObject.Components;
+        var components = node.gameObject.components;
         for (var pass = 0; pass < 2; pass++)
         {
             for (var i = 0; i < components.Count; i++)

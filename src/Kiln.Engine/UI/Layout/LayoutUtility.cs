@@ -29,7 +29,7 @@ public static class LayoutUtility
     /// <summary>True when an enabled <see cref="ILayoutIgnorer"/> on the object keeps it out of layout groups.</summary>
     public static bool IsIgnored(RectTransform rect)
     {
-        var components = rect.gameObject.Components;
+        var components = rect.gameObject.components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is ILayoutIgnorer { ignoreLayout: true } && components[i] is not Behaviour { isActiveAndEnabled: false })
@@ -45,7 +45,7 @@ public static class LayoutUtility
     {
         var result = defaultValue;
         var bestPriority = int.MinValue;
-        var components = rect.gameObject.Components;
+        var components = rect.gameObject.components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not ILayoutElement element || components[i] is Behaviour { isActiveAndEnabled: false })

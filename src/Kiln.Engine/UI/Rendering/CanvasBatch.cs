@@ -71,23 +71,23 @@ internal sealed class CanvasBatch
     /// <summary>Uploads the vertices and indices, growing the device buffers when needed.</summary>
     public (BufferHandle vertices, BufferHandle indices) Upload(IRenderDevice target)
     {
-        if (!ReferenceEquals(device, target) || device is RenderDeviceBase { isDisposed: true })
+        if (!ReferenceEquals(device, target) || device is RenderDeviceBase { IsDisposed: true })
         {
             Release();
             device = target;
         }
-        if (VertexCount > vertexCapacity || !vertexBuffer.isValid)
+        if (VertexCount > vertexCapacity || !vertexBuffer.IsValid)
         {
-            if (vertexBuffer.isValid)
+            if (vertexBuffer.IsValid)
             {
                 target.DestroyBuffer(vertexBuffer);
             }
             vertexCapacity = Math.Max(Vertices.Length, VertexCount);
             vertexBuffer = target.CreateVertexBuffer(vertexCapacity, BufferUsage.Dynamic);
         }
-        if (IndexCount > indexCapacity || !indexBuffer.isValid)
+        if (IndexCount > indexCapacity || !indexBuffer.IsValid)
         {
-            if (indexBuffer.isValid)
+            if (indexBuffer.IsValid)
             {
                 target.DestroyBuffer(indexBuffer);
             }
@@ -101,7 +101,7 @@ internal sealed class CanvasBatch
 
     public void Release()
     {
-        if (device is not null and not RenderDeviceBase { isDisposed: true })
+        if (device is not null and not RenderDeviceBase { IsDisposed: true })
         {
             device.DestroyBuffer(vertexBuffer);
             device.DestroyBuffer(indexBuffer);

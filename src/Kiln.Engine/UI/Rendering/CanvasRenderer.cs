@@ -38,9 +38,9 @@ public static class CanvasRenderer
         {
             return;
         }
-        var target = device.renderTarget;
+        var target = device.RenderTarget;
         device.SetViewport(target is null
-            ? new DeviceRect(0, 0, device.backBufferWidth, device.backBufferHeight)
+            ? new DeviceRect(0, 0, device.BackBufferWidth, device.BackBufferHeight)
             : new DeviceRect(0, 0, target.width, target.height));
         for (var i = 0; i < Pending.Count; i++)
         {
@@ -63,8 +63,8 @@ public static class CanvasRenderer
         }
         LayoutRebuilder.ProcessPending();
         var root = canvas.rootCanvas;
-        var viewport = device.viewport;
-        root.Batch.LastTargetSize = new Vector2(viewport.width, viewport.height);
+        var viewport = device.Viewport;
+        root.Batch.LastTargetSize = new Vector2(viewport.Width, viewport.Height);
         root.UpdateScreenPlacement();
         camera ??= root.renderMode == RenderMode.ScreenSpaceOverlay ? null : root.worldCamera;
         if (camera is null && root.renderMode == RenderMode.WorldSpace)
@@ -98,7 +98,7 @@ public static class CanvasRenderer
         }
         var (vertices, indices) = batch.Upload(device);
         device.SetViewProjection(view, projection);
-        var previousScissor = device.scissor;
+        var previousScissor = device.Scissor;
         foreach (var run in batch.Runs)
         {
             device.SetScissor(run.Clip);
@@ -132,8 +132,8 @@ public static class CanvasRenderer
             var clipPoint = Vector4.Transform(new Vector4(corner, 0f, 1f), matrix);
             var w = MathF.Abs(clipPoint.W) < 1e-12f ? 1e-12f : clipPoint.W;
             var pixel = new Vector2(
-                state.Viewport.x + ((clipPoint.X / w) + 1f) * 0.5f * state.Viewport.width,
-                state.Viewport.y + ((clipPoint.Y / w) + 1f) * 0.5f * state.Viewport.height);
+                state.Viewport.X + ((clipPoint.X / w) + 1f) * 0.5f * state.Viewport.Width,
+                state.Viewport.Y + ((clipPoint.Y / w) + 1f) * 0.5f * state.Viewport.Height);
             min = Vector2.Min(min, pixel);
             max = Vector2.Max(max, pixel);
         }
@@ -192,15 +192,15 @@ public static class CanvasRenderer
         {
             return next;
         }
-        var x0 = Math.Max(c.x, next.x);
-        var y0 = Math.Max(c.y, next.y);
-        var x1 = Math.Min(c.xMax, next.xMax);
-        var y1 = Math.Min(c.yMax, next.yMax);
+        var x0 = Math.Max(c.X, next.X);
+        var y0 = Math.Max(c.Y, next.Y);
+        var x1 = Math.Min(c.XMax, next.XMax);
+        var y1 = Math.Min(c.YMax, next.YMax);
         return new DeviceRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     private static bool Overlaps(DeviceRect clip, DeviceRect area) =>
-        clip.width > 0 && clip.height > 0 && area.x < clip.xMax && area.xMax > clip.x && area.y < clip.yMax && area.yMax > clip.y;
+        clip.Width > 0 && clip.Height > 0 && area.X < clip.XMax && area.XMax > clip.X && area.Y < clip.YMax && area.YMax > clip.Y;
 
     private static void Collect(Transform node, Canvas drawing, CanvasBatch batch, float alpha, DeviceRect? clip, in WalkState state, ref int depth)
     {
@@ -209,7 +209,7 @@ public static class CanvasRenderer
         {
             return;
         }
-        var components = gameObject.Components;
+        var components = gameObject.components;
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
@@ -264,13 +264,13 @@ public static class CanvasRenderer
         {
             var source = vertices[i];
             ref var target = ref output[first + i];
-            target.position = Vector3.Transform(source.position, matrix);
-            target.normal = source.normal;
-            target.color = new Vector4(source.color.r, source.color.g, source.color.b, source.color.a) * scale;
-            target.uv0 = source.uv0;
-            target.uv1 = source.uv1;
-            target.uv2 = source.uv2;
-            target.uv3 = source.uv3;
+            target.Position = Vector3.Transform(source.position, matrix);
+            target.Normal = source.normal;
+            target.Color = new Vector4(source.color.r, source.color.g, source.color.b, source.color.a) * scale;
+            target.Uv0 = source.uv0;
+            target.Uv1 = source.uv1;
+            target.Uv2 = source.uv2;
+            target.Uv3 = source.uv3;
         }
         batch.VertexCount += vertices.Count;
         var indexStart = batch.IndexCount;

@@ -132,17 +132,17 @@ public class Text : MaskableGraphic, ILayoutElement
         var scale = pixelsPerUnit;
         return new TextGenerationSettings
         {
-            font = fontValue,
-            color = color,
-            fontSize = size,
-            lineSpacing = spacing,
-            richText = rich,
-            scaleFactor = scale,
-            textAnchor = anchor,
-            horizontalOverflow = horizontal,
-            verticalOverflow = vertical,
-            generationExtents = extents * scale,
-            pivot = rectTransform.pivot,
+            Font = fontValue,
+            Color = color,
+            FontSize = size,
+            LineSpacing = spacing,
+            RichText = rich,
+            ScaleFactor = scale,
+            TextAnchor = anchor,
+            HorizontalOverflow = horizontal,
+            VerticalOverflow = vertical,
+            GenerationExtents = extents * scale,
+            Pivot = rectTransform.pivot,
         };
     }
 

@@ -15,41 +15,41 @@ public struct TextGenerationSettings : IEquatable<TextGenerationSettings>
     {
     }
 
-    public Font? font { get; set; }
+    public Font? Font { get; set; }
 
-    public Color color { get; set; } = Color.white;
+    public Color Color { get; set; } = Color.white;
 
-    public int fontSize { get; set; } = 14;
+    public int FontSize { get; set; } = 14;
 
-    public float lineSpacing { get; set; } = 1f;
+    public float LineSpacing { get; set; } = 1f;
 
     /// <summary>Colour tags ("&lt;color=#rrggbb&gt;", "&lt;color=name&gt;", "&lt;/color&gt;") change the colour and are not drawn.</summary>
-    public bool richText { get; set; } = true;
+    public bool RichText { get; set; } = true;
 
-    public float scaleFactor { get; set; } = 1f;
+    public float ScaleFactor { get; set; } = 1f;
 
-    public TextAnchor textAnchor { get; set; } = TextAnchor.UpperLeft;
+    public TextAnchor TextAnchor { get; set; } = TextAnchor.UpperLeft;
 
-    public HorizontalWrapMode horizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+    public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
 
-    public VerticalWrapMode verticalOverflow { get; set; } = VerticalWrapMode.Truncate;
+    public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Truncate;
 
-    public Vector2 generationExtents { get; set; }
+    public Vector2 GenerationExtents { get; set; }
 
-    public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
     /// <summary>The pixel size the font is rasterised at.</summary>
-    internal readonly int PixelSize => Math.Max(1, (int)MathF.Round(fontSize * scaleFactor));
+    internal readonly int PixelSize => Math.Max(1, (int)MathF.Round(FontSize * ScaleFactor));
 
     public readonly bool Equals(TextGenerationSettings other) =>
-        ReferenceEquals(font, other.font) && color == other.color && fontSize == other.fontSize && lineSpacing == other.lineSpacing
-        && richText == other.richText && scaleFactor == other.scaleFactor && textAnchor == other.textAnchor
-        && horizontalOverflow == other.horizontalOverflow && verticalOverflow == other.verticalOverflow
-        && generationExtents == other.generationExtents && pivot == other.pivot;
+        ReferenceEquals(this.Font, other.Font) && this.Color == other.Color && FontSize == other.FontSize && LineSpacing == other.LineSpacing
+        && RichText == other.RichText && ScaleFactor == other.ScaleFactor && this.TextAnchor == other.TextAnchor
+        && HorizontalOverflow == other.HorizontalOverflow && VerticalOverflow == other.VerticalOverflow
+        && GenerationExtents == other.GenerationExtents && Pivot == other.Pivot;
 
     public override readonly bool Equals(object? obj) => obj is TextGenerationSettings other && Equals(other);
 
-    public override readonly int GetHashCode() => HashCode.Combine(font, fontSize, lineSpacing, textAnchor, generationExtents, pivot);
+    public override readonly int GetHashCode() => HashCode.Combine(this.Font, FontSize, LineSpacing, this.TextAnchor, GenerationExtents, Pivot);
 
     public static bool operator ==(TextGenerationSettings left, TextGenerationSettings right) => left.Equals(right);
 

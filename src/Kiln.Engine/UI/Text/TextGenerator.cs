@@ -71,14 +71,14 @@ public sealed class TextGenerator
         rectExtents = default;
         lastText = text;
         lastSettings = settings;
-        valid = settings.font is not null;
+        valid = settings.Font is not null;
         if (!valid)
         {
             return false;
         }
         GenerationCount++;
         Classify(text, settings);
-        BreakLines(text, settings.horizontalOverflow == HorizontalWrapMode.Wrap ? settings.generationExtents.X : float.PositiveInfinity);
+        BreakLines(text, settings.HorizontalOverflow == HorizontalWrapMode.Wrap ? settings.GenerationExtents.X : float.PositiveInfinity);
         Emit(settings);
         return true;
     }
@@ -107,7 +107,7 @@ public sealed class TextGenerator
     /// <summary>The width of the longest line when nothing wraps, in generator pixels.</summary>
     public float GetPreferredWidth(string? text, TextGenerationSettings settings)
     {
-        if (settings.font is null)
+        if (settings.Font is null)
         {
             return 0f;
         }
@@ -126,13 +126,13 @@ public sealed class TextGenerator
     /// <summary>The height of all lines when wrapped at the settings' width, in generator pixels.</summary>
     public float GetPreferredHeight(string? text, TextGenerationSettings settings)
     {
-        if (settings.font is null)
+        if (settings.Font is null)
         {
             return 0f;
         }
         text ??= string.Empty;
         Classify(text, settings);
-        BreakLines(text, settings.horizontalOverflow == HorizontalWrapMode.Wrap ? settings.generationExtents.X : float.PositiveInfinity);
+        BreakLines(text, settings.HorizontalOverflow == HorizontalWrapMode.Wrap ? settings.GenerationExtents.X : float.PositiveInfinity);
         var (lineHeight, advance, _) = LineMetrics(settings);
         valid = false;
         return spans.Count == 0 ? 0f : ((spans.Count - 1) * advance) + lineHeight;
@@ -140,9 +140,9 @@ public sealed class TextGenerator
 
     private static (int lineHeight, float advance, float ascent) LineMetrics(TextGenerationSettings settings)
     {
-        var metrics = settings.font!.GetMetrics(settings.PixelSize);
+        var metrics = settings.Font!.GetMetrics(settings.PixelSize);
         var lineHeight = (int)MathF.Ceiling(metrics.lineHeight);
-        return (lineHeight, lineHeight * settings.lineSpacing, metrics.ascent);
+        return (lineHeight, lineHeight * settings.LineSpacing, metrics.ascent);
     }
 
     private static bool IsBreakingSpace(char c) => c is ' ' or '\t' or '\u3000';
@@ -153,7 +153,7 @@ public sealed class TextGenerator
 
     private void Classify(string text, TextGenerationSettings settings)
     {
-        var font = settings.font!;
+        var font = settings.Font!;
         var size = settings.PixelSize;
         var count = text.Length;
         if (kinds.Length < count)
@@ -165,15 +165,15 @@ public sealed class TextGenerator
         }
         font.RequestCharactersInTexture(text, size);
         colorStack.Clear();
-        Color32 current = settings.color;
+        Color32 current = settings.Color;
         for (var i = 0; i < count; i++)
         {
             var c = text[i];
-            if (settings.richText && c == '<' && RichTextTags.TryRead(text, i, out var length, out var closing, out var tagColor))
+            if (settings.RichText && c == '<' && RichTextTags.TryRead(text, i, out var length, out var closing, out var tagColor))
             {
                 if (closing)
                 {
-                    current = colorStack.Count > 0 ? colorStack[^1] : (Color32)settings.color;
+                    current = colorStack.Count > 0 ? colorStack[^1] : (Color32)settings.Color;
                     if (colorStack.Count > 0)
                     {
                         colorStack.RemoveAt(colorStack.Count - 1);
@@ -247,7 +247,7 @@ public sealed class TextGenerator
             {
                 continue;
             }
-            var advance = glyphs[i].advance;
+            var advance = glyphs[i].Advance;
             if (kind == Space)
             {
                 pen += advance;
@@ -268,7 +268,7 @@ public sealed class TextGenerator
                 pen = 0f;
                 for (var j = end; j < i; j++)
                 {
-                    pen += kinds[j] is Glyph or Space ? glyphs[j].advance : 0f;
+                    pen += kinds[j] is Glyph or Space ? glyphs[j].Advance : 0f;
                 }
             }
             pen += advance;
@@ -290,11 +290,11 @@ public sealed class TextGenerator
             switch (kinds[i])
             {
                 case Glyph:
-                    width += trailing + glyphs[i].advance;
+                    width += trailing + glyphs[i].Advance;
                     trailing = 0f;
                     break;
                 case Space:
-                    trailing += glyphs[i].advance;
+                    trailing += glyphs[i].Advance;
                     break;
             }
         }
@@ -304,13 +304,13 @@ public sealed class TextGenerator
     private void Emit(TextGenerationSettings settings)
     {
         var (lineHeight, advance, ascent) = LineMetrics(settings);
-        var extents = settings.generationExtents;
-        var left = -settings.pivot.X * extents.X;
-        var bottom = -settings.pivot.Y * extents.Y;
+        var extents = settings.GenerationExtents;
+        var left = -settings.Pivot.X * extents.X;
+        var bottom = -settings.Pivot.Y * extents.Y;
         var right = left + extents.X;
         var top = bottom + extents.Y;
         var visibleLines = spans.Count;
-        if (settings.verticalOverflow == VerticalWrapMode.Truncate)
+        if (settings.VerticalOverflow == VerticalWrapMode.Truncate)
         {
             visibleLines = 0;
             while (visibleLines < spans.Count && (visibleLines * advance) + lineHeight <= extents.Y + 0.001f)
@@ -319,8 +319,8 @@ public sealed class TextGenerator
             }
         }
         var totalHeight = visibleLines == 0 ? 0f : ((visibleLines - 1) * advance) + lineHeight;
-        var row = (int)settings.textAnchor / 3;
-        var column = (int)settings.textAnchor % 3;
+        var row = (int)settings.TextAnchor / 3;
+        var column = (int)settings.TextAnchor % 3;
         var firstTop = row switch
         {
             0 => top,
@@ -339,7 +339,7 @@ public sealed class TextGenerator
             var lineTop = MathF.Round(firstTop - (line * advance));
             lastTop = lineTop;
             baseline = lineTop - MathF.Round(ascent);
-            lineInfos.Add(new UILineInfo { startCharIdx = span.Start, height = lineHeight, topY = lineTop, leading = advance - lineHeight });
+            lineInfos.Add(new UILineInfo { StartCharIdx = span.Start, Height = lineHeight, TopY = lineTop, Leading = advance - lineHeight });
             pen = MathF.Round(column switch
             {
                 0 => left,
@@ -350,14 +350,14 @@ public sealed class TextGenerator
             {
                 var glyph = glyphs[i];
                 var kind = kinds[i];
-                var glyphAdvance = kind is Glyph or Space ? glyph.advance : 0f;
-                characterInfos.Add(new UICharInfo { cursorPos = new Vector2(pen, lineTop), charWidth = glyphAdvance });
-                if (kind is Glyph or Space && glyph.glyphWidth > 0 && glyph.glyphHeight > 0)
+                var glyphAdvance = kind is Glyph or Space ? glyph.Advance : 0f;
+                characterInfos.Add(new UICharInfo { CursorPos = new Vector2(pen, lineTop), CharWidth = glyphAdvance });
+                if (kind is Glyph or Space && glyph.GlyphWidth > 0 && glyph.GlyphHeight > 0)
                 {
-                    var x0 = pen + glyph.minX;
-                    var x1 = pen + glyph.maxX;
-                    var y0 = baseline + glyph.minY;
-                    var y1 = baseline + glyph.maxY;
+                    var x0 = pen + glyph.MinX;
+                    var x1 = pen + glyph.MaxX;
+                    var y0 = baseline + glyph.MinY;
+                    var y1 = baseline + glyph.MaxY;
                     AddQuad(x0, y1, x1, y0, glyph, colors[i]);
                     min = Vector2.Min(min, new Vector2(x0, y0));
                     max = Vector2.Max(max, new Vector2(x1, y1));
@@ -370,17 +370,17 @@ public sealed class TextGenerator
             }
             characterCountVisible = span.End;
         }
-        characterInfos.Add(new UICharInfo { cursorPos = new Vector2(pen, lastTop), charWidth = 0f });
-        AddEmptyQuad(pen, baseline, settings.color);
+        characterInfos.Add(new UICharInfo { CursorPos = new Vector2(pen, lastTop), CharWidth = 0f });
+        AddEmptyQuad(pen, baseline, settings.Color);
         rectExtents = min.X <= max.X ? Rect.MinMaxRect(min.X, min.Y, max.X, max.Y) : default;
     }
 
     private void AddQuad(float x0, float y1, float x1, float y0, in CharacterInfo glyph, Color32 color)
     {
-        vertices.Add(UIVertex.Create(new Vector3(x0, y1, 0f), color, glyph.uvTopLeft));
-        vertices.Add(UIVertex.Create(new Vector3(x1, y1, 0f), color, glyph.uvTopRight));
-        vertices.Add(UIVertex.Create(new Vector3(x1, y0, 0f), color, glyph.uvBottomRight));
-        vertices.Add(UIVertex.Create(new Vector3(x0, y0, 0f), color, glyph.uvBottomLeft));
+        vertices.Add(UIVertex.Create(new Vector3(x0, y1, 0f), color, glyph.UvTopLeft));
+        vertices.Add(UIVertex.Create(new Vector3(x1, y1, 0f), color, glyph.UvTopRight));
+        vertices.Add(UIVertex.Create(new Vector3(x1, y0, 0f), color, glyph.UvBottomRight));
+        vertices.Add(UIVertex.Create(new Vector3(x0, y0, 0f), color, glyph.UvBottomLeft));
     }
 
     private void AddEmptyQuad(float x, float y, Color32 color)

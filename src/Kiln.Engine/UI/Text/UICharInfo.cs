@@ -5,6 +5,6 @@ namespace Kiln.Engine.UI;
 /// <summary>One character of generated text: where the cursor stands before it (x, line top y) and its advance.</summary>
 public struct UICharInfo
 {
-    public Vector2 cursorPos;
-    public float charWidth;
+    public Vector2 CursorPos;
+    public float CharWidth;
 }

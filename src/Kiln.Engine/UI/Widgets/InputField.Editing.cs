@@ -228,18 +228,18 @@ public partial class InputField
         var line = lines.Count - 1;
         for (var i = 0; i < lines.Count; i++)
         {
-            if (point.Y > lines[i].topY - lines[i].height)
+            if (point.Y > lines[i].TopY - lines[i].Height)
             {
                 line = i;
                 break;
             }
         }
-        var start = lines[line].startCharIdx;
-        var end = line + 1 < lines.Count ? lines[line + 1].startCharIdx - 1 : characters.Count - 1;
+        var start = lines[line].StartCharIdx;
+        var end = line + 1 < lines.Count ? lines[line + 1].StartCharIdx - 1 : characters.Count - 1;
         for (var i = start; i < end; i++)
         {
             var info = characters[i];
-            if (point.X < info.cursorPos.X + (info.charWidth / 2f))
+            if (point.X < info.CursorPos.X + (info.CharWidth / 2f))
             {
                 return Math.Min(i, value.Length);
             }
@@ -263,7 +263,7 @@ public partial class InputField
             return;
         }
         var unitsPerPixel = 1f / textView.pixelsPerUnit;
-        var lineHeight = lines.Count > 0 ? lines[0].height : textView.fontSize;
+        var lineHeight = lines.Count > 0 ? lines[0].Height : textView.fontSize;
         if (HasSelection())
         {
             var from = Math.Min(caretIndex, anchorPosition);
@@ -271,9 +271,9 @@ public partial class InputField
             for (var i = from; i < to; i++)
             {
                 var info = characters[i];
-                var top = info.cursorPos.Y;
-                InputFieldCaret.AddRect(vertexHelper, info.cursorPos.X * unitsPerPixel, (top - lineHeight) * unitsPerPixel,
-                    (info.cursorPos.X + info.charWidth) * unitsPerPixel, top * unitsPerPixel, selectionColor);
+                var top = info.CursorPos.Y;
+                InputFieldCaret.AddRect(vertexHelper, info.CursorPos.X * unitsPerPixel, (top - lineHeight) * unitsPerPixel,
+                    (info.CursorPos.X + info.CharWidth) * unitsPerPixel, top * unitsPerPixel, selectionColor);
             }
             return;
         }
@@ -282,7 +282,7 @@ public partial class InputField
             return;
         }
         var at = characters[Math.Min(caretIndex, characters.Count - 1)];
-        var x = at.cursorPos.X * unitsPerPixel;
-        InputFieldCaret.AddRect(vertexHelper, x, (at.cursorPos.Y - lineHeight) * unitsPerPixel, x + caretWidth, at.cursorPos.Y * unitsPerPixel, caretColor);
+        var x = at.CursorPos.X * unitsPerPixel;
+        InputFieldCaret.AddRect(vertexHelper, x, (at.CursorPos.Y - lineHeight) * unitsPerPixel, x + caretWidth, at.CursorPos.Y * unitsPerPixel, caretColor);
     }
 }

@@ -8,7 +8,7 @@ namespace Kiln.Util;
 /// <summary>The framework's own log lines "[D]Time:{0} {1}", their coloured forms and a stopwatch.</summary>
 public static class DebugUtil
 {
-    public static bool debug = true;
+    public static bool Debug = true;
 
     private static readonly Color Red = new(1, 0, 0, 1);
     private static readonly Color Green = new(0, 1, 0, 1);
@@ -20,25 +20,25 @@ public static class DebugUtil
 
     public static void Log(object? log)
     {
-        if (debug)
+        if (DebugUtil.Debug)
             Engine.Platform.Log.Info("[D]Time:" + NumberText.Format(Time.time) + " " + log);
     }
 
     public static void LogFormat(string format, params object?[] args)
     {
-        if (debug)
+        if (DebugUtil.Debug)
             Log(TextFormat.Format(format, args));
     }
 
     public static void CLog(Color color, object? log)
     {
-        if (debug)
+        if (DebugUtil.Debug)
             Engine.Platform.Log.Info(Tagged(color, "D", log));
     }
 
     public static void CLogFormat(Color color, string format, params object?[] args)
     {
-        if (debug)
+        if (DebugUtil.Debug)
             CLog(color, TextFormat.Format(format, args));
     }
 

@@ -18,26 +18,26 @@ public partial class EventDispatcher<TName>
 
         internal EventItem(TName name, object? args, Action[] actions, Action<TName, object?>[] actions2)
         {
-            this.name = name;
-            this.args = args;
+            this.Name = name;
+            this.Args = args;
             this.actions = actions;
             this.actions2 = actions2;
         }
 
-        public TName name { get; private set; }
+        public TName Name { get; private set; }
 
-        public object? args { get; private set; }
+        public object? Args { get; private set; }
 
         /// <summary>The no-argument listeners, in the order they were added.</summary>
-        public ReadOnlySpan<Action> action => actions;
+        public ReadOnlySpan<Action> Action => actions;
 
         /// <summary>The two-argument listeners, in the order they were added; they receive the name and the payload.</summary>
-        public ReadOnlySpan<Action<TName, object?>> action2 => actions2;
+        public ReadOnlySpan<Action<TName, object?>> Action2 => actions2;
 
         internal void Clear()
         {
-            name = default!;
-            args = null;
+            Name = default!;
+            Args = null;
             actions = [];
             actions2 = [];
         }

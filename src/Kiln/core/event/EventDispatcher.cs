@@ -198,18 +198,18 @@ public partial class EventDispatcher<TName>
             }
             catch (Exception e)
             {
-                LogFailure(item.name, e);
+                LogFailure(item.Name, e);
             }
         }
         foreach (var action2 in item.actions2)
         {
             try
             {
-                action2(item.name, item.args);
+                action2(item.Name, item.Args);
             }
             catch (Exception e)
             {
-                LogFailure(item.name, e);
+                LogFailure(item.Name, e);
             }
         }
     }

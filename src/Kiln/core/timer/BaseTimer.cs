@@ -10,12 +10,12 @@ public class BaseTimer : ScriptBehaviour
 {
     public class TimerItem
     {
-        public string name = "";
-        public float time;
-        public float interval;
-        public Action? onTime;
-        public TimerDelegate? onTime2;
-        public TimerData? data;
+        public string Name = "";
+        public float Time;
+        public float Interval;
+        public Action? OnTime;
+        public TimerDelegate? OnTime2;
+        public TimerData? Data;
     }
 
     public bool debug;
@@ -31,7 +31,7 @@ public class BaseTimer : ScriptBehaviour
 
     public void Add(string name, float time, bool is_first, float interval, Action? onTime, TimerDelegate? onTime2, TimerData? data)
     {
-        var item = new TimerItem { name = name, time = time, interval = interval, onTime = onTime, onTime2 = onTime2, data = data };
+        var item = new TimerItem { Name = name, Time = time, Interval = interval, OnTime = onTime, OnTime2 = onTime2, Data = data };
         var now = nowTime;
         if (now > time)
         {
@@ -42,13 +42,13 @@ public class BaseTimer : ScriptBehaviour
             return;
         }
         if (interval > 0 && is_first)
-            item.time = now + 0.001f;
-        minTime = MathF.Min(minTime, item.time);
+            item.Time = now + 0.001f;
+        minTime = MathF.Min(minTime, item.Time);
         if (!items.ContainsKey(name) && !(walking && keys.Contains(name)))
             keys.Add(name);
         items[name] = item;
         if (debug)
-            Log.Info(TextFormat.Format("Timer{0} Add {1} Now:{2} Time:{3}", GetInstanceID(), name, now, item.time));
+            Log.Info(TextFormat.Format("Timer{0} Add {1} Now:{2} Time:{3}", GetInstanceID(), name, now, item.Time));
     }
 
     public void TimeoutAfter(string name, float sec, Action onTime) => Timeout(name, nowTime + sec, onTime);
@@ -99,15 +99,15 @@ public class BaseTimer : ScriptBehaviour
                     keys.RemoveAt(i);
                     continue;
                 }
-                minTime = MathF.Min(minTime, item.time);
-                if (now < item.time)
+                minTime = MathF.Min(minTime, item.Time);
+                if (now < item.Time)
                 {
                     i++;
                     continue;
                 }
-                if (item.interval > 0)
+                if (item.Interval > 0)
                 {
-                    item.time = now + item.interval;
+                    item.Time = now + item.Interval;
                     i++;
                 }
                 else
@@ -117,8 +117,8 @@ public class BaseTimer : ScriptBehaviour
                 }
                 if (debug)
                     Log.Info(TextFormat.Format("Timer{0} onTime {1}", GetInstanceID(), name));
-                item.onTime?.Invoke();
-                item.onTime2?.Invoke(name, item.data);
+                item.OnTime?.Invoke();
+                item.OnTime2?.Invoke(name, item.Data);
             }
         }
         finally

@@ -3,11 +3,11 @@ namespace Kiln.Timer;
 /// <summary>Payload handed to a timer's two-argument callback.</summary>
 public class TimerData
 {
-    public int intValue;
-    public string? stringValue;
-    public float floatValue;
-    public bool boolValue;
-    public object? objectValue;
+    public int IntValue;
+    public string? StringValue;
+    public float FloatValue;
+    public bool BoolValue;
+    public object? ObjectValue;
 
-    public static TimerData Create(object? o) => new() { objectValue = o };
+    public static TimerData Create(object? o) => new() { ObjectValue = o };
 }

@@ -17,17 +17,17 @@ public sealed partial class NetHTTP
         switch (running.State)
         {
             case NetHTTPStatus.Linking:
-                if (NetClock.Now >= endtime && running.TryFinish(NetHTTPStatus.Error))
+                if (NetClock.Now >= Endtime && running.TryFinish(NetHTTPStatus.Error))
                 {
-                    Finish(running, onError);
+                    Finish(running, OnError);
                 }
 
                 break;
             case NetHTTPStatus.OK:
-                Finish(running, onOK);
+                Finish(running, OnOK);
                 break;
             case NetHTTPStatus.Error:
-                Finish(running, onError);
+                Finish(running, OnError);
                 break;
         }
     }
@@ -57,7 +57,7 @@ public sealed partial class NetHTTP
         try
         {
             using var aborting = running.Cancelled.Register(io.Cancel);
-            if (debug && request.Method == HttpMethod.Post)
+            if (Debug && request.Method == HttpMethod.Post)
             {
                 NetLog.Info($"RequestCallBack {uri}");
             }
@@ -66,14 +66,14 @@ public sealed partial class NetHTTP
             // platform time-outs bound the connect and each read of the body.
             using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, io.Token).ConfigureAwait(false);
             var code = (int)response.StatusCode;
-            if (debug)
+            if (Debug)
             {
                 NetLog.Info($"ResponseCallBack {uri} {code}");
             }
 
             if (code is < 200 or > 299)
             {
-                if (debug)
+                if (Debug)
                 {
                     NetLog.Info($"Http bad code:{code} {response.ReasonPhrase}");
                 }
@@ -82,13 +82,13 @@ public sealed partial class NetHTTP
                 return;
             }
 
-            if (debug)
+            if (Debug)
             {
                 NetLog.Info($"ResponseCallBack1 {uri} {code}");
             }
 
             var received = await ReadBodyAsync(running, response, io, ioTimeout).ConfigureAwait(false);
-            if (debug)
+            if (Debug)
             {
                 NetLog.Info($"ResponseCallBack2 {uri} {received.Length}");
             }

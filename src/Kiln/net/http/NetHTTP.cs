@@ -17,34 +17,34 @@ public sealed partial class NetHTTP
     private HttpExchange? exchange;
     private byte[]? body;
 
-    public bool debug { get; set; }
+    public bool Debug { get; set; }
 
     /// <summary>The request URL, query included for GET.</summary>
-    public string? url { get; private set; }
+    public string? Url { get; private set; }
 
     /// <summary>The reply body once received.</summary>
-    public byte[]? bytes => body;
+    public byte[]? Bytes => body;
 
     /// <summary>The form body of a POST, or none.</summary>
-    public byte[]? postData { get; private set; }
+    public byte[]? PostData { get; private set; }
 
-    public Action<NetHTTP>? onOK { get; private set; }
+    public Action<NetHTTP>? OnOK { get; private set; }
 
-    public Action<NetHTTP>? onError { get; private set; }
+    public Action<NetHTTP>? OnError { get; private set; }
 
     /// <summary>Seconds after the start at which the request is given up, measured on the main thread.</summary>
-    public float timeout { get; set; } = DefaultTimeout;
+    public float Timeout { get; set; } = DefaultTimeout;
 
     /// <summary>Real time in seconds at which the request is given up.</summary>
-    public double endtime { get; private set; }
+    public double Endtime { get; private set; }
 
-    public NetHTTPStatus status => exchange?.State ?? NetHTTPStatus.Close;
+    public NetHTTPStatus Status => exchange?.State ?? NetHTTPStatus.Close;
 
     /// <summary>Body bytes received so far.</summary>
-    public long size => exchange?.Received ?? body?.Length ?? 0;
+    public long Size => exchange?.Received ?? body?.Length ?? 0;
 
     /// <summary>Share of the announced body received so far, 0 to 1; 0 while the length is unknown.</summary>
-    public float progress
+    public float Progress
     {
         get
         {
@@ -59,7 +59,7 @@ public sealed partial class NetHTTP
     }
 
     /// <summary>The body as UTF-8 text, without a leading byte-order mark EF BB BF.</summary>
-    public string text
+    public string Text
     {
         get
         {
@@ -78,10 +78,10 @@ public sealed partial class NetHTTP
         string.Join("&", args.Select(arg => $"{arg.Key}={StringUtil.URIEscape(arg.Value ?? string.Empty)}"));
 
     public void GetText(string url, IDictionary<string, string>? args, Action<string>? okFunc, Action? errFunc) =>
-        Get(url, args, request => okFunc?.Invoke(request.text), _ => errFunc?.Invoke());
+        Get(url, args, request => okFunc?.Invoke(request.Text), _ => errFunc?.Invoke());
 
     public void GetBytes(string url, IDictionary<string, string>? args, Action<byte[]>? okFunc, Action? errFunc) =>
-        Get(url, args, request => okFunc?.Invoke(request.bytes ?? []), _ => errFunc?.Invoke());
+        Get(url, args, request => okFunc?.Invoke(request.Bytes ?? []), _ => errFunc?.Invoke());
 
     /// <summary>Starts a GET of <paramref name="url"/> with <paramref name="args"/> appended as its query.</summary>
     public void Get(string url, IDictionary<string, string>? args, Action<NetHTTP>? okFunc, Action<NetHTTP>? errFunc)
@@ -94,7 +94,7 @@ public sealed partial class NetHTTP
 
         var request = new HttpRequestMessage(HttpMethod.Get, url);
         Begin(request, okFunc, errFunc, null);
-        if (debug)
+        if (Debug)
         {
             NetLog.Info($"Begin GET {url}");
         }
@@ -109,7 +109,7 @@ public sealed partial class NetHTTP
         var form = args is { Count: > 0 } ? Encoding.UTF8.GetBytes(BuildQuery(args)) : null;
         var request = new HttpRequestMessage(HttpMethod.Post, url);
         Begin(request, okFunc, errFunc, form);
-        if (debug)
+        if (Debug)
         {
             NetLog.Info($"Begin POST {request.RequestUri}");
         }
@@ -124,7 +124,7 @@ public sealed partial class NetHTTP
     public void Close()
     {
         Abort();
-        if (status == NetHTTPStatus.Close)
+        if (Status == NetHTTPStatus.Close)
         {
             return;
         }
@@ -136,10 +136,10 @@ public sealed partial class NetHTTP
     private void Begin(HttpRequestMessage request, Action<NetHTTP>? okFunc, Action<NetHTTP>? errFunc, byte[]? form)
     {
         Close();
-        url = request.RequestUri!.OriginalString;
-        onOK = okFunc;
-        onError = errFunc;
-        postData = form;
+        Url = request.RequestUri!.OriginalString;
+        OnOK = okFunc;
+        OnError = errFunc;
+        PostData = form;
         body = null;
         request.Headers.ConnectionClose = true;
         if (form is not null)
@@ -153,7 +153,7 @@ public sealed partial class NetHTTP
     {
         var started = new HttpExchange();
         exchange = started;
-        endtime = NetClock.Now + timeout;
+        Endtime = NetClock.Now + this.Timeout;
         _ = Task.Run(() => RunAsync(started, request, client, ioTimeout));
     }
 
@@ -164,15 +164,15 @@ public sealed partial class NetHTTP
 
     private void Forget()
     {
-        if (debug)
+        if (Debug)
         {
-            NetLog.Info($"HTTP:{url} Close!");
+            NetLog.Info($"HTTP:{Url} Close!");
         }
 
-        url = null;
+        Url = null;
         body = null;
-        postData = null;
-        onOK = null;
-        onError = null;
+        PostData = null;
+        OnOK = null;
+        OnError = null;
     }
 }

@@ -13,31 +13,31 @@ public sealed class NetUHTTP
     private NetUHTTP(WebRequest request, Action<NetUHTTP>? onOK, Action<NetUHTTP>? onError, Action<NetUHTTP>? onLoading)
     {
         this.request = request;
-        this.onOK = onOK;
-        this.onError = onError;
-        this.onLoading = onLoading;
+        this.OnOK = onOK;
+        this.OnError = onError;
+        this.OnLoading = onLoading;
     }
 
-    public bool debug { get; set; }
+    public bool Debug { get; set; }
 
-    public Action<NetUHTTP>? onLoading { get; private set; }
+    public Action<NetUHTTP>? OnLoading { get; private set; }
 
-    public Action<NetUHTTP>? onOK { get; private set; }
+    public Action<NetUHTTP>? OnOK { get; private set; }
 
-    public Action<NetUHTTP>? onError { get; private set; }
+    public Action<NetUHTTP>? OnError { get; private set; }
 
     /// <summary>The downloaded body as text, as the engine decodes it.</summary>
-    public string text => request?.text ?? string.Empty;
+    public string Text => request?.Text ?? string.Empty;
 
-    public byte[] bytes => request?.data ?? [];
+    public byte[] Bytes => request?.Data ?? [];
 
     /// <summary>Download progress, 0 to 1, as the engine reports it.</summary>
-    public float progress => request?.downloadProgress ?? 0f;
+    public float Progress => request?.DownloadProgress ?? 0f;
 
     /// <summary>Bytes downloaded so far.</summary>
-    public ulong size => request?.downloadedBytes ?? 0;
+    public ulong Size => request?.DownloadedBytes ?? 0;
 
-    public bool isClose => request is null;
+    public bool IsClose => request is null;
 
     /// <summary>A GET request for <paramref name="uri"/>, not yet sent.</summary>
     public static NetUHTTP Get(string uri, Action<NetUHTTP>? onOK, Action<NetUHTTP>? onError, Action<NetUHTTP>? onLoading) =>
@@ -71,9 +71,9 @@ public sealed class NetUHTTP
     public WebRequestAsyncOperation Send()
     {
         var sending = request ?? throw new InvalidOperationException("Failed to send a web request: it is closed.");
-        if (debug)
+        if (Debug)
         {
-            NetLog.Info($"UHTTP Begin {sending.method} {sending.url}");
+            NetLog.Info($"UHTTP Begin {sending.Method} {sending.Url}");
         }
 
         return sending.SendWebRequest();
@@ -87,15 +87,15 @@ public sealed class NetUHTTP
             return;
         }
 
-        if (!running.isDone)
+        if (!running.IsDone)
         {
-            onLoading?.Invoke(this);
+            OnLoading?.Invoke(this);
             return;
         }
 
         try
         {
-            (running.error is null ? onOK : onError)?.Invoke(this);
+            (running.Error is null ? OnOK : OnError)?.Invoke(this);
         }
         finally
         {
@@ -111,16 +111,16 @@ public sealed class NetUHTTP
             return;
         }
 
-        if (debug)
+        if (Debug)
         {
-            NetLog.Info($"UHTTP End {held.method} {held.url}");
+            NetLog.Info($"UHTTP End {held.Method} {held.Url}");
         }
 
         held.Abort();
         held.Dispose();
         request = null;
-        onOK = null;
-        onError = null;
-        onLoading = null;
+        OnOK = null;
+        OnError = null;
+        OnLoading = null;
     }
 }

@@ -9,22 +9,22 @@ public sealed class URLHelper : Singleton<URLHelper>
     private static readonly string[] OpenableSchemes = [Uri.UriSchemeHttp, Uri.UriSchemeHttps];
 
     /// <summary>Variable names and their values, in the order they were first set.</summary>
-    public Dictionary<string, string> vars { get; } = [];
+    public Dictionary<string, string> Vars { get; } = [];
 
     /// <summary>Hands a checked http or https URL to the system; set by the host.</summary>
     internal static Action<string>? SystemOpener { get; set; }
 
-    public void Set(string varKey, string varVal) => vars[varKey] = varVal;
+    public void Set(string varKey, string varVal) => Vars[varKey] = varVal;
 
-    public void UnSet(string varKey) => vars.Remove(varKey);
+    public void UnSet(string varKey) => Vars.Remove(varKey);
 
-    public void ClearVars() => vars.Clear();
+    public void ClearVars() => Vars.Clear();
 
     /// <summary>The URL with every "[name]" replaced by the percent-escaped value of that variable.</summary>
     public string Mix(string url)
     {
         var mixed = url;
-        foreach (var (name, value) in vars)
+        foreach (var (name, value) in Vars)
         {
             mixed = mixed.Replace($"[{name}]", StringUtil.URIEscape(value), StringComparison.Ordinal);
         }

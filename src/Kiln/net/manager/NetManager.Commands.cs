@@ -66,7 +66,7 @@ public sealed partial class NetManager
 
     private static byte[] Encode(LuaProto proto, int name, LuaTable? table)
     {
-        if (!proto.csCMD.ContainsKey(name))
+        if (!proto.CsCMD.ContainsKey(name))
         {
             return [];
         }
@@ -90,12 +90,12 @@ public sealed partial class NetManager
             return;
         }
 
-        var cmd = packet.name;
+        var cmd = packet.Name;
         lastRecvCMDName = cmd;
         ForgetBody();
         if (Traced(cmd))
         {
-            DebugUtil.CLogFormatG("OnRecvPacket:{0}, Length:{1}", cmd, packet.body.Length);
+            DebugUtil.CLogFormatG("OnRecvPacket:{0}, Length:{1}", cmd, packet.Body.Length);
         }
 
         if (ScriptServer is { } server)
@@ -118,7 +118,7 @@ public sealed partial class NetManager
             LuaNative.lua_createtable(L, 0, 4);
             var table = LuaNative.lua_gettop(L);
             lastRecvCMDBody = LuaMarshal.ToTable(L, table);
-            protoValue.Decode(packet.name, L, server, table, packet.body);
+            protoValue.Decode(packet.Name, L, server, table, packet.Body);
         }
         finally
         {

@@ -8,10 +8,10 @@ public sealed partial class NetManager
     public static int CreateTCP()
     {
         var manager = Live;
-        var tcp = new NetTCP { debug = debug };
+        var tcp = new NetTCP { Debug = debug };
         manager.tcps.Add(tcp);
         tcp.Dispatcher.AddListener(NetEvent.RECV_PACKET, manager.OnRecvPacket);
-        return tcp.id;
+        return tcp.Id;
     }
 
     public static bool HasTCP(int id) => GetTCP(id) is not null;
@@ -22,7 +22,7 @@ public sealed partial class NetManager
     {
         foreach (var tcp in Live.tcps)
         {
-            if (tcp.id == id)
+            if (tcp.Id == id)
             {
                 return tcp;
             }
@@ -49,9 +49,9 @@ public sealed partial class NetManager
 
     public static void ReConnect(int id) => Require(id).Connect();
 
-    public static bool IsConnecting(int id) => Require(id).status == NetTCPStatus.Connecting;
+    public static bool IsConnecting(int id) => Require(id).Status == NetTCPStatus.Connecting;
 
-    public static bool IsConnected(int id) => Require(id).status == NetTCPStatus.Connected;
+    public static bool IsConnected(int id) => Require(id).Status == NetTCPStatus.Connected;
 
     public static void Close(int id) => Require(id).Close();
 
@@ -81,10 +81,10 @@ public sealed partial class NetManager
 
     private ScriptListeners<string> TcpListeners(NetTCP tcp)
     {
-        if (!tcpListeners.TryGetValue(tcp.id, out var listeners))
+        if (!tcpListeners.TryGetValue(tcp.Id, out var listeners))
         {
             listeners = new ScriptListeners<string>(tcp.Dispatcher);
-            tcpListeners.Add(tcp.id, listeners);
+            tcpListeners.Add(tcp.Id, listeners);
         }
 
         return listeners;
@@ -92,7 +92,7 @@ public sealed partial class NetManager
 
     private void ForgetListeners(NetTCP tcp)
     {
-        if (tcpListeners.Remove(tcp.id, out var listeners))
+        if (tcpListeners.Remove(tcp.Id, out var listeners))
         {
             listeners.Clear();
         }

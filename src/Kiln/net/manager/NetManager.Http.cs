@@ -16,15 +16,15 @@ public sealed partial class NetManager
 
     /// <summary>Sends a GET on the engine's web request; <paramref name="okFunc"/> gets the text, <paramref name="loadingFunc"/> the progress each frame.</summary>
     public static void UHTTPGetText(string url, Action<string>? okFunc, Action? errorFunc, Action<float>? loadingFunc) =>
-        Live.StartUHttp(NetUHTTP.Get(url, r => okFunc?.Invoke(r.text), _ => errorFunc?.Invoke(), Loading(loadingFunc)));
+        Live.StartUHttp(NetUHTTP.Get(url, r => okFunc?.Invoke(r.Text), _ => errorFunc?.Invoke(), Loading(loadingFunc)));
 
     /// <summary>The same as <see cref="UHTTPGetText"/>; <paramref name="okFunc"/> gets the bytes.</summary>
     public static void UHTTPGetBytes(string url, Action<byte[]>? okFunc, Action? errorFunc, Action<float>? loadingFunc) =>
-        Live.StartUHttp(NetUHTTP.Get(url, r => okFunc?.Invoke(r.bytes), _ => errorFunc?.Invoke(), Loading(loadingFunc)));
+        Live.StartUHttp(NetUHTTP.Get(url, r => okFunc?.Invoke(r.Bytes), _ => errorFunc?.Invoke(), Loading(loadingFunc)));
 
     /// <summary>A form POST of <paramref name="kvs"/> (key, value, key, value ...) on the engine's web request; <paramref name="okFunc"/> gets the text.</summary>
     public static void UHTTPPostText(string url, LuaTable kvs, Action<string>? okFunc, Action? errorFunc, Action<float>? loadingFunc) =>
-        Live.StartUHttp(NetUHTTP.Post(url, Texts(kvs), r => okFunc?.Invoke(r.text), _ => errorFunc?.Invoke(), Loading(loadingFunc)));
+        Live.StartUHttp(NetUHTTP.Post(url, Texts(kvs), r => okFunc?.Invoke(r.Text), _ => errorFunc?.Invoke(), Loading(loadingFunc)));
 
     public static string URIEscape(string text) => StringUtil.URIEscape(text);
 
@@ -37,7 +37,7 @@ public sealed partial class NetManager
     }
 
     private static Action<NetUHTTP>? Loading(Action<float>? loadingFunc) =>
-        loadingFunc is null ? null : r => loadingFunc(r.progress);
+        loadingFunc is null ? null : r => loadingFunc(r.Progress);
 
     /// <summary>Entries 1 to n of a script list as texts (numbers in decimal).</summary>
     private static List<string> Texts(LuaTable list)
@@ -60,14 +60,14 @@ public sealed partial class NetManager
 
     private void StartUHttp(NetUHTTP request)
     {
-        request.debug = debug;
+        request.Debug = debug;
         uhttps.Add(request);
         request.Send();
     }
 
     private NetHTTP StartHttp()
     {
-        var http = new NetHTTP { debug = debug };
+        var http = new NetHTTP { Debug = debug };
         https.Add(http);
         return http;
     }
@@ -78,7 +78,7 @@ public sealed partial class NetManager
         for (tempI = 0; tempI < https.Count; tempI++)
         {
             var http = https[tempI];
-            if (http.status == NetHTTPStatus.Close)
+            if (http.Status == NetHTTPStatus.Close)
             {
                 https.RemoveAt(tempI--);
                 continue;
@@ -90,14 +90,14 @@ public sealed partial class NetManager
             }
             catch (Exception failure)
             {
-                NetLog.Error($"Failed to finish request '{http.url}': {failure.Message.TrimEnd('.')}.");
+                NetLog.Error($"Failed to finish request '{http.Url}': {failure.Message.TrimEnd('.')}.");
             }
         }
 
         for (tempI = 0; tempI < uhttps.Count; tempI++)
         {
             var request = uhttps[tempI];
-            if (request.isClose)
+            if (request.IsClose)
             {
                 uhttps.RemoveAt(tempI--);
                 continue;

@@ -64,7 +64,7 @@ public sealed partial class NetManager : ScriptBehaviour
             }
             catch (Exception failure)
             {
-                NetLog.Error($"Failed to step connection '{tcp.id}': {failure.Message.TrimEnd('.')}.");
+                NetLog.Error($"Failed to step connection '{tcp.Id}': {failure.Message.TrimEnd('.')}.");
             }
         }
 

@@ -9,14 +9,14 @@ public sealed class LuaCMD
 
     public LuaCMD(int name, IEnumerable<LuaCMDField> fields)
     {
-        this.name = name;
+        this.Name = name;
         root = new LuaCMDField(string.Empty, LuaCMDFieldType.Struct, fields);
     }
 
     /// <summary>The command number.</summary>
-    public int name { get; }
+    public int Name { get; }
 
-    public List<LuaCMDField> fields => root.fields;
+    public List<LuaCMDField> Fields => root.Fields;
 
     /// <summary>Builds a command from a field list (a sequence of field descriptors).</summary>
     public static LuaCMD Create(int name, LuaTable lt) => new(name, SchemaReader.ReadFields(lt, name));
@@ -34,7 +34,7 @@ public sealed class LuaCMD
     {
         if (LuaNative.lua_type(scope.L, table) != LuaNative.TypeTable)
         {
-            throw new LuaProtoException($"Failed to encode command {name}: the message is not a table.");
+            throw new LuaProtoException($"Failed to encode command {Name}: the message is not a table.");
         }
 
         try
@@ -43,7 +43,7 @@ public sealed class LuaCMD
         }
         catch (FieldFault fault)
         {
-            throw new LuaProtoException($"Failed to encode '{fault.Path}' of command {name}: {fault.Message}.");
+            throw new LuaProtoException($"Failed to encode '{fault.Path}' of command {Name}: {fault.Message}.");
         }
     }
 

@@ -7,7 +7,7 @@ public sealed partial class LuaCMDField
 {
     private void EncodeStruct(in ProtoScope scope, int value, MemoryStream ms)
     {
-        LuaValues.Table(scope.L, value, name);
+        LuaValues.Table(scope.L, value, Name);
         Reserve(scope.L);
         try
         {
@@ -15,7 +15,7 @@ public sealed partial class LuaCMDField
         }
         catch (FieldFault fault)
         {
-            fault.Within(name);
+            fault.Within(Name);
             throw;
         }
     }
@@ -30,7 +30,7 @@ public sealed partial class LuaCMDField
             var element = ElementAt(L, value, i);
             if (LuaNative.lua_type(L, element) != LuaNative.TypeTable)
             {
-                throw LuaValues.Mismatch($"{name}[{i}]", LuaNative.lua_type(L, element), "a table");
+                throw LuaValues.Mismatch($"{Name}[{i}]", LuaNative.lua_type(L, element), "a table");
             }
 
             try
@@ -39,7 +39,7 @@ public sealed partial class LuaCMDField
             }
             catch (FieldFault fault)
             {
-                fault.Within($"{name}[{i}]");
+                fault.Within($"{Name}[{i}]");
                 throw;
             }
 
@@ -55,25 +55,25 @@ public sealed partial class LuaCMDField
             var element = ElementAt(L, value, i);
             try
             {
-                switch (type)
+                switch (this.Type)
                 {
                     case LuaCMDFieldType.Int32Array:
-                        ByteUtil.WriteInt32(ms, LuaValues.ToInt32(L, element, name));
+                        ByteUtil.WriteInt32(ms, LuaValues.ToInt32(L, element, Name));
                         break;
                     case LuaCMDFieldType.Int8Array:
-                        ByteUtil.WriteInt8(ms, (sbyte)LuaValues.ToInt32(L, element, name));
+                        ByteUtil.WriteInt8(ms, (sbyte)LuaValues.ToInt32(L, element, Name));
                         break;
                     case LuaCMDFieldType.Float32Array:
-                        ByteUtil.WriteFloat32(ms, (float)LuaValues.Number(L, element, name));
+                        ByteUtil.WriteFloat32(ms, (float)LuaValues.Number(L, element, Name));
                         break;
                     default:
-                        LuaValues.WriteText(L, element, ms, name);
+                        LuaValues.WriteText(L, element, ms, Name);
                         break;
                 }
             }
             catch (FieldFault fault)
             {
-                throw new FieldFault($"{name}[{i}]", fault.Message);
+                throw new FieldFault($"{Name}[{i}]", fault.Message);
             }
 
             LuaNative.lua_settop(L, element - 1);
@@ -83,11 +83,11 @@ public sealed partial class LuaCMDField
     /// <summary>Checks the array's table and writes its length as the 16-bit count.</summary>
     private int WriteCount(nint L, int value, MemoryStream ms)
     {
-        LuaValues.Table(L, value, name);
+        LuaValues.Table(L, value, Name);
         var count = (long)LuaNative.lua_rawlen(L, value);
         if (count > ushort.MaxValue)
         {
-            throw new FieldFault(name, $"{count} elements do not fit its 16-bit count field");
+            throw new FieldFault(Name, $"{count} elements do not fit its 16-bit count field");
         }
 
         ByteUtil.WriteUInt16(ms, (ushort)count);
@@ -115,7 +115,7 @@ public sealed partial class LuaCMDField
         var array = AttachArray(scope, table, ms, out var count);
         for (var i = 1; i <= count; i++)
         {
-            LuaNative.lua_createtable(L, 0, fields.Count);
+            LuaNative.lua_createtable(L, 0, Fields.Count);
             LuaNative.lua_pushvalue(L, -1);
             LuaNative.lua_rawseti(L, array, i);
             var element = LuaNative.lua_gettop(L);
@@ -132,7 +132,7 @@ public sealed partial class LuaCMDField
         var array = AttachArray(scope, table, ms, out var count);
         for (var i = 1; i <= count; i++)
         {
-            switch (type)
+            switch (this.Type)
             {
                 case LuaCMDFieldType.Int32Array:
                     LuaNative.lua_pushinteger(L, ByteUtil.ReadInt32(ms));

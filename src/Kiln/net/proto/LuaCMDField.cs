@@ -18,22 +18,22 @@ public sealed partial class LuaCMDField
     public LuaCMDField(string name, LuaCMDFieldType type, IEnumerable<LuaCMDField>? fields = null)
     {
         ArgumentNullException.ThrowIfNull(name);
-        this.name = name;
-        this.type = type;
+        this.Name = name;
+        this.Type = type;
         key = FieldNames.NumberOf(name);
         known = Enum.IsDefined(type);
         if (type is LuaCMDFieldType.Array or LuaCMDFieldType.Struct && fields is not null)
         {
-            this.fields.AddRange(fields);
+            this.Fields.AddRange(fields);
         }
     }
 
-    public string name { get; }
+    public string Name { get; }
 
-    public LuaCMDFieldType type { get; }
+    public LuaCMDFieldType Type { get; }
 
     /// <summary>Sub-fields of an <c>Array</c> or <c>Struct</c>; empty for every other type.</summary>
-    public List<LuaCMDField> fields { get; } = [];
+    public List<LuaCMDField> Fields { get; } = [];
 
     /// <summary>A script number as a 64-bit float; anything else fails.</summary>
     public static double ToDouble(object? o) => o switch
@@ -48,12 +48,12 @@ public sealed partial class LuaCMDField
     /// <summary>Empties the sub-field lists, recursively.</summary>
     public void Clear()
     {
-        foreach (var field in fields)
+        foreach (var field in Fields)
         {
             field.Clear();
         }
 
-        fields.Clear();
+        Fields.Clear();
     }
 
     /// <summary>Writes the value t[name] of the table at <paramref name="table"/> (an absolute index).</summary>
@@ -68,46 +68,46 @@ public sealed partial class LuaCMDField
         LuaNative.lua_rawgeti(L, scope.Names, key);
         LuaNative.lua_rawget(L, table);
         var value = LuaNative.lua_gettop(L);
-        switch (type)
+        switch (this.Type)
         {
             case LuaCMDFieldType.Int8:
-                ByteUtil.WriteInt8(ms, (sbyte)LuaValues.ToInt32(L, value, name));
+                ByteUtil.WriteInt8(ms, (sbyte)LuaValues.ToInt32(L, value, Name));
                 break;
             case LuaCMDFieldType.UInt8:
-                ByteUtil.WriteUInt8(ms, (byte)LuaValues.ToInt32(L, value, name));
+                ByteUtil.WriteUInt8(ms, (byte)LuaValues.ToInt32(L, value, Name));
                 break;
             case LuaCMDFieldType.Int16:
-                ByteUtil.WriteInt16(ms, (short)LuaValues.ToInt32(L, value, name));
+                ByteUtil.WriteInt16(ms, (short)LuaValues.ToInt32(L, value, Name));
                 break;
             case LuaCMDFieldType.UInt16:
-                ByteUtil.WriteUInt16(ms, (ushort)LuaValues.ToInt32(L, value, name));
+                ByteUtil.WriteUInt16(ms, (ushort)LuaValues.ToInt32(L, value, Name));
                 break;
             case LuaCMDFieldType.Int32:
-                ByteUtil.WriteInt32(ms, LuaValues.ToInt32(L, value, name));
+                ByteUtil.WriteInt32(ms, LuaValues.ToInt32(L, value, Name));
                 break;
             case LuaCMDFieldType.UInt32:
-                ByteUtil.WriteUInt32(ms, LuaValues.ToUInt32(L, value, name));
+                ByteUtil.WriteUInt32(ms, LuaValues.ToUInt32(L, value, Name));
                 break;
             case LuaCMDFieldType.Float32:
-                ByteUtil.WriteFloat32(ms, (float)LuaValues.Number(L, value, name));
+                ByteUtil.WriteFloat32(ms, (float)LuaValues.Number(L, value, Name));
                 break;
             case LuaCMDFieldType.Int64:
-                ByteUtil.WriteInt64(ms, LuaValues.ToInt64(L, value, name));
+                ByteUtil.WriteInt64(ms, LuaValues.ToInt64(L, value, Name));
                 break;
             case LuaCMDFieldType.Float64:
-                ByteUtil.WriteFloat64(ms, LuaValues.Number(L, value, name));
+                ByteUtil.WriteFloat64(ms, LuaValues.Number(L, value, Name));
                 break;
             case LuaCMDFieldType.UIntV:
-                ByteUtil.WriteUIntVar(ms, LuaValues.ToInt64(L, value, name));
+                ByteUtil.WriteUIntVar(ms, LuaValues.ToInt64(L, value, Name));
                 break;
             case LuaCMDFieldType.String:
-                LuaValues.WriteText(L, value, ms, name);
+                LuaValues.WriteText(L, value, ms, Name);
                 break;
             case LuaCMDFieldType.Bytes:
-                WriteBytes(ms, LuaValues.Bytes(L, value, name));
+                WriteBytes(ms, LuaValues.Bytes(L, value, Name));
                 break;
             case LuaCMDFieldType.LongBytes:
-                ByteUtil.WriteLongBytes(ms, LuaValues.Bytes(L, value, name));
+                ByteUtil.WriteLongBytes(ms, LuaValues.Bytes(L, value, Name));
                 break;
             case LuaCMDFieldType.Struct:
                 EncodeStruct(scope, value, ms);
@@ -127,7 +127,7 @@ public sealed partial class LuaCMDField
     internal void Decode(in ProtoScope scope, int table, MemoryStream ms)
     {
         var L = scope.L;
-        switch (type)
+        switch (this.Type)
         {
             case LuaCMDFieldType.Int8:
                 SetInteger(scope, table, ByteUtil.ReadInt8(ms));
@@ -172,7 +172,7 @@ public sealed partial class LuaCMDField
                 SetObject(scope, table, ByteUtil.ReadLongBytes(ms));
                 break;
             case LuaCMDFieldType.Struct:
-                var inner = AttachTable(scope, table, 0, fields.Count);
+                var inner = AttachTable(scope, table, 0, Fields.Count);
                 DecodeFields(scope, inner, ms);
                 LuaNative.lua_settop(L, inner - 1);
                 break;
@@ -191,7 +191,7 @@ public sealed partial class LuaCMDField
     /// <summary>Writes every sub-field from the table at <paramref name="table"/>.</summary>
     internal void EncodeFields(in ProtoScope scope, int table, MemoryStream ms)
     {
-        foreach (var field in fields)
+        foreach (var field in Fields)
         {
             field.Encode(scope, table, ms);
         }
@@ -200,7 +200,7 @@ public sealed partial class LuaCMDField
     /// <summary>Reads every sub-field into the table at <paramref name="table"/>.</summary>
     internal void DecodeFields(in ProtoScope scope, int table, MemoryStream ms)
     {
-        foreach (var field in fields)
+        foreach (var field in Fields)
         {
             field.Decode(scope, table, ms);
         }
@@ -210,7 +210,7 @@ public sealed partial class LuaCMDField
     {
         if (bytes.Length > ushort.MaxValue)
         {
-            throw new FieldFault(name, $"{bytes.Length} bytes do not fit its 16-bit count field");
+            throw new FieldFault(Name, $"{bytes.Length} bytes do not fit its 16-bit count field");
         }
 
         ByteUtil.WriteBytes(ms, bytes);

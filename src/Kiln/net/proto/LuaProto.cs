@@ -14,15 +14,15 @@ public sealed class LuaProto
     private readonly MemoryStream encoded = new();
 
     /// <summary>Commands the client sends, by number.</summary>
-    public Dictionary<int, LuaCMD> csCMD { get; } = [];
+    public Dictionary<int, LuaCMD> CsCMD { get; } = [];
 
     /// <summary>Commands the client receives, by number.</summary>
-    public Dictionary<int, LuaCMD> scCMD { get; } = [];
+    public Dictionary<int, LuaCMD> ScCMD { get; } = [];
 
     /// <summary>Adds every command of a declaration table (number → field list); a number declared before keeps its first layout.</summary>
-    public void RegisterCSCMD(LuaTable table) => Register(csCMD, table);
+    public void RegisterCSCMD(LuaTable table) => Register(CsCMD, table);
 
-    public void RegisterSCCMD(LuaTable table) => Register(scCMD, table);
+    public void RegisterSCCMD(LuaTable table) => Register(ScCMD, table);
 
     /// <summary>The body of client-to-server command <paramref name="name"/> from message table <paramref name="lt"/>; empty when the command has no schema.</summary>
     public byte[] Encode(int name, LuaServer ls, LuaTable lt)
@@ -63,7 +63,7 @@ public sealed class LuaProto
     /// <summary>Encodes from the message table at stack index <paramref name="table"/> of <paramref name="L"/>.</summary>
     internal byte[] Encode(int name, nint L, LuaServer ls, int table)
     {
-        if (!csCMD.TryGetValue(name, out var command))
+        if (!CsCMD.TryGetValue(name, out var command))
         {
             return [];
         }
@@ -86,7 +86,7 @@ public sealed class LuaProto
     internal bool Decode(int name, nint L, LuaServer ls, int table, byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        if (!scCMD.TryGetValue(name, out var command))
+        if (!ScCMD.TryGetValue(name, out var command))
         {
             return false;
         }
@@ -108,13 +108,13 @@ public sealed class LuaProto
     /// <summary>Forgets every command of both registries.</summary>
     public void Clear()
     {
-        foreach (var command in csCMD.Values.Concat(scCMD.Values))
+        foreach (var command in CsCMD.Values.Concat(ScCMD.Values))
         {
             command.Clear();
         }
 
-        csCMD.Clear();
-        scCMD.Clear();
+        CsCMD.Clear();
+        ScCMD.Clear();
     }
 
     private static void Register(Dictionary<int, LuaCMD> registry, LuaTable table)

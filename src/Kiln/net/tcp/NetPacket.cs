@@ -5,12 +5,12 @@ public sealed class NetPacket
 {
     public NetPacket(int name, byte[] body)
     {
-        this.name = name;
-        this.body = body;
+        this.Name = name;
+        this.Body = body;
     }
 
     /// <summary>The command number, 0 to 65535.</summary>
-    public int name { get; }
+    public int Name { get; }
 
-    public byte[] body { get; }
+    public byte[] Body { get; }
 }

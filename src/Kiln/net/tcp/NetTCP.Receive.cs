@@ -12,7 +12,7 @@ public sealed partial class NetTCP
         var thread = new Thread(() => ReceiveLoop(receiving))
         {
             IsBackground = true,
-            Name = $"NetTCP receive {id}",
+            Name = $"NetTCP receive {Id}",
         };
         receiving.ReceiveThread = thread;
         thread.Start();

@@ -20,7 +20,7 @@ public sealed partial class NetTCP
 
         ArgumentNullException.ThrowIfNull(body);
         var current = Volatile.Read(ref session);
-        if (status != NetTCPStatus.Connected || current is null || !current.Socket.Connected)
+        if (Status != NetTCPStatus.Connected || current is null || !current.Socket.Connected)
         {
             Close();
             return;

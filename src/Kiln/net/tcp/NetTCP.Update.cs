@@ -8,16 +8,16 @@ public sealed partial class NetTCP
     /// </summary>
     public void LocalUpdate()
     {
-        if (status == NetTCPStatus.Connecting)
+        if (Status == NetTCPStatus.Connecting)
         {
-            if (NetClock.Now < endtime)
+            if (NetClock.Now < Endtime)
             {
                 return;
             }
 
             if (Detach(onlyWhileConnecting: true))
             {
-                dispatcher.Dispatch(NetEvent.CONNECT_FAILURE, id);
+                dispatcher.Dispatch(NetEvent.CONNECT_FAILURE, Id);
                 return;
             }
         }
@@ -26,7 +26,7 @@ public sealed partial class NetTCP
 
         // One read serves both steps: a receive thread that ends after it has queued its last packets
         // is seen as closed only together with all of those packets.
-        var current = status;
+        var current = Status;
         if (current is NetTCPStatus.Connected or NetTCPStatus.Close)
         {
             DeliverPackets();
@@ -50,14 +50,14 @@ public sealed partial class NetTCP
         {
             while (taken.TryDequeue(out var next))
             {
-                packet = next;
+                Packet = next;
                 try
                 {
                     dispatcher.Dispatch(NetEvent.RECV_PACKET, next);
                 }
                 catch (Exception failure)
                 {
-                    NetLog.Error($"Failed to handle packet '{next.name}': {failure.Message.TrimEnd('.')}.");
+                    NetLog.Error($"Failed to handle packet '{next.Name}': {failure.Message.TrimEnd('.')}.");
                 }
 
                 if (generation != started)

@@ -35,30 +35,30 @@ public sealed partial class NetTCP
     private byte cmdIndex;
     private int generation;
 
-    public NetTCP() => id = Interlocked.Increment(ref lastId);
+    public NetTCP() => Id = Interlocked.Increment(ref lastId);
 
     /// <summary>The connection's identity number, the argument of its events.</summary>
-    public int id { get; }
+    public int Id { get; }
 
     /// <summary>Writes the trace lines when set.</summary>
-    public bool debug { get; set; }
+    public bool Debug { get; set; }
 
-    public string host { get; private set; } = string.Empty;
+    public string Host { get; private set; } = string.Empty;
 
-    public int port { get; private set; }
+    public int Port { get; private set; }
 
     /// <summary>Connect time-out of the last <see cref="Connect(string, int, float)"/>, in seconds.</summary>
-    public float timeout { get; private set; }
+    public float Timeout { get; private set; }
 
     /// <summary>Real time in seconds at which a pending connect gives up.</summary>
-    public double endtime { get; private set; }
+    public double Endtime { get; private set; }
 
-    public NetTCPStatus status => (NetTCPStatus)Volatile.Read(ref statusValue);
+    public NetTCPStatus Status => (NetTCPStatus)Volatile.Read(ref statusValue);
 
     public EventDispatcher<string> Dispatcher => dispatcher;
 
     /// <summary>The packet most recently handed to the listeners.</summary>
-    public NetPacket? packet { get; private set; }
+    public NetPacket? Packet { get; private set; }
 
     /// <summary>Sequence index of the next outgoing packet.</summary>
     public byte CmdIndex => cmdIndex;
@@ -75,7 +75,7 @@ public sealed partial class NetTCP
     {
         get
         {
-            if (status != NetTCPStatus.Connected)
+            if (Status != NetTCPStatus.Connected)
             {
                 return true;
             }
@@ -94,16 +94,16 @@ public sealed partial class NetTCP
     public void Connect(string host, int port, float timeout)
     {
         ArgumentNullException.ThrowIfNull(host);
-        if (debug)
+        if (Debug)
         {
-            NetLog.Info($"TCP Try Connect {host}:{port} {status}");
+            NetLog.Info($"TCP Try Connect {host}:{port} {Status}");
         }
 
-        this.timeout = timeout;
-        this.host = host;
-        this.port = port;
-        endtime = NetClock.Now + timeout;
-        if (status != NetTCPStatus.None)
+        this.Timeout = timeout;
+        this.Host = host;
+        this.Port = port;
+        Endtime = NetClock.Now + timeout;
+        if (Status != NetTCPStatus.None)
         {
             Abort();
         }
@@ -134,7 +134,7 @@ public sealed partial class NetTCP
     }
 
     /// <summary>Connects again to the stored host, port and time-out.</summary>
-    public void Connect() => Connect(host, port, timeout);
+    public void Connect() => Connect(Host, Port, this.Timeout);
 
     /// <summary>Sets the send and receive time-outs of the current socket in milliseconds.</summary>
     public void SetTimeout(int sendTMS, int recvTMS)
@@ -163,12 +163,12 @@ public sealed partial class NetTCP
             return;
         }
 
-        if (debug)
+        if (Debug)
         {
-            NetLog.Info($"TCP Close {host}:{port}");
+            NetLog.Info($"TCP Close {Host}:{Port}");
         }
 
-        dispatcher.DispatchLate(NetEvent.CLOSED, id);
+        dispatcher.DispatchLate(NetEvent.CLOSED, Id);
     }
 
     /// <summary>Tears the socket down without any event; false when there was no socket.</summary>
@@ -199,7 +199,7 @@ public sealed partial class NetTCP
         TcpSession? detached;
         lock (transition)
         {
-            if (onlyWhileConnecting && status != NetTCPStatus.Connecting)
+            if (onlyWhileConnecting && Status != NetTCPStatus.Connecting)
             {
                 return false;
             }
@@ -216,9 +216,9 @@ public sealed partial class NetTCP
 
         detached.Stop();
         packets.Wake();
-        if (debug)
+        if (Debug)
         {
-            NetLog.Info($"TCP Abort {host}:{port}");
+            NetLog.Info($"TCP Abort {Host}:{Port}");
         }
 
         return true;
@@ -242,16 +242,16 @@ public sealed partial class NetTCP
 
         lock (transition)
         {
-            if (Volatile.Read(ref session) != completed || status != NetTCPStatus.Connecting)
+            if (Volatile.Read(ref session) != completed || Status != NetTCPStatus.Connecting)
             {
                 return;
             }
 
             // The trace line goes out before the event is queued, so that no line of a later step (a Close
             // that the event led to) can come before it.
-            if (debug)
+            if (Debug)
             {
-                NetLog.Info(connected ? $"TCP connectSuccess {host}:{port}" : $"TCP connectFailed {host}:{port}");
+                NetLog.Info(connected ? $"TCP connectSuccess {Host}:{Port}" : $"TCP connectFailed {Host}:{Port}");
             }
 
             if (connected)
@@ -260,12 +260,12 @@ public sealed partial class NetTCP
                 // is connected, and an early end of its loop waits for this lock.
                 cmdIndex = 0;
                 StartReceiving(completed);
-                dispatcher.DispatchLate(NetEvent.CONNECTED, id);
+                dispatcher.DispatchLate(NetEvent.CONNECTED, Id);
                 Volatile.Write(ref statusValue, (int)NetTCPStatus.Connected);
             }
             else
             {
-                dispatcher.DispatchLate(NetEvent.CONNECT_FAILURE, id);
+                dispatcher.DispatchLate(NetEvent.CONNECT_FAILURE, Id);
                 Volatile.Write(ref statusValue, (int)NetTCPStatus.Error);
             }
         }

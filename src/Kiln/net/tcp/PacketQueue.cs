@@ -27,7 +27,7 @@ internal sealed class PacketQueue
         lock (gate)
         {
             waiting.Enqueue(packet);
-            waitingBytes += packet.body.Length + PacketOverhead;
+            waitingBytes += packet.Body.Length + PacketOverhead;
             return waitingBytes > ByteLimit;
         }
     }

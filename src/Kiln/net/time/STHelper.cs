@@ -17,13 +17,13 @@ public sealed class STHelper
     public static ServerTime? Current => st;
 
     /// <summary>The current server Unix time; before <see cref="Init"/>, the device's own.</summary>
-    public static int Now => st?.now ?? LocalTimestamp();
+    public static int Now => st?.Now ?? LocalTimestamp();
 
-    public static int Today => Started.today;
+    public static int Today => Started.Today;
 
-    public static int Yesterday => Started.yesterday;
+    public static int Yesterday => Started.Yesterday;
 
-    public static int Tomorrow => Started.tomorrow;
+    public static int Tomorrow => Started.Tomorrow;
 
     private static ServerTime Started =>
         st ?? throw new InvalidOperationException("Failed to read 'the server time': STHelper.Init has not been called.");
@@ -40,7 +40,7 @@ public sealed class STHelper
     /// <summary>The Unix time of a wall-clock time on the current server-local date.</summary>
     public static int ToTimestampFromTime(int hour, int minute, int second)
     {
-        var date = Started.nowDateTime;
+        var date = Started.NowDateTime;
         return Started.ToTimestamp(MakeDate(date.Year, date.Month, date.Day, hour, minute, second));
     }
 
@@ -54,7 +54,7 @@ public sealed class STHelper
     /// <summary>Hour, minute and second of the server-local now.</summary>
     public static int[] NowTime()
     {
-        var d = Started.nowDateTime;
+        var d = Started.NowDateTime;
         return [d.Hour, d.Minute, d.Second];
     }
 

@@ -19,53 +19,53 @@ public sealed class ServerTime
 
     internal ServerTime(int timestamp, int timezone, TimeProvider clock)
     {
-        this.timestamp = timestamp;
-        this.timezone = timezone;
+        this.Timestamp = timestamp;
+        this.Timezone = timezone;
         this.clock = clock;
-        starttime = clock.GetTimestamp();
+        Starttime = clock.GetTimestamp();
     }
 
     /// <summary>The epoch, 1970-01-01 00:00:00 UTC.</summary>
-    public static DateTime utcDT { get; } = DateTime.UnixEpoch;
+    public static DateTime UtcDT { get; } = DateTime.UnixEpoch;
 
     /// <summary>The server's Unix time given at initialisation.</summary>
-    public int timestamp { get; }
+    public int Timestamp { get; }
 
     /// <summary>The server's offset from UTC in seconds, east positive.</summary>
-    public int timezone { get; }
+    public int Timezone { get; }
 
     /// <summary>The monotonic counter's value at initialisation.</summary>
-    public long starttime { get; }
+    public long Starttime { get; }
 
     /// <summary>The server's Unix time now.</summary>
-    public int now
+    public int Now
     {
         get
         {
-            var elapsed = clock.GetElapsedTime(starttime);
-            return ToUnixTime(timestamp + (elapsed.Ticks / TicksPerSecond), "now");
+            var elapsed = clock.GetElapsedTime(Starttime);
+            return ToUnixTime(Timestamp + (elapsed.Ticks / TicksPerSecond), "now");
         }
     }
 
-    public DateTime nowDateTime => ToDateTime(now);
+    public DateTime NowDateTime => ToDateTime(Now);
 
     /// <summary>Unix time of the server-local midnight that began the current day.</summary>
-    public int today => ToToday(now);
+    public int Today => ToToday(Now);
 
-    public int yesterday => ToUnixTime((long)today - DaySec, "yesterday");
+    public int Yesterday => ToUnixTime((long)Today - DaySec, "yesterday");
 
-    public int tomorrow => ToUnixTime((long)today + DaySec, "tomorrow");
+    public int Tomorrow => ToUnixTime((long)Today + DaySec, "tomorrow");
 
     /// <summary>The device's current Unix time from its UTC clock, rounded to the nearest second, ties to even.</summary>
     public static int LocalTimeStamp() => LocalTimeStamp(TimeProvider.System);
 
     /// <summary>The server-local wall-clock time of Unix time <paramref name="t"/>; it carries no zone.</summary>
     public DateTime ToDateTime(int t) =>
-        new(utcDT.Ticks + SecondToTicks((long)t + timezone), DateTimeKind.Unspecified);
+        new(UtcDT.Ticks + SecondToTicks((long)t + Timezone), DateTimeKind.Unspecified);
 
     /// <summary>The Unix time of server-local wall-clock time <paramref name="datetime"/>.</summary>
     public int ToTimestamp(DateTime datetime) =>
-        ToUnixTime(TicksToSecond(datetime.Ticks - utcDT.Ticks) - timezone, $"{datetime:yyyy-MM-dd HH:mm:ss}");
+        ToUnixTime(TicksToSecond(datetime.Ticks - UtcDT.Ticks) - Timezone, $"{datetime:yyyy-MM-dd HH:mm:ss}");
 
     /// <summary>Unix time of the server-local midnight of the day that holds <paramref name="t"/>.</summary>
     public int ToToday(int t) => ToTimestamp(ToDateTime(t).Date);

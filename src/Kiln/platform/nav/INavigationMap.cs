@@ -6,7 +6,7 @@ namespace Kiln.Nav;
 public interface INavigationMap
 {
     /// <summary>Set when the outline or an obstacle changed; the map is built again before its next query.</summary>
-    bool regenerateFlag { get; set; }
+    bool RegenerateFlag { get; set; }
 
     void GenerateMap();
 

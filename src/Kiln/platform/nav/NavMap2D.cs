@@ -15,14 +15,14 @@ public sealed class NavMap2D : ScriptBehaviour, INavigationMap
 
     public static NavMap2D? current { get; private set; }
 
-    public bool regenerateFlag { get; set; } = true;
+    public bool RegenerateFlag { get; set; } = true;
 
     /// <summary>The built mesh, built first when a change is pending.</summary>
     public NavMesh2D Mesh
     {
         get
         {
-            if (regenerateFlag || mesh is null)
+            if (RegenerateFlag || mesh is null)
                 GenerateMap();
             return mesh!;
         }
@@ -31,13 +31,13 @@ public sealed class NavMap2D : ScriptBehaviour, INavigationMap
     internal static void MarkChanged()
     {
         if (current is not null)
-            current.regenerateFlag = true;
+            current.RegenerateFlag = true;
     }
 
     protected override void OnEnable()
     {
         current = this;
-        regenerateFlag = true;
+        RegenerateFlag = true;
     }
 
     protected override void OnDisable()
@@ -55,7 +55,7 @@ public sealed class NavMap2D : ScriptBehaviour, INavigationMap
 
     public void GenerateMap()
     {
-        regenerateFlag = false;
+        RegenerateFlag = false;
         var outline = GetComponent<PolygonCollider2D>() is { } collider ? ToWorld(collider) : [];
         var holes = new List<IReadOnlyList<Vector2>>();
         foreach (var obstacle in NavObstacle2D.Live)

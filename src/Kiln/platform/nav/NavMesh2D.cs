@@ -116,7 +116,9 @@ public sealed partial class NavMesh2D
             // Signed distances to the three edges, with a small tolerance so that edge points count as inside.
             if (Cross(b - a, p - a) >= -Epsilon * Vector2.Distance(a, b) && Cross(c - b, p - b) >= -Epsilon * Vector2.Distance(b, c) &&
                 Cross(a - c, p - c) >= -Epsilon * Vector2.Distance(c, a))
+            {
                 return t;
+            }
         }
         return -1;
     }

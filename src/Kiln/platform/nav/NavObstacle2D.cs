@@ -7,19 +7,19 @@ namespace Kiln.Nav;
 /// <summary>Cuts the outline of the polygon collider on its object out of the walkable area, while enabled.</summary>
 public sealed class NavObstacle2D : ScriptBehaviour
 {
-    private static readonly List<NavObstacle2D> live = [];
+    private static readonly List<NavObstacle2D> LiveObstacles = [];
 
-    internal static IReadOnlyList<NavObstacle2D> Live => live;
+    internal static IReadOnlyList<NavObstacle2D> Live => LiveObstacles;
 
     protected override void OnEnable()
     {
-        live.Add(this);
+        LiveObstacles.Add(this);
         NavMap2D.MarkChanged();
     }
 
     protected override void OnDisable()
     {
-        live.Remove(this);
+        LiveObstacles.Remove(this);
         NavMap2D.MarkChanged();
     }
 

@@ -14,7 +14,7 @@ namespace Kiln.Audio;
 public class AudioClr : ScriptBehaviour
 {
     private AudioSource? source;
-    private bool m_enable = true;
+    private bool playEnabled = true;
 
     // A clip was set while the player or its source was off; it starts when the player is switched on.
     private bool pendingStart;
@@ -41,10 +41,10 @@ public class AudioClr : ScriptBehaviour
     [LuaMember]
     public bool enable
     {
-        get => m_enable;
+        get => playEnabled;
         set
         {
-            m_enable = value;
+            playEnabled = value;
             if (source is null || source.IsDestroyed)
                 return;
             if (!value)
@@ -94,7 +94,7 @@ public class AudioClr : ScriptBehaviour
         source ??= manager.GetSource(type);
         source.loop = loop;
         source.clip = clip;
-        if (m_enable && source.enabled)
+        if (playEnabled && source.enabled)
         {
             pendingStart = false;
             source.Play();

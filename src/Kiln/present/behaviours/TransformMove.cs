@@ -27,7 +27,7 @@ public class TransformMove : ScriptBehaviour
     [LuaMember]
     public void ToPos(Vector3 position, float seconds)
     {
-        lv = new LerpVector3 { from = transform.position, to = position, start = Time.time, length = MathF.Max(0f, seconds) };
+        lv = new LerpVector3 { From = transform.position, To = position, Start = Time.time, Length = MathF.Max(0f, seconds) };
         isEnd = false;
         startFrame = Time.frameCount;
     }
@@ -44,7 +44,7 @@ public class TransformMove : ScriptBehaviour
         if (isEnd || Time.frameCount == startFrame)
             return;
         transform.position = lv.Do(Time.time);
-        if (lv.percent < 1f)
+        if (lv.Percent < 1f)
             return;
         isEnd = true;
         onEnd?.Invoke();

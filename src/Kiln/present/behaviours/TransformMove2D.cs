@@ -46,7 +46,7 @@ public class TransformMove2D : ScriptBehaviour
     [LuaMember]
     public void ToPos(Vector2 position, float seconds)
     {
-        lv = new LerpVector2 { from = pos, to = position, start = Time.time, length = MathF.Max(0f, seconds), percent = 0 };
+        lv = new LerpVector2 { From = pos, To = position, Start = Time.time, Length = MathF.Max(0f, seconds), Percent = 0 };
         isEnd = false;
         startFrame = Time.frameCount;
     }
@@ -69,7 +69,7 @@ public class TransformMove2D : ScriptBehaviour
             return;
         pos = lv.Do(Time.time);
         onUpdate?.Invoke();
-        if (isEnd || lv.percent < 1f)
+        if (isEnd || lv.Percent < 1f)
             return;
         isEnd = true;
         onEnd?.Invoke();

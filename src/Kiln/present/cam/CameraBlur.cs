@@ -8,7 +8,7 @@ namespace Kiln.Cam;
 /// <summary>A blur at a quarter of the camera's image: a four-tap down-sample, then <see cref="iterations"/> widening four-tap passes.</summary>
 public class CameraBlur : ScriptBehaviour
 {
-    private static Material? m_Material;
+    private static Material? material;
 
     public int iterations = 3;
     public float blurSpread = 0.6f;
@@ -16,9 +16,9 @@ public class CameraBlur : ScriptBehaviour
 
     private Material? Material()
     {
-        if (m_Material is { IsDestroyed: false })
-            return m_Material;
-        return m_Material = blurShader is null ? null : new Material(blurShader) { name = nameof(CameraBlur) };
+        if (material is { IsDestroyed: false })
+            return material;
+        return material = blurShader is null ? null : new Material(blurShader) { name = nameof(CameraBlur) };
     }
 
     protected override void Start()
@@ -57,11 +57,11 @@ public class CameraBlur : ScriptBehaviour
         Graphics.Blit(source, target, material, 0);
     }
 
-    protected override void OnDisable() => EffectTargets.Drop(ref m_Material);
+    protected override void OnDisable() => EffectTargets.Drop(ref material);
 
     protected override void OnDestroy()
     {
-        EffectTargets.Drop(ref m_Material);
+        EffectTargets.Drop(ref material);
         blurShader = null;
     }
 }

@@ -8,7 +8,7 @@ namespace Kiln.Cam;
 public class CameraDOF : ScriptBehaviour
 {
     public Shader? shader;
-    private Material? m_Material;
+    private Material? material;
 
     public Camera? camera => GetComponent<Camera>();
 
@@ -31,13 +31,13 @@ public class CameraDOF : ScriptBehaviour
             Graphics.Blit(source, destination);
             return;
         }
-        m_Material ??= new Material(shader) { name = nameof(CameraDOF) };
-        m_Material.SetFloat("focalDistance01", 0f);
-        m_Material.SetFloat("_OffsetDistance", 0.01f);
-        Graphics.Blit(source, destination, m_Material, 0);
+        material ??= new Material(shader) { name = nameof(CameraDOF) };
+        material.SetFloat("focalDistance01", 0f);
+        material.SetFloat("_OffsetDistance", 0.01f);
+        Graphics.Blit(source, destination, material, 0);
     }
 
-    protected override void OnDisable() => EffectTargets.Drop(ref m_Material);
+    protected override void OnDisable() => EffectTargets.Drop(ref material);
 
-    protected override void OnDestroy() => EffectTargets.Drop(ref m_Material);
+    protected override void OnDestroy() => EffectTargets.Drop(ref material);
 }

@@ -11,7 +11,7 @@ public class CameraDepthOfFiled : ScriptBehaviour
     public int interator = 2;
     public float FocusDistance = 0.5f;
     public float FocusRange = 0.1f;
-    private Material? m_Mat;
+    private Material? mat;
 
     public Camera? camera => GetComponent<Camera>();
 
@@ -20,10 +20,10 @@ public class CameraDepthOfFiled : ScriptBehaviour
     {
         get
         {
-            if (m_Mat is { IsDestroyed: false })
-                return m_Mat;
+            if (mat is { IsDestroyed: false })
+                return mat;
             var shader = Shader.Find(CameraShaders.CameraDepthOfFiled);
-            return m_Mat = shader is null ? null : new Material(shader) { name = nameof(CameraDepthOfFiled) };
+            return mat = shader is null ? null : new Material(shader) { name = nameof(CameraDepthOfFiled) };
         }
     }
 
@@ -39,7 +39,7 @@ public class CameraDepthOfFiled : ScriptBehaviour
             cam.depthTextureMode &= ~DepthTextureMode.Depth;
     }
 
-    protected override void OnDestroy() => EffectTargets.Drop(ref m_Mat);
+    protected override void OnDestroy() => EffectTargets.Drop(ref mat);
 
     protected override void OnRenderImage(RenderTexture source, RenderTexture? destination)
     {

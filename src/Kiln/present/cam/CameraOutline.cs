@@ -23,9 +23,9 @@ public class CameraOutline : ScriptBehaviour
     public Color outlineColor = Color.white;
     public LayerMask cullingMask;
 
-    private Camera? m_OutlineCamera;
-    private Material? m_OutlineMaterial;
-    private Material? m_BlurMaterial;
+    private Camera? outlineCamera;
+    private Material? outlineMaterial;
+    private Material? blurMaterial;
     private RenderTexture? stencilMap;
 
     public Camera? camera => GetComponent<Camera>();
@@ -34,7 +34,7 @@ public class CameraOutline : ScriptBehaviour
     public RenderTexture? StencilMap => stencilMap;
 
     /// <summary>The outline camera, once made.</summary>
-    public Camera? OutlineCamera => m_OutlineCamera;
+    public Camera? OutlineCamera => outlineCamera;
 
     protected override void OnPreRender()
     {
@@ -57,8 +57,8 @@ public class CameraOutline : ScriptBehaviour
 
     protected override void OnRenderImage(RenderTexture source, RenderTexture? destination)
     {
-        var blur = m_BlurMaterial ??= MakeMaterial(CameraShaders.IEBlur);
-        var compose = m_OutlineMaterial ??= MakeMaterial(CameraShaders.IEOutline);
+        var blur = blurMaterial ??= MakeMaterial(CameraShaders.IEBlur);
+        var compose = outlineMaterial ??= MakeMaterial(CameraShaders.IEOutline);
         if (stencilMap is null || blur is null || compose is null)
         {
             Graphics.Blit(source, destination);
@@ -95,8 +95,8 @@ public class CameraOutline : ScriptBehaviour
 
     private Camera OutlineCameraOf(Camera own)
     {
-        if (m_OutlineCamera is { IsDestroyed: false })
-            return m_OutlineCamera;
+        if (outlineCamera is { IsDestroyed: false })
+            return outlineCamera;
         var go = new GameObject(NODE);
         go.transform.SetParent(own.transform, false);
         go.transform.localPosition = Vector3.Zero;
@@ -109,7 +109,7 @@ public class CameraOutline : ScriptBehaviour
         outline.renderingPath = RenderingPath.VertexLit;
         outline.allowHDR = false;
         outline.useOcclusionCulling = false;
-        return m_OutlineCamera = outline;
+        return outlineCamera = outline;
     }
 
     private static Material? MakeMaterial(string shaderName) =>
@@ -125,10 +125,10 @@ public class CameraOutline : ScriptBehaviour
     private void TearDown()
     {
         ReleaseStencil();
-        if (m_OutlineCamera is not null)
-            EngineObject.Destroy(m_OutlineCamera.gameObject);
-        m_OutlineCamera = null;
-        EffectTargets.Drop(ref m_OutlineMaterial);
-        EffectTargets.Drop(ref m_BlurMaterial);
+        if (outlineCamera is not null)
+            EngineObject.Destroy(outlineCamera.gameObject);
+        outlineCamera = null;
+        EffectTargets.Drop(ref outlineMaterial);
+        EffectTargets.Drop(ref blurMaterial);
     }
 }

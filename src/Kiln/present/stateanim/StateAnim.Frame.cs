@@ -9,7 +9,7 @@ public partial class StateAnim
 {
     protected override void Start()
     {
-        m_Animation = gameObject.GetComponentInChildren<Animation>(true);
+        cachedAnimation = gameObject.GetComponentInChildren<Animation>(true);
         if (stateList.Count > 0)
         {
             stateDict.Clear();
@@ -26,15 +26,15 @@ public partial class StateAnim
     {
         if (curAnim is null)
             return;
-        m_animUseTime += Time.deltaTime * m_animScale;
-        var t = m_animUseTime / m_animLength;
-        if (m_animLoop)
+        animUseTime += Time.deltaTime * currentAnimScale;
+        var t = animUseTime / animLength;
+        if (animLoop)
         {
             FireEvents(t % 1f);
             return;
         }
         FireEvents(Math.Min(t, 1f));
-        if (curAnim is null || m_animUseTime / m_animLength < 1f)
+        if (curAnim is null || animUseTime / animLength < 1f)
             return;
         var ended = curAnim;
         var state = curState!;

@@ -26,7 +26,7 @@ public partial class StateAnim : ScriptBehaviour
 
     private readonly Dictionary<int, SAState> stateDict = [];
     private readonly Dictionary<int, int> defaultIndexs = [];
-    private Animation? m_Animation;
+    private Animation? cachedAnimation;
     private AnimationState? curAState;
     private SAState? prevState;
     private SAState? curState;
@@ -36,28 +36,28 @@ public partial class StateAnim : ScriptBehaviour
     private SAAnim? tmpAnim;
     private Action<int, int>? stateCallback;
     private Action<int, int, int>? eventCallback;
-    private float m_animLength = DEFAULT_ANIM_LENGTH;
-    private float m_animUseTime;
-    private bool m_animLoop;
-    private float m_animScale = 1f;
+    private float animLength = DEFAULT_ANIM_LENGTH;
+    private float animUseTime;
+    private bool animLoop;
+    private float currentAnimScale = 1f;
 
     // Counts starts, so that a step that invoked a callback sees whether the callback started another anim.
     private int starts;
 
-    public Animation? animation => m_Animation ??= gameObject.GetComponentInChildren<Animation>(true);
+    public Animation? animation => cachedAnimation ??= gameObject.GetComponentInChildren<Animation>(true);
 
     public float animScale
     {
-        get => m_animScale;
+        get => currentAnimScale;
         set
         {
-            m_animScale = value;
+            currentAnimScale = value;
             if (curAState is { isValid: true })
                 curAState.speed = value;
         }
     }
 
-    public float normalizedTime => m_animUseTime / m_animLength;
+    public float normalizedTime => animUseTime / animLength;
 
     public int curStateInt => curState?.name ?? 0;
 
@@ -76,7 +76,7 @@ public partial class StateAnim : ScriptBehaviour
     public void SetRoot(Transform? root)
     {
         if (root is not null)
-            m_Animation = root.GetComponent<Animation>();
+            cachedAnimation = root.GetComponent<Animation>();
     }
 
     /// <summary>Stores the default anim index of a known state, clamped to its anims (0 for a state without anims).</summary>
@@ -260,7 +260,7 @@ public partial class StateAnim : ScriptBehaviour
 
     public void ClearCurrent()
     {
-        m_Animation = null;
+        cachedAnimation = null;
         curAState = null;
         prevState = curState = tmpState = null;
         prevAnim = curAnim = null;
@@ -270,15 +270,15 @@ public partial class StateAnim : ScriptBehaviour
 
     private void StartTimeline(SAAnim anim, bool isFade)
     {
-        m_animLength = DEFAULT_ANIM_LENGTH;
-        m_animLoop = false;
-        m_animUseTime = 0;
+        animLength = DEFAULT_ANIM_LENGTH;
+        animLoop = false;
+        animUseTime = 0;
         if (animation is not { } player || string.IsNullOrEmpty(anim.name) || player.GetClip(anim.name) is not { } clip)
             return;
         // A clip without length runs the timeline of a missing clip rather than ending at once.
         if (clip.length > 0)
-            m_animLength = clip.length;
-        m_animLoop = clip.wrapMode == WrapMode.Loop;
+            animLength = clip.length;
+        animLoop = clip.wrapMode == WrapMode.Loop;
         curAState = isFade
             ? player.CrossFadeQueued(anim.name, FadeLength, QueueMode.PlayNow)
             : player.PlayQueued(anim.name, QueueMode.PlayNow);

@@ -5,17 +5,17 @@ namespace Kiln.Lerp;
 /// <summary>A colour that moves from <see cref="from"/> to <see cref="to"/> over <see cref="time"/> seconds from <see cref="startTime"/>.</summary>
 public struct LerpColor
 {
-    public Color from;
-    public Color to;
-    public float startTime;
-    public float time;
-    public float percent;
+    public Color From;
+    public Color To;
+    public float StartTime;
+    public float Time;
+    public float Percent;
 
-    public readonly float stopTime => startTime + time;
+    public readonly float StopTime => StartTime + Time;
 
     public Color Do(float now)
     {
-        percent = LerpProgress.At(now, startTime, time);
-        return Color.Lerp(from, to, percent);
+        Percent = LerpProgress.At(now, StartTime, Time);
+        return Color.Lerp(From, To, Percent);
     }
 }

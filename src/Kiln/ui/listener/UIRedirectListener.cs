@@ -25,11 +25,11 @@ public class UIRedirectListener : ScriptBehaviour, IPointerDownHandler, IPointer
 
     public static UIRedirectListener GetByC(Component component) => Get(component.gameObject);
 
-    public void SendOnDown() => Forward(ExecuteEvents.pointerDownHandler);
+    public void SendOnDown() => Forward(ExecuteEvents.PointerDownHandler);
 
-    public void SendOnUp() => Forward(ExecuteEvents.pointerUpHandler);
+    public void SendOnUp() => Forward(ExecuteEvents.PointerUpHandler);
 
-    public void SendOnClick() => Forward(ExecuteEvents.pointerClickHandler);
+    public void SendOnClick() => Forward(ExecuteEvents.PointerClickHandler);
 
     [LuaHidden]
     public void OnPointerDown(PointerEventData eventData) => SendOnDown();

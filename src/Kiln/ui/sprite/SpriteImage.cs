@@ -16,18 +16,21 @@ namespace Kiln;
 [LuaClass(MarkedOnly = true)]
 public class SpriteImage : ScriptBehaviour
 {
+    // Document field names: documents set these by name.
+#pragma warning disable IDE1006
     [SerializeField] private Sprite? m_Sprite;
     [SerializeField] private Vector2 m_PixelSize = new(100, 100);
     [SerializeField] private float m_FillAmount = 1f;
     [SerializeField] private Material? m_Material;
+#pragma warning restore IDE1006
 
     [LuaMember] public ImageType type = ImageType.Simple;
     [LuaMember] public FillMethod fillMethod = FillMethod.Horizontal;
     [LuaMember] public bool reverse;
 
-    private Mesh? m_Mesh;
-    private MeshRenderer? m_MeshRenderer;
-    private MeshFilter? m_MeshFilter;
+    private Mesh? mesh;
+    private MeshRenderer? meshRenderer;
+    private MeshFilter? meshFilter;
     private readonly SpriteMeshBuilder builder = new();
 
     [LuaMember]
@@ -77,7 +80,7 @@ public class SpriteImage : ScriptBehaviour
     }
 
     /// <summary>The mesh built last; none while nothing is drawn.</summary>
-    internal Mesh? builtMesh => m_MeshFilter?.sharedMesh;
+    internal Mesh? builtMesh => meshFilter?.sharedMesh;
 
     protected override void Start() => Rebuild();
 
@@ -86,37 +89,37 @@ public class SpriteImage : ScriptBehaviour
     {
         if (IsDestroyed)
             return;
-        m_MeshRenderer ??= GetComponent<MeshRenderer>() ?? gameObject.AddComponent<MeshRenderer>();
-        m_MeshFilter ??= GetComponent<MeshFilter>() ?? gameObject.AddComponent<MeshFilter>();
+        meshRenderer ??= GetComponent<MeshRenderer>() ?? gameObject.AddComponent<MeshRenderer>();
+        meshFilter ??= GetComponent<MeshFilter>() ?? gameObject.AddComponent<MeshFilter>();
         if (m_Sprite is not { IsDestroyed: false } shown || !builder.Build(shown, m_PixelSize, type, fillMethod, m_FillAmount, reverse))
         {
-            m_MeshFilter.sharedMesh = null;
+            meshFilter.sharedMesh = null;
             return;
         }
         m_Material ??= new Material(Shader.Find(BuiltinShaders.SpritesDefault)!) { name = "SpriteImage" };
         if (!ReferenceEquals(m_Material.mainTexture, shown.texture))
             m_Material.mainTexture = shown.texture;
-        if (!ReferenceEquals(m_MeshRenderer.sharedMaterial, m_Material))
-            m_MeshRenderer.sharedMaterial = m_Material;
+        if (!ReferenceEquals(meshRenderer.sharedMaterial, m_Material))
+            meshRenderer.sharedMaterial = m_Material;
 
-        m_Mesh ??= new Mesh("SpriteImage");
-        if (m_Mesh.vertexCount != builder.Vertices.Length)
+        mesh ??= new Mesh("SpriteImage");
+        if (mesh.vertexCount != builder.Vertices.Length)
         {
             // A new vertex count must never meet the old indices or coordinates.
-            m_Mesh.SetTriangles([], 0);
-            m_Mesh.SetUVs(0, []);
+            mesh.SetTriangles([], 0);
+            mesh.SetUVs(0, []);
         }
-        m_Mesh.SetVertices(builder.Vertices);
-        m_Mesh.SetUVs(0, builder.Uvs);
-        m_Mesh.SetTriangles(builder.Triangles, 0);
-        m_MeshFilter.sharedMesh = m_Mesh;
+        mesh.SetVertices(builder.Vertices);
+        mesh.SetUVs(0, builder.Uvs);
+        mesh.SetTriangles(builder.Triangles, 0);
+        meshFilter.sharedMesh = mesh;
     }
 
     protected override void OnDestroy()
     {
         Destroy(m_Material);
-        Destroy(m_Mesh);
+        Destroy(mesh);
         m_Material = null;
-        m_Mesh = null;
+        mesh = null;
     }
 }

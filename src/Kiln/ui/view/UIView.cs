@@ -81,7 +81,7 @@ public class UIView : UIViewBase
         maxOrder = order + sortElements.Count - 1;
         for (var i = 0; i < sortElements.Count; i++)
         {
-            sortElements[i].order = order + i;
+            sortElements[i].Order = order + i;
         }
     }
 
@@ -97,8 +97,8 @@ public class UIView : UIViewBase
         {
             element = new UIViewSortElement();
         }
-        element.renderer = renderer;
-        element.canvas = nodeCanvas;
+        element.Renderer = renderer;
+        element.Canvas = nodeCanvas;
         return element;
     }
 

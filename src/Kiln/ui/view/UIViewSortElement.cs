@@ -6,24 +6,24 @@ namespace Kiln.UI;
 /// <summary>One sortable element of a view's instance: a renderer or, on an object without one, a canvas.</summary>
 public sealed class UIViewSortElement
 {
-    public Renderer? renderer;
-    public Canvas? canvas;
-    private int m_order;
+    public Renderer? Renderer;
+    public Canvas? Canvas;
+    private int order;
 
     /// <summary>Writing it sets the sorting order of the renderer, else of the canvas.</summary>
-    public int order
+    public int Order
     {
-        get => m_order;
+        get => order;
         set
         {
-            m_order = value;
-            if (renderer is not null)
+            order = value;
+            if (this.Renderer is not null)
             {
-                renderer.sortingOrder = value;
+                this.Renderer.sortingOrder = value;
             }
-            else if (canvas is not null)
+            else if (this.Canvas is not null)
             {
-                canvas.sortingOrder = value;
+                this.Canvas.sortingOrder = value;
             }
         }
     }

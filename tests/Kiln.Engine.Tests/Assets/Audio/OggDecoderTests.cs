@@ -9,7 +9,7 @@ public class OggDecoderTests
     private static readonly string Tones = Path.Combine(AppContext.BaseDirectory, "Assets", "Audio", "Fixtures", "tones.ogg");
 
     [Fact]
-    public void Decodes_each_channel_of_a_vorbis_stream()
+    public void DecodesEachChannelOfAVorbisStream()
     {
         var clip = AudioClipDecoder.Decode("tones", File.ReadAllBytes(Tones));
 
@@ -22,7 +22,7 @@ public class OggDecoderTests
     }
 
     [Fact]
-    public void A_damaged_stream_is_refused()
+    public void ADamagedStreamIsRefused()
     {
         var file = File.ReadAllBytes(Tones);
         for (var i = 28; i < 200; i++)
@@ -37,8 +37,11 @@ public class OggDecoderTests
     {
         var count = 0;
         for (var i = channel + 2; i < interleaved.Length; i += 2)
+        {
             if (interleaved[i - 2] < 0 && interleaved[i] >= 0)
                 count++;
+        }
+
         return count;
     }
 }

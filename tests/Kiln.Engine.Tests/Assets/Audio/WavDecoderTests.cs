@@ -34,7 +34,7 @@ public class WavDecoderTests
 
     [Theory]
     [MemberData(nameof(Encodings))]
-    public void Decodes_each_sample_encoding(ushort formatTag, int bits, byte[] data, float[] expected)
+    public void DecodesEachSampleEncoding(ushort formatTag, int bits, byte[] data, float[] expected)
     {
         var clip = WavDecoder.Decode("tone", WavFile.Build(formatTag, 1, 22050, bits, data));
 
@@ -43,7 +43,7 @@ public class WavDecoderTests
     }
 
     [Fact]
-    public void Decodes_interleaved_stereo_after_an_unknown_chunk()
+    public void DecodesInterleavedStereoAfterAnUnknownChunk()
     {
         var file = WavFile.Build(1, 2, 44100, 16, WavFile.Pcm16(16384, -16384, 8192, -8192, 0, 0), junkChunkFirst: true);
 
@@ -79,7 +79,7 @@ public class WavDecoderTests
 
     [Theory]
     [MemberData(nameof(Malformed))]
-    public void Refuses_malformed_files_with_the_reason(string reason, byte[] file)
+    public void RefusesMalformedFilesWithTheReason(string reason, byte[] file)
     {
         var error = Assert.Throws<InvalidDataException>(() => WavDecoder.Decode("broken", file));
 
@@ -88,7 +88,7 @@ public class WavDecoderTests
     }
 
     [Fact]
-    public void A_file_that_is_neither_wav_nor_ogg_is_refused()
+    public void AFileThatIsNeitherWavNorOggIsRefused()
     {
         var error = Assert.Throws<InvalidDataException>(() => AudioClipDecoder.Decode("noise", [1, 2, 3, 4, 5]));
 

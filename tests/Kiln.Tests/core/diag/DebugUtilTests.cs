@@ -12,7 +12,7 @@ public class DebugUtilTests : FrameworkTest
 
     public override void Dispose()
     {
-        DebugUtil.debug = true;
+        DebugUtil.Debug = true;
         DebugUtil.EndClock("");
         log.Dispose();
         LogCache.End();
@@ -51,7 +51,7 @@ public class DebugUtilTests : FrameworkTest
     [Fact]
     public void OnlyCInfoWritesWhenDebugIsOff()
     {
-        DebugUtil.debug = false;
+        DebugUtil.Debug = false;
         DebugUtil.Log("a");
         DebugUtil.CLogFormatR("b");
         DebugUtil.BeginClock("c");

@@ -86,7 +86,7 @@ public class BaseTimerTests : FrameworkTest
     {
         var timer = Attach<BaseTimer>();
         Step();
-        timer.NextFrame("n", (name, data) => fired.Add(name + ":" + data!.intValue), new TimerData { intValue = 7 });
+        timer.NextFrame("n", (name, data) => fired.Add(name + ":" + data!.IntValue), new TimerData { IntValue = 7 });
         Assert.Empty(fired);
         Step();
         Assert.Equal(["n:7"], fired);

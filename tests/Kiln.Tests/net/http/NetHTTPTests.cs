@@ -91,7 +91,7 @@ public class NetHTTPTests
     {
         using var lines = new EngineLogCapture();
         using var server = new LoopbackHttpServer(LoopbackHttpServer.Fixed(code, "nope"u8.ToArray()));
-        var request = new NetHTTP { debug = true };
+        var request = new NetHTTP { Debug = true };
         var outcome = new Outcome();
 
         request.Get(server.BaseUrl + "/bad", null, outcome.Ok, outcome.Error);
@@ -134,7 +134,7 @@ public class NetHTTPTests
         HttpPump.For(request, TimeSpan.FromMilliseconds(200));
 
         Assert.Equal((0, 1), (outcome.Oks, outcome.Errors));
-        Assert.Equal(NetHTTPStatus.Close, request.status);
+        Assert.Equal(NetHTTPStatus.Close, request.Status);
     }
 
     [Fact]
@@ -166,7 +166,7 @@ public class NetHTTPTests
         });
         for (var i = 0; i < 30; i++)
         {
-            var request = new NetHTTP { timeout = 0.02f };
+            var request = new NetHTTP { Timeout = 0.02f };
             var outcome = new Outcome();
             request.Get(server.BaseUrl + "/race", null, outcome.Ok, outcome.Error);
             HttpPump.For(request, TimeSpan.FromMilliseconds(Random.Shared.Next(0, 40)));
@@ -189,13 +189,13 @@ public class NetHTTPTests
             await release.WaitAsync(HttpPump.Patience);
             await stream.WriteAsync(body.AsMemory(4000));
         });
-        var request = new NetHTTP { timeout = 30f };
+        var request = new NetHTTP { Timeout = 30f };
         var outcome = new Outcome();
 
         request.Get(server.BaseUrl + "/big", null, outcome.Ok, outcome.Error);
-        HttpPump.Until(request, () => request.size == 4000, "the first part");
-        Assert.Equal(0.4f, request.progress, 3);
-        Assert.Equal(NetHTTPStatus.Linking, request.status);
+        HttpPump.Until(request, () => request.Size == 4000, "the first part");
+        Assert.Equal(0.4f, request.Progress, 3);
+        Assert.Equal(NetHTTPStatus.Linking, request.Status);
         release.Release();
         HttpPump.Until(request, () => outcome.Calls > 0, "the whole body");
 
@@ -214,8 +214,8 @@ public class NetHTTPTests
         request.Get(server.BaseUrl, null, r =>
         {
             calls++;
-            inside = r.status;
-            text = r.text;
+            inside = r.Status;
+            text = r.Text;
             throw new InvalidOperationException("callback fault");
         }, _ => Assert.Fail("the request failed"));
 
@@ -226,8 +226,8 @@ public class NetHTTPTests
         Assert.Equal(1, calls);
         Assert.Equal(NetHTTPStatus.Close, inside);
         Assert.Equal("hi", text);
-        Assert.Equal(NetHTTPStatus.Close, request.status);
-        Assert.Null(request.url);
+        Assert.Equal(NetHTTPStatus.Close, request.Status);
+        Assert.Null(request.Url);
     }
 
     [Fact]
@@ -246,6 +246,6 @@ public class NetHTTPTests
         HttpPump.For(request, TimeSpan.FromMilliseconds(400));
 
         Assert.Equal(0, outcome.Calls);
-        Assert.Equal(NetHTTPStatus.Close, request.status);
+        Assert.Equal(NetHTTPStatus.Close, request.Status);
     }
 }

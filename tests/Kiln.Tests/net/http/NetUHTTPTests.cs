@@ -15,7 +15,7 @@ public class NetUHTTPTests
             await LoopbackHttpServer.WriteReplyAsync(stream, 200, "done"u8.ToArray());
         });
         var calls = new List<string>();
-        var request = NetUHTTP.Get(server.BaseUrl + "/slow", r => calls.Add("ok " + r.text), _ => calls.Add("error"), _ => calls.Add("loading"));
+        var request = NetUHTTP.Get(server.BaseUrl + "/slow", r => calls.Add("ok " + r.Text), _ => calls.Add("error"), _ => calls.Add("loading"));
         request.Send();
 
         for (var frame = 0; frame < 3; frame++)
@@ -25,7 +25,7 @@ public class NetUHTTPTests
 
         release.Release();
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!request.isClose && clock.Elapsed < HttpPump.Patience)
+        while (!request.IsClose && clock.Elapsed < HttpPump.Patience)
         {
             request.LocalUpdate();
             Thread.Sleep(1);
@@ -35,7 +35,7 @@ public class NetUHTTPTests
         Assert.True(calls.Count >= 4);
         Assert.All(calls[..^1], c => Assert.Equal("loading", c));
         Assert.Equal("ok done", calls[^1]);
-        Assert.True(request.isClose);
+        Assert.True(request.IsClose);
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public class NetUHTTPTests
         var request = NetUHTTP.Get(url, _ => Assert.Fail("the request succeeded"), _ => errors++, null);
         request.Send();
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!request.isClose && clock.Elapsed < HttpPump.Patience)
+        while (!request.IsClose && clock.Elapsed < HttpPump.Patience)
         {
             request.LocalUpdate();
             Thread.Sleep(1);

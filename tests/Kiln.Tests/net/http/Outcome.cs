@@ -33,9 +33,9 @@ internal sealed class Outcome
 
     private void See(NetHTTP request)
     {
-        Text = request.text;
-        Bytes = request.bytes;
-        Url = request.url;
-        StatusInside = request.status;
+        Text = request.Text;
+        Bytes = request.Bytes;
+        Url = request.Url;
+        StatusInside = request.Status;
     }
 }

@@ -56,7 +56,7 @@ public sealed class NetManagerScriptTests : NetManagerTest
     protected override string Progress()
     {
         var tcp = Global("id") is { } id ? Kiln.Net.NetManager.GetTCP(Convert.ToInt32(id, System.Globalization.CultureInfo.InvariantCulture)) : null;
-        return $"{Global("nextSeq") ?? "no"} packets, connection {(tcp == null ? "gone" : tcp.status.ToString())}";
+        return $"{Global("nextSeq") ?? "no"} packets, connection {(tcp == null ? "gone" : tcp.Status.ToString())}";
     }
 
     [Fact]

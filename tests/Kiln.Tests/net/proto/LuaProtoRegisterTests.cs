@@ -25,7 +25,7 @@ public sealed class LuaProtoRegisterTests : IDisposable
         var failure = Assert.Throws<LuaProtoException>(() => vm.Proto.RegisterCSCMD(table));
 
         Assert.Equal(error, failure.Message);
-        Assert.Empty(vm.Proto.csCMD);
+        Assert.Empty(vm.Proto.CsCMD);
     }
 
     [Fact]
@@ -36,7 +36,7 @@ public sealed class LuaProtoRegisterTests : IDisposable
 
         Assert.Throws<LuaProtoException>(() => vm.Proto.RegisterSCCMD(table));
 
-        Assert.Equal([1], vm.Proto.scCMD.Keys);
+        Assert.Equal([1], vm.Proto.ScCMD.Keys);
     }
 
     [Fact]
@@ -46,7 +46,7 @@ public sealed class LuaProtoRegisterTests : IDisposable
         vm.Declare("{ [8] = { { 'second', 5 } } }");
 
         Assert.Equal("01", Convert.ToHexString(vm.Encode(8, "{ first = 1, second = 2 }")));
-        Assert.Equal("first", Assert.Single(vm.Proto.csCMD[8].fields).name);
+        Assert.Equal("first", Assert.Single(vm.Proto.CsCMD[8].Fields).Name);
     }
 
     [Fact]
@@ -54,9 +54,9 @@ public sealed class LuaProtoRegisterTests : IDisposable
     {
         vm.Declare("{ [2] = { { 'a', 13, { { 'b', 14, { { 'c', 13, { { 'd', 5 } } } } } } }, { 'e', 5, { { 'x', 1 } } } } }");
 
-        var fields = vm.Proto.csCMD[2].fields;
-        Assert.Equal("d", fields[0].fields[0].fields[0].fields[0].name);
-        Assert.Empty(fields[1].fields);
+        var fields = vm.Proto.CsCMD[2].Fields;
+        Assert.Equal("d", fields[0].Fields[0].Fields[0].Fields[0].Name);
+        Assert.Empty(fields[1].Fields);
     }
 
     public void Dispose() => vm.Dispose();

@@ -20,7 +20,7 @@ internal static class Frames
             if (clock.Elapsed > Patience)
             {
                 var report = progress();
-                Assert.Fail($"Timed out waiting for {what}{(report.Length > 0 ? $" ({report}, connection {tcp.status})" : "")}.");
+                Assert.Fail($"Timed out waiting for {what}{(report.Length > 0 ? $" ({report}, connection {tcp.Status})" : "")}.");
             }
 
             tcp.LocalUpdate();

@@ -29,8 +29,8 @@ public sealed class NetTCPDemoServerTests : IAsyncLifetime
         {
             var packet = (NetPacket)arg!;
             var expected = next < count
-                ? packet.name == DemoCommand.BurstPacket && BurstBody.Matches(packet.body, seed, next, largest)
-                : packet.name == DemoCommand.Echo;
+                ? packet.Name == DemoCommand.BurstPacket && BurstBody.Matches(packet.Body, seed, next, largest)
+                : packet.Name == DemoCommand.Echo;
             if (!expected)
             {
                 wrong++;
@@ -74,13 +74,13 @@ public sealed class NetTCPDemoServerTests : IAsyncLifetime
         Frames.Until(bob, () => bobLog.Packets.Count == 3, "the position and the chat line at bob");
         Frames.Until(ann, () => annLog.Packets.Count == 2, "the chat line at ann");
 
-        var position = bobLog.Packets.Single(p => p.name == DemoCommand.Position);
+        var position = bobLog.Packets.Single(p => p.Name == DemoCommand.Position);
         var reader = Reader(position);
         Assert.Equal(annId, ByteUtil.ReadInt32(reader));
         Assert.Equal(3.25f, ByteUtil.ReadFloat32(reader));
         Assert.Equal(-1f, ByteUtil.ReadFloat32(reader));
         var chat = Reader(annLog.Packets[1]);
-        Assert.Equal(DemoCommand.ChatMessage, annLog.Packets[1].name);
+        Assert.Equal(DemoCommand.ChatMessage, annLog.Packets[1].Name);
         ByteUtil.ReadInt32(chat);
         Assert.Equal("bob", ByteUtil.ReadString(chat));
         Assert.Equal("hello 你好", ByteUtil.ReadString(chat));
@@ -106,5 +106,5 @@ public sealed class NetTCPDemoServerTests : IAsyncLifetime
         return ms.ToArray();
     }
 
-    private static MemoryStream Reader(NetPacket packet) => new(packet.body, 0, packet.body.Length, false, true);
+    private static MemoryStream Reader(NetPacket packet) => new(packet.Body, 0, packet.Body.Length, false, true);
 }

@@ -20,9 +20,9 @@ public class NetTCPFaultTests
         server.ClosePeer();
 
         Frames.Until(tcp, () => log.Count(NetEvent.CLOSED) == 1, "NET_CLOSED");
-        Assert.Equal([11], log.Packets.Select(p => p.name));
+        Assert.Equal([11], log.Packets.Select(p => p.Name));
         Assert.Equal([NetEvent.CONNECTED, NetEvent.RECV_PACKET, NetEvent.CLOSED], log.Events.Select(e => e.Name));
-        Assert.Equal(NetTCPStatus.None, tcp.status);
+        Assert.Equal(NetTCPStatus.None, tcp.Status);
         Frames.AssertEnds(thread);
     }
 
@@ -42,7 +42,7 @@ public class NetTCPFaultTests
         Thread.Sleep(200);
 
         Frames.Until(tcp, () => log.Count(NetEvent.CLOSED) == 1, "NET_CLOSED");
-        Assert.Equal(Enumerable.Range(0, 50), log.Packets.Select(p => p.name));
+        Assert.Equal(Enumerable.Range(0, 50), log.Packets.Select(p => p.Name));
         Assert.Equal(NetEvent.CLOSED, log.Events[^1].Name);
     }
 
@@ -57,13 +57,13 @@ public class NetTCPFaultTests
         Frames.Until(tcp, () => log.Count(NetEvent.CONNECT_FAILURE) == 1, "NET_CONNECT_FAILURE");
         Frames.For(tcp, TimeSpan.FromMilliseconds(100));
 
-        Assert.Equal(NetTCPStatus.Error, tcp.status);
+        Assert.Equal(NetTCPStatus.Error, tcp.Status);
         Assert.Equal([NetEvent.CONNECT_FAILURE], log.NamesOfLife);
-        Assert.Equal(tcp.id, log.Events[0].Arg);
+        Assert.Equal(tcp.Id, log.Events[0].Arg);
 
         tcp.Close();
         Frames.Until(tcp, () => log.Count(NetEvent.CLOSED) == 1, "NET_CLOSED");
-        Assert.Equal(NetTCPStatus.None, tcp.status);
+        Assert.Equal(NetTCPStatus.None, tcp.Status);
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public class NetTCPFaultTests
         host.Platform.ManualClock.Advance(0.29);
         tcp.LocalUpdate();
         Assert.Empty(log.NamesOfLife);
-        Assert.Equal(NetTCPStatus.Connecting, tcp.status);
+        Assert.Equal(NetTCPStatus.Connecting, tcp.Status);
 
         host.Platform.ManualClock.Advance(0.02);
         tcp.LocalUpdate();
@@ -87,7 +87,7 @@ public class NetTCPFaultTests
         Frames.For(tcp, TimeSpan.FromMilliseconds(300));
 
         Assert.Equal([NetEvent.CONNECT_FAILURE], log.NamesOfLife);
-        Assert.Equal(NetTCPStatus.None, tcp.status);
+        Assert.Equal(NetTCPStatus.None, tcp.Status);
         Assert.Null(tcp.ReceiveThread);
     }
 
@@ -101,7 +101,7 @@ public class NetTCPFaultTests
 
         tcp.Send(1, [1]);
 
-        Assert.Equal(NetTCPStatus.None, tcp.status);
+        Assert.Equal(NetTCPStatus.None, tcp.Status);
         Frames.Until(tcp, () => log.Count(NetEvent.CLOSED) == 1, "NET_CLOSED");
         Frames.For(tcp, TimeSpan.FromMilliseconds(100));
         Assert.Equal([NetEvent.CLOSED], log.NamesOfLife);
@@ -134,12 +134,12 @@ public class NetTCPFaultTests
         tcp.Dispatcher.AddListener(NetEvent.RECV_PACKET, (_, arg) =>
         {
             var packet = (NetPacket)arg!;
-            if (packet.name == 40402)
+            if (packet.Name == 40402)
             {
                 throw new InvalidOperationException("bad body");
             }
 
-            handled.Add(packet.name);
+            handled.Add(packet.Name);
         });
 
         foreach (var command in new[] { 1, 40402, 3, 4, 5 })
@@ -157,7 +157,7 @@ public class NetTCPFaultTests
 
         Assert.Equal([1, 3, 4, 5], handled);
         Assert.Equal(["Failed to handle packet '40402': bad body."], lines.Matching("Failed to handle packet '40402'"));
-        Assert.Equal(NetTCPStatus.Connected, tcp.status);
+        Assert.Equal(NetTCPStatus.Connected, tcp.Status);
         tcp.Close();
     }
 
@@ -188,7 +188,7 @@ public class NetTCPFaultTests
         Assert.InRange(most, 16 * 1024, (16 * 1024) + 1006);
         Assert.False(writing.IsCompleted, "the server's writes should be held back by the stopped reader");
         Frames.Until(tcp, () => log.Packets.Count == count, "every packet");
-        Assert.Equal(Enumerable.Range(0, count), log.Packets.Select(p => p.name));
+        Assert.Equal(Enumerable.Range(0, count), log.Packets.Select(p => p.Name));
         Assert.True(SpinWait.SpinUntil(() => writing.IsCompletedSuccessfully, Frames.Patience));
         tcp.Close();
     }

@@ -33,7 +33,7 @@ public class NetTCPFuzzTests
         var delivered = log.Packets;
         Frames.AssertEnds(thread);
         return delivered.Count == expected.Count
-            && delivered.Zip(expected).All(p => p.First.name == p.Second.Name && p.First.body.AsSpan().SequenceEqual(p.Second.Body))
+            && delivered.Zip(expected).All(p => p.First.Name == p.Second.Name && p.First.Body.AsSpan().SequenceEqual(p.Second.Body))
             && log.Events[^1].Name == NetEvent.CLOSED;
     }
 

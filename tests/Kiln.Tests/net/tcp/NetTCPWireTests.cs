@@ -66,9 +66,9 @@ public class NetTCPWireTests
         server.Write(0x00, 0x00, 0x00, 0x02, 0x01, 0x02);
 
         Frames.Until(tcp, () => log.Packets.Count == 1, "the packet");
-        Assert.Equal(0x0102, log.Packets[0].name);
-        Assert.Empty(log.Packets[0].body);
-        Assert.Same(log.Packets[0], tcp.packet);
+        Assert.Equal(0x0102, log.Packets[0].Name);
+        Assert.Empty(log.Packets[0].Body);
+        Assert.Same(log.Packets[0], tcp.Packet);
         tcp.Close();
     }
 
@@ -89,9 +89,9 @@ public class NetTCPWireTests
         server.Write(wire[splitAt..]);
 
         Frames.Until(tcp, () => log.Packets.Count == 2, "both packets");
-        Assert.Equal(0x4321, log.Packets[0].name);
-        Assert.Equal([0x0A, 0x0B, 0x0C], log.Packets[0].body);
-        Assert.Equal(1, log.Packets[1].name);
+        Assert.Equal(0x4321, log.Packets[0].Name);
+        Assert.Equal([0x0A, 0x0B, 0x0C], log.Packets[0].Body);
+        Assert.Equal(1, log.Packets[1].Name);
         tcp.Close();
     }
 
@@ -111,7 +111,7 @@ public class NetTCPWireTests
         Frames.Until(tcp, () => log.Count(NetEvent.CLOSED) == 1, "NET_CLOSED");
         Assert.Equal([$"Packet too long CMD:42 Size:{size}"], lines.Matching($"Packet too long CMD:42 Size:{size}"));
         Assert.Empty(log.Packets);
-        Assert.Equal(NetTCPStatus.None, tcp.status);
+        Assert.Equal(NetTCPStatus.None, tcp.Status);
         Frames.AssertEnds(thread);
     }
 
@@ -126,8 +126,8 @@ public class NetTCPWireTests
         server.WritePacket(3, body);
 
         Frames.Until(tcp, () => log.Packets.Count == 1, "the largest packet");
-        Assert.Equal(10485759, log.Packets[0].body.Length);
-        Assert.Equal(0x5A, log.Packets[0].body[^1]);
+        Assert.Equal(10485759, log.Packets[0].Body.Length);
+        Assert.Equal(0x5A, log.Packets[0].Body[^1]);
         tcp.Close();
     }
 
@@ -145,7 +145,7 @@ public class NetTCPWireTests
 
         tcp.Send(65535, []);
         Assert.Equal([0, 0, 0, 3, 0, 0xFF, 0xFF], server.Read(7));
-        Assert.Equal(NetTCPStatus.Connected, tcp.status);
+        Assert.Equal(NetTCPStatus.Connected, tcp.Status);
         Assert.DoesNotContain(log.Events, e => e.Name == NetEvent.CLOSED);
         tcp.Close();
     }
@@ -171,7 +171,7 @@ public class NetTCPWireTests
     {
         using var lines = new EngineLogCapture();
         using var server = new ScriptedServer();
-        var tcp = new NetTCP { debug = true };
+        var tcp = new NetTCP { Debug = true };
         var log = new EventLog(tcp);
         tcp.Connect("127.0.0.1", server.Port, 10f);
         Frames.Until(tcp, () => log.Count(NetEvent.CONNECTED) == 1, "NET_CONNECTED");

@@ -135,7 +135,7 @@ public class TransformFamilyTests : FrameworkTest
         var ends = 0;
         move.onEnd = () => ends++;
         move.ToForward(2f, 1f);
-        Assert.Equal(new Vector3(2, 0, 0), move.lv.to, Near);
+        Assert.Equal(new Vector3(2, 0, 0), move.lv.To, Near);
         Step(0.25f);
         Step(0.25f);
         move.End();
@@ -157,7 +157,7 @@ public class TransformFamilyTests : FrameworkTest
         move.onEnd = () => endedAt = Time.time;
         var start = Time.time;
         move.ToPosBySpeed(new Vector2(0, 6), 3f);
-        Assert.Equal(2f, move.lv.length);
+        Assert.Equal(2f, move.lv.Length);
         for (var i = 0; i < 12; i++)
             Step(0.25f);
         Assert.Equal(start + 2f, endedAt);

@@ -20,12 +20,12 @@ public class CameraEffectTests : CameraTest
         Step();
         var passes = DrawsWith(CameraShaders.BlurAndFlares);
         Assert.Equal(1 + iterations, passes.Count);
-        Assert.All(passes, p => Assert.Equal((320, 180), Size(p.target)));
+        Assert.All(passes, p => Assert.Equal((320, 180), Size(p.Target)));
         // The last pass's taps are 0.5 + (iterations - 1) × spread pixels out; the down-sample's one pixel.
         var o = iterations == 0 ? 1f : 0.5f + (iterations - 1) * 0.6f;
-        Assert.Equal(new Vector4(o, -o, 0, 0), passes[^1].material.GetVector("_Tap3"));
-        var copy = Assert.Single(Draws, d => d.material.shader.name == BuiltinShaders.BlitCopy && d.mainTexture == passes[^1].target);
-        Assert.Null(copy.target);
+        Assert.Equal(new Vector4(o, -o, 0, 0), passes[^1].Material.GetVector("_Tap3"));
+        var copy = Assert.Single(Draws, d => d.Material.shader.name == BuiltinShaders.BlitCopy && d.MainTexture == passes[^1].Target);
+        Assert.Null(copy.Target);
     }
 
     [Theory]
@@ -49,18 +49,18 @@ public class CameraEffectTests : CameraTest
 
         var blurs = DrawsWith(CameraShaders.IEBlur);
         Assert.Equal(iteration, blurs.Count);
-        Assert.All(blurs, p => Assert.Equal((320, 180), Size(p.target)));
+        Assert.All(blurs, p => Assert.Equal((320, 180), Size(p.Target)));
         var compose = Assert.Single(DrawsWith(CameraShaders.IEOutline));
-        Assert.Null(compose.target);
-        var blurMap = (RenderTexture)compose.material.GetTexture("_BlurMap")!;
+        Assert.Null(compose.Target);
+        var blurMap = (RenderTexture)compose.Material.GetTexture("_BlurMap")!;
         Assert.Equal((320, 180), Size(blurMap));
-        Assert.Equal((1280, 720), Size((RenderTexture)compose.material.GetTexture("_StencilMap")!));
-        Assert.Equal(new Vector4(1, 0, 0, 1), compose.material.GetVector("_OutlineColor"));
-        Assert.Equal(3f, compose.material.GetFloat("_Intensity"));
+        Assert.Equal((1280, 720), Size((RenderTexture)compose.Material.GetTexture("_StencilMap")!));
+        Assert.Equal(new Vector4(1, 0, 0, 1), compose.Material.GetVector("_OutlineColor"));
+        Assert.Equal(3f, compose.Material.GetFloat("_Intensity"));
         if (iteration > 0)
-            Assert.Equal(new Vector4(1f / 320, 1f / 180, 0, 0), blurs[^1].material.GetVector("_Offset"));
+            Assert.Equal(new Vector4(1f / 320, 1f / 180, 0, 0), blurs[^1].Material.GetVector("_Offset"));
         else
-            Assert.Contains(Draws, d => d.target == blurMap && d.material.shader.name == BuiltinShaders.BlitCopy);
+            Assert.Contains(Draws, d => d.Target == blurMap && d.Material.shader.name == BuiltinShaders.BlitCopy);
         Assert.Null(outline.StencilMap);
     }
 
@@ -72,9 +72,9 @@ public class CameraEffectTests : CameraTest
         dof.FocusDistance = 0.3f;
         Step();
         var passes = DrawsWith(CameraShaders.CameraDepthOfFiled);
-        Assert.Equal([0, 1, 0, 1, 2], passes.Select(p => p.pass));
-        Assert.All(passes.Take(4), p => Assert.Equal((160, 90), Size(p.target)));
-        Assert.Null(passes[^1].target);
+        Assert.Equal([0, 1, 0, 1, 2], passes.Select(p => p.Pass));
+        Assert.All(passes.Take(4), p => Assert.Equal((160, 90), Size(p.Target)));
+        Assert.Null(passes[^1].Target);
         Assert.Equal((160, 90), Size((RenderTexture)dof.Mat!.GetTexture("_BlurTex")!));
         Assert.Equal((10f, 0.3f, 0.1f), (dof.Mat.GetFloat("_BlurSize"), dof.Mat.GetFloat("_FocusDistance"), dof.Mat.GetFloat("_FocusRange")));
         dof.enabled = false;
@@ -90,12 +90,12 @@ public class CameraEffectTests : CameraTest
         Story.gameObject.AddComponent<CameraShader>().shader = Shader.Find(CameraShaders.CameraRadialBlur);
         Story.enabled = true;
         Step();
-        var pooled = RenderTexturePool.shared.count;
+        var pooled = RenderTexturePool.Shared.Count;
         for (var i = 0; i < 100; i++)
         {
             Step();
-            Assert.Equal(pooled, RenderTexturePool.shared.count);
-            Assert.Equal(pooled, RenderTexturePool.shared.freeCount);
+            Assert.Equal(pooled, RenderTexturePool.Shared.Count);
+            Assert.Equal(pooled, RenderTexturePool.Shared.FreeCount);
         }
     }
 
@@ -116,7 +116,7 @@ public class CameraEffectTests : CameraTest
         var blur = Map.gameObject.AddComponent<CameraBlur>();
         blur.blurShader = Shader.Find(CameraShaders.BlurAndFlares);
         Step();
-        var material = DrawsWith(CameraShaders.BlurAndFlares)[0].material;
+        var material = DrawsWith(CameraShaders.BlurAndFlares)[0].Material;
         EngineObject.DestroyImmediate(blur);
         Assert.True(material.IsDestroyed);
     }
@@ -141,9 +141,9 @@ public class CameraEffectTests : CameraTest
         Step();
         var passes = DrawsWith(CameraShaders.IEBlur);
         Assert.Equal(3, passes.Count);
-        Assert.Equal((0f, 0.01f), (passes[0].material.GetFloat("focalDistance01"), passes[0].material.GetFloat("_OffsetDistance")));
-        Assert.Equal(new Vector4(1f / 1280, 0, 0, 0), passes[2].material.GetVector("offsets"));
-        Assert.Null(passes[2].target);
-        Assert.Equal((1280, 720), Size(passes[1].target));
+        Assert.Equal((0f, 0.01f), (passes[0].Material.GetFloat("focalDistance01"), passes[0].Material.GetFloat("_OffsetDistance")));
+        Assert.Equal(new Vector4(1f / 1280, 0, 0, 0), passes[2].Material.GetVector("offsets"));
+        Assert.Null(passes[2].Target);
+        Assert.Equal((1280, 720), Size(passes[1].Target));
     }
 }

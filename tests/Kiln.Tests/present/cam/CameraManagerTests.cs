@@ -91,8 +91,8 @@ public class CameraManagerTests : CameraTest
         Assert.Same(previous, Map.targetTexture);
         Assert.False(Map.GetComponent<CameraBlur>()!.enabled);
         // The blur ran on the capture, at a quarter of the captured image.
-        Assert.Equal(4, DrawsWith(CameraShaders.BlurAndFlares).Count(d => Size(d.target) == (80, 45)));
-        Assert.Contains(Draws, d => d.target == made);
+        Assert.Equal(4, DrawsWith(CameraShaders.BlurAndFlares).Count(d => Size(d.Target) == (80, 45)));
+        Assert.Contains(Draws, d => d.Target == made);
 
         // A render target the image already has is drawn into and kept.
         CameraManager.CaptureMapBlur(image);

@@ -31,10 +31,10 @@ public abstract class CameraTest : FrameworkTest
 
     protected Camera UI { get; }
 
-    protected IReadOnlyList<DrawItem> Draws => Host.Platform.RecordingDevice.drawItems;
+    protected IReadOnlyList<DrawItem> Draws => Host.Platform.RecordingDevice.DrawItems;
 
     /// <summary>The frame's blits through a material of <paramref name="shader"/>, in order.</summary>
-    protected List<DrawItem> DrawsWith(string shader) => [.. Draws.Where(d => d.material.shader.name == shader)];
+    protected List<DrawItem> DrawsWith(string shader) => [.. Draws.Where(d => d.Material.shader.name == shader)];
 
     protected static (int, int) Size(RenderTexture? target) => target is null ? (0, 0) : (target.width, target.height);
 

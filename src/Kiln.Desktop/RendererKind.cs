@@ -1,7 +1,0 @@
-namespace Kiln.Desktop;
-
-public enum RendererKind
-{
-    Gl,
-    Null,
-}
