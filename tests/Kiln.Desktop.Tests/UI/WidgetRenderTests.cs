@@ -58,7 +58,7 @@ public class WidgetRenderTests(GlContextFixture gl)
     });
 
     [GlFact]
-    public void A_3d_image_shows_its_model_over_the_part_of_the_background_behind_it()
+    public void A3DImageShowsItsModelOverThePartOfTheBackgroundBehindIt()
     {
         // The background covers the screen in four stripes; the 32-pixel view in the middle lies over the yellow and the blue one.
         var stripes = Paint(64, 64, (x, _) => Stripes[x / 16]);
@@ -92,7 +92,7 @@ public class WidgetRenderTests(GlContextFixture gl)
     }
 
     [GlFact]
-    public void A_four_stop_gradient_meets_in_a_hard_edge_at_the_middle()
+    public void AFourStopGradientMeetsInAHardEdgeAtTheMiddle()
     {
         var shot = Frame(_ =>
         {
@@ -119,7 +119,7 @@ public class WidgetRenderTests(GlContextFixture gl)
     }
 
     [GlFact]
-    public void The_flow_light_sweeps_a_band_across_the_image_with_the_time()
+    public void TheFlowLightSweepsABandAcrossTheImageWithTheTime()
     {
         // Speed 2: at 1.8 seconds the lead line passes through the middle of the sprite (x + 0.6 y = 0.8).
         var grey = Paint(32, 32, (_, _) => new Color(0.25f, 0.25f, 0.25f));

@@ -68,8 +68,8 @@ public class TextSpacing : BaseMeshEffect
         var content = text.text;
         for (var line = 0; line < Math.Max(1, lines.Count); line++)
         {
-            var first = lines.Count == 0 ? 0 : Math.Min(lines[line].startCharIdx, characters);
-            var end = line + 1 < lines.Count ? Math.Min(lines[line + 1].startCharIdx, characters) : characters;
+            var first = lines.Count == 0 ? 0 : Math.Min(lines[line].StartCharIdx, characters);
+            var end = line + 1 < lines.Count ? Math.Min(lines[line + 1].StartCharIdx, characters) : characters;
             // A line's break is no character of it: the last character of a right-aligned line stays.
             if (end > first && end <= content.Length && content[end - 1] == '\n')
             {

@@ -110,9 +110,9 @@ public sealed class UI3DImageTests : FrameworkTest
 
         model.transform.GetChild(0).gameObject.SetActive(true);
         Step();
-        var draws = Host.Platform.RecordingDevice.drawItems;
+        var draws = Host.Platform.RecordingDevice.DrawItems;
         var modelMaterial = model.transform.GetChild(0).GetComponent<MeshRenderer>()!.sharedMaterial;
-        Assert.Contains(draws, d => ReferenceEquals(d.target, view.renderTexture) && ReferenceEquals(d.material, modelMaterial));
+        Assert.Contains(draws, d => ReferenceEquals(d.Target, view.renderTexture) && ReferenceEquals(d.Material, modelMaterial));
 
         EngineObject.DestroyImmediate(view.gameObject);
         Assert.True(view.renderTexture is null && view.GetCamera() is null);
