@@ -37,6 +37,19 @@ if [ -z "$persistent" ]; then
 fi
 mkdir -p "$persistent"
 
+# The services started for the run end with it.
+server_pid=""
+voice_pid=""
+logs=()
+cleanup() {
+    for pid in $server_pid $voice_pid; do
+        kill "$pid" 2>/dev/null || true
+        wait "$pid" 2>/dev/null || true
+    done
+    rm -f "${logs[@]}" "$persistent/voice-service.txt"
+}
+trap cleanup EXIT
+
 streaming=samples/demo/Assets/StreamingAssets
 ./kiln bundle samples/demo/AssetSources "$streaming"
 if [ ! -f "$streaming/data.uc" ]; then
@@ -48,7 +61,7 @@ if [ -z "$port" ]; then
     server_log="$(mktemp)"
     dotnet samples/demo-server/bin/Release/net10.0/DemoServer.dll --port 0 >"$server_log" &
     server_pid=$!
-    trap 'kill "$server_pid" 2>/dev/null || true; wait "$server_pid" 2>/dev/null || true; rm -f "$server_log"' EXIT
+    logs+=("$server_log")
     for _ in $(seq 300); do
         port="$(sed -n 's/^listening on 127\.0\.0\.1:\([0-9]*\)$/\1/p' "$server_log")"
         [ -n "$port" ] && break
@@ -59,4 +72,21 @@ if [ -z "$port" ]; then
     echo "demo server on 127.0.0.1:$port"
 fi
 echo "127.0.0.1 $port" >"$persistent/demo-server.txt"
+
+# The voice-message service on a free loopback port, for the length of the run.
+voice_log="$(mktemp)"
+python3 tools/voice-service/voice_service.py --port 0 --app demo=demo-key >"$voice_log" &
+voice_pid=$!
+logs+=("$voice_log")
+voice_port=""
+for _ in $(seq 300); do
+    voice_port="$(sed -n 's/^listening on 127\.0\.0\.1:\([0-9]*\)$/\1/p' "$voice_log")"
+    [ -n "$voice_port" ] && break
+    kill -0 "$voice_pid" 2>/dev/null || { echo "Failed to start 'the voice service': it exited." >&2; exit 1; }
+    sleep 0.1
+done
+[ -n "$voice_port" ] || { echo "Failed to start 'the voice service': it did not report its port." >&2; exit 1; }
+echo "voice service on 127.0.0.1:$voice_port"
+export KILN_VOICE_URL="http://127.0.0.1:$voice_port/"
+echo "$KILN_VOICE_URL" >"$persistent/voice-service.txt"
 dotnet run --project src/Kiln.Player -c Release -- samples/demo "${args[@]}"

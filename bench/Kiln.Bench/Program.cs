@@ -24,6 +24,18 @@ public static class Program
             Tween.TweenFrames.Run(int.Parse(tweenFrames, System.Globalization.CultureInfo.InvariantCulture));
             return;
         }
+        // "pointer-downs N": the press loops that bench/scripts/pointer.sh sets against LOVE.
+        if (args is ["pointer-downs", var downs])
+        {
+            UI.PointerDowns.Run(int.Parse(downs, System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
+        // "stateanim-frames N": the timed loop that bench/scripts/stateanim.sh sets against LOVE.
+        if (args is ["stateanim-frames", var stateFrames, ..])
+        {
+            Present.StateAnimFrames.Run(int.Parse(stateFrames, System.Globalization.CultureInfo.InvariantCulture), args is not [_, _, "timelines"]);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

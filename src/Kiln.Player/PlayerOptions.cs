@@ -9,7 +9,7 @@ public sealed class PlayerOptions
 {
     public const string Usage =
         "usage: Kiln.Player <game folder> [--headless] [--frames N] [--fast] [--persistent DIR] " +
-        "[--platform android] [--screenshot FILE] [--script-timeout SECONDS] [--script-memory MIB]";
+        "[--platform android] [--screenshot FILE] [--script-timeout SECONDS] [--script-memory MIB] [--watch]";
 
     public string GameFolder { get; private init; } = "";
     public bool Headless { get; private init; }
@@ -18,6 +18,9 @@ public sealed class PlayerOptions
     public string? PersistentFolder { get; private init; }
     public string? Platform { get; private init; }
     public string? Screenshot { get; private init; }
+
+    /// <summary>Reload saved scripts while the game runs (source-folder runs only).</summary>
+    public bool Watch { get; private init; }
 
     /// <summary>The scripts' time and memory limits: the options, else <see cref="EngineEnvironment.ScriptLimits"/>.</summary>
     public LuaLimits ScriptLimits { get; private init; } = new();
@@ -37,7 +40,7 @@ public sealed class PlayerOptions
     {
         string? folder = null, persistent = null, platform = null, screenshot = null, timeout = null, memory = null;
         int? frames = null;
-        bool headless = false, fast = false;
+        bool headless = false, fast = false, watch = false;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -51,6 +54,7 @@ public sealed class PlayerOptions
             {
                 case "--headless": headless = true; break;
                 case "--fast": fast = true; break;
+                case "--watch": watch = true; break;
                 case "--frames":
                     var text = Value();
                     if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 0)
@@ -86,6 +90,7 @@ public sealed class PlayerOptions
             PersistentFolder = persistent,
             Platform = platform,
             Screenshot = screenshot,
+            Watch = watch,
             ScriptLimits = ScriptLimitsFrom(timeout, memory),
         };
     }

@@ -5,6 +5,7 @@ using Kiln.Desktop.Platform;
 using Kiln.Desktop.Rendering;
 using Kiln.Desktop.Windowing;
 using Kiln.Engine.Loop;
+using Kiln.Engine.Lua;
 using Kiln.Engine.Platform;
 using Kiln.Engine.Rendering;
 
@@ -33,6 +34,9 @@ public sealed class PlayerRun : IDisposable
     public IPlatform Platform { get; }
 
     public EngineWorld World { get; }
+
+    /// <summary>Whether the run draws to a window (shown, or hidden for a screenshot) rather than to the headless platform.</summary>
+    public bool HasWindow => Platform is not HeadlessPlatform;
 
     /// <summary>Opens the platform the options ask for and starts the engine world on it.</summary>
     public static PlayerRun Open(PlayerOptions options, EngineOptions engineOptions)
@@ -68,7 +72,10 @@ public sealed class PlayerRun : IDisposable
         return platform;
     }
 
-    /// <summary>Runs the frames; writes the screenshot after the last one when asked. Returns the exit code.</summary>
+    /// <summary>
+    /// Runs the frames; writes the screenshot after the last one when asked. Returns the exit code: 1 when the
+    /// screenshot failed, or when a bounded run (--frames) met an uncaught script error, so that CI sees script faults.
+    /// </summary>
     public int Run(PlayerOptions options)
     {
         var frames = options.Screenshot is null ? options.Frames : Math.Max(1, options.Frames ?? 1);
@@ -86,6 +93,12 @@ public sealed class PlayerRun : IDisposable
         if (screenshotError is not null)
         {
             Console.Error.WriteLine(screenshotError);
+            return 1;
+        }
+        if (options.Frames is not null && ScriptErrors.count > 0)
+        {
+            var count = ScriptErrors.count;
+            Console.Error.WriteLine($"Failed to run '{options.GameFolder}': {count} uncaught script error{(count == 1 ? "" : "s")}; see the log.");
             return 1;
         }
         return 0;

@@ -1,6 +1,7 @@
 using Kiln.Engine.Loop;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
+using Kiln.Player.DevTools;
 
 namespace Kiln.Player;
 
@@ -52,6 +53,7 @@ public static class Program
             ScriptLimits = options.ScriptLimits,
         };
         using var run = PlayerRun.Open(options, engineOptions);
+        using var tools = DevToolsSetup.Install(run, options, game);
         foreach (var (index, name) in game.ReadLayers())
             LayerMask.Define(index, name);
         BootScene.Build();

@@ -7,7 +7,8 @@ public sealed partial class LuaScriptTests
     [Fact]
     public void EndlessScriptCallsAreStoppedWithATracebackAndTheNextFramesRun()
     {
-        RunGame("tests/Kiln.Player.Tests/Fixtures/watchdog", 600, null, "--script-timeout", "0.5", "--script-memory", "32");
+        // The two stopped calls are uncaught script errors, so the bounded run exits with 1.
+        Assert.Equal(1, RunGameForExitCode("tests/Kiln.Player.Tests/Fixtures/watchdog", 600, null, true, "--script-timeout", "0.5", "--script-memory", "32"));
         var stopped = lines.Where(l => l.Type == LogType.Error && l.Message.Contains("script ran longer than 0.5 s")).Select(l => l.Message).ToList();
         Assert.Equal(2, stopped.Count);
         Assert.All(stopped, message => Assert.Contains("stack traceback:", message));

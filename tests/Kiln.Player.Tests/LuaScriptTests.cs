@@ -28,18 +28,23 @@ public sealed partial class LuaScriptTests : IDisposable
         throw new DirectoryNotFoundException("Failed to find 'Kiln.sln' above the test's folder.");
     }
 
-    private void RunGame(string relative, int frames, Action? onStarted = null, params string[] extra)
+    private void RunGame(string relative, int frames, Action? onStarted = null, params string[] extra) =>
+        Assert.Equal(0, RunGameForExitCode(relative, frames, onStarted, true, extra));
+
+    /// <summary>Runs a game folder (relative to the repository, or a full path) headless, fast or paced, and returns the exit code.</summary>
+    private int RunGameForExitCode(string relative, int frames, Action? onStarted = null, bool fast = true, params string[] extra)
     {
         void OnLine(string message, string stackTrace, LogType type) => lines.Add((message, type));
-        var game = new GameFolder(RepositoryFolder(relative));
-        var options = PlayerOptions.Parse([game.Root, "--headless", "--fast", "--frames", frames.ToString(), "--persistent", persistent, .. extra]);
+        var game = new GameFolder(Path.IsPathRooted(relative) ? relative : RepositoryFolder(relative));
+        string[] pace = fast ? ["--fast"] : [];
+        var options = PlayerOptions.Parse([game.Root, "--headless", .. pace, "--frames", frames.ToString(), "--persistent", persistent, .. extra]);
         try
         {
-            Assert.Equal(0, Program.Run(options, game, _ =>
+            return Program.Run(options, game, _ =>
             {
                 Log.MessageReceived += OnLine;
                 onStarted?.Invoke();
-            }));
+            });
         }
         finally
         {

@@ -5,12 +5,12 @@ public class PlayerOptionsTests
     [Fact]
     public void ParsesEveryOption()
     {
-        var o = PlayerOptions.Parse(["game", "--headless", "--frames", "12", "--fast", "--persistent", "p", "--platform", "Android", "--screenshot", "s.png"]);
-        Assert.Equal(("game", true, 12, true, "p", "android", "s.png"), (o.GameFolder, o.Headless, o.Frames, o.Fast, o.PersistentFolder, o.Platform, o.Screenshot));
+        var o = PlayerOptions.Parse(["game", "--headless", "--frames", "12", "--fast", "--persistent", "p", "--platform", "Android", "--screenshot", "s.png", "--watch"]);
+        Assert.Equal(("game", true, 12, true, "p", "android", "s.png", true), (o.GameFolder, o.Headless, o.Frames, o.Fast, o.PersistentFolder, o.Platform, o.Screenshot, o.Watch));
         var limited = PlayerOptions.Parse(["game", "--script-timeout", "0.5", "--script-memory", "32"]);
         Assert.Equal((0.5, 32L << 20), (limited.ScriptLimits.TimeoutSeconds, limited.ScriptLimits.MemoryBytes));
         var plain = PlayerOptions.Parse(["game"]);
-        Assert.Equal((false, null, false, null), (plain.Headless, plain.Frames, plain.Fast, plain.Platform));
+        Assert.Equal((false, null, false, null, false), (plain.Headless, plain.Frames, plain.Fast, plain.Platform, plain.Watch));
     }
 
     [Theory]

@@ -117,5 +117,14 @@ public class MapJsonBench
     public object MakersToJsonOnly() => map.ToJson();
 
     [Benchmark]
-    public int MakersToJsonText() => Encoding.UTF8.GetByteCount(MakerUtil.WriteJsonText(map.ToJson()));
+    public int MakersToJsonText() => MakerUtil.WriteJsonText(map.ToJson()).Length;
+
+    /// <summary>The document's JSON as UTF-8 into the same reused buffer as the baseline.</summary>
+    [Benchmark]
+    public int MakersToJsonUtf8()
+    {
+        buffer.ResetWrittenCount();
+        MakerUtil.WriteJson(map.ToJson(), buffer);
+        return buffer.WrittenCount;
+    }
 }

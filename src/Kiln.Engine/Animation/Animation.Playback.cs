@@ -46,6 +46,19 @@ public sealed partial class Animation
     public AnimationState? CrossFadeQueued(string name, float fadeLength = 0.3f, QueueMode queue = QueueMode.CompleteOthers, PlayMode mode = PlayMode.StopSameLayer) =>
         Queue(name, queue, mode, fadeLength);
 
+    /// <summary>
+    /// Gives back a queued instance that is no longer valid and that the caller will not touch again; a later queued
+    /// play may hand the same object out as a fresh instance, so that restarting clips allocates nothing.
+    /// Anything else (a valid instance, a named state, another player's instance) is ignored.
+    /// </summary>
+    public void GiveBack(AnimationState? instance)
+    {
+        if (instance is { isQueuedInstance: true, isValid: false } && ReferenceEquals(instance.owner, this) && !given.Contains(instance))
+        {
+            given.Push(instance);
+        }
+    }
+
     /// <summary>Stops every clip, rewinds them and drops the queued instances.</summary>
     public void Stop()
     {
@@ -93,12 +106,21 @@ public sealed partial class Animation
             return null;
         }
         autoPlayPending = false;
-        var instance = new AnimationState(this, source.clip, $"{name} - Queued Clone", queued: true)
+        AnimationState instance;
+        if (given.Count > 0)
         {
-            wrapMode = source.wrapMode,
-            speed = source.speed,
-            layer = source.layer,
-        };
+            instance = given.Pop();
+            instance.Reuse(source, source.CloneName);
+        }
+        else
+        {
+            instance = new AnimationState(this, source.clip, source.CloneName, queued: true)
+            {
+                wrapMode = source.wrapMode,
+                speed = source.speed,
+                layer = source.layer,
+            };
+        }
         queued.Add(instance);
         if (queue == QueueMode.PlayNow)
         {

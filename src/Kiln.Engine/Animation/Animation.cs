@@ -13,6 +13,7 @@ public sealed partial class Animation : Behaviour
 {
     private readonly List<AnimationState> states = [];
     private readonly List<AnimationState> queued = [];
+    private readonly Stack<AnimationState> given = new();
     private readonly List<ClipBinding> bindings = [];
     private readonly AnimatedChannels channels = new();
     private ClipBinding? lastBinding;

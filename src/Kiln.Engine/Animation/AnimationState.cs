@@ -23,9 +23,9 @@ public sealed class AnimationState
         wrapMode = clip.wrapMode;
     }
 
-    public string name { get; }
+    public string name { get; private set; }
 
-    public AnimationClip clip { get; }
+    public AnimationClip clip { get; private set; }
 
     /// <summary>False once this instance was removed from its player (a queued instance that ended or was stopped).</summary>
     public bool isValid { get; internal set; } = true;
@@ -109,6 +109,27 @@ public sealed class AnimationState
             weight = target;
         }
     }
+
+    /// <summary>Makes a given-back queued instance a fresh one of <paramref name="source"/>.</summary>
+    internal void Reuse(AnimationState source, string cloneName)
+    {
+        Halt();
+        clip = source.clip;
+        name = cloneName;
+        wrapMode = source.wrapMode;
+        speed = source.speed;
+        layer = source.layer;
+        fadeTarget = 1f;
+        fresh = false;
+        pendingMode = default;
+        pendingFade = 0f;
+        isValid = true;
+    }
+
+    /// <summary>The name of this state's queued clones, made once.</summary>
+    internal string CloneName => cloneName ??= $"{name} - Queued Clone";
+
+    private string? cloneName;
 
     internal void Halt()
     {

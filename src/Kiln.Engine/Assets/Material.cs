@@ -136,6 +136,9 @@ public sealed class Material : Asset
         return Shader.globals.TryGetTexture(id, out var global) ? global : null;
     }
 
+    /// <summary>The ids of the textures set on this material.</summary>
+    internal IEnumerable<int> TextureIds => values.TextureIds;
+
     /// <summary>Names of the texture properties the material holds a value for.</summary>
     public string[] GetTexturePropertyNames() => values.TextureIds.Select(Shader.IDToPropertyName).ToArray();
 

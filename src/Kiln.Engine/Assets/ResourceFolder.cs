@@ -71,6 +71,21 @@ internal sealed class ResourceFolder(string root, EngineWorld? world) : IDocumen
         loaded.Clear();
     }
 
+    /// <summary>Forgets and destroys what <paramref name="used"/> does not hold; returns how many went.</summary>
+    public int UnloadUnused(UsedAssets used)
+    {
+        var unused = loaded.Where(p => !used.Contains(p.Value)).ToList();
+        foreach (var (key, asset) in unused)
+        {
+            loaded.Remove(key);
+            if (asset is EngineObject { IsDestroyed: false } engineObject && !loaded.ContainsValue(asset))
+            {
+                EngineObject.DestroyImmediate(engineObject);
+            }
+        }
+        return unused.Count;
+    }
+
     public void Unload(object asset)
     {
         foreach (var key in loaded.Where(p => ReferenceEquals(p.Value, asset)).Select(p => p.Key).ToList())

@@ -63,6 +63,14 @@ public static class Resources
         folder?.UnloadAll();
     }
 
+    /// <summary>
+    /// Destroys the loaded resources that nothing uses: no object of the loaded scenes refers to them (directly or
+    /// through a material, sprite or template it refers to), nor does anything in <paramref name="alsoUsed"/>.
+    /// Returns how many were unloaded.
+    /// </summary>
+    public static int UnloadUnusedAssets(IEnumerable<object>? alsoUsed = null) =>
+        folder is null ? 0 : folder.UnloadUnused(UsedAssets.Find(alsoUsed));
+
     // Each engine world has its own data path and its own loaded resources.
     private static ResourceFolder Folder()
     {

@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
 namespace Kiln.Engine.Audio;
 
 /// <summary>
@@ -43,6 +46,12 @@ internal static class VoiceRenderer
         int outChannels, double start, double step, float gain, bool loop)
     {
         var frames = output.Length / outChannels;
+        // A clip at the output's rate and layout, on a whole frame: every sample lands as it is, scaled.
+        if (step == 1.0 && inChannels == outChannels && start == Math.Floor(start))
+        {
+            AddScaled(clip.Slice((int)start * inChannels, frames * inChannels), output, gain);
+            return;
+        }
         var last = clipFrames - 1;
         for (var k = 0; k < frames; k++)
         {
@@ -81,4 +90,20 @@ internal static class VoiceRenderer
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    private static void AddScaled(ReadOnlySpan<float> source, Span<float> target, float gain)
+    {
+        var i = 0;
+        if (Vector.IsHardwareAccelerated && source.Length >= Vector<float>.Count)
+        {
+            var scale = new Vector<float>(gain);
+            var from = MemoryMarshal.Cast<float, Vector<float>>(source);
+            var to = MemoryMarshal.Cast<float, Vector<float>>(target);
+            for (var v = 0; v < from.Length; v++)
+                to[v] += from[v] * scale;
+            i = from.Length * Vector<float>.Count;
+        }
+        for (; i < source.Length; i++)
+            target[i] += source[i] * gain;
+    }
 }

@@ -1,5 +1,6 @@
 using Kiln.Engine.Animation;
 using Kiln.Engine.Audio;
+using Kiln.Engine.Lua;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
 using Kiln.Engine.Rendering;
@@ -30,6 +31,7 @@ public sealed class EngineWorld : IDisposable
         Application.Configure(options);
         Input.Reset();
         LayerMask.ResetNames();
+        ScriptErrors.Reset();
         Scenes = new SceneSet(options.SceneName);
         Graphics.device = platform.RenderDevice;
         Microphone.Device = platform.Microphone;
@@ -159,6 +161,7 @@ public sealed class EngineWorld : IDisposable
             Graphics.device = null;
             Microphone.Device = new HeadlessMicrophone();
             Log.ClearSubscribers();
+            ScriptErrors.Reset();
             SystemInfo.Reset();
             LayerMask.ResetNames();
             Input.Reset();

@@ -41,6 +41,7 @@ public sealed unsafe partial class LuaServer
         try
         {
             LoadChunk(State, LoadFileBytes(name) ?? [], "@" + name);
+            ranFiles.Add(name);
             Call(State, 0, 0);
         }
         finally
@@ -189,7 +190,7 @@ public sealed unsafe partial class LuaServer
     internal void LeaveHostResume() => hostResumes--;
 
     /// <summary>Reports an error of a call that nobody waits for (callbacks, coroutines) to the log.</summary>
-    internal static void Report(LuaScriptException error) => LuaLog.Error(error.ToString());
+    internal static void Report(LuaScriptException error) => ScriptErrors.Report(error);
 
     private static string DescribeError(nint L, int index)
     {

@@ -104,6 +104,9 @@ public sealed unsafe partial class LuaServer : IDisposable
         LuaNative.lua_gc(State, LuaNative.GcCollect, 0);
     }
 
+    /// <summary>The C# objects that Lua values hold; after <see cref="Collect"/>, only those still reachable.</summary>
+    public IEnumerable<object> HeldObjects => Objects.Held;
+
     /// <summary>Kilobytes in use by the VM.</summary>
     public int MemoryKilobytes => LuaNative.lua_gc(State, LuaNative.GcCount, 0);
 

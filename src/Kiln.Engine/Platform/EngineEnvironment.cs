@@ -10,6 +10,7 @@ public static class EngineEnvironment
     public const string AudioVariable = "KILN_AUDIO";
     public const string ColorVariable = "KILN_COLOR";
     public const string ActivityVariable = "KILN_ACTIVITY_URL";
+    public const string VoiceVariable = "KILN_VOICE_URL";
     public const string ScriptTimeoutVariable = "KILN_LUA_TIMEOUT";
     public const string ScriptMemoryVariable = "KILN_LUA_MEMORY";
 
@@ -25,6 +26,9 @@ public static class EngineEnvironment
 
     /// <summary>The loopback address of a stand-in service for a device build's native activity; none for the desktop's own.</summary>
     public static string? ActivityUrl => Environment.GetEnvironmentVariable(ActivityVariable);
+
+    /// <summary>The loopback address of the voice-message service; none when voice messages have no service.</summary>
+    public static string? VoiceUrl => Environment.GetEnvironmentVariable(VoiceVariable);
 
     /// <summary>Colour on stdout: true for "1", false for "0", none when unset (then a terminal decides).</summary>
     public static bool? Color => Environment.GetEnvironmentVariable(ColorVariable)?.Trim() switch

@@ -26,17 +26,7 @@ public sealed class RemoteActivity : IActivity, IDisposable
     }
 
     /// <summary>The base address as an absolute URI ending in "/"; throws for anything but http on a loopback host.</summary>
-    public static Uri RequireLoopback(string url)
-    {
-        ArgumentNullException.ThrowIfNull(url);
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp)
-            throw new ArgumentException("Failed to open the activity '" + url + "': it is not an http address.");
-        var loopback = uri.IsLoopback && (uri.Host == "localhost" || IPAddress.TryParse(uri.Host.Trim('[', ']'), out _));
-        if (!loopback)
-            throw new ArgumentException("Failed to open the activity '" + url + "': only a loopback address (127.0.0.1, ::1, localhost) is allowed.");
-        var text = uri.GetLeftPart(UriPartial.Path);
-        return new Uri(text.EndsWith('/') ? text : text + "/");
-    }
+    public static Uri RequireLoopback(string url) => LoopbackUrl.Require(url, "the activity");
 
     public void CallVoid(string method, IReadOnlyList<string> args) => Call(method, args);
 

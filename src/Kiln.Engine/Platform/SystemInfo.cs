@@ -35,6 +35,9 @@ public static class SystemInfo
 
     public static string graphicsDeviceVersion { get; private set; } = string.Empty;
 
+    /// <summary>Whether the current render device can run image effects (it makes render targets); probed once per device.</summary>
+    public static bool supportsImageEffects => Rendering.ImageEffectSupport.Of(Rendering.Graphics.device);
+
     /// <summary>Called by a render device once it is open.</summary>
     public static void SetGraphicsDevice(string name, string vendor, string version)
     {

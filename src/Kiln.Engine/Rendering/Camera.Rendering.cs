@@ -1,3 +1,4 @@
+using Kiln.Engine.Assets;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
 using Kiln.Engine.UI;
@@ -28,6 +29,11 @@ public sealed partial class Camera
             CollectScripts();
             RunHook(HookMask.PreRender);
             var viewport = DeviceViewport();
+            if ((depthTextureMode & DepthTextureMode.Depth) != 0)
+            {
+                depthTexture = CameraDepthPass.Render(this, device, viewport.Width, viewport.Height, frame);
+                Shader.SetGlobalTexture(CameraDepthPass.TextureName, depthTexture);
+            }
             var effects = ImageEffects();
             RenderTexture? image = null;
             if (effects.Count > 0)
@@ -54,9 +60,22 @@ public sealed partial class Camera
         }
         finally
         {
+            ReleaseDepthTexture();
             scripts.Clear();
             current = previous;
         }
+    }
+
+    /// <summary>The linear depth drawn for this render's image effects while <see cref="depthTextureMode"/> asks for depth; none outside a render.</summary>
+    public RenderTexture? depthTexture { get; private set; }
+
+    private void ReleaseDepthTexture()
+    {
+        if (depthTexture is null)
+            return;
+        Shader.SetGlobalTexture(CameraDepthPass.TextureName, null);
+        RenderTexture.ReleaseTemporary(depthTexture);
+        depthTexture = null;
     }
 
     private void Clear(IRenderDevice device, bool intoImage)

@@ -100,7 +100,7 @@ public sealed partial class Camera : Behaviour, ICanvasCamera
 
     public bool useOcclusionCulling { get; set; } = true;
 
-    /// <summary>Textures the camera's image effects ask for; kept for them, nothing extra is drawn.</summary>
+    /// <summary>Textures the camera's image effects ask for: with <see cref="DepthTextureMode.Depth"/> each render first draws <see cref="depthTexture"/>.</summary>
     public DepthTextureMode depthTextureMode { get; set; }
 
     /// <summary>The camera's area on its target in pixels.</summary>

@@ -6,15 +6,13 @@ using Kiln.Engine.Platform;
 namespace Kiln.Engine.Rendering;
 
 /// <summary>
-/// A depth-of-field image effect on a camera. Each frame it draws the camera's renderers once more as linear
-/// depth, turns each pixel's distance from the focal plane into a blur amount, blurs a half-size copy by that
+/// A depth-of-field image effect on a camera. It asks its camera for the depth texture, turns each pixel's
+/// distance from the focal plane into a blur amount, blurs a half-size copy by that
 /// amount in two directions and mixes it over the sharp image. The focal plane is at <see cref="focalTransform"/>
 /// when set, else <see cref="focalLength"/> in front of the camera.
 /// </summary>
 public sealed class DepthOfField : ScriptBehaviour
 {
-    private DrawBatcher? depthBatcher;
-    private Material? depthMaterial;
     private Material? effectMaterial;
 
     /// <summary>The object the camera focuses on; none: <see cref="focalLength"/>.</summary>
@@ -56,8 +54,13 @@ public sealed class DepthOfField : ScriptBehaviour
             Graphics.Blit(source, destination);
             return;
         }
-        var device = Graphics.device;
-        var depth = RenderDepth(camera, device, source.width, source.height);
+        if (camera.depthTexture is not { } depth)
+        {
+            // Enabled after this render began: the depth comes with the next one.
+            camera.depthTextureMode |= DepthTextureMode.Depth;
+            Graphics.Blit(source, destination);
+            return;
+        }
         effectMaterial ??= new Material(dofHdrShader) { name = DepthOfFieldShaders.DepthOfFieldHdr };
         if (effectMaterial.shader != dofHdrShader)
         {
@@ -92,46 +95,23 @@ public sealed class DepthOfField : ScriptBehaviour
             effectMaterial.SetTexture("_DepthTex", null);
             RenderTexture.ReleaseTemporary(coc);
             RenderTexture.ReleaseTemporary(blurred);
-            RenderTexture.ReleaseTemporary(depth);
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (GetComponent<Camera>() is { } camera)
+        {
+            camera.depthTextureMode |= DepthTextureMode.Depth;
         }
     }
 
     protected override void OnDestroy()
     {
-        depthBatcher?.Release();
-        depthBatcher = null;
-        if (depthMaterial is not null)
-        {
-            DestroyImmediate(depthMaterial);
-        }
         if (effectMaterial is not null)
         {
             DestroyImmediate(effectMaterial);
         }
-        depthMaterial = effectMaterial = null;
-    }
-
-    // The camera's renderers again, each drawn with the depth program, into a target cleared to the far plane.
-    private RenderTexture RenderDepth(Camera camera, IRenderDevice device, int width, int height)
-    {
-        var target = RenderTexture.GetTemporary(width, height, 24);
-        depthMaterial ??= new Material(Shader.Find(DepthOfFieldShaders.Depth)!) { name = DepthOfFieldShaders.Depth };
-        depthMaterial.SetVector("_DofClip", new Vector4(camera.nearClipPlane, camera.farClipPlane, camera.orthographic ? 1f : 0f, 0f));
-        depthBatcher ??= new DrawBatcher();
-        device.SetRenderTarget(target);
-        device.SetViewport(new DeviceRect(0, 0, width, height));
-        device.Clear(ClearFlags.All, new Mathematics.Color(1f, 0f, 0f, 1f));
-        var view = camera.worldToCameraMatrix;
-        var projection = camera.projectionMatrix;
-        device.SetViewProjection(view, projection);
-        try
-        {
-            depthBatcher.Draw(camera, device, view, projection, Math.Max(RenderStage.Frame, 1), depthMaterial);
-        }
-        catch (Exception exception)
-        {
-            Log.Exception(exception);
-        }
-        return target;
+        effectMaterial = null;
     }
 }

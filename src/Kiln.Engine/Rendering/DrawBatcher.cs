@@ -203,6 +203,7 @@ internal sealed class DrawBatcher
 
     private void Submit(IRenderDevice device)
     {
+        device.Stats.Batches += batches.Count;
         foreach (var batch in batches)
         {
             device.SetScissor(batch.Clip);

@@ -1,12 +1,13 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Kiln.Engine.Mathematics;
 
 namespace Kiln.Engine.Rendering;
 
-/// <summary>The six planes of a view × projection matrix (row vectors), for culling bounds.</summary>
+/// <summary>The six planes of a view × projection matrix (row vectors), for culling bounds. Held inline: no allocation per camera.</summary>
 internal readonly struct Frustum
 {
-    private readonly Vector4[] planes;
+    private readonly Planes planes;
 
     public Frustum(in Matrix4x4 m)
     {
@@ -14,7 +15,14 @@ internal readonly struct Frustum
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        planes = [c4 + c1, c4 - c1, c4 + c2, c4 - c2, c4 + c3, c4 - c3];
+        var p = new Planes();
+        p[0] = c4 + c1;
+        p[1] = c4 - c1;
+        p[2] = c4 + c2;
+        p[3] = c4 - c2;
+        p[4] = c4 + c3;
+        p[5] = c4 - c3;
+        planes = p;
     }
 
     /// <summary>False only when the box lies wholly outside one plane.</summary>
@@ -32,5 +40,11 @@ internal readonly struct Frustum
             }
         }
         return true;
+    }
+
+    [InlineArray(6)]
+    private struct Planes
+    {
+        private Vector4 plane;
     }
 }

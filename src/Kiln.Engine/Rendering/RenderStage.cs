@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Kiln.Engine.Platform;
 using Kiln.Engine.UI;
 
@@ -21,6 +22,7 @@ internal static class RenderStage
     public static void Run()
     {
         Frame++;
+        var started = Stopwatch.GetTimestamp();
         var device = Graphics.device;
         device.Stats.Reset();
         RenderTexturePool.Shared.AdvanceFrame();
@@ -49,6 +51,7 @@ internal static class RenderStage
         {
             Log.Exception(exception);
         }
+        device.Stats.RenderSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
     }
 
     public static void RenderCamera(Camera camera) => camera.RenderWith(Graphics.device, SharedBatcher, Math.Max(Frame, 1));
@@ -57,6 +60,7 @@ internal static class RenderStage
     public static void Reset()
     {
         SharedBatcher.Release();
+        CameraDepthPass.Reset();
         RenderRegistry.Clear();
         RenderTexturePool.Shared.Clear();
         Frame = 0;

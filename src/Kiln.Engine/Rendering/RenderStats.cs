@@ -10,8 +10,15 @@ public sealed class RenderStats
     public int UniformWrites { get; internal set; }
     public int TargetChanges { get; internal set; }
 
+    /// <summary>Batches the draw batchers submitted (each one or more draw calls, one per material pass).</summary>
+    public int Batches { get; internal set; }
+
+    /// <summary>Seconds the last render step took, cameras and overlays (set after the step).</summary>
+    public double RenderSeconds { get; internal set; }
+
     public void Reset()
     {
-        DrawCalls = ProgramChanges = StateChanges = TextureBinds = UniformWrites = TargetChanges = 0;
+        RenderSeconds = 0;
+        DrawCalls = ProgramChanges = StateChanges = TextureBinds = UniformWrites = TargetChanges = Batches = 0;
     }
 }

@@ -11,6 +11,25 @@ public partial class LoadTask
     protected readonly Dictionary<string, LoadGroup> groupDict = new(StringComparer.Ordinal);
     protected readonly List<LoadGroup> groupList = [];
 
+    /// <summary>Loads running now (for the profiler).</summary>
+    [LuaHidden]
+    public int LoadsInFlight => loaders.Count;
+
+    /// <summary>Loads registered in groups and not started yet (for the profiler).</summary>
+    [LuaHidden]
+    public int LoadsQueued
+    {
+        get
+        {
+            var queued = 0;
+            foreach (var group in groupList)
+            {
+                queued += group.args.Count;
+            }
+            return queued;
+        }
+    }
+
     /// <summary>The first loader of each path in flight; later loaders of the path wait for it.</summary>
     private readonly Dictionary<string, Loader> inFlight = new(StringComparer.Ordinal);
 

@@ -8,12 +8,30 @@ namespace GameMaker;
 /// <summary>The JSON text of a map document: numbers as 32-bit floats in their shortest round-trip form.</summary>
 internal static class MakerJson
 {
+    // One buffer and writer per thread, kept between documents: a growing buffer of a large map would be
+    // copied at each doubling and land on the large-object heap, whose collections cost more than the writing.
+    [ThreadStatic] private static ArrayBufferWriter<byte>? buffer;
+
     public static string Write(object? doc)
     {
-        var buffer = new ArrayBufferWriter<byte>(4096);
-        using (var writer = new Utf8JsonWriter(buffer))
-            WriteValue(writer, doc);
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        var bytes = buffer ??= new ArrayBufferWriter<byte>(1 << 16);
+        try
+        {
+            Write(doc, bytes);
+            return Encoding.UTF8.GetString(bytes.WrittenSpan);
+        }
+        finally
+        {
+            bytes.ResetWrittenCount();
+        }
+    }
+
+    /// <summary>Appends the document's JSON as UTF-8 to <paramref name="output"/>.</summary>
+    public static void Write(object? doc, IBufferWriter<byte> output)
+    {
+        // The structure follows the document tree, so the writer need not check it.
+        using var json = new Utf8JsonWriter(output, new JsonWriterOptions { SkipValidation = true });
+        WriteValue(json, doc);
     }
 
     public static object? Read(string text)
@@ -46,6 +64,10 @@ internal static class MakerJson
     {
         switch (value)
         {
+            case float single when float.IsFinite(single):
+                // A float is written as its shortest round-trip text.
+                w.WriteNumberValue(single);
+                break;
             case null:
                 w.WriteNullValue();
                 break;
@@ -71,7 +93,6 @@ internal static class MakerJson
                 w.WriteEndArray();
                 break;
             default:
-                // A float is written as its shortest round-trip text.
                 w.WriteNumberValue(MakerUtil.ToFloat(value));
                 break;
         }

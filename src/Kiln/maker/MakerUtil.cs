@@ -24,6 +24,9 @@ public static class MakerUtil
     /// <summary>The JSON text of a document, numbers as 32-bit floats in shortest round-trip form.</summary>
     public static string WriteJsonText(object? doc) => MakerJson.Write(doc);
 
+    /// <summary>The JSON of a document as UTF-8, appended to <paramref name="output"/>.</summary>
+    public static void WriteJson(object? doc, System.Buffers.IBufferWriter<byte> output) => MakerJson.Write(doc, output);
+
     public static string GetString(Dictionary<string, object?> dict, string key) =>
         !dict.TryGetValue(key, out var value) || value is null ? string.Empty
         : value as string ?? throw new FormatException("Failed to read '" + key + "': it is not a text.");

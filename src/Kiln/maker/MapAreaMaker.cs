@@ -44,8 +44,9 @@ public class MapAreaMaker : MapBaseMaker
             var child = transform.GetChild(i);
             if (child.GetComponent<MapPointMaker>() is null)
                 continue;
-            list.Add(child.position.X);
-            list.Add(child.position.Z);
+            var position = child.position;
+            list.Add(position.X);
+            list.Add(position.Z);
         }
         return list;
     }

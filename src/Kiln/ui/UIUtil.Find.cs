@@ -204,5 +204,8 @@ public static partial class UIUtil
 
     public static SpriteImage? FindCSpriteImage(Transform transform, string path) => FindComponent<SpriteImage>(transform, path);
 
+    /// <summary>The text component of the text-mesh stand-in: the engine's <see cref="TextMesh"/>, which reports the bounds of its rendered text.</summary>
+    public static TextMesh? FindCRichTextMesh(Transform transform, string path) => FindComponent<TextMesh>(transform, path);
+
     public static Dropdown? FindCDropdown(Transform transform, string path) => FindComponent<Dropdown>(transform, path);
 }

@@ -40,8 +40,9 @@ public static partial class UIUtil
     }
 
     /// <summary>
-    /// Re-binds, by name, the shader of every material of every renderer under <paramref name="go"/> (inactive ones
-    /// included) whose shader name contains <paramref name="key"/>. A missing material is reported as a warning.
+    /// Re-binds, by name, the shader of every material of every renderer under <paramref name="go"/> and of every
+    /// material listed by an <see cref="MRMaterial"/> under it (inactive ones included) whose shader name contains
+    /// <paramref name="key"/>. A missing material is reported as a warning.
     /// </summary>
     public static void ShaderDeepFix(GameObject go, string key)
     {
@@ -53,11 +54,18 @@ public static partial class UIUtil
                 Fix(go, renderer, material, key);
             }
         }
+        foreach (var listed in go.GetComponentsInChildren<MRMaterial>(true))
+        {
+            foreach (var material in listed.materials)
+            {
+                Fix(go, listed, material, key);
+            }
+        }
     }
 
     private static void Fix(GameObject go, Component owner, Material? material, string key)
     {
-        if (material is null)
+        if (material is null || material.IsDestroyed)
         {
             Log.Warning("Empty Material:" + go.name + " " + owner.name);
             return;

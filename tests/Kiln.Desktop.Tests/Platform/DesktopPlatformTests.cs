@@ -113,6 +113,20 @@ public unsafe class DesktopPlatformTests(GlContextFixture gl)
     }
 
     [GlFact]
+    public void AResolutionRequestResizesTheWindowToThatManyPixels()
+    {
+        var (after, fullScreen) = WithWorld((platform, world) =>
+        {
+            Screen.SetResolution(96, 54, true);
+            world.RunFrame(0.016f);
+            return ((Screen.width, Screen.height, platform.Display.Window!.DrawableSize), Screen.fullScreen);
+        });
+
+        Assert.Equal((96, 54, (96, 54)), after);
+        Assert.True(fullScreen);
+    }
+
+    [GlFact]
     public void TheScreenFollowsTheWindowSizeAndClosingTheWindowAsksTheWorldToQuit()
     {
         var (before, after, quit, notices) = WithWorld((platform, world) =>

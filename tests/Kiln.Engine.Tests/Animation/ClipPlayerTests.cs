@@ -175,6 +175,32 @@ public sealed class ClipPlayerTests : EngineTest
     }
 
     [Fact]
+    public void AGivenBackInstanceComesOutAgainAsAFreshOneAndALiveOneIsNotTaken()
+    {
+        var player = Player(Ramp(wrap: WrapMode.Once), Constant("b", 9f, WrapMode.Once));
+        var other = Player(Ramp(wrap: WrapMode.Once));
+        var first = player.PlayQueued("ramp", QueueMode.PlayNow)!;
+        first.speed = 3f;
+        Host.Step(Step, 2);
+        player.GiveBack(first);
+        var second = player.PlayQueued("b", QueueMode.PlayNow)!;
+        Assert.NotSame(first, second);
+
+        Assert.False(first.isValid);
+        player.GiveBack(first);
+        other.GiveBack(second);
+        var third = player.PlayQueued("ramp", QueueMode.PlayNow)!;
+        Assert.Same(first, third);
+        Assert.Equal((true, 0f, 1f, "ramp - Queued Clone"), (third.isValid, third.time, third.speed, third.name));
+        Host.Step(Step);
+        Assert.Equal(0f, X(player), 4);
+        Host.Step(Step);
+        Assert.Equal(0.5f, X(player), 4);
+        Assert.False(second.isValid);
+        Assert.NotSame(second, other.PlayQueued("ramp", QueueMode.PlayNow));
+    }
+
+    [Fact]
     public void AQueuedCrossFadeFadesInAFreshInstance()
     {
         var player = Player(Constant("a", 0f), Constant("b", 4f));

@@ -74,6 +74,23 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void ALongClipAtTheOutputRateMixesSampleForSampleAcrossLoopsAndBlocks()
+    {
+        var stereo = new AudioFormat(1000, 2);
+        var samples = Enumerable.Range(0, 37 * 2).Select(i => (i % 11) / 10f - 0.5f).ToArray();
+        var mixer = new AudioMixer();
+        Play(mixer, Clip(1000, 2, samples), volume: 0.5f, loop: true);
+        Play(mixer, Clip(1000, 2, [.. samples.Reverse()]), volume: 0.25f);
+
+        var output = Render(mixer, stereo, 50).Concat(Render(mixer, stereo, 29)).ToArray();
+
+        var expected = new float[79 * 2];
+        for (var i = 0; i < expected.Length; i++)
+            expected[i] = samples[i % samples.Length] * 0.5f + (i < samples.Length ? samples[samples.Length - 1 - i] * 0.25f : 0f);
+        Assert.Equal(expected, output, new FloatTolerance(1e-6f));
+    }
+
+    [Fact]
     public void PauseKeepsThePositionResumeContinuesAndStopRewinds()
     {
         var mixer = new AudioMixer();

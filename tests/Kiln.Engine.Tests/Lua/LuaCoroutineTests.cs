@@ -64,6 +64,38 @@ public sealed class LuaCoroutineTests : IDisposable
     }
 
     [Fact]
+    public void AFullCollectionFromTheMainStateInsideAResumedCoroutineKeepsItAlive()
+    {
+        var operation = new Operation();
+        server.SetGlobal("op", operation);
+        Fixtures.Hooks.OnEvent = server.Collect;
+        server.DoString("""
+            log = ""
+            coroutine.start(function()
+                coroutine.waitfor(op)
+                local garbage = {}
+                for i = 1, 1000 do garbage[i] = { i } end
+                garbage = nil
+                Test.Hooks.Fire()
+                log = log .. "collected"
+                coroutine.step()
+                log = log .. ", went on"
+            end)
+            """);
+        operation.IsDone = true;
+        try
+        {
+            scheduler.Frame(0, 0);
+            scheduler.Frame(0, 0);
+        }
+        finally
+        {
+            Fixtures.Hooks.OnEvent = null;
+        }
+        Assert.Equal("collected, went on", server.GetGlobal("log"));
+    }
+
+    [Fact]
     public void ACoroutineWaitsUntilAnOperationCompletes()
     {
         var operation = new Operation();

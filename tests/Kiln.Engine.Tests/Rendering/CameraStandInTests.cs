@@ -84,12 +84,13 @@ public sealed class CameraStandInTests : EngineTest
         dof.blurSampleCount = DofBlurSampleCount.Low;
         Host.Step(Frame);
 
-        // Scene into the camera's image, the two sprites again with the depth program, then the effect's passes.
+        // The camera's depth texture (the two sprites with the depth program), the scene into the camera's image,
+        // then the effect's passes.
         var passes = Draws.Select(d => (d.Material.shader.name, d.Pass)).ToArray();
         Assert.Equal(
         [
-            (BuiltinShaders.SpritesDefault, 0), (BuiltinShaders.SpritesDefault, 0),
             ("Hidden/Dof/Depth", 0), ("Hidden/Dof/Depth", 0),
+            (BuiltinShaders.SpritesDefault, 0), (BuiltinShaders.SpritesDefault, 0),
             ("Hidden/Dof/DepthOfFieldHdr", 0), ("Hidden/Dof/DepthOfFieldHdr", 1), ("Hidden/Dof/DepthOfFieldHdr", 1), ("Hidden/Dof/DepthOfFieldHdr", 2),
         ], passes);
         Assert.Null(Draws[^1].Target);
@@ -97,6 +98,8 @@ public sealed class CameraStandInTests : EngineTest
         Assert.Equal(5f / camera.farClipPlane, dof.FocalDistance01(camera), 4);
         var depthTargets = Draws.Where(d => d.Material.shader.name == "Hidden/Dof/Depth").Select(d => d.Target).Distinct().Single();
         Assert.NotNull(depthTargets);
-        Assert.NotEqual(Draws[0].Target, depthTargets);
+        Assert.NotEqual(Draws[2].Target, depthTargets);
+        Assert.Equal(DepthTextureMode.Depth, camera.depthTextureMode);
+        Assert.Null(camera.depthTexture);
     }
 }

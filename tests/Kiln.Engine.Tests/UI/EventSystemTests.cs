@@ -132,6 +132,29 @@ public class EventSystemTests : UITest
     }
 
     [Fact]
+    public void AHandlerThatSendsAnEventItselfLeavesTheDeliveryUnderWayIntact()
+    {
+        var canvas = NewCanvas();
+        var first = NewImage(canvas, "First", new Vector2(100, 100), new Vector2(50, 50)).gameObject;
+        var other = NewImage(canvas, "Other", new Vector2(300, 100), new Vector2(50, 50)).gameObject;
+        var data = new PointerEventData(EventSystem.current);
+        var outer = first.AddComponent<EventTrigger>();
+        outer.triggers.Add(new EventTriggerEntry(EventTriggerType.PointerDown, d =>
+        {
+            log.Add("first");
+            ExecuteEvents.Execute(other, d, ExecuteEvents.PointerDownHandler);
+            // Added during the delivery: not part of it.
+            first.AddComponent<EventTrigger>().triggers.Add(new EventTriggerEntry(EventTriggerType.PointerDown, _ => log.Add("late")));
+        }));
+        first.AddComponent<EventTrigger>().triggers.Add(new EventTriggerEntry(EventTriggerType.PointerDown, _ => log.Add("second")));
+        other.AddComponent<EventTrigger>().triggers.Add(new EventTriggerEntry(EventTriggerType.PointerDown, _ => log.Add("nested")));
+
+        Assert.Same(first, ExecuteEvents.ExecuteHierarchy(first, data, ExecuteEvents.PointerDownHandler));
+
+        Assert.Equal(["first", "nested", "second"], log);
+    }
+
+    [Fact]
     public void ScrollGoesToTheFirstHandlerAboveTheHit()
     {
         var canvas = NewCanvas();

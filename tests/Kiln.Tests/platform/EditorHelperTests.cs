@@ -1,5 +1,6 @@
 using GameCore;
 using GamePlatform;
+using Kiln.Cam;
 using Kiln.Engine.Loop;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
@@ -93,6 +94,6 @@ public sealed class EditorHelperTests : FrameworkTest
         var kinds = boot.GetComponents<Component>().Select(c => c.GetType()).ToList();
         var helper = kinds.IndexOf(typeof(EditorHelper));
         Assert.True(helper >= 0 && helper < kinds.IndexOf(typeof(LuaManager)), string.Join(", ", kinds.Select(k => k.Name)));
-        Assert.Equal(typeof(VornSDK), kinds[^1]);
+        Assert.Equal([typeof(CameraManager), typeof(GCV), typeof(VornSDK)], kinds[^3..]);
     }
 }

@@ -25,11 +25,18 @@ public sealed class ApiCommand : IToolCommand
         {
             throw new DirectoryNotFoundException($"Failed to write '{outFile}': the folder '{outFolder}' does not exist.");
         }
+        var classes = Write(outFile);
+        output.WriteLine($"Wrote the annotations of {classes} classes into '{outFile}'.");
+        return ExitCode.Ok;
+    }
+
+    /// <summary>Writes the annotations into <paramref name="outFile"/>; returns the number of classes.</summary>
+    public static int Write(string outFile)
+    {
         using var server = new LuaServer();
         server.Init(ScriptApi.Modules, null, classesPerTick: int.MaxValue);
         server.Tick();
         FileUtil.WriteAllText(outFile, LuaApiWriter.Write(server.RegisteredClasses));
-        output.WriteLine($"Wrote the annotations of {server.RegisteredClasses.Count} classes into '{outFile}'.");
-        return ExitCode.Ok;
+        return server.RegisteredClasses.Count;
     }
 }

@@ -1,6 +1,7 @@
 -- Entry point of the sample game.
 local greeter = require("demo/Greeter.lua")
 local panel = require("demo/Panel.lua")
+local screens = require("demo/Screens.lua")
 
 local GameObject = Kiln.Engine.Objects.GameObject
 local Vector2 = System.Numerics.Vector2
@@ -55,6 +56,7 @@ function main()
             local slide = Kiln.UI.UIAnim.OffsetYFrom(rect, -264)
             Kiln.Tween.Tween.CreateSingle(rect.gameObject):BeginQuick(slide, 0.4, function() print("demo: panel slid in") end)
         end)
+        screens.Start()
     end)
 
     -- The hero walks to its post with a move behaviour, and a marker keeps above it.
@@ -67,5 +69,8 @@ function main()
     walk:ToPos(Vector3(4, 2, 3), 0.5)
 
     require("net/DemoNet.lua").Start()
+    require("demo/Chat.lua").Start()
+    require("demo/Presentation.lua").Start()
+    require("demo/Voice.lua").Start()
     require("demo/Widgets.lua").Start()
 end

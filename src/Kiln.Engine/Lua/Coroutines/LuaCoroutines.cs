@@ -173,9 +173,18 @@ internal static unsafe class LuaCoroutines
         LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, reference);
         nint thread = LuaNative.lua_tothread(L, -1);
         LuaNative.lua_pop(L, 1);
-        LuaNative.luaL_unref(L, LuaNative.RegistryIndex, reference);
-        if (thread != 0 && LuaNative.lua_status(thread) == LuaNative.StatusYield)
-            Resume(server, L, thread, 0);
+        // The reference anchors the coroutine while it runs: a full collection started from the main state
+        // inside it (a script asking to unload unused assets) would otherwise free the running thread.
+        try
+        {
+            if (thread != 0 && LuaNative.lua_status(thread) == LuaNative.StatusYield)
+                Resume(server, L, thread, 0);
+        }
+        finally
+        {
+            if (!server.IsClosed)
+                LuaNative.luaL_unref(L, LuaNative.RegistryIndex, reference);
+        }
     }
 
     private static void Resume(LuaServer server, nint from, nint thread, int args)

@@ -39,3 +39,7 @@ internal static partial class SystemInfoProxy;
 
 [LuaExtern(typeof(LogType))]
 internal static partial class LogTypeProxy;
+
+// The error hub's C# side (its event and reporting) is for the host.
+[LuaExtern(typeof(ScriptErrors), Hidden = ["Raised", "Report"])]
+internal static partial class ScriptErrorsProxy;

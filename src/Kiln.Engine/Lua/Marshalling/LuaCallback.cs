@@ -99,5 +99,5 @@ public abstract unsafe class LuaCallback
     protected static void Finish(nint L, int top) => LuaNative.lua_settop(L, top);
 
     /// <summary>Logs an exception thrown while passing values to or from the function.</summary>
-    protected static void Report(Exception error) => LuaLog.Error($"Failed to call 'Lua callback': {error.Message}");
+    protected static void Report(Exception error) => ScriptErrors.Report(new ScriptError($"Failed to call 'Lua callback': {error.Message}", ""));
 }

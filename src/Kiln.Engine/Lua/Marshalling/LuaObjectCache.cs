@@ -20,6 +20,8 @@ internal sealed unsafe class LuaObjectCache
 
     public int Count => handles.Count;
 
+    public IEnumerable<object> Held => handles.Keys;
+
     /// <summary>Creates the weak-valued handle table; called once the libraries are open.</summary>
     public void CreateTable(nint L)
     {

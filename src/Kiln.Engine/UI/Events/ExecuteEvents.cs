@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
 
@@ -9,6 +10,9 @@ namespace Kiln.Engine.UI;
 /// </summary>
 public static class ExecuteEvents
 {
+    [ThreadStatic] private static List<List<Component>>? handlerLists;
+    [ThreadStatic] private static int handlerDepth;
+
     public static EventFunction<IPointerEnterHandler> PointerEnterHandler { get; } = (h, d) => h.OnPointerEnter(ValidateEventData<PointerEventData>(d));
 
     public static EventFunction<IPointerExitHandler> PointerExitHandler { get; } = (h, d) => h.OnPointerExit(ValidateEventData<PointerEventData>(d));
@@ -54,33 +58,56 @@ public static class ExecuteEvents
         {
             return false;
         }
-        var handlers = target.GetComponents<T>();
-        var handled = false;
-        foreach (var handler in handlers)
+        // The handlers are taken before the first call, so that a handler adding or removing components does not
+        // change this delivery; the lists are reused, one per nesting level of deliveries.
+        var handlers = RentList();
+        try
         {
-            if (handler is Behaviour { isActiveAndEnabled: false })
+            var components = target.components;
+            for (var i = 0; i < components.Count; i++)
             {
-                continue;
+                if (components[i] is T)
+                {
+                    handlers.Add(components[i]);
+                }
             }
-            handled = true;
-            try
+            var handled = false;
+            for (var i = 0; i < handlers.Count; i++)
             {
-                functor(handler, eventData);
+                if (handlers[i] is Behaviour { isActiveAndEnabled: false })
+                {
+                    continue;
+                }
+                handled = true;
+                try
+                {
+                    functor(Unsafe.As<T>(handlers[i]), eventData);
+                }
+                catch (Exception exception)
+                {
+                    Log.Exception(exception);
+                }
             }
-            catch (Exception exception)
-            {
-                Log.Exception(exception);
-            }
+            return handled;
         }
-        return handled;
+        finally
+        {
+            ReturnList(handlers);
+        }
     }
 
     /// <summary>Sends to the first object from <paramref name="root"/> upwards that handles <typeparamref name="T"/>; that object, or none.</summary>
     public static GameObject? ExecuteHierarchy<T>(GameObject? root, BaseEventData eventData, EventFunction<T> functor)
         where T : class, IEventSystemHandler
     {
-        var handler = GetEventHandler<T>(root);
-        return handler is not null && Execute(handler, eventData, functor) ? handler : null;
+        for (var node = root?.transform; node is not null; node = node.parent)
+        {
+            if (Execute(node.gameObject, eventData, functor))
+            {
+                return node.gameObject;
+            }
+        }
+        return null;
     }
 
     /// <summary>True when <paramref name="target"/> has a live <typeparamref name="T"/>.</summary>
@@ -114,5 +141,21 @@ public static class ExecuteEvents
             }
         }
         return null;
+    }
+
+    private static List<Component> RentList()
+    {
+        var lists = handlerLists ??= [];
+        if (handlerDepth == lists.Count)
+        {
+            lists.Add(new List<Component>(4));
+        }
+        return lists[handlerDepth++];
+    }
+
+    private static void ReturnList(List<Component> list)
+    {
+        list.Clear();
+        handlerDepth--;
     }
 }

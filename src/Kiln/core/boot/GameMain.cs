@@ -50,6 +50,7 @@ public class GameMain : ScriptBehaviour
         gameObject.AddComponent<UIManager>();
         gameObject.AddComponent<AudioManager>();
         gameObject.AddComponent<CameraManager>();
+        gameObject.AddComponent<GCV>();
         gameObject.AddComponent<VornSDK>();
     }
 

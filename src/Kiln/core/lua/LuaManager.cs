@@ -83,6 +83,34 @@ public class LuaManager : USingleton<LuaManager>
     /// <summary>Runs <paramref name="file"/> through the loader, then calls the global <c>main</c> when there is one.</summary>
     public static void Run(string file) => Live("run '" + file + "'").RunMain(file);
 
+    /// <summary>
+    /// Takes new contents of a script file while the game runs: the file table gets them and a module that has run
+    /// is updated in place (functions replaced, state kept, its <c>onReload</c> called). A syntax or load error keeps
+    /// the old code running and is reported as an uncaught script error. False when the reload failed.
+    /// </summary>
+    public static bool Reload(string name, byte[] bytes)
+    {
+        var host = Live("reload '" + name + "'");
+        ArgumentNullException.ThrowIfNull(bytes);
+        host.files[name] = bytes;
+        if (host.svr is not { IsReady: true } server || !server.HasRun(name))
+        {
+            Log.Info("Script '" + name + "' changed; it loads when it is required.");
+            return true;
+        }
+        try
+        {
+            server.ReloadModule(name, bytes);
+        }
+        catch (LuaScriptException e)
+        {
+            ScriptErrors.Report(new ScriptError($"Failed to reload '{name}': {e.Message}", e.LuaTraceback));
+            return false;
+        }
+        Log.Info("Reloaded script '" + name + "'.");
+        return true;
+    }
+
     /// <summary>Executes Lua source in the main state; a Lua error goes to the caller.</summary>
     public static void RunCode(string code) => Live("run code").Svr.DoString(code);
 
@@ -139,7 +167,7 @@ public class LuaManager : USingleton<LuaManager>
         }
         catch (LuaScriptException e)
         {
-            Log.Error(e.ToString());
+            ScriptErrors.Report(e);
         }
     }
 }

@@ -83,6 +83,10 @@ public static class ScriptApi
         "Kiln.UI.UIUtil",
         "Kiln.UI.UIAnim",
 
+        // Rich text
+        "Kiln.EText",
+        "ELinkData",
+
         // Audio
         "Kiln.Audio.AudioType",
         "Kiln.Audio.AudioManager",
@@ -174,6 +178,9 @@ public static class ScriptApi
         "GameCore.VornSDK",
         "GameCore.XG",
 
+        // Voice messages
+        "GameCore.GCV",
+
         // Navigation
         "GameCore.Nav2D",
     ];
@@ -185,6 +192,7 @@ public static class ScriptApi
         typeof(ButtonScaleAnim), typeof(DownAnim), typeof(ToggleColor),
         typeof(Kiln.Cam.CameraBlur), typeof(Kiln.Cam.CameraShader), typeof(Kiln.Cam.CameraOutline), typeof(Kiln.Cam.CameraDOF),
         typeof(Kiln.Cam.CameraDepthOfFiled), typeof(GameCore.CameraEffect),
+        typeof(TextLayout),
         typeof(Gradient), typeof(GradientH), typeof(GradientC), typeof(GradientM), typeof(UIOutLine), typeof(TextSpacing),
     ];
 

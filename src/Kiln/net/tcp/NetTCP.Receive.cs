@@ -72,6 +72,7 @@ public sealed partial class NetTCP
             for (var filled = buffered; filled < body.Length;)
             {
                 var read = socket.Receive(body, filled, body.Length - filled, SocketFlags.None);
+                NetTraffic.AddReceived(read);
                 if (read == 0)
                 {
                     return;
@@ -102,6 +103,7 @@ public sealed partial class NetTCP
         while (end < needed)
         {
             var read = socket.Receive(staging, end, staging.Length - end, SocketFlags.None);
+            NetTraffic.AddReceived(read);
             if (read == 0)
             {
                 return false;

@@ -24,6 +24,7 @@ internal sealed class TcpSession
         while (!bytes.IsEmpty)
         {
             var sent = Socket.Send(bytes, SocketFlags.None);
+            NetTraffic.AddSent(sent);
             bytes = bytes[sent..];
         }
     }

@@ -27,13 +27,10 @@ public class AudioManager : ScriptBehaviour
 
     public static AudioManager? Instance { get; private set; }
 
-    [LuaHidden]
     public AudioListener? listener { get; private set; }
 
-    [LuaHidden]
     public AudioClr? musicClr { get; private set; }
 
-    [LuaHidden]
     public AudioClr? voiceClr { get; private set; }
 
     /// <summary>Every live player, in the order they were created.</summary>

@@ -17,6 +17,12 @@ public static class VoiceFormat
         ArgumentNullException.ThrowIfNull(clip);
         var samples = new float[(long)clip.Samples * clip.Channels];
         clip.GetData(samples, 0);
+        return Encode(samples);
+    }
+
+    /// <summary>Interleaved samples in the voice byte format.</summary>
+    public static byte[] Encode(ReadOnlySpan<float> samples)
+    {
         var bytes = new byte[samples.Length];
         for (var i = 0; i < samples.Length; i++)
             bytes[i] = ToByte(samples[i]);

@@ -103,7 +103,8 @@ public static class CameraShaders
         }
         """;
 
-    // Sharp at the focus distance (a fraction of the far plane), blurred outside the focus range.
+    // Sharp at the focus distance (a fraction of the far plane), blurred outside the focus range; the camera's
+    // depth texture holds linear depth in red plus green / 255.
     private const string DofComposite = Header + """
         uniform sampler2D _BlurTex;
         uniform sampler2D _CameraDepthTexture;
@@ -111,7 +112,8 @@ public static class CameraShaders
         uniform float _FocusRange;
         void main()
         {
-            float depth = texture(_CameraDepthTexture, v_Uv).r;
+            vec2 stored = texture(_CameraDepthTexture, v_Uv).rg;
+            float depth = stored.r + stored.g / 255.0;
             float blur = clamp((abs(depth - _FocusDistance) - _FocusRange) / max(_FocusRange, 1e-4), 0.0, 1.0);
             fragColor = mix(texture(_MainTex, v_Uv), texture(_BlurTex, v_Uv), blur);
         }

@@ -1,5 +1,6 @@
 using Kiln.Engine.Assets;
 using Kiln.Engine.Objects;
+using Kiln.Engine.Platform;
 using Kiln.Engine.Rendering;
 
 namespace Kiln.Cam;
@@ -18,6 +19,6 @@ internal static class EffectTargets
         material = null;
     }
 
-    /// <summary>Whether a shader can run: present and supported by the device.</summary>
-    public static bool Runs(Shader? shader) => shader is { IsDestroyed: false, isSupported: true };
+    /// <summary>Whether an effect with this shader can run: the device runs image effects, the shader is present and supported.</summary>
+    public static bool Runs(Shader? shader) => SystemInfo.supportsImageEffects && shader is { IsDestroyed: false, isSupported: true };
 }

@@ -29,7 +29,13 @@ public static partial class EngineHelper
     [LuaMember]
     public static GameObject? ResLoadGO(string path) => Resources.LoadTemplate(path);
 
-    /// <summary>A full collection; the resources folder keeps what it loaded until it is unloaded.</summary>
+    /// <summary>Destroys the built-in resources that neither the scenes nor the scripts hold any more, then collects garbage.</summary>
     [LuaMember]
-    public static void UnLoadAsset() => GC.Collect();
+    public static void UnLoadAsset()
+    {
+        var lua = Kiln.Lua.LuaManager.Instance?.Svr;
+        lua?.Collect();
+        Resources.UnloadUnusedAssets(lua?.HeldObjects);
+        GC.Collect();
+    }
 }

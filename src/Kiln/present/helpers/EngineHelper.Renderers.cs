@@ -17,22 +17,13 @@ public static partial class EngineHelper
     [LuaMember]
     public static Material[] GetMRMaterials(GameObject? root) => OwnMaterials<MeshRenderer>(root);
 
-    /// <summary>Gives every shared material of the tree whose shader name contains <paramref name="key"/> the registered shader of that name; one not found is kept.</summary>
+    /// <summary>Gives every shared material of the tree, and every material its <see cref="MRMaterial"/> components list, whose shader name contains <paramref name="key"/> the registered shader of that name; one not found is kept.</summary>
     [LuaMember]
     public static void ShaderDeepFix(GameObject? go, string key)
     {
         if (go is null || go.IsDestroyed || string.IsNullOrEmpty(key))
             return;
-        foreach (var renderer in go.GetComponentsInChildren<Renderer>(true))
-        {
-            foreach (var material in renderer.sharedMaterials)
-                FixShader(material, key);
-        }
-        foreach (var listed in go.GetComponentsInChildren<MRMaterial>(true))
-        {
-            foreach (var material in listed.materials)
-                FixShader(material, key);
-        }
+        Kiln.UI.UIUtil.ShaderDeepFix(go, key);
     }
 
     /// <summary>Switches off every active renderer of the tree whose material's shader name contains <paramref name="text"/>.</summary>
@@ -96,14 +87,5 @@ public static partial class EngineHelper
         foreach (var renderer in root.GetComponentsInChildren<T>(false))
             materials.AddRange(renderer.materials);
         return [.. materials];
-    }
-
-    private static void FixShader(Material? material, string key)
-    {
-        var name = material?.shader?.name;
-        if (name is null || !name.Contains(key, StringComparison.Ordinal))
-            return;
-        if (Shader.Find(name) is { } found)
-            material!.shader = found;
     }
 }

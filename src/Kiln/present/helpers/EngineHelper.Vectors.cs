@@ -70,4 +70,8 @@ public static partial class EngineHelper
 
     [LuaMember]
     public static float GetZAxisAngle(Transform? tf) => tf is null || tf.IsDestroyed ? 0f : tf.eulerAngles.Z;
+
+    /// <summary>A world point as the map camera shows it, as a point of the root UI, with z 0.</summary>
+    [LuaMember]
+    public static Vector3 WorldPointToRootUIPoint(Vector3 wp) => new(UI.UIManager.WorldPointToRootUIPoint(wp), 0f);
 }

@@ -40,6 +40,7 @@ public partial class StateAnim
         var state = curState!;
         var start = starts;
         prevAnim = curAnim;
+        spentAState = curAState;
         curAState = null;
         curAnim = null;
         ended.onEnd?.Invoke();

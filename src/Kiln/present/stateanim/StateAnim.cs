@@ -28,6 +28,7 @@ public partial class StateAnim : ScriptBehaviour
     private readonly Dictionary<int, int> defaultIndexs = [];
     private Animation? cachedAnimation;
     private AnimationState? curAState;
+    private AnimationState? spentAState;
     private SAState? prevState;
     private SAState? curState;
     private SAState? tmpState;
@@ -261,7 +262,7 @@ public partial class StateAnim : ScriptBehaviour
     public void ClearCurrent()
     {
         cachedAnimation = null;
-        curAState = null;
+        curAState = spentAState = null;
         prevState = curState = tmpState = null;
         prevAnim = curAnim = null;
     }
@@ -279,9 +280,14 @@ public partial class StateAnim : ScriptBehaviour
         if (clip.length > 0)
             animLength = clip.length;
         animLoop = clip.wrapMode == WrapMode.Loop;
+        var previous = curAState ?? spentAState;
+        spentAState = null;
         curAState = isFade
             ? player.CrossFadeQueued(anim.name, FadeLength, QueueMode.PlayNow)
             : player.PlayQueued(anim.name, QueueMode.PlayNow);
+        // The instance this one replaced is stopped by now (unless it fades out): the player may reuse it.
+        if (previous is not null && !ReferenceEquals(previous, curAState))
+            player.GiveBack(previous);
     }
 
     /// <summary>Drops the running anim when it belongs to <paramref name="state"/>, without callbacks.</summary>

@@ -1,16 +1,12 @@
 using Kiln.Audio;
 using Kiln.Engine.Assets;
-using Kiln.Engine.Audio;
 using Kiln.Engine.Lua;
 using Kiln.Engine.Objects;
 using Kiln.Engine.UI;
 
 namespace Kiln;
 
-/// <summary>
-/// Plays its clip as a sound effect when its object is clicked: through the audio manager's sound channel when
-/// the manager is live, else through an audio source of its own.
-/// </summary>
+/// <summary>Plays its clip as a sound effect, on the audio manager's sound channel, when its object is clicked.</summary>
 [LuaClass(MarkedOnly = true)]
 public class ClickSound : ScriptBehaviour, IPointerClickHandler
 {
@@ -21,22 +17,13 @@ public class ClickSound : ScriptBehaviour, IPointerClickHandler
     [LuaMember] public static bool globalEnabled = true;
 
     [SerializeField] private AudioClip? clip;
-    private AudioSource? source;
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (clip is null)
-        {
-            return;
-        }
-        if (AudioManager.Instance is not null)
+        if (clip is not null)
         {
             AudioManager.PlayClip(AudioType.Sound, clip);
-            return;
         }
-        source ??= gameObject.AddComponent<AudioSource>();
-        source.clip = clip;
-        source.Play();
     }
 
     protected override void OnDestroy() => clip = null;

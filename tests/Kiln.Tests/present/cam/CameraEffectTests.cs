@@ -82,6 +82,37 @@ public class CameraEffectTests : CameraTest
     }
 
     [Fact]
+    public void TheDepthOfFieldComposesWithTheCamerasOwnDepthTexture()
+    {
+        var dof = Map.gameObject.AddComponent<CameraDepthOfFiled>();
+        var probe = Map.gameObject.AddComponent<DepthProbe>();
+        Step();
+        Assert.NotNull(probe.CameraDepth);
+        Assert.Equal((1280, 720), Size(probe.CameraDepth));
+        Assert.Same(probe.CameraDepth, probe.MaterialDepth);
+        Assert.Null(Map.depthTexture);
+        Assert.Null(dof.Mat!.GetTexture("_CameraDepthTexture"));
+
+        dof.enabled = false;
+        probe.CameraDepth = null;
+        Step();
+        Assert.Null(probe.CameraDepth);
+    }
+
+    private sealed class DepthProbe : ScriptBehaviour
+    {
+        public RenderTexture? CameraDepth;
+        public Texture? MaterialDepth;
+
+        protected override void OnRenderImage(RenderTexture source, RenderTexture? destination)
+        {
+            CameraDepth = GetComponent<Camera>()!.depthTexture;
+            MaterialDepth = GetComponent<CameraDepthOfFiled>()?.Mat?.GetTexture("_CameraDepthTexture");
+            Graphics.Blit(source, destination);
+        }
+    }
+
+    [Fact]
     public void EveryTemporaryTargetIsReturnedFrameAfterFrame()
     {
         Map.gameObject.AddComponent<CameraBlur>().blurShader = Shader.Find(CameraShaders.BlurAndFlares);
@@ -129,6 +160,35 @@ public class CameraEffectTests : CameraTest
         Step();
         Assert.False(blur.enabled);
         Assert.False(dof.enabled);
+    }
+
+    [Fact]
+    public void OnADeviceWithoutRenderTargetsTheEffectsSwitchThemselvesOff()
+    {
+        var recording = Graphics.device;
+        Graphics.device = new NoTargetsDevice();
+        try
+        {
+            Assert.False(Engine.Platform.SystemInfo.supportsImageEffects);
+            var blur = Map.gameObject.AddComponent<CameraBlur>();
+            blur.blurShader = Shader.Find(CameraShaders.BlurAndFlares);
+            var dof = Map.gameObject.AddComponent<CameraDOF>();
+            dof.shader = Shader.Find(CameraShaders.IEBlur);
+            Step();
+            Assert.False(blur.enabled);
+            Assert.False(dof.enabled);
+        }
+        finally
+        {
+            Graphics.device = recording;
+        }
+        Assert.True(Engine.Platform.SystemInfo.supportsImageEffects);
+    }
+
+    private sealed class NoTargetsDevice : NullRenderDevice
+    {
+        protected override int CreateRenderTargetCore(int width, int height, int depthBits, out int colorTexture) =>
+            throw new InvalidOperationException("no framebuffers");
     }
 
     [Fact]

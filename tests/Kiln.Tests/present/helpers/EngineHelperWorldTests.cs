@@ -18,6 +18,8 @@ public sealed class EngineHelperWorldTests : IDisposable
     public EngineHelperWorldTests()
     {
         game.Write("Assets/Resources/ui/icon.png", new Texture2D(2, 2).EncodeToPNG());
+        game.Write("Assets/Resources/ui/badge.png", new Texture2D(2, 2).EncodeToPNG());
+        game.Write("Assets/Resources/ui/frame.png", new Texture2D(2, 2).EncodeToPNG());
         game.Write("Assets/Resources/hero.prefab.json", """{"format": 1, "kind": "template", "objects": [{"id": 1, "name": "Hero"}]}""");
         game.Write("Assets/secret.png", new Texture2D(2, 2).EncodeToPNG());
         host = new HeadlessHost(new EngineOptions { DataPath = game["Assets"] });
@@ -68,5 +70,28 @@ public sealed class EngineHelperWorldTests : IDisposable
         Assert.Equal(
             ["Unsafe Path:../secret", "Unsafe Path:/etc/passwd", "Unsafe Path:ui/../../secret", "Unsafe Path:ui\\icon"],
             log.Messages(LogType.Error).Where(m => m.StartsWith("Unsafe", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void UnloadingDestroysOnlyTheResourcesNothingHolds()
+    {
+        var shown = EngineHelper.ResLoadSprite("ui/icon")!;
+        var inactive = EngineHelper.ResLoadSprite("ui/frame")!;
+        var dropped = EngineHelper.ResLoadSprite("ui/badge")!;
+        var template = EngineHelper.ResLoadGO("hero")!;
+        new GameObject("shown").AddComponent<Engine.Rendering.SpriteRenderer>().sprite = shown;
+        var hidden = new GameObject("hidden");
+        hidden.SetActive(false);
+        hidden.AddComponent<Engine.Rendering.SpriteRenderer>().sprite = inactive;
+
+        // The unused sprite and the texture it was cut from go; a template held from outside the scenes stays.
+        Assert.Equal(2, Resources.UnloadUnusedAssets([template]));
+        Assert.Equal((true, false), (dropped.IsDestroyed, template.IsDestroyed));
+        EngineHelper.UnLoadAsset();
+
+        Assert.Equal((false, false, false, true, true), (shown.IsDestroyed, shown.texture.IsDestroyed, inactive.IsDestroyed, dropped.IsDestroyed, template.IsDestroyed));
+        // What went is read again on the next load.
+        Assert.False(EngineHelper.ResLoadSprite("ui/badge")!.IsDestroyed);
+        Assert.Same(shown, EngineHelper.ResLoadSprite("ui/icon"));
     }
 }

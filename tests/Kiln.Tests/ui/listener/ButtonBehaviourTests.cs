@@ -41,21 +41,22 @@ public sealed class ButtonBehaviourTests : PointerTest
     }
 
     [Fact]
-    public void AClickPlaysTheClipOnTheNullDeviceOrThroughTheAudioManager()
+    public void AClickPlaysTheClipOnTheAudioManagersSoundChannelOnly()
     {
         var clip = AudioClip.Create("tick", 44100, 1, 44100);
         var sound = Target.AddComponent<ClickSound>();
         typeof(ClickSound).GetField("clip", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(sound, clip);
+        // Without the audio manager there is nowhere to play: the click plays nothing and adds no source.
         Click();
-        var source = Target.GetComponent<AudioSource>();
-        Assert.NotNull(source);
-        Assert.True(source.isPlaying);
-        Assert.Same(clip, source.clip);
+        Assert.Null(Target.GetComponent<AudioSource>());
 
-        // With the audio manager live, the click plays on a player of its sound channel.
         var manager = new GameObject("Audio").AddComponent<AudioManager>();
-        Click();
-        var player = Assert.Single(manager.gameObject.GetComponents<AudioClr>(), p => p.type == AudioType.Sound && p.clip == clip);
+        Press();
+        Assert.DoesNotContain(manager.gameObject.GetComponents<AudioClr>(), p => p.clip == clip);
+        Release();
+        var player = Assert.Single(manager.gameObject.GetComponents<AudioClr>(), p => p.clip == clip);
+        Assert.Equal(AudioType.Sound, player.type);
         Assert.True(player.isPlaying);
+        Assert.Null(Target.GetComponent<AudioSource>());
     }
 }

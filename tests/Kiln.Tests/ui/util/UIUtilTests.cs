@@ -159,6 +159,35 @@ public sealed class UIUtilTests : ViewTest
         Assert.Null(UIUtil.FindComponent(button.transform, "None", "Image"));
     }
 
+    [Fact]
+    public void TheDeepShaderFixRebindsRendererAndListedMaterialsByKeyAndReportsMissingOnes()
+    {
+        var registered = new Shader("Fix/Mobile Lit", [], []);
+        Shader.Register(registered);
+        var root = new GameObject("Model");
+        var body = new GameObject("Body");
+        body.transform.SetParent(root.transform, false);
+        var bodyRenderer = body.AddComponent<Engine.Rendering.MeshRenderer>();
+        bodyRenderer.sharedMaterials = [new Material(new Shader("Fix/Mobile Lit", [], [])), new Material(new Shader("Fix/Desktop", [], []))];
+        body.SetActive(false);
+        var listed = new Material(new Shader("Fix/Mobile Lit", [], []));
+        var extra = new GameObject("Extra");
+        extra.transform.SetParent(root.transform, false);
+        extra.AddComponent<MRMaterial>().materials = [listed, null!];
+        using var log = new EngineLogCapture();
+
+        UIUtil.ShaderDeepFix(root, "Mobile");
+
+        Assert.Same(registered, bodyRenderer.sharedMaterials[0].shader);
+        Assert.Equal("Fix/Desktop", bodyRenderer.sharedMaterials[1].shader.name);
+        Assert.Same(registered, listed.shader);
+        Assert.Equal(["Empty Material:Model Extra"], log.Messages(Engine.Platform.LogType.Warning));
+
+        var unrelated = listed.shader = new Shader("Fix/Mobile Lit", [], []);
+        UIUtil.ShaderDeepFix(root, "Desktop");
+        Assert.Same(unrelated, listed.shader);
+    }
+
     private sealed class FloatPairComparer : IEqualityComparer<(float, float)>
     {
         public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 1e-4f && MathF.Abs(a.Item2 - b.Item2) < 1e-4f;

@@ -30,4 +30,21 @@ public sealed class UIManagerCoordinatesTests : ViewTest
         Assert.Equal(new Vector2(-30, -40), UIManager.ScreenPointToLocalUIPoint(rt, centre));
         Assert.Throws<ArgumentException>(() => UIManager.GetAnchorOffsetX(ControlFactory.CreateRect("Loose", null, Vector2.One), 0));
     }
+
+    [Fact]
+    public void AWorldPointSeenByTheMapCameraBecomesARootUIPointWithZZero()
+    {
+        Boot.AddComponent<Kiln.Cam.CameraManager>();
+        var map = new Engine.Objects.GameObject("MapCamera").AddComponent<Engine.Rendering.Camera>();
+        map.transform.position = new Vector3(0, 0, -10);
+        Kiln.Cam.CameraManager.SetMapCamera(map.transform);
+        Step();
+
+        var world = new Vector3(2, 1, 0);
+        var screen = map.WorldToScreenPoint(world);
+        var point = Kiln.Base.EngineHelper.WorldPointToRootUIPoint(world);
+        // The overlay root's centre is the screen's centre: the point right and up of the axis is right and up of it.
+        Assert.Equal(new Vector3(screen.X - Screen.width / 2f, screen.Y - Screen.height / 2f, 0), point);
+        Assert.True(point.X > 0 && point.Y > 0);
+    }
 }

@@ -27,6 +27,14 @@ function tests.volumes_are_clamped_and_switches_stored()
     T.equal(nil, AudioManager.UpdateSetting, "settings stay inside")
 end
 
+function tests.the_manager_shows_its_listener_and_both_players()
+    local manager = AudioManager.Instance
+    T.truthy(manager.listener, "listener")
+    T.equal(AudioType.Music, manager.musicClr.type, "music player")
+    T.equal(AudioType.Voice, manager.voiceClr.type, "voice player")
+    T.fails(function() manager.musicClr = manager.voiceClr end, "musicClr")
+end
+
 function tests.paths_name_the_bundles_and_clips()
     T.equal("audio/music/3.ubos", AudioManager.GetMusicABPath(3), "music bundle")
     T.equal("audio/sound/4.ubos/4", AudioManager.GetSoundGOPath(4), "sound clip")

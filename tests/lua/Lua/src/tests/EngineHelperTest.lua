@@ -66,4 +66,15 @@ function tests.rays_hit_colliders_or_give_zero()
     T.equal(nil, H.ResLoadSprite("../outside"), "an unsafe path loads nothing")
 end
 
+function tests.unloading_keeps_what_scripts_hold_and_drops_the_rest()
+    local held = H.ResLoadGO("PhysicsLayout")
+    local id = held:GetInstanceID()
+    H.UnLoadAsset()
+    T.equal(false, held.IsDestroyed, "a template a script holds stays")
+    T.equal(id, H.ResLoadGO("PhysicsLayout"):GetInstanceID(), "and is the one loaded again")
+    held = nil
+    H.UnLoadAsset()
+    T.truthy(H.ResLoadGO("PhysicsLayout"):GetInstanceID() ~= id, "once dropped, it was unloaded and is read again")
+end
+
 return tests

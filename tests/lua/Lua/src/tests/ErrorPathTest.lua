@@ -108,6 +108,9 @@ function tests.frame_loop_callback_errors_are_logged_and_the_loop_goes_on()
     local go = GameObject("error-actions")
     local fa = Kiln.Base.FrameAction.Get(go)
     local after = false
+    -- Raised on purpose: logged as an uncaught error, but neither counted for the exit code nor shown.
+    Kiln.Engine.Lua.ScriptErrors.Expect("frame boom")
+    local counted = Kiln.Engine.Lua.ScriptErrors.count
     fa:Add(function() error("frame boom") end)
     fa:Add(function() after = true end)
     coroutine.step(4)
@@ -121,6 +124,7 @@ function tests.frame_loop_callback_errors_are_logged_and_the_loop_goes_on()
     T.truthy(found, "the error was logged")
     T.truthy(string.find(found, "stack traceback:", 1, true), "with its traceback: " .. found)
     T.truthy(after, "the next action still ran")
+    T.equal(counted, Kiln.Engine.Lua.ScriptErrors.count, "expected errors are not counted")
 end
 
 return tests
