@@ -8,9 +8,16 @@ namespace Kiln;
 [LuaClass(MarkedOnly = true)]
 public class TFLayoutEnementBase : ScriptBehaviour
 {
+    /// <summary>Changes whenever a layout element wakes or is destroyed, so groups know their cached lookups may be stale.</summary>
+    internal static int Generation { get; private set; }
+
     [LuaMember]
     public virtual Vector3 GetSize() => Vector3.Zero;
 
     [LuaMember]
     public virtual Vector3 GetOffset() => Vector3.Zero;
+
+    protected override void Awake() => Generation++;
+
+    protected override void OnDestroy() => Generation++;
 }

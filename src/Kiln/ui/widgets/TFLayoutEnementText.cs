@@ -21,5 +21,9 @@ public class TFLayoutEnementText : TFLayoutEnementBase
         return Vector3.Abs(extent);
     }
 
-    protected override void Awake() => textMesh = GetComponent<TextMesh>();
+    protected override void Awake()
+    {
+        base.Awake();
+        textMesh = GetComponent<TextMesh>();
+    }
 }

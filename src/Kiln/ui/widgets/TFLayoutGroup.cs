@@ -33,6 +33,9 @@ public class TFLayoutGroup : ScriptBehaviour
     private Vector3[] sizes = [];
     private Vector3[] offsets = [];
     private bool[] placed = [];
+    private Transform?[] looked = [];
+    private TFLayoutEnementBase?[] elements = [];
+    private int generation = -1;
 
     /// <summary>The first layout group on <paramref name="tf"/> or below (inactive ones included) lays out; nothing without one.</summary>
     [LuaMember]
@@ -54,6 +57,14 @@ public class TFLayoutGroup : ScriptBehaviour
             sizes = new Vector3[Math.Max(count, sizes.Length * 2)];
             offsets = new Vector3[sizes.Length];
             placed = new bool[sizes.Length];
+            looked = new Transform?[sizes.Length];
+            elements = new TFLayoutEnementBase?[sizes.Length];
+        }
+        // Each child's element is looked up once, and again only after the child at that place or any element changed.
+        if (generation != TFLayoutEnementBase.Generation)
+        {
+            generation = TFLayoutEnementBase.Generation;
+            Array.Clear(looked);
         }
         // One look at each child: its size and offset are kept for the placing pass (inactive children get none).
         sumSize = Vector3.Zero;
@@ -65,7 +76,12 @@ public class TFLayoutGroup : ScriptBehaviour
             {
                 continue;
             }
-            Measure(child);
+            if (!ReferenceEquals(looked[i], child))
+            {
+                looked[i] = child;
+                elements[i] = child.GetComponent<TFLayoutEnementBase>();
+            }
+            Measure(elements[i]);
             sizes[i] = tempSize;
             offsets[i] = tempOffset;
             sumSize += tempSize;
@@ -91,9 +107,9 @@ public class TFLayoutGroup : ScriptBehaviour
         tempTFLE = null;
     }
 
-    private void Measure(Transform node)
+    private void Measure(TFLayoutEnementBase? element)
     {
-        tempTFLE = node.GetComponent<TFLayoutEnementBase>();
+        tempTFLE = element;
         if (tempTFLE is null)
         {
             tempSize = size;

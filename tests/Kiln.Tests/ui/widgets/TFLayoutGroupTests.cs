@@ -67,6 +67,26 @@ public sealed class TFLayoutGroupTests : FrameworkTest
     }
 
     [Fact]
+    public void ElementsAddedRemovedOrMovedBetweenUpdatesAreSeen()
+    {
+        var group = Group(Vector3.UnitX, TFLayoutGroup.TFLEChildAlignment.None, new Vector3(2, 0, 0), new Vector3(2, 0, 0));
+        var plain = new GameObject("Plain").transform;
+        plain.SetParent(group.transform, false);
+        group.LocalUpdate();
+        Assert.Equal([new Vector3(1, 0, 0), new Vector3(3, 0, 0), new Vector3(4.5f, 0, 0)], Positions(group));
+
+        plain.gameObject.AddComponent<TFLayoutEnement>().size = new Vector3(4, 0, 0);
+        EngineObject.DestroyImmediate(group.transform.GetChild(0).GetComponent<TFLayoutEnement>()!);
+        group.LocalUpdate();
+        // The first child now takes the group's size 1, the plain one its new element's 4.
+        Assert.Equal([new Vector3(0.5f, 0, 0), new Vector3(2, 0, 0), new Vector3(5, 0, 0)], Positions(group));
+
+        group.transform.GetChild(2).SetSiblingIndex(0);
+        group.LocalUpdate();
+        Assert.Equal(new Vector3(2, 0, 0), plain.localPosition);
+    }
+
+    [Fact]
     public void ATextElementMeasuresItsRenderedTextInItsOwnSpace()
     {
         var label = new GameObject("Label");
