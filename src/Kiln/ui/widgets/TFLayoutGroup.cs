@@ -23,13 +23,6 @@ public class TFLayoutGroup : ScriptBehaviour
     [LuaMember] public Vector3 dir = new(1f, 0f, 0f);
     [LuaMember] public TFLEChildAlignment childAlignment = TFLEChildAlignment.Center;
 
-    private Transform? child;
-    private Vector3 tempPos;
-    private Vector3 childOffset;
-    private Vector3 tempSize;
-    private Vector3 tempOffset;
-    private Vector3 sumSize;
-    private TFLayoutEnementBase? tempTFLE;
     private Vector3[] sizes = [];
     private Vector3[] offsets = [];
     private bool[] placed = [];
@@ -66,11 +59,11 @@ public class TFLayoutGroup : ScriptBehaviour
             generation = TFLayoutEnementBase.Generation;
             Array.Clear(looked);
         }
-        // One look at each child: its size and offset are kept for the placing pass (inactive children get none).
-        sumSize = Vector3.Zero;
+        // The working values of the pass are locals: fields holding objects would cost a write barrier per child.
+        var sumSize = Vector3.Zero;
         for (var i = 0; i < count; i++)
         {
-            child = tf.GetChild(i);
+            var child = tf.GetChild(i);
             placed[i] = child.gameObject.activeSelf;
             if (!placed[i])
             {
@@ -81,12 +74,12 @@ public class TFLayoutGroup : ScriptBehaviour
                 looked[i] = child;
                 elements[i] = child.GetComponent<TFLayoutEnementBase>();
             }
-            Measure(elements[i]);
-            sizes[i] = tempSize;
-            offsets[i] = tempOffset;
-            sumSize += tempSize;
+            var element = elements[i];
+            sizes[i] = element is null ? size : element.GetSize();
+            offsets[i] = element is null ? Vector3.Zero : element.GetOffset();
+            sumSize += sizes[i];
         }
-        tempPos = childAlignment switch
+        var tempPos = childAlignment switch
         {
             TFLEChildAlignment.Middle => new Vector3(0f, -sumSize.Y * 0.5f, 0f),
             TFLEChildAlignment.Center => new Vector3(-sumSize.X * 0.5f, 0f, 0f),
@@ -98,25 +91,10 @@ public class TFLayoutGroup : ScriptBehaviour
             {
                 continue;
             }
-            childOffset = sizes[i] * 0.5f * dir;
+            var childOffset = sizes[i] * 0.5f * dir;
             tempPos += childOffset;
             tf.GetChild(i).localPosition = tempPos + offsets[i];
             tempPos += childOffset;
         }
-        child = null;
-        tempTFLE = null;
-    }
-
-    private void Measure(TFLayoutEnementBase? element)
-    {
-        tempTFLE = element;
-        if (tempTFLE is null)
-        {
-            tempSize = size;
-            tempOffset = Vector3.Zero;
-            return;
-        }
-        tempSize = tempTFLE.GetSize();
-        tempOffset = tempTFLE.GetOffset();
     }
 }
