@@ -38,6 +38,7 @@ public sealed class EngineWorld : IDisposable
         Services.Graphics.Device = platform.RenderDevice;
         Services.Microphone.Device = platform.Microphone;
         Services.Frame.Animation.Add(Services.Animation.Run);
+        Services.Frame.Render.Add(ShaderTime.Publish);
         Services.Frame.Render.Add(Services.Render.Run);
         previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Services.MainThread.SynchronizationContext);
