@@ -78,7 +78,7 @@ public sealed partial class LuaScriptTests
             info = (sub.GetComponent<RectTransform>()!.anchoredPosition, sub.GetComponent<Canvas>()!.overrideSorting, sub.transform.parent);
             return true;
         });
-        script.Click("ListView/List/Row2");
+        script.Click("ListView/List/Rooms/Viewport/Content/Row2");
         script.Then("read the dialog", () => (message = GameObject.Find(DemoCanvas + "DialogView/Box/Message")?.GetComponent<Text>()?.text) is not null);
         script.Click("DialogView/Box/OK");
         // The room's dialog leads out of the lobby into the map.

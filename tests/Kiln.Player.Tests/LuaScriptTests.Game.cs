@@ -32,9 +32,9 @@ public sealed partial class LuaScriptTests
         script.Then("see the server's rooms in the lobby", () => Logged("demo: list opened with\t12\tlevels"));
     }
 
-    private void EnterTheFirstRoom(Script script, Action<string> click)
+    private void EnterARoom(Script script, Action<string> click, int row)
     {
-        click("ListView/List/Row1");
+        click($"ListView/List/Rooms/Viewport/Content/Row{row}");
         click("DialogView/Box/OK");
         script.Then("see the map and the server's clock", () =>
             Logged("demo: map ready") && lines.Any(l => l.Message.StartsWith("demo: clock shows\tServer time ", StringComparison.Ordinal)));
@@ -103,7 +103,15 @@ public sealed partial class LuaScriptTests
                 return true;
             });
             script.Then("see the chat line come back", () => Logged("demo: chat from\tAda\tchat line 1"));
-            EnterTheFirstRoom(script, path => script.Click(path));
+            // The fifth room is on the second page of the lobby's pager.
+            script.Click("ListView/List/Pages/Next");
+            script.Then("see the second page of rooms", () =>
+            {
+                var viewport = GameObject.Find(DemoCanvas + "ListView/List/Rooms/Viewport")!.transform.position;
+                var row = GameObject.Find(DemoCanvas + "ListView/List/Rooms/Viewport/Content/Row5")!.transform.position;
+                return Logged("demo: rooms page\t2\tof\t3") && MathF.Abs(row.X - viewport.X) < 1f;
+            });
+            EnterARoom(script, path => script.Click(path), 5);
             MeetASecondPlayer(script, server, owned);
             script.Then("point beyond the pond", () =>
             {
@@ -143,7 +151,7 @@ public sealed partial class LuaScriptTests
 
         Assert.InRange(Vector2.Distance(new Vector2(hero.X, hero.Y), target!.Value), 0f, 0.05f);
         Assert.InRange(Vector2.Distance(new Vector2(other.X, other.Y), new Vector2(5f, 6f)), 0f, 0.05f);
-        Assert.Contains(lines, l => l.Message == "demo: entering\tMeadow");
+        Assert.Contains(lines, l => l.Message == "demo: entering\tLighthouse");
         Assert.Contains($"Screen: {PlayerRun.WindowWidth}*{PlayerRun.WindowHeight}", facts);
         // The straight line runs through the pond: the path goes around it, in more than one leg.
         var path = Assert.Single(lines, l => l.Message.StartsWith("demo: path of\t", StringComparison.Ordinal));
@@ -166,7 +174,7 @@ public sealed partial class LuaScriptTests
                 return true;
             });
             GoToTheMap(script, Press);
-            EnterTheFirstRoom(script, Press);
+            EnterARoom(script, Press, 1);
             MeetASecondPlayer(script, server, owned);
             script.Then("read the next frame back", () =>
             {
