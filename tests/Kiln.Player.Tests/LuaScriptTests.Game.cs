@@ -86,7 +86,7 @@ public sealed partial class LuaScriptTests
     public void TheSampleGameLogsInChatsShowsTheDeviceAndWalksItsHeroAroundThePondToTheClickedPoint()
     {
         Vector2? target = null;
-        Vector3 hero = default, other = default;
+        Vector3 hero = default, other = default, camera = default;
         string? facts = null;
 
         PlayOnline((script, server, owned) =>
@@ -139,6 +139,7 @@ public sealed partial class LuaScriptTests
             {
                 hero = GameObject.Find("Map Hero")!.transform.position;
                 other = GameObject.Find("Player 2")!.transform.position;
+                camera = Camera.main!.transform.position;
                 return true;
             });
             // The settings button over the map opens and closes the view of the device's facts; the hero stays.
@@ -151,6 +152,8 @@ public sealed partial class LuaScriptTests
 
         Assert.InRange(Vector2.Distance(new Vector2(hero.X, hero.Y), target!.Value), 0f, 0.05f);
         Assert.InRange(Vector2.Distance(new Vector2(other.X, other.Y), new Vector2(5f, 6f)), 0f, 0.05f);
+        // The map camera followed the hero, looking down on it from in front of the map.
+        Assert.InRange(Vector3.Distance(camera, hero + new Vector3(0, 0, -10)), 0f, 0.05f);
         Assert.Contains(lines, l => l.Message == "demo: entering\tLighthouse");
         Assert.Contains($"Screen: {PlayerRun.WindowWidth}*{PlayerRun.WindowHeight}", facts);
         // The straight line runs through the pond: the path goes around it, in more than one leg.
