@@ -24,6 +24,12 @@ public static class Program
             Tween.TweenFrames.Run(int.Parse(tweenFrames, System.Globalization.CultureInfo.InvariantCulture));
             return;
         }
+        // "paired Class ...": the methods of one class alternated in this process (see Paired.PairedRunner).
+        if (args is ["paired", ..])
+        {
+            Paired.PairedRunner.Run(args[1..]);
+            return;
+        }
         // "pointer-downs N": the press loops that bench/scripts/pointer.sh sets against LOVE.
         if (args is ["pointer-downs", var downs])
         {

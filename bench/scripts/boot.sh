@@ -1,18 +1,26 @@
 #!/usr/bin/env bash
-# Boot benchmark: process start to the game's main for 500 Lua modules (about 5 MB), side by side with
-# LÖVE 11 requiring the same modules before love.load returns. Both quit as soon as they get there.
-# The player reads the modules from a packed "data.uc" (--platform android); LÖVE from a .love archive
-# and from a plain folder. Needs hyperfine and love (apt-get install hyperfine love); writes a Markdown
-# table to bench/results/boot.md.
+# Boot benchmark: whole processes, alternated run by run, for a game of 500 Lua modules (about 5 MB) beside
+# LÖVE 11 requiring the same modules:
+#   to main         the player runs the game's main, which quits; LÖVE returns from love.load, which quits
+#                   (no window on either side);
+#   to first frame  in a window: the player quits in the frame after main; LÖVE in its first love.draw.
+# The player reads the modules from a packed "data.uc" (--platform android) and is published ReadyToRun, as a
+# shipped player would be; the plain JIT build is shown too. LÖVE loads a .love archive. Under xvfb-run when
+# there is no display. Prints, and writes to bench/results/boot.md, the median and spread of each and the ratios.
+# RUNS=N sets the rounds (default 10), MODULES=N the module count.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 root="$(pwd)"
 modules="${MODULES:-500}"
 runs="${RUNS:-10}"
 
-for tool in hyperfine love zip; do
-    command -v "$tool" >/dev/null || { echo "boot.sh: $tool is missing (apt-get install hyperfine love zip)" >&2; exit 2; }
+for tool in love zip; do
+    command -v "$tool" >/dev/null || { echo "boot.sh: $tool is missing (apt-get install love zip)" >&2; exit 2; }
 done
+if [ -z "${DISPLAY:-}" ]; then
+    command -v xvfb-run >/dev/null || { echo "boot.sh: no display and no xvfb-run (apt-get install xvfb)" >&2; exit 2; }
+    exec xvfb-run -a -s "-screen 0 1920x1080x24" bash "$0" "$@"
+fi
 
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
@@ -67,26 +75,93 @@ function love.conf(t)
 end
 LUA
 (cd "$work/love" && zip -qr "$work/game.love" .)
-
-# The player's own start-up: a bundle whose main quits at once.
-mkdir -p "$work/empty-src" "$work/empty/Assets/StreamingAssets"
-echo 'function main() Kiln.Engine.Platform.Application.Quit() end' > "$work/empty-src/Main.lua"
+# The same game with a window, quitting in its first draw.
+mkdir -p "$work/love-frame"
+cp -r "$work/love/mod" "$work/love-frame/"
+cat > "$work/love-frame/main.lua" <<LUA
+function love.load()
+    local total = 0
+    for i = 1, $modules do total = total + require("mod.m" .. i).id end
+end
+function love.draw()
+    love.graphics.print("boot", 10, 10)
+    love.event.quit()
+end
+LUA
+cat > "$work/love-frame/conf.lua" <<'LUA'
+function love.conf(t)
+    t.window.width, t.window.height = 1280, 720
+    for _, name in ipairs({ "audio", "sound", "joystick", "physics", "video" }) do
+        t.modules[name] = false
+    end
+end
+LUA
+(cd "$work/love-frame" && zip -qr "$work/frame.love" .)
 
 dotnet build Kiln.sln -c Release -nologo -v quiet >/dev/null
+dotnet publish src/Kiln.Player -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true \
+    -o "$work/player" -nologo -v quiet >/dev/null
 mkdir -p "$work/game/Assets/StreamingAssets"
 dotnet "$root/tools/Kiln.Tools/bin/Release/net10.0/Kiln.Tools.dll" pack "$work/src" "$work/game/Assets/StreamingAssets/data.uc"
-dotnet "$root/tools/Kiln.Tools/bin/Release/net10.0/Kiln.Tools.dll" pack "$work/empty-src" "$work/empty/Assets/StreamingAssets/data.uc" >/dev/null
 echo "source: $(du -sb "$work/src" | cut -f1) bytes in $modules modules; data.uc: $(stat -c %s "$work/game/Assets/StreamingAssets/data.uc") bytes"
 
-player="dotnet $root/src/Kiln.Player/bin/Release/net10.0/Kiln.Player.dll $work/game --platform android --headless --fast --frames 1000 --persistent $work/persistent"
-$player | grep -q "boot: main called with" || { echo "boot.sh: the player did not reach main" >&2; $player >&2; exit 1; }
-love "$work/game.love" | grep -q "boot: love.load with" || { echo "boot.sh: LÖVE did not reach love.load" >&2; exit 1; }
+# No frame cap: the device boots asynchronously and main comes after a number of frames that varies; main quits.
+common="$work/game --platform android --persistent $work/persistent"
+r2r_main="$work/player/Kiln.Player $common --headless --fast"
+jit_main="dotnet $root/src/Kiln.Player/bin/Release/net10.0/Kiln.Player.dll $common --headless --fast"
+love_main="love $work/game.love"
+love_frame="love $work/frame.love"
+
+# The first-frame game: the same modules, and a main that quits once the frame after it was presented.
+mkdir -p "$work/frame-src" "$work/frame/Assets/StreamingAssets"
+cp -r "$work/src/mod" "$work/frame-src/"
+cat > "$work/frame-src/Main.lua" <<LUA
+local total = 0
+for i = 1, $modules do total = total + require("mod/m" .. i .. ".lua").id end
+function main()
+    coroutine.start(function()
+        coroutine.step(1)
+        print("boot: first frame after main")
+        Kiln.Engine.Platform.Application.Quit()
+    end)
+end
+LUA
+dotnet "$root/tools/Kiln.Tools/bin/Release/net10.0/Kiln.Tools.dll" pack "$work/frame-src" "$work/frame/Assets/StreamingAssets/data.uc" >/dev/null
+r2r_frame="$work/player/Kiln.Player $work/frame --platform android --persistent $work/persistent"
+
+timeout 120 $r2r_main | grep -q "boot: main called with" || { echo "boot.sh: the player did not reach main" >&2; timeout 120 $r2r_main >&2; exit 1; }
+timeout 120 $r2r_frame | grep -q "boot: first frame after main" || { echo "boot.sh: the player presented no frame" >&2; timeout 120 $r2r_frame >&2; exit 1; }
+timeout 120 $love_main | grep -q "boot: love.load with" || { echo "boot.sh: LÖVE did not reach love.load" >&2; exit 1; }
+
+names=("kiln to main (ReadyToRun)" "kiln to main (JIT)" "love to main" "kiln to first frame (ReadyToRun)" "love to first frame")
+commands=("$r2r_main" "$jit_main" "$love_main" "$r2r_frame" "$love_frame")
+times="$work/times"
+: > "$times"
+for round in $(seq 0 "$runs"); do
+    for i in "${!commands[@]}"; do
+        start=$(date +%s%N)
+        timeout 120 ${commands[$i]} >/dev/null 2>&1 || { echo "boot.sh: '${names[$i]}' failed" >&2; exit 1; }
+        end=$(date +%s%N)
+        # Round 0 warms the file cache.
+        [ "$round" -gt 0 ] && echo "$i $(( (end - start) / 1000 ))" >> "$times"
+    done
+done
 
 mkdir -p bench/results
-hyperfine --warmup 2 --runs "$runs" -N \
-    -n "kiln (data.uc)" "$player" \
-    -n "love (.love)" "love $work/game.love" \
-    -n "love (folder)" "love $work/love" \
-    -n "kiln, no modules" "dotnet $root/src/Kiln.Player/bin/Release/net10.0/Kiln.Player.dll $work/empty --platform android --headless --fast --frames 1000 --persistent $work/persistent" \
-    --export-markdown bench/results/boot.md
-cat bench/results/boot.md
+awk -v names="$(IFS='|'; echo "${names[*]}")" -v runs="$runs" -v cores="$(nproc)" '
+function median(a, n,   s, i, j, t) { for (i = 1; i <= n; i++) s[i] = a[i]; for (i = 1; i <= n; i++) for (j = i + 1; j <= n; j++) if (s[j] < s[i]) { t = s[i]; s[i] = s[j]; s[j] = t }
+    return n % 2 ? s[(n + 1) / 2] : (s[n / 2] + s[n / 2 + 1]) / 2 }
+function lo(a, n,   i, m) { m = a[1]; for (i = 2; i <= n; i++) if (a[i] < m) m = a[i]; return m }
+function hi(a, n,   i, m) { m = a[1]; for (i = 2; i <= n; i++) if (a[i] > m) m = a[i]; return m }
+{ k = $1; n[k]++; t[k, n[k]] = $2 / 1000 }
+END {
+    split(names, name, "|")
+    printf "%d rounds alternated, %d cores\n\n| Process | median ms | min-max ms |\n|---|---|---|\n", runs, cores
+    for (k = 0; k < 5; k++) { for (i = 1; i <= n[k]; i++) v[i] = t[k, i]; m[k] = median(v, n[k]); printf "| %s | %.0f | %.0f-%.0f |\n", name[k + 1], m[k], lo(v, n[k]), hi(v, n[k]) }
+    # Ratios per round, so that a slow moment hits both sides of one.
+    for (i = 1; i <= n[0]; i++) { a[i] = t[0, i] / t[2, i]; b[i] = t[3, i] / t[4, i]; c[i] = t[1, i] / t[2, i] }
+    printf "\n| Ratio to LÖVE (per round) | median | min-max |\n|---|---|---|\n"
+    printf "| to main, ReadyToRun | %.2f | %.2f-%.2f |\n", median(a, n[0]), lo(a, n[0]), hi(a, n[0])
+    printf "| to main, JIT | %.2f | %.2f-%.2f |\n", median(c, n[0]), lo(c, n[0]), hi(c, n[0])
+    printf "| to first frame, ReadyToRun | %.2f | %.2f-%.2f |\n", median(b, n[0]), lo(b, n[0]), hi(b, n[0])
+}' "$times" | tee bench/results/boot.md

@@ -1,12 +1,15 @@
 #!/usr/bin/env bash
-# The sprite benchmark: 10,000 moving sprites of one atlas, drawn by the Kiln player (SpriteBenchScene)
-# and by LOVE 11 (bench/love/sprites) on the same Xvfb display with Mesa, one after the other, each
-# FRAMES frames back to back, taking turns RUNS times; then process start to first presented frame, RUNS times each.
-# Needs the Debian packages love and xvfb. Usage: bash bench/scripts/sprites.sh [FRAMES] [RUNS]
+# The sprite benchmark: COUNTS moving sprites of one atlas (default 1,000, 10,000 and 50,000; the SPRITES
+# variable sets the count on both sides), drawn by the Kiln player (SpriteBenchScene) and by LOVE 11
+# (bench/love/sprites) on the same Xvfb display with Mesa, each FRAMES frames back to back, taking turns RUNS
+# times; then process start to first presented frame, RUNS times each. LOVE runs with the C allocator thresholds
+# the player sets itself (NativeHeapTuning), through GLIBC_TUNABLES, so that both get the same heap behaviour.
+# Needs the Debian packages love and xvfb. Usage: bash bench/scripts/sprites.sh [FRAMES] [RUNS]; COUNTS="1000 50000".
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 frames="${1:-600}"
 runs="${2:-5}"
+counts="${COUNTS:-1000 10000 50000}"
 
 if [ -z "${DISPLAY:-}" ]; then
     exec xvfb-run -a -s "-screen 0 1920x1080x24" bash "$0" "$@"
@@ -21,6 +24,8 @@ dotnet publish src/Kiln.Player -c Release -r linux-x64 --self-contained false -p
     -o "$published" -nologo -v quiet >/dev/null
 player=(dotnet "$published/Kiln.Player.dll" bench/sprites --persistent "$persistent")
 export KILN_AUDIO=null
+# The thresholds of NativeHeapTuning: 32 MiB before mapping, 256 MiB before trimming.
+love_heap="glibc.malloc.mmap_threshold=33554432:glibc.malloc.trim_threshold=268435456"
 
 fps() { sed -n 's/.*: \([0-9.]*\) frames per second, \([0-9.]*\) draw calls per frame\./\1 \2/p'; }
 
@@ -28,18 +33,20 @@ median() { sort -n | awk '{ a[NR] = $1 } END { print a[int((NR + 1) / 2)] }'; }
 
 # The two programs take turns, RUNS times, so that a busy moment of the machine falls on both alike.
 renderer="$(glxinfo -B 2>/dev/null | sed -n 's/^OpenGL renderer string: //p' || true)"
-echo "== ${frames} frames of 10,000 moving sprites, 1280 x 720, ${renderer:-Mesa}, ${runs} turns each"
-ratios=()
-for _ in $(seq "$runs"); do
-    kiln_line=$("${player[@]}" --fast --frames "$frames" 2>/dev/null | grep 'SpriteBench:')
-    love_line=$(FRAMES="$frames" love bench/love/sprites 2>/dev/null | grep 'LOVE sprites:')
-    echo "$kiln_line"
-    echo "$love_line"
-    read -r kiln_fps _ <<<"$(fps <<<"$kiln_line")"
-    read -r love_fps _ <<<"$(fps <<<"$love_line")"
-    ratios+=("$(awk -v k="$kiln_fps" -v l="$love_fps" 'BEGIN { printf "%.3f", k / l }')")
+for count in $counts; do
+    echo "== ${frames} frames of ${count} moving sprites, 1280 x 720, ${renderer:-Mesa}, ${runs} turns each"
+    ratios=()
+    for _ in $(seq "$runs"); do
+        kiln_line=$(SPRITES="$count" "${player[@]}" --fast --frames "$frames" 2>/dev/null | grep 'SpriteBench:')
+        love_line=$(SPRITES="$count" GLIBC_TUNABLES="$love_heap" FRAMES="$frames" love bench/love/sprites 2>/dev/null | grep 'LOVE sprites:')
+        echo "$kiln_line"
+        echo "$love_line"
+        read -r kiln_fps _ <<<"$(fps <<<"$kiln_line")"
+        read -r love_fps _ <<<"$(fps <<<"$love_line")"
+        ratios+=("$(awk -v k="$kiln_fps" -v l="$love_fps" 'BEGIN { printf "%.3f", k / l }')")
+    done
+    printf '%s\n' "${ratios[@]}" | sort -n | awk -v n="$count" '{ a[NR] = $1 } END { printf "%d sprites: Kiln / LOVE frame rate: median %.2fx (min %.2fx, max %.2fx)\n", n, a[int((NR + 1) / 2)], a[1], a[NR] }'
 done
-printf '%s\n' "${ratios[@]}" | sort -n | awk '{ a[NR] = $1 } END { printf "Kiln / LOVE frame rate: median %.2fx (min %.2fx, max %.2fx)\n", a[int((NR + 1) / 2)], a[1], a[NR] }'
 
 # Milliseconds from starting the process until it prints its first-frame line.
 first_frame_ms() {
@@ -55,6 +62,6 @@ first_frame_ms() {
 
 echo "== process start to first presented frame (median of ${runs})"
 kiln_ms=$(for _ in $(seq "$runs"); do first_frame_ms "${player[@]}" --frames 1; done | median)
-love_ms=$(for _ in $(seq "$runs"); do FRAMES=1 first_frame_ms love bench/love/sprites; done | median)
+love_ms=$(for _ in $(seq "$runs"); do GLIBC_TUNABLES="$love_heap" FRAMES=1 first_frame_ms love bench/love/sprites; done | median)
 echo "Kiln: ${kiln_ms} ms, LOVE: ${love_ms} ms"
 awk -v k="$kiln_ms" -v l="$love_ms" 'BEGIN { printf "Kiln / LOVE start-up time: %.2fx\n", k / l }'

@@ -90,6 +90,11 @@ public sealed class PlayerRun : IDisposable
             MaxFrames = frames,
         };
         loop.Run();
+        // Two runs of different lengths give the bytes a frame allocates.
+        if (BootTrace.IsEnabled)
+        {
+            BootTrace.Mark($"frame loop ended after {Time.frameCount} frames, {GC.GetTotalAllocatedBytes(true)} bytes allocated");
+        }
         if (screenshotError is not null)
         {
             Console.Error.WriteLine(screenshotError);
@@ -108,6 +113,7 @@ public sealed class PlayerRun : IDisposable
     {
         World.Dispose();
         platform.Dispose();
+        BootTrace.Mark("world and platform closed");
     }
 
     /// <summary>Reads the image back after the cameras of frame <paramref name="frame"/> drew and before it is shown.</summary>
@@ -143,6 +149,7 @@ public sealed class PlayerRun : IDisposable
         report = () =>
         {
             FrameLoop.EndOfFrame.Remove(report!);
+            BootTrace.Mark("first frame presented");
             var started = Process.GetCurrentProcess().StartTime;
             Log.Info($"First frame presented {(DateTime.Now - started).TotalMilliseconds:F0} ms after process start.");
         };

@@ -1,4 +1,5 @@
 using Kiln.Engine.Loop;
+using Kiln.Engine.Lua;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
 using Kiln.Player.DevTools;
@@ -9,6 +10,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        BootTrace.Mark("player entered");
         PlayerOptions options;
         GameFolder game;
         try
@@ -24,7 +26,7 @@ public static class Program
         }
         try
         {
-            return Run(options, game);
+            return Run(options, game, endsProcess: true);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
@@ -33,8 +35,11 @@ public static class Program
         }
     }
 
-    /// <summary>Runs the game folder until it quits or the frame count is reached; returns the exit code.</summary>
-    public static int Run(PlayerOptions options, GameFolder game, Action<EngineWorld>? onStarted = null)
+    /// <summary>
+    /// Runs the game folder until it quits or the frame count is reached; returns the exit code. When the process
+    /// ends with the run (<paramref name="endsProcess"/>), the script state is left to the operating system.
+    /// </summary>
+    public static int Run(PlayerOptions options, GameFolder game, Action<EngineWorld>? onStarted = null, bool endsProcess = false)
     {
         var persistent = options.PersistentFolder ?? game.DefaultPersistentPath();
         Directory.CreateDirectory(persistent);
@@ -56,9 +61,14 @@ public static class Program
         using var tools = DevToolsSetup.Install(run, options, game);
         foreach (var (index, name) in game.ReadLayers())
             LayerMask.Define(index, name);
+        BootTrace.Mark("platform and world open");
         BootScene.Build();
         StartScenes.Start(game);
+        BootTrace.Mark("boot scene built");
         onStarted?.Invoke(run.World);
-        return run.Run(options);
+        var code = run.Run(options);
+        if (endsProcess)
+            LuaServer.LeaveStatesAtExit();
+        return code;
     }
 }

@@ -33,38 +33,42 @@ internal static class LuaCallbackEmitter
         s.AppendLine();
         s.AppendLine($"    public {returnType} Invoke({string.Join(", ", parameters.Select(p => p.Type + " " + p.Name))})");
         s.AppendLine("    {");
-        s.AppendLine("        int top = -1;");
-        s.AppendLine("        try");
-        s.AppendLine("        {");
-        s.AppendLine("            if (!Begin(out nint L, out top))");
-        s.AppendLine($"                {fail}");
-        foreach (var p in parameters)
-            s.AppendLine("            " + p.Model.Push(p.Name));
-        s.AppendLine($"            if (!CallFunction(L, {parameters.Count}, {results}))");
-        s.AppendLine("            {");
-        s.AppendLine("                Finish(L, top);");
-        s.AppendLine($"                {fail}");
-        s.AppendLine("            }");
+        // The native calls stay outside try blocks, where the JIT calls them inline instead of through a stub.
+        s.AppendLine("        if (!Begin(out nint L, out int top))");
+        s.AppendLine($"            {fail}");
+        if (parameters.Count > 0)
+        {
+            s.AppendLine("        try");
+            s.AppendLine("        {");
+            foreach (var p in parameters)
+                s.AppendLine("            " + p.Model.Push(p.Name));
+            s.AppendLine("        }");
+            s.AppendLine("        catch (global::System.Exception e)");
+            s.AppendLine("        {");
+            s.AppendLine("            Fail(e, top);");
+            s.AppendLine($"            {fail}");
+            s.AppendLine("        }");
+        }
+        s.AppendLine($"        if (!CallFunction(L, top, {parameters.Count}, {results}))");
+        s.AppendLine($"            {fail}");
         if (invoke.ReturnsVoid)
         {
-            s.AppendLine("            Finish(L, top);");
+            s.AppendLine("        Finish(L, top);");
         }
         else
         {
+            s.AppendLine("        try");
+            s.AppendLine("        {");
             s.AppendLine($"            var result = {LuaTypeModel.Of(invoke.ReturnType, false).Read("-1")};");
             s.AppendLine("            Finish(L, top);");
             s.AppendLine("            return result;");
+            s.AppendLine("        }");
+            s.AppendLine("        catch (global::System.Exception e)");
+            s.AppendLine("        {");
+            s.AppendLine("            Fail(e, top);");
+            s.AppendLine($"            {fail}");
+            s.AppendLine("        }");
         }
-        s.AppendLine("        }");
-        s.AppendLine("        catch (global::System.Exception e)");
-        s.AppendLine("        {");
-        s.AppendLine("            if (top >= 0)");
-        s.AppendLine("                Finish(Server.State, top);");
-        s.AppendLine("            if (ReachesCaller(e))");
-        s.AppendLine("                throw ForCaller(e);");
-        s.AppendLine("            Report(e);");
-        s.AppendLine($"            {fail}");
-        s.AppendLine("        }");
         s.AppendLine("    }");
         s.AppendLine("}");
         return s.ToString();

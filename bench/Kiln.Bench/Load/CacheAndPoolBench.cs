@@ -8,10 +8,14 @@ using Kiln.Engine.Platform;
 namespace Kiln.Bench.Load;
 
 /// <summary>
-/// A cached sprite's get (allocations shown) against a plain dictionary lookup, and taking a pooled object and
-/// giving it back against instantiating and destroying the same template (the baseline).
+/// Two comparisons, each with its own baseline: a cached sprite's get (allocations shown) against a plain
+/// dictionary lookup, and taking a pooled object and giving it back against instantiating and destroying the same
+/// template. In a game takes, gives and instantiations interleave: "paired CacheAndPoolBench --invokes 8" runs
+/// them so, a few calls of each in turn.
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkDotNet.Configs.BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class CacheAndPoolBench
 {
     private const string Sprite = "items.ubos/Icon";
@@ -40,14 +44,18 @@ public class CacheAndPoolBench
     public void Cleanup() => host.Dispose();
 
     [Benchmark]
+    [BenchmarkCategory("Cache")]
     public Sprite? CachedSpriteGet() => CacheManager.GetSprite(Sprite);
 
-    [Benchmark]
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory("Cache")]
     public object PlainDictionaryGet() => plain[Sprite];
 
     [Benchmark(Baseline = true)]
+    [BenchmarkCategory("Pool")]
     public void InstantiateAndDestroy() => EngineObject.DestroyImmediate(EngineObject.Instantiate(template));
 
     [Benchmark]
+    [BenchmarkCategory("Pool")]
     public void PoolGetAndFree() => pool.Free(pool.Get(Item));
 }

@@ -64,7 +64,16 @@ public class LuaReceiveBench
         lua.DoString(Script);
         id = NetManager.CreateTCP();
         NetManager.Connect(id, "127.0.0.1", blaster.Port, 100f);
-        StepUntil(() => NetManager.IsConnected(id));
+        // A connection attempt that failed (a loaded machine, a slow accept) is made again instead of waited out.
+        StepUntil(() =>
+        {
+            if (!NetManager.IsConnected(id) && !NetManager.IsConnecting(id))
+            {
+                NetManager.ReConnect(id);
+            }
+
+            return NetManager.IsConnected(id);
+        }, "the manager's connection");
 
         bare = new NetTCP();
         bare.Dispatcher.AddListener(NetEvent.RECV_PACKET, (_, arg) => bareReceived += ((NetPacket)arg!).Body.Length > 0 ? 1 : 0);
@@ -72,8 +81,13 @@ public class LuaReceiveBench
         StepUntil(() =>
         {
             bare.LocalUpdate();
+            if (bare.Status is not (NetTCPStatus.Connecting or NetTCPStatus.Connected))
+            {
+                bare.Connect();
+            }
+
             return bare.Status == NetTCPStatus.Connected;
-        });
+        }, "the bare connection");
     }
 
     [GlobalCleanup]
@@ -103,18 +117,21 @@ public class LuaReceiveBench
     {
         luaTarget += PacketsPerBurst;
         NetManager.Send(id, 1, null);
-        StepUntil(() => (double)lua.GetGlobal("count")! >= luaTarget);
+        // Reading the count boxes it; the frames run microseconds apart, so it is read every 64th frame only, which
+        // keeps the benchmark's own allocation out of the per-packet figure.
+        var frames = 0;
+        StepUntil(() => ++frames % 64 == 0 && (double)lua.GetGlobal("count")! >= luaTarget, "the burst");
         return luaTarget;
     }
 
-    private void StepUntil(Func<bool> done)
+    private void StepUntil(Func<bool> done, string what)
     {
         var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!done())
         {
             if (DateTime.UtcNow > deadline)
             {
-                throw new TimeoutException("Failed to receive 'the benchmark packets': the burst did not arrive in time.");
+                throw new TimeoutException($"Failed to wait for '{what}': it did not come within 60 s.");
             }
 
             host.Step(Frame);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kiln.Bench.Core;
 using Kiln.Engine.Animation;
 using Kiln.Engine.Assets;
 using Kiln.Engine.Objects;
@@ -10,8 +11,8 @@ namespace Kiln.Bench.Present;
 /// `stateanim-frames N`: 1,000 characters, each an object with a clip player (an idle and a walk clip of 0.5 s that
 /// bob the object) and a <see cref="Kiln.StateAnim.StateAnim"/> that a Lua script sets up: two states, four events
 /// per anim at 0.1, 0.35, 0.6 and 0.85 delivered to a Lua <c>onEvent</c>, and an <c>onState</c> that plays the other
-/// state when one ends, so each character switches every 0.5 s. Starts are spread over 30 frames. After 120 frames
-/// of warm-up, N headless frames of 1/60 s are timed whole (time, updates, clip sampling, an empty render), printed
+/// state when one ends, so each character switches every 0.5 s. Starts are spread over 30 frames. After at least 120 frames
+/// of warm-up (until the runtime has compiled the optimised code), N headless frames of 1/60 s are timed whole (time, updates, clip sampling, an empty render), printed
 /// with the allocation per frame for bench/scripts/stateanim.sh, against bench/love/stateanim.
 /// </summary>
 public static class StateAnimFrames
@@ -58,22 +59,23 @@ public static class StateAnimFrames
         Kiln.Lua.ScriptApi.RegisterComponents();
         using var lua = FrameworkLua.Create(Script);
         lua.CallGlobal("setup");
-        var clock = new Stopwatch();
-        long before = 0;
-        for (var i = 0; i < WarmUp + frames; i++)
+        var frame = 0;
+        void Step()
         {
-            if (i == WarmUp)
-                before = GC.GetAllocatedBytesForCurrentThread();
-            if (i >= WarmUp)
-                clock.Start();
-            if (i < 30)
+            if (frame++ < 30)
                 lua.CallGlobal("startGroup");
             host.Step(1f / 60f);
-            clock.Stop();
         }
+        var warmUp = JitWarmUp.Run(Step, WarmUp);
+        var clock = new Stopwatch();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        clock.Start();
+        for (var i = 0; i < frames; i++)
+            Step();
+        clock.Stop();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         lua.CallGlobal("report");
-        Console.WriteLine($"Kiln stateanim{(clips ? "" : " (timelines, no clip players)")}: {clock.Elapsed.TotalMilliseconds * 1000 / frames:F1} us per frame over {frames} frames, {allocated / frames} B allocated per frame.");
+        Console.WriteLine($"Kiln stateanim{(clips ? "" : " (timelines, no clip players)")}: {clock.Elapsed.TotalMilliseconds * 1000 / frames:F1} us per frame over {frames} frames, {allocated / frames} B allocated per frame, after {warmUp} frames of warm-up.");
     }
 
     private static void Populate(bool clips)

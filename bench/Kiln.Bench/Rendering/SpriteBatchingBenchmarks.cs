@@ -9,13 +9,15 @@ using Kiln.Engine.Rendering;
 namespace Kiln.Bench.Rendering;
 
 /// <summary>
-/// One camera frame of 10,000 sprites of one atlas on the null device: the camera's sorted and batched draw
-/// (one draw call) against the baseline of submitting every sprite's quad as a draw of its own.
+/// One camera frame of <see cref="Count"/> sprites of one atlas on the recording device: the camera's sorted and
+/// batched draw (one draw call) against the baseline of submitting every sprite's quad as a draw of its own (which
+/// no frame clears: the device keeps a bounded recording).
 /// </summary>
 [MemoryDiagnoser]
 public class SpriteBatchingBenchmarks
 {
-    private const int Count = 10_000;
+    [Params(1_000, 10_000, 50_000)]
+    public int Count { get; set; }
     private HeadlessHost host = null!;
     private Camera camera = null!;
     private SpriteRenderer[] sprites = null!;

@@ -1,9 +1,9 @@
--- The scene of the Kiln sprite benchmark (SpriteBenchScene): 10,000 tinted sprites of one atlas of four
+-- The scene of the Kiln sprite benchmark (SpriteBenchScene): SPRITES (environment, default 10,000) tinted sprites of one atlas of four
 -- shapes drawn by code at start-up, bouncing in a 1280 x 720 view, each drawn with love.graphics.draw.
 -- FRAMES (environment) frames are run back to back; then the frame rate and draw calls per frame are printed.
 io.stdout:setvbuf("no")
 
-local COUNT = 10000
+local COUNT = tonumber(os.getenv("SPRITES") or "10000")
 local CELL = 64
 local HALF_W, HALF_H = 6.4, 3.6
 local frames = tonumber(os.getenv("FRAMES") or "600")

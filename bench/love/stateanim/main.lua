@@ -74,7 +74,7 @@ function love.update(dt)
     end
     local used = os.clock() - t0
     frame = frame + 1
-    -- The first 120 frames are the warm-up, as on the Kiln side.
+    -- The first 120 frames are the warm-up (the Kiln side warms up at least as long, until its optimised code is compiled).
     if frame > 120 then spent = spent + used end
     if frame == total + 120 then
         print(string.format("LOVE stateanim: %.1f us per frame over %d frames, %d events, %d switches.", spent * 1e6 / total, total, eventsSeen, switches))

@@ -82,8 +82,8 @@ internal sealed class AnimatedChannels
         return index;
     }
 
-    /// <summary>Adds the value of each curve at <paramref name="time"/>, weighted, to its channel (-1: none).</summary>
-    public void Add(List<ClipCurve> curves, int[] channelOfCurve, float time, float weight)
+    /// <summary>Adds the value of each curve at <paramref name="time"/>, weighted, to its channel (-1: none); <paramref name="segmentOfCurve"/> holds each curve's key search hint.</summary>
+    public void Add(List<ClipCurve> curves, int[] channelOfCurve, int[] segmentOfCurve, float time, float weight)
     {
         var channelSpan = CollectionsMarshal.AsSpan(channels);
         var targetSpan = CollectionsMarshal.AsSpan(targets);
@@ -104,7 +104,7 @@ internal sealed class AnimatedChannels
                     touchedTargets.Add(c.Target);
                 }
             }
-            c.Sum += curves[i].curve.Evaluate(time) * weight;
+            c.Sum += curves[i].curve.Evaluate(time, ref segmentOfCurve[i]) * weight;
             c.Weight += weight;
         }
     }

@@ -17,12 +17,20 @@ public sealed partial class Animation
         {
             StartWaitingInstances();
         }
+        // The advance walks also find the one state playing alone, as Alone() would after them.
+        AnimationState? found = null;
+        var playing = 0;
         for (var i = 0; i < states.Count; i++)
         {
             var state = states[i];
             if (state.enabled)
             {
                 state.Advance(deltaTime);
+                if (state.weight > 0f)
+                {
+                    found = state;
+                    playing++;
+                }
             }
         }
         for (var i = 0; i < queued.Count; i++)
@@ -31,15 +39,23 @@ public sealed partial class Animation
             if (state.enabled && !state.waiting)
             {
                 state.Advance(deltaTime);
+                if (state.weight > 0f)
+                {
+                    found = state;
+                    playing++;
+                }
             }
         }
-        Evaluate();
+        Evaluate(playing == 1 && found!.weight >= 1f ? found : null);
         EndFinished();
     }
 
-    private void Evaluate()
+    private void Evaluate() => Evaluate(Alone());
+
+    /// <param name="single">The state playing alone at full weight, if any: its clip may write its values straight.</param>
+    private void Evaluate(AnimationState? single)
     {
-        if (Alone() is { } single)
+        if (single is not null)
         {
             var binding = Binding(single.clip);
             if (binding.WritesDirectly)

@@ -13,6 +13,8 @@ internal sealed class ClipBinding
 {
     private readonly AnimatedChannels channels;
     private readonly int[] channelOfCurve;
+    // Per curve, the key segment last sampled: this player's next sample starts its search there.
+    private readonly int[] segmentOfCurve;
     private readonly DirectGroup[]? direct;
 
     /// <summary>A binding with channels of its own (sampling a clip once, outside a player).</summary>
@@ -27,6 +29,7 @@ internal sealed class ClipBinding
         this.Version = clip.version;
         var curves = clip.curves;
         channelOfCurve = new int[curves.Count];
+        segmentOfCurve = new int[curves.Count];
         for (var i = 0; i < curves.Count; i++)
         {
             channelOfCurve[i] = channels.Bind(root, curves[i], clip);
@@ -46,7 +49,7 @@ internal sealed class ClipBinding
     public bool WritesDirectly => direct is not null;
 
     /// <summary>Adds every curve's value at <paramref name="time"/>, weighted, to its channel.</summary>
-    public void Accumulate(float time, float weight) => channels.Add(Clip.curves, channelOfCurve, time, weight);
+    public void Accumulate(float time, float weight) => channels.Add(Clip.curves, channelOfCurve, segmentOfCurve, time, weight);
 
     /// <summary>Samples the clip alone at <paramref name="time"/> and writes the values.</summary>
     public void Apply(float time)
@@ -58,7 +61,7 @@ internal sealed class ClipBinding
     /// <summary>Writes the clip's values at <paramref name="time"/> over the transforms (a clip alone at full weight).</summary>
     public void WriteDirectly(float time)
     {
-        foreach (ref readonly var group in direct.AsSpan())
+        foreach (ref var group in direct.AsSpan())
         {
             var t = group.Transform;
             if (t.IsDestroyed)
@@ -75,19 +78,19 @@ internal sealed class ClipBinding
             };
             if (group.X is { } x)
             {
-                value.X = x.Evaluate(time);
+                value.X = x.Evaluate(time, ref group.XSegment);
             }
             if (group.Y is { } y)
             {
-                value.Y = y.Evaluate(time);
+                value.Y = y.Evaluate(time, ref group.YSegment);
             }
             if (group.Z is { } z)
             {
-                value.Z = z.Evaluate(time);
+                value.Z = z.Evaluate(time, ref group.ZSegment);
             }
             if (group.W is { } w)
             {
-                value.W = w.Evaluate(time);
+                value.W = w.Evaluate(time, ref group.WSegment);
             }
             switch (group.Kind)
             {
@@ -164,6 +167,10 @@ internal sealed class ClipBinding
         public AnimationCurve? Y;
         public AnimationCurve? Z;
         public AnimationCurve? W;
+        public int XSegment;
+        public int YSegment;
+        public int ZSegment;
+        public int WSegment;
 
         /// <summary>All of x, y and z are animated: the current value need not be read.</summary>
         public bool Complete;

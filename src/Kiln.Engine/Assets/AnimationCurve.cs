@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Kiln.Engine.Assets;
 
 /// <summary>
@@ -45,26 +47,44 @@ public sealed class AnimationCurve
 
     public float Evaluate(float time)
     {
-        if (keyList.Count == 0)
+        var segment = 0;
+        return Evaluate(time, ref segment);
+    }
+
+    /// <summary>
+    /// The value at <paramref name="time"/>, starting the key search at <paramref name="segment"/> (the index of the
+    /// key that ends the segment last found) and storing the segment found there. A player that samples forward
+    /// keeps finding the next segment in a step or two; any hint, stale or out of range, gives the same value.
+    /// </summary>
+    internal float Evaluate(float time, ref int segment)
+    {
+        var keys = CollectionsMarshal.AsSpan(keyList);
+        if (keys.Length == 0)
         {
             return 0f;
         }
-        if (time <= keyList[0].time)
+        if (time <= keys[0].time)
         {
-            return keyList[0].value;
+            return keys[0].value;
         }
-        var last = keyList[^1];
+        ref readonly var last = ref keys[^1];
         if (time >= last.time)
         {
             return last.value;
         }
-        var i = 1;
-        while (keyList[i].time < time)
+        // The segment (i - 1, i) holds time when keys[i - 1].time < time <= keys[i].time, as the forward scan from 1 finds it.
+        var i = (uint)(segment - 1) < (uint)(keys.Length - 1) ? segment : 1;
+        while (keys[i - 1].time >= time)
+        {
+            i--;
+        }
+        while (keys[i].time < time)
         {
             i++;
         }
-        var a = keyList[i - 1];
-        var b = keyList[i];
+        segment = i;
+        ref readonly var a = ref keys[i - 1];
+        ref readonly var b = ref keys[i];
         var span = b.time - a.time;
         if (span <= 0f)
         {

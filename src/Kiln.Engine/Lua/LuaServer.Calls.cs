@@ -159,17 +159,26 @@ public sealed unsafe partial class LuaServer
     {
         var managed = BeginCall(L);
         int status = LuaNative.lua_pcallk(L, args, results, handler, 0, 0);
-        string? message = status == LuaNative.StatusOk ? null : DescribeError(L, -1);
-        EndCall(managed);
-        if (message == null)
+        if (status == LuaNative.StatusOk)
         {
+            EndCall(managed);
             error = null;
             return true;
         }
-        error = new LuaScriptException(message, lastTraceback);
+        error = CallAboveFailed(L, handler, managed);
+        return false;
+    }
+
+    /// <summary>The error of a <see cref="CallAbove"/>, kept out of its path (which a listener call takes).</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private LuaScriptException CallAboveFailed(nint L, int handler, (long Managed, nint Running) managed)
+    {
+        string message = DescribeError(L, -1);
+        EndCall(managed);
+        var error = new LuaScriptException(message, lastTraceback);
         lastTraceback = "";
         LuaNative.lua_settop(L, handler);
-        return false;
+        return error;
     }
 
     /// <summary>

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -13,6 +12,7 @@ public sealed unsafe partial class LuaServer
         NativeLibrary.Load("lua54", typeof(LuaServer).Assembly, null), "lua_error");
 
     private readonly List<int> raisingThreads = new();
+    /// <summary>The time limit of an outermost call in <see cref="WatchdogClock"/> units; 0 for none.</summary>
     private long timeoutTicks;
     private int callDepth;
     private int timeoutMessageRef = -1;
@@ -41,7 +41,8 @@ public sealed unsafe partial class LuaServer
     {
         if (Limits.TimeoutSeconds <= 0)
             return;
-        timeoutTicks = (long)(Limits.TimeoutSeconds * Stopwatch.Frequency);
+        timeoutTicks = Math.Max(1, (long)Math.Ceiling(Limits.TimeoutSeconds * 1000));
+        block->Timeout = timeoutTicks;
         LuaUtf8.Push(State, Limits.TimeoutMessage);
         timeoutMessageRef = LuaNative.luaL_ref(State, LuaNative.RegistryIndex);
         hook = NativeTrampoline ? LuaTrampoline.HookThunk(&Watchdog) : 0;
@@ -54,22 +55,35 @@ public sealed unsafe partial class LuaServer
     }
 
     /// <summary>
-    /// Enters a call from C# into the scripts on thread <paramref name="L"/>: the outermost one starts the clock.
-    /// Memory is capped again inside it, even when a managed function made the call.
+    /// Enters a call from C# into the scripts on thread <paramref name="L"/>: the outermost one starts the clock
+    /// (where a signal arms the hook, it only counts the call: the poll times it, which keeps clock reads off
+    /// this path). Memory is capped again inside it, even when a managed function made the call.
     /// </summary>
     internal (long Managed, nint Running) BeginCall(nint L)
     {
         if (callDepth++ == 0 && timeoutTicks > 0)
         {
             if (armedBySignal)
-                Volatile.Write(ref block->Thread, LuaWatchdogSignal.CurrentThread());
-            Volatile.Write(ref block->Deadline, Stopwatch.GetTimestamp() + timeoutTicks);
+            {
+                block->Thread = LuaWatchdogSignal.CurrentThread();
+                Volatile.Write(ref block->Serial, block->Serial + 1);
+            }
+            else
+            {
+                Volatile.Write(ref block->Deadline, WatchdogClock() + timeoutTicks);
+            }
         }
         var saved = (block->ManagedDepth, block->Running);
         block->ManagedDepth = 0;
         block->Running = L;
         return saved;
     }
+
+    /// <summary>
+    /// The clock of call deadlines, in milliseconds: the coarse clock, which costs a sixth of the precise one and is
+    /// read on every call from C# into the scripts; the watchdog polls far more coarsely anyway.
+    /// </summary>
+    internal static long WatchdogClock() => Environment.TickCount64;
 
     /// <summary>Leaves a call entered with <see cref="BeginCall"/>.</summary>
     internal void EndCall((long Managed, nint Running) saved)
@@ -78,8 +92,19 @@ public sealed unsafe partial class LuaServer
         block->Running = saved.Running;
         if (--callDepth > 0)
             return;
-        Volatile.Write(ref block->Deadline, 0);
+        if (armedBySignal)
+            Volatile.Write(ref block->Serial, block->Serial + 1);
+        else
+            Volatile.Write(ref block->Deadline, 0);
         TimedOut = false;
+        if (raisingThreads.Count > 0)
+            RestoreRaisingThreads();
+    }
+
+    /// <summary>Gives the threads the watchdog made raise at every instruction their usual hook again.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void RestoreRaisingThreads()
+    {
         foreach (int reference in raisingThreads)
         {
             LuaNative.lua_rawgeti(State, LuaNative.RegistryIndex, reference);
@@ -92,6 +117,18 @@ public sealed unsafe partial class LuaServer
             LuaNative.luaL_unref(State, LuaNative.RegistryIndex, reference);
         }
         raisingThreads.Clear();
+    }
+
+    /// <summary>Whether the running outermost call has outlived the time limit.</summary>
+    private bool IsOverTime()
+    {
+        if (armedBySignal)
+        {
+            long serial = Volatile.Read(ref block->Serial);
+            return (serial & 1) != 0 && serial == Volatile.Read(ref block->ExpiredSerial);
+        }
+        long deadline = block->Deadline;
+        return deadline != 0 && WatchdogClock() >= deadline;
     }
 
     /// <summary>Pushes the time-out error message.</summary>
@@ -121,8 +158,7 @@ public sealed unsafe partial class LuaServer
         try
         {
             var server = From(L);
-            long deadline = server.block->Deadline;
-            if (deadline == 0 || Stopwatch.GetTimestamp() < deadline)
+            if (!server.IsOverTime())
             {
                 if (server.armedBySignal)
                     LuaNative.lua_sethook(L, 0, 0, 0);

@@ -17,6 +17,7 @@ public sealed unsafe partial class LuaServer : IDisposable
     private readonly nint key;
     private readonly ConcurrentQueue<int> releasedReferences = new();
     private bool disposed;
+    private static bool leaveStates;
 
     /// <summary>Creates the main state with the default limits. Libraries and classes come with <see cref="Init"/>.</summary>
     public LuaServer() : this(new LuaLimits(), useLuaTrampoline: false)
@@ -104,6 +105,16 @@ public sealed unsafe partial class LuaServer : IDisposable
         LuaNative.lua_gc(State, LuaNative.GcCollect, 0);
     }
 
+    /// <summary>
+    /// Holds the collector off while loading code that mostly builds what stays (a game's modules at boot): the
+    /// incremental steps would only walk it. Memory over the cap still triggers the emergency collection.
+    /// </summary>
+    public void PauseCollector(bool paused)
+    {
+        ThrowIfDisposed();
+        LuaNative.lua_gc(State, paused ? LuaNative.GcStop : LuaNative.GcRestart, 0);
+    }
+
     /// <summary>The C# objects that Lua values hold; after <see cref="Collect"/>, only those still reachable.</summary>
     public IEnumerable<object> HeldObjects => Objects.Held;
 
@@ -130,12 +141,19 @@ public sealed unsafe partial class LuaServer : IDisposable
 
     internal void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
 
+    /// <summary>
+    /// For a process about to end: from now on a disposed server leaves its state to the operating system instead
+    /// of freeing it object by object (as Lua's own os.exit does); scripts' __gc handlers do not run then.
+    /// </summary>
+    public static void LeaveStatesAtExit() => leaveStates = true;
+
     public void Dispose()
     {
         if (disposed)
             return;
         disposed = true;
-        LuaNative.lua_close(State);
+        if (!leaveStates)
+            LuaNative.lua_close(State);
         Servers.TryRemove(key, out _);
         if (lastKey == key)
         {

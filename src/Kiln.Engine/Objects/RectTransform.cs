@@ -11,11 +11,14 @@ namespace Kiln.Engine.Objects;
 /// </summary>
 public sealed class RectTransform : Transform
 {
+    private static int layoutVersion;
     private Vector2 anchorMinValue = new(0.5f, 0.5f);
     private Vector2 anchorMaxValue = new(0.5f, 0.5f);
     private Vector2 pivotValue = new(0.5f, 0.5f);
     private Vector2 anchoredPositionValue;
     private Vector2 sizeDeltaValue = new(100f, 100f);
+    private int sizeVersion = -1;
+    private Vector2 keptSize;
 
     public Vector2 anchorMin
     {
@@ -198,7 +201,22 @@ public sealed class RectTransform : Transform
         }
     }
 
-    private Vector2 Size() => sizeDeltaValue + ((anchorMaxValue - anchorMinValue) * ParentRect().size);
+    // The size is kept until any rectangle anywhere changes (a canvas frame asks for every graphic's, and each
+    // asks its parents').
+    private Vector2 Size()
+    {
+        if (sizeVersion == layoutVersion)
+        {
+            return keptSize;
+        }
+        var size = sizeDeltaValue + ((anchorMaxValue - anchorMinValue) * ParentRect().size);
+        keptSize = size;
+        sizeVersion = layoutVersion;
+        return size;
+    }
+
+    /// <summary>Forgets every kept size: a rectangle or the hierarchy changed.</summary>
+    internal static void LayoutChanged() => layoutVersion++;
 
     private Rect ParentRect() => parent is RectTransform rectParent ? rectParent.rect : default;
 
@@ -212,6 +230,7 @@ public sealed class RectTransform : Transform
     // Places the pivot from the anchored position and carries the change of rectangle down to child rectangles.
     private void UpdateLayout()
     {
+        LayoutChanged();
         var reference = AnchorReference();
         var local = localPosition;
         SetLocalPositionCore(new Vector3(reference.X + anchoredPositionValue.X, reference.Y + anchoredPositionValue.Y, local.Z));
@@ -220,6 +239,7 @@ public sealed class RectTransform : Transform
 
     private void UpdateChildLayouts()
     {
+        LayoutChanged();
         for (var i = 0; i < childCount; i++)
         {
             if (GetChild(i) is RectTransform child)

@@ -190,6 +190,7 @@ public partial class Transform
     {
         parentTransform?.RemoveChild(this);
         parentTransform = null;
+        RectTransform.LayoutChanged();
     }
 
     /// <summary>Called when the parent changed; <paramref name="keptLocalValues"/> tells whether the local values stayed.</summary>
@@ -219,6 +220,7 @@ public partial class Transform
         old.ChildrenChanged();
         ChildrenChanged();
         old.parentTransform = null;
+        RectTransform.LayoutChanged();
         MarkLocalChanged();
         OnLocalPositionAssigned();
     }

@@ -5,9 +5,10 @@ namespace Kiln.Engine.Rendering;
 
 /// <summary>
 /// One draw as a device performed it: what was drawn (a mesh, or raw buffers), with which material,
-/// pass and main texture, under which clip rectangle, into which target (none: the back buffer).
+/// pass and main texture, under which clip rectangle, into which target (none: the back buffer). A value, so
+/// that recording a frame allocates nothing once the recording list has grown.
 /// </summary>
-public sealed record DrawItem(
+public readonly record struct DrawItem(
     Mesh? Mesh,
     BufferHandle VertexBuffer,
     BufferHandle IndexBuffer,

@@ -8,12 +8,14 @@ using Time = Kiln.Engine.Loop.Time;
 namespace Kiln.Player.Scenes;
 
 /// <summary>
-/// The sprite benchmark: <see cref="SpriteCount"/> sprites of one generated atlas bouncing in a 1280 x 720 view.
-/// At quit it prints the frame rate and the draw calls per frame.
+/// The sprite benchmark: <see cref="SpriteCount"/> sprites (the SPRITES environment variable, else 10,000) of one
+/// generated atlas bouncing in a 1280 x 720 view. At quit it prints the frame rate and the draw calls per frame.
 /// </summary>
 public sealed class SpriteBenchScene : ScriptBehaviour
 {
-    public const int SpriteCount = 10_000;
+    public const int DefaultSpriteCount = 10_000;
+    public static readonly int SpriteCount =
+        int.TryParse(Environment.GetEnvironmentVariable("SPRITES"), out var count) && count > 0 ? count : DefaultSpriteCount;
     private const float HalfHeight = 3.6f;
     private const float HalfWidth = 6.4f;
 

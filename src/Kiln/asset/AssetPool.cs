@@ -17,6 +17,8 @@ public partial class AssetPool : ScriptBehaviour
     private protected readonly Dictionary<string, ParkedObjects> goFree = new(StringComparer.Ordinal);
     protected AssetCache? cache;
     protected Transform? root;
+    private string? lastPath;
+    private ParkedObjects? lastParked;
 
     public void SetRoot(Transform root) => this.root = root;
 
@@ -119,6 +121,8 @@ public partial class AssetPool : ScriptBehaviour
     public void ClearAll()
     {
         goFree.Clear();
+        lastPath = null;
+        lastParked = null;
         foreach (var item in goPool.Values)
         {
             item.IsRegistered = false;
@@ -189,11 +193,28 @@ public partial class AssetPool : ScriptBehaviour
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private ParkedObjects? ParkedOf(string path)
     {
-        if (!goFree.TryGetValue(path, out var park) || park.Count == 0)
+        if (!TryGetParked(path, out var park) || park.Count == 0)
         {
             return null;
         }
         return park.StillCached(cache, path) ? park : DropParked(park);
+    }
+
+    // The path asked for last, as the same string instance, skips hashing the path (most of a take's cost).
+    private bool TryGetParked(string path, out ParkedObjects park)
+    {
+        if (ReferenceEquals(path, lastPath) && lastParked is not null)
+        {
+            park = lastParked;
+            return true;
+        }
+        if (!goFree.TryGetValue(path, out park!))
+        {
+            return false;
+        }
+        lastPath = path;
+        lastParked = park;
+        return true;
     }
 
     private ParkedObjects? DropParked(ParkedObjects park)

@@ -322,4 +322,27 @@ public sealed class ClipPlayerTests : EngineTest
         Assert.Throws<ArgumentException>(() => clip.SetCurve("", "position", AnimationCurve.Linear(0, 0, 1, 1)));
         Assert.Equal(0, clip.curveCount);
     }
+
+    [Fact]
+    public void A_clip_of_many_keys_samples_right_across_loops_and_after_a_backwards_seek()
+    {
+        // value = time along eleven keys, so the pose shows the time sampled.
+        var keys = Enumerable.Range(0, 11).Select(i => new Keyframe(i * 0.1f, i * 0.1f, 1f, 1f)).ToArray();
+        var clip = new AnimationClip("line") { wrapMode = WrapMode.Loop, length = 1f };
+        clip.SetCurve("", "localPosition.x", new AnimationCurve(keys));
+        var player = Player(clip);
+        player.Play("line");
+        var expected = 0f;
+        for (var frame = 0; frame < 12; frame++)
+        {
+            Host.Step(0.3f);
+            Assert.True(Math.Abs(X(player) - (expected % 1f)) < 1e-4f, $"frame {frame}");
+            expected += 0.3f;
+        }
+        player["line"]!.time = 0.15f;
+        Host.Step(0.3f);
+        Assert.True(Math.Abs(X(player) - 0.15f) < 1e-4f);
+        Host.Step(0.3f);
+        Assert.True(Math.Abs(X(player) - 0.45f) < 1e-4f);
+    }
 }

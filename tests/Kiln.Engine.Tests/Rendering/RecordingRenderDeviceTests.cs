@@ -14,6 +14,26 @@ public class RecordingRenderDeviceTests
         [ShaderProperty.Texture("_MainTex")]);
 
     [Fact]
+    public void DrawsThatNoFrameClearsStopBeingKeptAtTheLimitAndAreCountedInstead()
+    {
+        var device = new RecordingRenderDevice(32, 32);
+        var material = new Material(Shader.Find("Sprites/Default")!);
+        var mesh = Triangle();
+
+        for (var i = 0; i < RecordingRenderDevice.RecordLimit + 5; i++)
+        {
+            device.DrawMesh(mesh, 0, material, 0, Matrix4x4.CreateTranslation(i, 0, 0));
+        }
+
+        Assert.Equal(RecordingRenderDevice.RecordLimit, device.DrawItems.Count);
+        Assert.Equal(5, device.DroppedDraws);
+        Assert.Equal(RecordingRenderDevice.RecordLimit - 1, device.DrawItems[^1].ObjectToWorld.Translation.X);
+        device.ClearRecording();
+        device.DrawMesh(mesh, 0, material, 0, Matrix4x4.Identity);
+        Assert.Equal((1, 0), (device.DrawItems.Count, device.DroppedDraws));
+    }
+
+    [Fact]
     public void EachDrawIsRecordedWithItsMeshMaterialPassTextureClipAndTarget()
     {
         var device = new RecordingRenderDevice(320, 200);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kiln.Engine.Assets;
 using Kiln.Engine.Mathematics;
+using Kiln.Engine.Objects;
 using Kiln.Engine.Rendering;
 using Kiln.Engine.UI;
 
@@ -69,6 +70,65 @@ public class CanvasRendererTests : UITest
         texts[1].text = "Changed";
         Draw();
         Assert.Equal([counts[0], counts[1] + 1, counts[2], counts[3]], texts.Select(t => t.RebuildCount).Append(image.RebuildCount));
+    }
+
+    [Fact]
+    public void VerticesKeptFromTheFrameBeforeMatchAFreshBuildAfterMovesRecoloursHidesAndALongerText()
+    {
+        // Each change in turn on one canvas, which keeps what it can from frame to frame, against a canvas built anew
+        // in the same state.
+        var changes = new (string Name, Action<Image[], Text> Apply)[]
+        {
+            ("nothing", (_, _) => { }),
+            ("a move", (images, _) => images[1].rectTransform.anchoredPosition += new Vector2(7, 3)),
+            ("a recolour", (images, _) => images[2].color = Color.red),
+            ("a longer text before the images", (_, text) => text.text = "A much longer label"),
+            ("a hidden image", (images, _) => images[0].gameObject.SetActive(false)),
+            ("the image shown again", (images, _) => images[0].gameObject.SetActive(true)),
+        };
+        var (kept, keptImages, keptText) = Scene();
+        Draw();
+        var applied = new List<Action<Image[], Text>>();
+        foreach (var (name, apply) in changes)
+        {
+            apply(keptImages, keptText);
+            applied.Add(apply);
+            var keptFrame = DrawnTriangles();
+            kept.gameObject.SetActive(false);
+            var (fresh, freshImages, freshText) = Scene();
+            applied.ForEach(a => a(freshImages, freshText));
+            var freshFrame = DrawnTriangles();
+            EngineObject.DestroyImmediate(fresh.gameObject);
+            kept.gameObject.SetActive(true);
+            DrawnTriangles();
+            Assert.True(keptFrame.SequenceEqual(freshFrame), $"after {name}");
+        }
+    }
+
+    // A text, then images, so that a text growing moves every image in the batch.
+    private static (Canvas Canvas, Image[] Images, Text Text) Scene()
+    {
+        var canvas = NewCanvas();
+        var text = ControlFactory.CreateText("T", canvas.transform, Font, "Label", new Vector2(200, 30), position: new Vector2(0, 100));
+        var images = Enumerable.Range(0, 4).Select(i => NewImage(canvas, $"I{i}", new Vector2(40 + (i * 30), 60), new Vector2(20, 20))).ToArray();
+        return (canvas, images, text);
+    }
+
+    // The drawn triangles' vertices, in draw order.
+    private List<(Vector3 Position, Vector4 Color, Vector2 Uv)> DrawnTriangles()
+    {
+        var triangles = new List<(Vector3, Vector4, Vector2)>();
+        foreach (var item in Draw())
+        {
+            var vertices = Device.GetVertices(item.VertexBuffer);
+            var indices = Device.GetIndices(item.IndexBuffer);
+            for (var i = item.IndexStart; i < item.IndexStart + item.IndexCount; i++)
+            {
+                var v = vertices[indices[i]];
+                triangles.Add((v.Position, v.Color, new Vector2(v.Uv0.X, v.Uv0.Y)));
+            }
+        }
+        return triangles;
     }
 
     [Fact]

@@ -70,13 +70,14 @@ public abstract unsafe class LuaCallback
     }
 
     /// <summary>
-    /// Calls with the arguments pushed after <see cref="Begin"/>; false (logged) on a Lua error, which is thrown
-    /// instead when a Lua caller waits beneath.
+    /// Calls with the arguments pushed after <see cref="Begin"/> (which gave <paramref name="top"/>); on a Lua error
+    /// the stack is restored and the error logged (false), or thrown when a Lua caller waits beneath.
     /// </summary>
-    protected bool CallFunction(nint L, int args, int results)
+    protected bool CallFunction(nint L, int top, int args, int results)
     {
-        if (Server.CallAbove(L, LuaNative.lua_gettop(L) - args - 1, args, results, out var error))
+        if (Server.CallAbove(L, top + 1, args, results, out var error))
             return true;
+        Finish(L, top);
         if (Server.HasLuaCaller())
             throw ForCaller(error!);
         LuaServer.Report(error!);
@@ -94,6 +95,18 @@ public abstract unsafe class LuaCallback
         LuaArgumentException argument => new LuaScriptException($"Failed to call 'Lua callback': {argument.Message}.", "") { ForLuaCaller = true },
         _ => new LuaScriptException($"Failed to call 'Lua callback': {error.Message}", "") { ForLuaCaller = true },
     };
+
+    /// <summary>
+    /// Ends a call whose values could not be passed: restores the stack, then sends the error on to the Lua caller
+    /// (thrown) or to the log.
+    /// </summary>
+    protected void Fail(Exception error, int top)
+    {
+        Finish(Server.State, top);
+        if (ReachesCaller(error))
+            throw ForCaller(error);
+        Report(error);
+    }
 
     /// <summary>Restores the stack after the results were read.</summary>
     protected static void Finish(nint L, int top) => LuaNative.lua_settop(L, top);

@@ -35,7 +35,7 @@ public sealed class LuaFunction : LuaReference
         {
             if (!Begin(out nint L, out int top))
                 return;
-            CallFunction(L, 0, 0);
+            CallFunction(L, top, 0, 0);
             Finish(L, top);
         }
     }

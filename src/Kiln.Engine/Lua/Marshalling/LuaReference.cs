@@ -30,6 +30,13 @@ public abstract class LuaReference : IDisposable
         LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, reference);
     }
 
+    /// <summary>Makes this reference hold the value on top of the stack instead of its own (popped).</summary>
+    public void Replace(nint L)
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        LuaNative.lua_rawseti(L, LuaNative.RegistryIndex, reference);
+    }
+
     public void Dispose()
     {
         int released = reference;

@@ -29,6 +29,8 @@ public static unsafe class LuaNative
     public const int StatusOk = 0;
     public const int StatusYield = 1;
 
+    public const int GcStop = 0;
+    public const int GcRestart = 1;
     public const int GcCollect = 2;
     public const int GcCount = 3;
 

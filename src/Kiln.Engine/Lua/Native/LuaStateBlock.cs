@@ -29,11 +29,25 @@ internal struct LuaStateBlock
     /// <summary>The watchdog's count hook.</summary>
     public nint Hook;
 
-    /// <summary>When the running outermost call is over time (a Stopwatch timestamp); zero between calls.</summary>
+    /// <summary>When the running outermost call is over time (in LuaServer.WatchdogClock units); zero between calls.</summary>
     public long Deadline;
 
     /// <summary>The operating-system thread of the running outermost call.</summary>
     public nuint Thread;
+
+    /// <summary>Counts outermost calls in and out where a signal arms the hook: odd while one runs.</summary>
+    public long Serial;
+
+    /// <summary>The <see cref="Serial"/> of the call the poll found over time.</summary>
+    public long ExpiredSerial;
+
+    /// <summary>The time limit of an outermost call, in milliseconds (LuaServer.WatchdogClock units).</summary>
+    public long Timeout;
+
+    /// <summary>The poll's own: the running call it saw last, and since when.</summary>
+    public long SeenSerial;
+
+    public long SeenSince;
 
     /// <summary>The block of a state or one of its threads.</summary>
     public static unsafe LuaStateBlock* Of(nint L) => *(LuaStateBlock**)(L - sizeof(nint));

@@ -5,7 +5,7 @@ namespace Kiln.Engine.Lua;
 
 /// <summary>
 /// Arms the watchdog's count hook only once a call is over time: a count hook that stays set sends every Lua
-/// instruction through the VM's hook path and halves the speed of pure Lua code. A poll sees the deadline pass and
+/// instruction through the VM's hook path and halves the speed of pure Lua code. A poll sees a call outlive the limit and
 /// sends a signal to the thread running the call; its native handler calls <c>lua_sethook</c> on the Lua thread
 /// that runs, as the Lua interpreter does on an interrupt (Lua's loops look for a hook set that way). Linux x64
 /// only; elsewhere the hook stays set.
@@ -22,6 +22,9 @@ internal static unsafe partial class LuaWatchdogSignal
     private static bool probed;
     private static bool available;
     private static Timer? poll;
+
+    [ThreadStatic]
+    private static nuint currentThread;
 
     /// <summary>Whether a signal arms the hook; installs the handler and starts the poll on first use.</summary>
     public static bool Available
@@ -43,7 +46,13 @@ internal static unsafe partial class LuaWatchdogSignal
     }
 
     /// <summary>The thread to signal when the block's call runs over time.</summary>
-    public static nuint CurrentThread() => pthread_self();
+    public static nuint CurrentThread()
+    {
+        nuint thread = currentThread;
+        if (thread == 0)
+            currentThread = thread = pthread_self();
+        return thread;
+    }
 
     private static bool Install()
     {
@@ -82,13 +91,24 @@ internal static unsafe partial class LuaWatchdogSignal
             return;
         try
         {
-            long now = Stopwatch.GetTimestamp();
+            long now = LuaServer.WatchdogClock();
             foreach (nint address in LuaServer.WatchedBlockAddresses())
             {
+                // A call is timed from the first poll that sees it; it is over time when a later poll still sees it.
                 var block = (LuaStateBlock*)address;
-                long deadline = Volatile.Read(ref block->Deadline);
-                if (deadline != 0 && now >= deadline)
+                long serial = Volatile.Read(ref block->Serial);
+                if ((serial & 1) == 0)
+                    continue;
+                if (serial != block->SeenSerial)
+                {
+                    block->SeenSerial = serial;
+                    block->SeenSince = now;
+                }
+                else if (now - block->SeenSince >= block->Timeout)
+                {
+                    Volatile.Write(ref block->ExpiredSerial, serial);
                     Arm(block);
+                }
             }
         }
         finally

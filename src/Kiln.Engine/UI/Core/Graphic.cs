@@ -90,6 +90,9 @@ public abstract class Graphic : UIBehaviour, ICanvasRaycastFilter
 
     internal bool IsVerticesDirty => verticesDirty;
 
+    /// <summary>Where the canvas renderer put this graphic's vertices last.</summary>
+    internal BatchedPlacement Placement { get; set; }
+
     /// <summary>The vertex list after mesh effects, in the graphic's local space.</summary>
     internal List<UIVertex> MeshVertices => meshVertices;
 

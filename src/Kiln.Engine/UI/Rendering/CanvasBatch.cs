@@ -16,6 +16,8 @@ internal sealed class CanvasBatch
     private BufferHandle indexBuffer;
     private int vertexCapacity;
     private int indexCapacity;
+    private int uploadedVertices = -1;
+    private int uploadedIndices = -1;
 
     public MeshVertex[] Vertices { get; private set; } = new MeshVertex[256];
 
@@ -29,25 +31,34 @@ internal sealed class CanvasBatch
 
     public Vector2 LastTargetSize { get; set; }
 
+    /// <summary>Counts the builds; a graphic placed as in the build before keeps its vertices (see <see cref="BatchedPlacement"/>).</summary>
+    public int Build { get; private set; }
+
+    /// <summary>Whether this build wrote vertices or indices, which the device buffers then need.</summary>
+    public bool Changed { get; set; }
+
     public void Begin()
     {
         VertexCount = 0;
         IndexCount = 0;
         Runs.Clear();
+        Build++;
+        Changed = false;
     }
 
     public void EnsureRoom(int vertices, int indices)
     {
         if (VertexCount + vertices > Vertices.Length)
         {
+            // Everything is copied: vertices past the count are still those of the build before.
             var grown = new MeshVertex[Math.Max(Vertices.Length * 2, VertexCount + vertices)];
-            Array.Copy(Vertices, grown, VertexCount);
+            Array.Copy(Vertices, grown, Vertices.Length);
             Vertices = grown;
         }
         if (IndexCount + indices > Indices.Length)
         {
             var grown = new int[Math.Max(Indices.Length * 2, IndexCount + indices)];
-            Array.Copy(Indices, grown, IndexCount);
+            Array.Copy(Indices, grown, Indices.Length);
             Indices = grown;
         }
     }
@@ -76,8 +87,10 @@ internal sealed class CanvasBatch
             Release();
             device = target;
         }
+        var fresh = false;
         if (VertexCount > vertexCapacity || !vertexBuffer.IsValid)
         {
+            fresh = true;
             if (vertexBuffer.IsValid)
             {
                 target.DestroyBuffer(vertexBuffer);
@@ -87,6 +100,7 @@ internal sealed class CanvasBatch
         }
         if (IndexCount > indexCapacity || !indexBuffer.IsValid)
         {
+            fresh = true;
             if (indexBuffer.IsValid)
             {
                 target.DestroyBuffer(indexBuffer);
@@ -94,8 +108,14 @@ internal sealed class CanvasBatch
             indexCapacity = Math.Max(Indices.Length, IndexCount);
             indexBuffer = target.CreateIndexBuffer(indexCapacity, BufferUsage.Dynamic);
         }
-        target.UpdateVertexBuffer(vertexBuffer, Vertices.AsSpan(0, VertexCount));
-        target.UpdateIndexBuffer(indexBuffer, Indices.AsSpan(0, IndexCount));
+        // A build that wrote nothing and drew as much as the last upload finds the buffers holding it already.
+        if (fresh || Changed || VertexCount != uploadedVertices || IndexCount != uploadedIndices)
+        {
+            target.UpdateVertexBuffer(vertexBuffer, Vertices.AsSpan(0, VertexCount));
+            target.UpdateIndexBuffer(indexBuffer, Indices.AsSpan(0, IndexCount));
+            uploadedVertices = VertexCount;
+            uploadedIndices = IndexCount;
+        }
         return (vertexBuffer, indexBuffer);
     }
 
@@ -108,6 +128,7 @@ internal sealed class CanvasBatch
         }
         vertexBuffer = indexBuffer = default;
         vertexCapacity = indexCapacity = 0;
+        uploadedVertices = uploadedIndices = -1;
         device = null;
     }
 

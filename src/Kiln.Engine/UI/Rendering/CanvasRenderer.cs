@@ -257,9 +257,22 @@ public static class CanvasRenderer
         }
         batch.EnsureRoom(vertices.Count, indices.Count);
         var matrix = graphic.transform.localToWorldMatrix;
-        var output = batch.Vertices;
         var first = batch.VertexCount;
+        var indexStart = batch.IndexCount;
         var scale = new Vector4(tint.r / 255f, tint.g / 255f, tint.b / 255f, tint.a / 255f);
+        var placement = new BatchedPlacement(batch, batch.Build, first, indexStart, graphic.RebuildCount, matrix, scale);
+        var repeats = graphic.Placement.Repeats(placement);
+        graphic.Placement = placement;
+        if (repeats)
+        {
+            // Placed as in the build before: its vertices and indices are still in the batch.
+            batch.VertexCount += vertices.Count;
+            batch.IndexCount += indices.Count;
+            batch.AddRun(graphic.materialForRendering, graphic.mainTexture, clip, indexStart, indices.Count);
+            return;
+        }
+        batch.Changed = true;
+        var output = batch.Vertices;
         for (var i = 0; i < vertices.Count; i++)
         {
             var source = vertices[i];
@@ -273,7 +286,6 @@ public static class CanvasRenderer
             target.Uv3 = source.uv3;
         }
         batch.VertexCount += vertices.Count;
-        var indexStart = batch.IndexCount;
         var indexOutput = batch.Indices;
         for (var i = 0; i < indices.Count; i++)
         {

@@ -77,7 +77,12 @@ public class LuaManager : USingleton<LuaManager>
     public static void InitAndRun(string file)
     {
         var host = Live("run '" + file + "'");
-        host.Svr.Init(ScriptApi.Modules, () => host.RunMain(file));
+        BootTrace.Mark("script bundle decoded");
+        host.Svr.Init(ScriptApi.Modules, () =>
+        {
+            BootTrace.Mark("bindings registered");
+            host.RunMain(file);
+        });
     }
 
     /// <summary>Runs <paramref name="file"/> through the loader, then calls the global <c>main</c> when there is one.</summary>
@@ -162,12 +167,20 @@ public class LuaManager : USingleton<LuaManager>
     {
         try
         {
+            // The modules the main file requires mostly stay: collecting while they load is wasted work.
+            Svr.PauseCollector(true);
             Svr.DoFile(file);
+            BootTrace.Mark("main file run");
             Svr.CallGlobal("main");
+            BootTrace.Mark("main returned");
         }
         catch (LuaScriptException e)
         {
             ScriptErrors.Report(e);
+        }
+        finally
+        {
+            svr?.PauseCollector(false);
         }
     }
 }

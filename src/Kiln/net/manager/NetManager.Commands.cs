@@ -10,6 +10,9 @@ public sealed partial class NetManager
     private int lastRecvCMDName;
     private LuaTable? lastRecvCMDBody;
 
+    // The one reference every received body is held by in turn, so that a packet needs no reference of its own.
+    private LuaTable? bodySlot;
+
     /// <summary>The command number of the packet received last.</summary>
     public static int LastRecvCMDName => Live.lastRecvCMDName;
 
@@ -117,7 +120,7 @@ public sealed partial class NetManager
         {
             LuaNative.lua_createtable(L, 0, 4);
             var table = LuaNative.lua_gettop(L);
-            lastRecvCMDBody = LuaMarshal.ToTable(L, table);
+            lastRecvCMDBody = HoldBody(server, L, table);
             protoValue.Decode(packet.Name, L, server, table, packet.Body);
         }
         finally
@@ -126,9 +129,29 @@ public sealed partial class NetManager
         }
     }
 
-    private void ForgetBody()
+    /// <summary>The body slot, now holding the table at <paramref name="table"/>.</summary>
+    private LuaTable HoldBody(LuaServer server, nint L, int table)
     {
-        lastRecvCMDBody?.Dispose();
+        if (bodySlot is null || bodySlot.IsDisposed || !ReferenceEquals(bodySlot.Server, server))
+        {
+            bodySlot?.Dispose();
+            bodySlot = LuaMarshal.ToTable(L, table)!;
+            return bodySlot;
+        }
+
+        LuaNative.lua_pushvalue(L, table);
+        bodySlot.Replace(L);
+        return bodySlot;
+    }
+
+    /// <summary>Drops the last body; with <paramref name="release"/> the slot goes too (the manager ends).</summary>
+    private void ForgetBody(bool release = false)
+    {
         lastRecvCMDBody = null;
+        if (release)
+        {
+            bodySlot?.Dispose();
+            bodySlot = null;
+        }
     }
 }

@@ -99,7 +99,7 @@ public sealed partial class NetManager : ScriptBehaviour
         }
 
         uhttps.Clear();
-        ForgetBody();
+        ForgetBody(release: true);
     }
 
     private static bool Traced(int cmd) => debug && !igonreDebug.Contains(cmd);

@@ -11,7 +11,13 @@ public sealed class LuaProto
     /// <summary>The largest command number; the packet header holds it in 16 bits.</summary>
     public const int MaxCommand = ushort.MaxValue;
 
+    private const int KeptBodyBytes = 64 << 10;
+
     private readonly MemoryStream encoded = new();
+
+    // The body being decoded, copied into one stream kept for every decode (a stream per body cost 64 bytes).
+    private readonly MemoryStream decoding = new();
+    private bool decodingBusy;
 
     /// <summary>Commands the client sends, by number.</summary>
     public Dictionary<int, LuaCMD> CsCMD { get; } = [];
@@ -93,16 +99,40 @@ public sealed class LuaProto
 
         var top = LuaNative.lua_gettop(L);
         table = LuaNative.lua_absindex(L, table);
+        var stream = TakeStream(bytes);
         try
         {
             var scope = new ProtoScope(L, FieldNameTable.Push(L, ls));
-            command.Decode(scope, table, new MemoryStream(bytes, 0, bytes.Length, writable: false, publiclyVisible: true));
+            command.Decode(scope, table, stream);
             return true;
         }
         finally
         {
+            if (ReferenceEquals(stream, decoding))
+            {
+                decodingBusy = false;
+            }
+
             LuaNative.lua_settop(L, top);
         }
+    }
+
+    /// <summary>
+    /// The kept stream holding <paramref name="bytes"/>; a stream of its own for a decode inside another, and for a
+    /// body too large to keep a copy of.
+    /// </summary>
+    private MemoryStream TakeStream(byte[] bytes)
+    {
+        if (decodingBusy || bytes.Length > KeptBodyBytes)
+        {
+            return new MemoryStream(bytes, 0, bytes.Length, writable: false, publiclyVisible: true);
+        }
+
+        decodingBusy = true;
+        decoding.SetLength(0);
+        decoding.Write(bytes);
+        decoding.Position = 0;
+        return decoding;
     }
 
     /// <summary>Forgets every command of both registries.</summary>

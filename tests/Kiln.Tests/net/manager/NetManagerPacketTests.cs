@@ -60,6 +60,24 @@ public sealed class NetManagerPacketTests : NetManagerTest
     }
 
     [Fact]
+    public void ABodyAScriptKeepsStaysItsOwnAfterLaterPacketsAndTheManagerHoldsOnlyTheLast()
+    {
+        Lua.DoString("kept = {} NM.AddCMDListener(7, function() kept[#kept + 1] = NM.LastRecvCMDBody end)");
+
+        server.WritePacket(7, Int32(1));
+        server.WritePacket(7, Int32(2));
+        server.WritePacket(7, Int32(3));
+        StepUntil(() =>
+        {
+            Lua.DoString("kept_count = #kept");
+            return (double)Global("kept_count")! == 3;
+        }, "the packets");
+
+        Lua.DoString("joined = kept[1].n .. ',' .. kept[2].n .. ',' .. kept[3].n .. ':' .. tostring(kept[3] == NM.LastRecvCMDBody)");
+        Assert.Equal("1,2,3:true", Global("joined"));
+    }
+
+    [Fact]
     public void ACommandWithoutASchemaIsAnnouncedWithAnEmptyBody()
     {
         Lua.DoString("NM.AddCMDListener(99, function() empty = table_count(NM.LastRecvCMDBody) end)");
