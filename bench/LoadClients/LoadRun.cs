@@ -94,12 +94,12 @@ public sealed class LoadRun
         Start = Stopwatch.GetTimestamp();
         StartUnixMilliseconds = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         End = Start + (long)(Seconds * Stopwatch.Frequency);
-        // Spread the players over the periods, so that sends do not come in waves.
-        var spread = new Random(20);
+        // Spread the players evenly over the periods, so that sends do not come in waves; the first one
+        // sends both at once.
         foreach (var client in Clients)
         {
-            client.NextMove = Start + spread.NextInt64(MovePeriod);
-            client.NextChat = Start + spread.NextInt64(ChatPeriod);
+            client.NextMove = Start + MovePeriod * client.Index / Clients.Count;
+            client.NextChat = Start + ChatPeriod * client.Index / Clients.Count;
         }
     }
 

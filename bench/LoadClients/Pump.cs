@@ -37,12 +37,14 @@ public sealed class Pump
             LogIn();
             run.BeginSending();
             sending = true;
-            while (Stopwatch.GetTimestamp() < run.End)
+            // At least one round, so that even a run stalled past its end has sent something.
+            do
             {
                 Step();
                 SendDue(Stopwatch.GetTimestamp());
                 Thread.Sleep(1);
             }
+            while (Stopwatch.GetTimestamp() < run.End);
 
             sending = false;
             run.EndSending();
