@@ -103,6 +103,8 @@ function love.run()
             local seconds = love.timer.getTime() - started
             print(string.format("LOVE sprites: %d sprites, %d frames in %.2f s: %.1f frames per second, %.2f draw calls per frame.",
                 COUNT, measured, seconds, measured / seconds, draws / measured))
+            -- HOLD (environment, seconds) keeps the process alive so that a bench script can read its CPU time.
+            love.timer.sleep(tonumber(os.getenv("HOLD") or "0"))
             return 0
         end
     end

@@ -69,7 +69,12 @@ function main()
             Kiln.Tween.Tween.CreateSingle(rect.gameObject):BeginQuick(slide, 0.4, function() print("demo: panel slid in") end)
         end)
         require("game/Game.lua").Start(font)
-        screens.Start()
+        local benchFrames = require("game/Bench.lua").Frames()
+        if benchFrames then
+            require("game/Bench.lua").Start(benchFrames)
+        else
+            screens.Start()
+        end
     end)
 
     -- The hero walks to its post with a move behaviour, and a marker keeps above it.
