@@ -12,6 +12,9 @@ namespace Kiln.Engine.Rendering;
 /// </summary>
 internal sealed class DrawBatcher
 {
+    // Sorting through a cached delegate: a comparer struct passed to Span.Sort is boxed and wrapped each call.
+    private static readonly Comparison<DrawRecord> ByDrawOrder = default(DrawRecordOrder).Compare;
+
     private readonly List<DrawRecord> records = [];
     private readonly List<DrawBatch> batches = [];
     private MeshVertex[] vertices = new MeshVertex[1024];
@@ -114,7 +117,7 @@ internal sealed class DrawBatcher
         {
             if (order.Compare(span[i - 1], span[i]) > 0)
             {
-                span.Sort(order);
+                span.Sort(ByDrawOrder);
                 return;
             }
         }
