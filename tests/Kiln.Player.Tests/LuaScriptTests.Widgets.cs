@@ -8,28 +8,33 @@ namespace Kiln.Player.Tests;
 public sealed partial class LuaScriptTests
 {
     [Fact]
-    public void TheDemosPagerTurnsOnItsButtonAndItsCubeIsShownInTheUI()
+    public void TheDemosSettingsViewShowsItsTurningCubeInTheUIAndHidesItsCameraWhenClosed()
     {
-        UIScrollRectPage? pager = null;
+        var clicks = 0;
         UI3DImage? view = null;
-        var pressed = false;
-        (int Count, int Current, int Texture, int Layer, int Faces, bool Backdrop)? last = null;
+        (int Texture, int Layer, int Faces, bool Backdrop)? shown = null;
+        bool? cameraAfterClose = null;
         Action look = () =>
         {
-            pager ??= GameObject.Find("Widgets/Icon pager")?.GetComponent<UIScrollRectPage>();
-            view ??= GameObject.Find("Widgets/Model view")?.GetComponent<UI3DImage>();
-            if (pager is not null && !pressed)
+            if (clicks == 0 && GameObject.Find(DemoCanvas + "Settings") is { } button)
             {
-                pressed = true;
-                GameObject.Find("Widgets/Next")!.GetComponent<Button>()!.onClick.Invoke();
+                clicks = 1;
+                button.GetComponent<Button>()!.onClick.Invoke();
             }
-            if (pager is not null && view?.GetCamera() is { } camera && camera.transform.Find("Demo cube") is { } cube)
-                last = (pager.count, pager.current, camera.targetTexture?.width ?? 0, cube.gameObject.layer, cube.childCount, view.bgGO is not null);
+            view ??= GameObject.Find(DemoCanvas + "SettingsView/Model view")?.GetComponent<UI3DImage>();
+            if (clicks == 1 && view?.GetCamera() is { } camera && camera.transform.Find("Demo cube") is { } cube)
+            {
+                shown = (camera.targetTexture?.width ?? 0, cube.gameObject.layer, cube.childCount, view.bgGO is not null);
+                clicks = 2;
+                GameObject.Find(DemoCanvas + "Settings")!.GetComponent<Button>()!.onClick.Invoke();
+                cameraAfterClose = camera.gameObject.activeSelf;
+            }
         };
         RunGame("samples/demo", 200, () => FrameLoop.EndOfFrame.Add(look));
 
-        Assert.Contains(lines, l => l.Message == "demo: widgets shown with\t3\tpages");
-        // Three pages, turned to the second; a 512-pixel view of the six-faced cube on the model layer, over its backdrop.
-        Assert.Equal((3, 1, 512, 11, 6, true), last);
+        Assert.Contains(lines, l => l.Message == "demo: model preview shown");
+        // A 512-pixel view of the six-faced cube on the model layer, over its backdrop; closing stops its camera.
+        Assert.Equal((512, 11, 6, true), shown);
+        Assert.False(cameraAfterClose);
     }
 }

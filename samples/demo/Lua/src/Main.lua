@@ -1,5 +1,5 @@
--- Entry point of the sample game: the splash, the login, the lobby and the map scene (game/Game.lua), with the
--- presentation, the chat line and voice messages around them.
+-- Entry point of the sample game: the splash, the login with its greeting panel, the lobby and the map scene
+-- (game/Game.lua), with music, the chat line and voice messages around them.
 local greeter = require("demo/Greeter.lua")
 local panel = require("demo/Panel.lua")
 local screens = require("demo/Screens.lua")
@@ -88,7 +88,5 @@ function main()
 
     require("net/DemoNet.lua").Start()
     require("demo/Chat.lua").Start()
-    require("demo/Presentation.lua").Start()
     require("demo/Voice.lua").Start()
-    require("demo/Widgets.lua").Start()
 end

@@ -1,5 +1,5 @@
 -- The sample's UI panel, a view opened from its template in "panel.ubos": a title, an input field and a button
--- that copies what was typed into the title.
+-- that copies what was typed into the title. It greets beside the login and closes when the player logs in.
 local UI = Kiln.UI
 
 local Panel = {}
@@ -26,7 +26,17 @@ function Panel.Open(font, onReady)
         if onReady then onReady(view) end
     end
     view:Open()
+    Panel.view = view
     return view
+end
+
+--- Closes the panel: the greeting belongs to the login screen, the lobby and the map have their own views.
+function Panel.Close()
+    if Panel.view then
+        Panel.view:Close()
+        Panel.view = nil
+        print("demo: panel closed")
+    end
 end
 
 return Panel

@@ -30,6 +30,7 @@ end
 
 --- Enters the map and times `frames` frames once it has stood WARMUP frames.
 function Bench.Start(frames)
+    require("demo/Panel.lua").Close()
     Map.Enter()
     local counter = Kiln.Lua.LuaBehaviour.CreateSingle(GameObject("Game bench"))
     local seen, start = 0, 0

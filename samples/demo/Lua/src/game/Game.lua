@@ -9,8 +9,11 @@ local Hud = require("game/Hud.lua")
 
 local Game = {}
 
+local MUSIC = 1
+
 function Game.Start(font)
     Screens.onLogin = function(player, openLobby)
+        require("demo/Panel.lua").Close()
         if not DemoNet.IsOnline() then
             openLobby(nil)
             return
@@ -30,7 +33,14 @@ function Game.Start(font)
     DemoNet.onPosition = Map.Place
     DemoNet.onTime = Hud.ClockKnown
     Map.onArrived = DemoNet.MoveTo
+    Hud.onMap = function() return Map.ready end
     Hud.Start(font)
+    -- Music on the music channel, once its bundle is in.
+    local AudioManager = Kiln.Audio.AudioManager
+    Kiln.Load.LoadManager.Load("Music", { AudioManager.GetMusicABPath(MUSIC) }, function()
+        AudioManager.PlayMusic(MUSIC)
+        print("demo: music playing", AudioManager.Instance.musicClr.isPlaying)
+    end)
 end
 
 return Game

@@ -41,8 +41,16 @@ function Hero.Create(name, position, tint)
         sa:AddEvents(state, 0, { 0, 0, 1, 0.25, 2, 0.5, 3, 0.75 })
     end
     local character = { gameObject = go, transform = go.transform, anim = sa, state = Hero.IDLE }
+    -- Each frame's sprite is looked up once; later events reuse it.
+    local frames = {}
     sa.onEvent = function(state, _, event)
-        sprite.sprite = CacheManager.GetSprite(Hero.BUNDLE .. "/" .. FRAMES[state] .. event)
+        local key = state * 16 + event
+        local frame = frames[key]
+        if frame == nil then
+            frame = CacheManager.GetSprite(Hero.BUNDLE .. "/" .. FRAMES[state] .. event)
+            frames[key] = frame
+        end
+        sprite.sprite = frame
     end
     -- A finished wave goes back to idle; the looping states go round again.
     sa.onState = function(code, state)

@@ -29,20 +29,52 @@ function Hud.DeviceFacts()
     }
 end
 
+local PREVIEW = 200
+
+-- The map, blurred, as frosted glass behind the settings view: a still capture over the whole screen, under
+-- everything else on the canvas and letting clicks through. Only over the map.
+local function blurMap(canvas)
+    if not Hud.blur then
+        local backdrop = GameObject("Map Blur")
+        backdrop.transform:SetParent(canvas, false)
+        local rect = backdrop:AddComponent("RectTransform")
+        rect.anchorMin = Vector2(0, 0)
+        rect.anchorMax = Vector2(1, 1)
+        rect.sizeDelta = Vector2(0, 0)
+        Hud.blur = backdrop:AddComponent("RawImage")
+        Hud.blur.raycastTarget = false
+    end
+    Hud.blur.transform:SetAsFirstSibling()
+    Kiln.Cam.CameraManager.CaptureMapBlur(Hud.blur)
+    Hud.blur.gameObject:SetActive(true)
+    print("demo: map captured blurred", Hud.blur.texture.width, Hud.blur.texture.height)
+end
+
+-- The settings view: the device's facts above a turning model preview. Built once, then shown and hidden.
 local function toggleSettings(canvas, font)
-    if Hud.settings then
-        GameObject.Destroy(Hud.settings)
-        Hud.settings = nil
+    if Hud.settings and Hud.settings.activeSelf then
+        Hud.settings:SetActive(false)
+        Hud.preview:GetCamera().gameObject:SetActive(false)
+        if Hud.blur then Hud.blur.gameObject:SetActive(false) end
         print("demo: settings closed")
         return
     end
+    if Hud.onMap and Hud.onMap() then blurMap(canvas) end
     local facts = Hud.DeviceFacts()
-    local back = UI.ControlFactory.CreateImage("SettingsView", canvas, Color(0.05, 0.06, 0.1, 0.85), Vector2(360, 40 + #facts * 24))
-    corner(back.rectTransform, 1, 1)
-    back.rectTransform.anchoredPosition = Vector2(-12, -52)
-    local text = UI.ControlFactory.CreateText("Facts", back.rectTransform, font, table.concat(facts, "\n"), Vector2(340, 20 + #facts * 24), 16)
-    text.color = Color.white
-    Hud.settings = back.gameObject
+    if not Hud.settings then
+        local back = UI.ControlFactory.CreateImage("SettingsView", canvas, Color(0.05, 0.06, 0.1, 0.85), Vector2(360, 40 + #facts * 24 + PREVIEW))
+        corner(back.rectTransform, 1, 1)
+        back.rectTransform.anchoredPosition = Vector2(-12, -52)
+        local text = UI.ControlFactory.CreateText("Facts", back.rectTransform, font, "", Vector2(340, 20 + #facts * 24), 16)
+        text.color = Color.white
+        text.rectTransform.anchoredPosition = Vector2(0, PREVIEW / 2)
+        Hud.facts = text
+        Hud.settings = back.gameObject
+        Hud.preview = require("demo/Widgets.lua").ModelView(back.rectTransform, PREVIEW / 2 + 6)
+    end
+    Hud.facts.text = table.concat(facts, "\n")
+    Hud.settings:SetActive(true)
+    Hud.preview:GetCamera().gameObject:SetActive(true)
     print("demo: settings opened", #facts, "facts")
 end
 
