@@ -24,6 +24,7 @@ public sealed class SpriteBenchScene : ScriptBehaviour
     private readonly Vector2[] velocities = new Vector2[SpriteCount];
     private readonly Stopwatch clock = new();
     private long drawCalls;
+    private double renderSeconds;
     private int frames;
 
     protected override void Start()
@@ -59,6 +60,7 @@ public sealed class SpriteBenchScene : ScriptBehaviour
         else
         {
             drawCalls += Graphics.device.Stats.DrawCalls;
+            renderSeconds += Graphics.device.Stats.RenderSeconds;
         }
         var dt = Time.deltaTime;
         for (var i = 0; i < SpriteCount; i++)
@@ -83,6 +85,7 @@ public sealed class SpriteBenchScene : ScriptBehaviour
         var seconds = clock.Elapsed.TotalSeconds;
         var measured = Math.Max(1, frames - 1);
         Console.WriteLine($"SpriteBench: {SpriteCount} sprites, {measured} frames in {seconds:F2} s: " +
-            $"{measured / Math.Max(seconds, 1e-9):F1} frames per second, {(double)drawCalls / measured:F2} draw calls per frame.");
+            $"{measured / Math.Max(seconds, 1e-9):F1} frames per second, {(double)drawCalls / measured:F2} draw calls per frame, " +
+            $"render step {renderSeconds * 1000 / measured:F2} ms per frame.");
     }
 }
