@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Kiln.Engine.Assets;
 using Kiln.Engine.Audio;
+using Kiln.Engine.Platform;
 using SDL;
 using static SDL.SDL3;
 
@@ -21,7 +22,7 @@ public sealed unsafe class Sdl3Microphone : IMicrophoneDevice, IDisposable
     {
         started = Sdl3AudioSubsystem.Acquire();
         if (!started)
-            Console.Error.WriteLine($"Failed to start microphones 'sdl': {SDL_GetError()}.");
+            Log.Warning($"Failed to start microphones 'sdl': {SDL_GetError()}.");
     }
 
     public IReadOnlyList<string> DeviceNames => [.. Devices().Select(d => d.Name)];
@@ -39,7 +40,7 @@ public sealed unsafe class Sdl3Microphone : IMicrophoneDevice, IDisposable
         session.Stream = SDL_OpenAudioDeviceStream(device.Value.Id, &streamFormat, &OnDataRecorded, GCHandle.ToIntPtr(session.Handle));
         if (session.Stream == null)
         {
-            Console.Error.WriteLine($"Failed to start recording '{device.Value.Name}': {SDL_GetError()}.");
+            Log.Warning($"Failed to start recording '{device.Value.Name}': {SDL_GetError()}.");
             session.Handle.Free();
             return null;
         }

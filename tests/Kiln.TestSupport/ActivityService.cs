@@ -4,7 +4,7 @@ using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 
-namespace Kiln.Engine.Tests.Platform;
+namespace Kiln.TestSupport;
 
 /// <summary>
 /// A stand-in native activity on 127.0.0.1: <c>POST /call</c> with <c>{"method", "args"}</c> is answered by the

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Kiln.Engine.Tests.Loop;
+namespace Kiln.TestSupport;
 
 /// <summary>Named pipes for tests of hostile files: a reader that opens one as a file would wait for a writer for ever.</summary>
 public static class Fifo

@@ -3,13 +3,13 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Kiln.Tests.Net.Http;
+namespace Kiln.TestSupport;
 
 /// <summary>
 /// An HTTP/1.1 server on 127.0.0.1 over a raw listener, so that a test decides every byte of the reply,
 /// or sends no reply at all. Each connection serves one request.
 /// </summary>
-internal sealed class LoopbackHttpServer : IDisposable
+public sealed class LoopbackHttpServer : IDisposable
 {
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly Func<RecordedRequest, NetworkStream, Task> reply;

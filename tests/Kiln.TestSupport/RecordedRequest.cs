@@ -1,10 +1,10 @@
 using System.Net.Sockets;
 using System.Text;
 
-namespace Kiln.Tests.Net.Http;
+namespace Kiln.TestSupport;
 
 /// <summary>A request as the loopback server read it off the wire.</summary>
-internal sealed record RecordedRequest(string Method, string Target, IReadOnlyDictionary<string, string> Headers, byte[] Body)
+public sealed record RecordedRequest(string Method, string Target, IReadOnlyDictionary<string, string> Headers, byte[] Body)
 {
     public static async Task<RecordedRequest> ReadAsync(NetworkStream stream)
     {

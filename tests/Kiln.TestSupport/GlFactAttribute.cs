@@ -1,16 +1,18 @@
 using System.Runtime.InteropServices;
 
-namespace Kiln.Player.Tests;
+namespace Kiln.TestSupport;
 
 /// <summary>A test that draws with OpenGL, optionally in a window on an X display; skipped with the reason when the machine has neither.</summary>
 public sealed class GlFactAttribute : FactAttribute
 {
+    private static readonly string? MissingLibrary = FindMissingLibrary();
+
     public GlFactAttribute(bool needsDisplay = false)
     {
-        Skip = FindMissing(needsDisplay);
+        Skip = MissingLibrary ?? (needsDisplay ? FindMissingDisplay() : null);
     }
 
-    private static string? FindMissing(bool needsDisplay)
+    private static string? FindMissingLibrary()
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -24,8 +26,11 @@ public sealed class GlFactAttribute : FactAttribute
             }
             NativeLibrary.Free(handle);
         }
-        return needsDisplay && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        return null;
+    }
+
+    private static string? FindMissingDisplay() =>
+        OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             ? "No X display: run the tests under xvfb-run (scripts/test.sh does)."
             : null;
-    }
 }

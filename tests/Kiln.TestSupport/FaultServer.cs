@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Kiln.Engine.Tests.Net;
+namespace Kiln.TestSupport;
 
 /// <summary>
 /// A loopback HTTP server that misbehaves on purpose, chosen by the request path: "/ok" answers 200 with a body,
