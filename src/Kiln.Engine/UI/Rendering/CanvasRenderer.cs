@@ -7,7 +7,8 @@ namespace Kiln.Engine.UI;
 
 /// <summary>
 /// Draws canvases. Each drawn canvas (a root, or a nested canvas that overrides sorting) first runs pending layout,
-/// then walks its objects depth first, rebuilding only dirty vertex lists, and submits its graphics in that order to
+/// then walks its objects depth first, rebuilding only dirty vertex lists (no walk at all when nothing in the scenes
+/// changed since its last build for the same view), and submits its graphics in that order to
 /// the device, consecutive graphics of the same material, texture and clip rectangle in one draw. Overlay canvases
 /// use a pixel-space orthographic projection; camera and world canvases the camera's matrices.
 /// </summary>
