@@ -23,6 +23,8 @@ public class LuaManager : USingleton<LuaManager>
     [LuaMember] public static Action? offPause;
     [LuaMember] public static Action? onQuit;
 
+    private static readonly int PrecompileWorkers = Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
+
     private LuaServer? svr;
 
     /// <summary>The binding-layer server; it owns the VM's main state.</summary>
@@ -78,6 +80,8 @@ public class LuaManager : USingleton<LuaManager>
     {
         var host = Live("run '" + file + "'");
         BootTrace.Mark("script bundle decoded");
+        // Workers compile the files while the bindings register and the main file requires them.
+        host.Svr.Precompiled = LuaPrecompiler.Start([.. host.files], PrecompileWorkers);
         host.Svr.Init(ScriptApi.Modules, () =>
         {
             BootTrace.Mark("bindings registered");
@@ -181,6 +185,11 @@ public class LuaManager : USingleton<LuaManager>
         finally
         {
             svr?.PauseCollector(false);
+            if (svr is { Precompiled: { } precompiled })
+            {
+                precompiled.Dispose();
+                svr.Precompiled = null;
+            }
         }
     }
 }
