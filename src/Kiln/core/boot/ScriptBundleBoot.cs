@@ -86,7 +86,7 @@ public sealed class ScriptBundleBoot(Action<OrderedDictionary<string, byte[]>> r
         try
         {
             failure = null;
-            return ScriptBundle.Decode(bytes);
+            return ScriptBundlePrefetch.TryTake(bytes) ?? ScriptBundle.Decode(bytes);
         }
         catch (Exception e)
         {

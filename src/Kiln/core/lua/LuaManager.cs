@@ -1,3 +1,4 @@
+using GameCore;
 using Kiln.Base;
 using Kiln.Engine.Loop;
 using Kiln.Engine.Lua;
@@ -23,7 +24,8 @@ public class LuaManager : USingleton<LuaManager>
     [LuaMember] public static Action? offPause;
     [LuaMember] public static Action? onQuit;
 
-    private static readonly int PrecompileWorkers = Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
+    /// <summary>The worker threads that compile script files ahead of the main state.</summary>
+    public static readonly int PrecompileWorkers = Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
 
     private LuaServer? svr;
 
@@ -81,7 +83,7 @@ public class LuaManager : USingleton<LuaManager>
         var host = Live("run '" + file + "'");
         BootTrace.Mark("script bundle decoded");
         // Workers compile the files while the bindings register and the main file requires them.
-        host.Svr.Precompiled = LuaPrecompiler.Start([.. host.files], PrecompileWorkers);
+        host.Svr.Precompiled = ScriptBundlePrefetch.TakeCompiled() ?? LuaPrecompiler.Start([.. host.files], PrecompileWorkers);
         host.Svr.Init(ScriptApi.Modules, () =>
         {
             BootTrace.Mark("bindings registered");
