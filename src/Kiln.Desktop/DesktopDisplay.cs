@@ -24,7 +24,7 @@ public sealed class DesktopDisplay : IDisposable
     /// <summary>Opens the display the renderer switch asks for (<see cref="EngineEnvironment.Renderer"/> unless given).</summary>
     public static DesktopDisplay Open(WindowOptions options, RendererKind? renderer = null, Action<string>? log = null)
     {
-        log ??= message => Console.Error.WriteLine(message);
+        log ??= Log.Warning;
         renderer ??= EngineEnvironment.Renderer;
         if (renderer == RendererKind.Null)
         {

@@ -123,6 +123,9 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
             };
             problems.Add(new LuaProblem($"{symbol.ContainingType.Name}.{member}", reason, lines.Path, location.SourceSpan, lines.Span));
         }
+        var origin = request.Origin.GetLineSpan();
+        foreach (var reason in LuaListCheck.Unknown(request))
+            problems.Add(new LuaProblem(type.Name, reason, origin.Path, request.Origin.SourceSpan, origin.Span));
         return new LuaClassOutput(emitter.WrapperName, request.ScriptName, source, callbacks, converters, problems);
     }
 

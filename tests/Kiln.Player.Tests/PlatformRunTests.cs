@@ -1,6 +1,5 @@
 using System.Text.RegularExpressions;
 using Kiln.Engine.Platform;
-using Kiln.Engine.Tests.Platform;
 using Kiln.Util;
 
 namespace Kiln.Player.Tests;

@@ -9,9 +9,11 @@ namespace Kiln.Player.Tests;
 
 public sealed class PlayerWindowTests : IDisposable
 {
-    private readonly string root = Directory.CreateTempSubdirectory("kiln-player-window-").FullName;
+    private readonly TempFolder temp = new();
 
-    public void Dispose() => Directory.Delete(root, true);
+    private string root => temp.Path;
+
+    public void Dispose() => temp.Dispose();
 
     private GameFolder DemoGame()
     {

@@ -136,4 +136,49 @@ public sealed class LuaBindingGeneratorTests
         Assert.Empty(run.CompileErrors);
         Assert.Contains(run.Sources, s => s.Contains("float.PositiveInfinity") && s.Contains("double.NegativeInfinity") && s.Contains("float.NaN"));
     }
+    [Fact]
+    public void ASmallClassEmitsItsWrapperWithEveryVisibleMember()
+    {
+        var run = GeneratorRun.Of(Usings + """
+            [LuaClass(Creatable = true)]
+            public class Counter
+            {
+                public int Count { get; private set; }
+                public string Label = "";
+                public void Add(int by) => Count += by;
+                public static Counter Make() => new();
+            }
+            """);
+
+        Assert.Empty(run.Diagnostics);
+        Assert.Empty(run.CompileErrors);
+        var wrapper = Assert.Single(run.Sources, s => s.Contains("class __Lua_Counter"));
+        Assert.All(["\"Count\"", "\"Label\"", "\"Add\"", "\"Make\""], name => Assert.Contains(name, wrapper));
+        Assert.Contains("self.Add(", wrapper);
+        Assert.Contains(run.Sources, s => s.Contains("class LuaBindings") && s.Contains("__Lua_Counter"));
+    }
+
+    [Theory]
+    [InlineData("Hidden = [\"Find(string)\", \"Fnd\"]", "'Fnd' in its Hidden list names no public member")]
+    [InlineData("Hidden = [\"Find(int)\"]", "'Find(int)' in its Hidden list names no public member")]
+    [InlineData("AllowDestroyed = [\"Nmae\"]", "'Nmae' in its AllowDestroyed list names no public member")]
+    public void AnUnknownNameInAProxysListFailsTheBuild(string list, string reason)
+    {
+        var run = GeneratorRun.Of(Usings + $$"""
+            public class Outside
+            {
+                public string Name = "";
+                public bool Find(string name) => false;
+            }
+
+            [LuaExtern(typeof(Outside), {{list}})]
+            internal static partial class OutsideProxy;
+            """);
+
+        var diagnostic = Assert.Single(run.Diagnostics);
+        Assert.Equal("KLUA001", diagnostic.Id);
+        Assert.Equal(DiagnosticSeverity.Error, diagnostic.Severity);
+        Assert.Equal($"Failed to bind 'Outside': {reason}", diagnostic.GetMessage());
+        Assert.Equal(7, diagnostic.Location.GetLineSpan().StartLinePosition.Line);
+    }
 }

@@ -69,7 +69,7 @@ public class ClipSamplingBench
 
     /// <summary>The frame stage that advances and samples every clip player.</summary>
     [Benchmark]
-    public void ClipPlayers() => AnimationStage.Run();
+    public void ClipPlayers() => AnimationStage.Current.Run();
 
     /// <summary>Sampling alone, without advancing the clips' times.</summary>
     [Benchmark]

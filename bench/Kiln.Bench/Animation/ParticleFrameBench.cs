@@ -36,7 +36,7 @@ public class ParticleFrameBench
         system.startSpeed = 100f;
         system.startSize = 8f;
         system.shapeAngle = 180f;
-        var fade = new Gradient();
+        var fade = new Kiln.Engine.Mathematics.Gradient();
         fade.AddKey(0f, new Color(1f, 0.8f, 0.3f, 1f));
         fade.AddKey(1f, new Color(1f, 0.2f, 0.1f, 0f));
         system.colorOverLifetime = fade;

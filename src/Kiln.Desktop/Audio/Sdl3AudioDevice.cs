@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Kiln.Engine.Audio;
+using Kiln.Engine.Platform;
 using SDL;
 using static SDL.SDL3;
 
@@ -109,7 +110,7 @@ public sealed unsafe class Sdl3AudioDevice : IAudioDevice
             // An exception must not unwind into SDL's thread: play silence, report the first one.
             samples.Clear();
             if (Interlocked.Exchange(ref faulted, 1) == 0)
-                Console.Error.WriteLine($"Failed to render audio '{Driver}': {e.Message}");
+                Log.Warning($"Failed to render audio '{Driver}': {e.Message}");
         }
     }
 }

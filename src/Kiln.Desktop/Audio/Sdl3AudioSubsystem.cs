@@ -1,3 +1,4 @@
+using Kiln.Engine.Platform;
 using SDL;
 using static SDL.SDL3;
 
@@ -36,11 +37,11 @@ internal static class Sdl3AudioSubsystem
         var opened = TryOpen(open, out var driver, out var error);
         if (opened != IntPtr.Zero)
             return opened;
-        Console.Error.WriteLine($"Failed to open {what} '{driver}': {error} (falling back to the \"{DummyDriver}\" driver).");
+        Log.Warning($"Failed to open {what} '{driver}': {error} (falling back to the \"{DummyDriver}\" driver).");
         SDL_SetHint(DriverHint, DummyDriver);
         opened = TryOpen(open, out driver, out error);
         if (opened == IntPtr.Zero)
-            Console.Error.WriteLine($"Failed to open {what} '{driver}': {error}.");
+            Log.Warning($"Failed to open {what} '{driver}': {error}.");
         return opened;
     }
 

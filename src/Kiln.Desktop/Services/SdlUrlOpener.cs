@@ -1,3 +1,4 @@
+using Kiln.Engine.Platform;
 using static SDL.SDL3;
 
 namespace Kiln.Desktop.Services;
@@ -16,7 +17,7 @@ public static class SdlUrlOpener
     /// <summary>Asks the system to open the link; false (with a log line) when it is refused or fails.</summary>
     public static bool Open(string url, Action<string>? log = null)
     {
-        log ??= message => Console.Error.WriteLine(message);
+        log ??= Log.Warning;
         if (!IsAllowed(url))
         {
             log($"Failed to open URL '{url}': only http, https and mailto links are opened.");

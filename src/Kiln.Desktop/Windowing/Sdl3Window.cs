@@ -1,3 +1,4 @@
+using Kiln.Engine.Platform;
 using SDL;
 using static SDL.SDL3;
 
@@ -28,7 +29,7 @@ public sealed unsafe partial class Sdl3Window : IDisposable
     /// <summary>Opens the window and its context; throws with SDL's reason when either fails.</summary>
     public static Sdl3Window Create(WindowOptions options, Action<string>? log = null)
     {
-        log ??= message => Console.Error.WriteLine(message);
+        log ??= Log.Warning;
         if (options.VideoDriver is { } driver)
         {
             SDL_SetHint(SDL_HINT_VIDEO_DRIVER, driver);
@@ -118,4 +119,28 @@ public sealed unsafe partial class Sdl3Window : IDisposable
             log($"Failed to set swap interval '{(enabled ? 1 : 0)}': {VsyncFailure}.");
         }
     }
+
+    /// <summary>SDL's id of this window, as events carry it.</summary>
+    public uint Id => window != null ? (uint)SDL_GetWindowID(window) : 0;
+
+    /// <summary>Drawable pixels per window unit.</summary>
+    public float PixelDensity => window != null ? SDL_GetWindowPixelDensity(window) : 1f;
+
+    /// <summary>Starts the text-input events of this window; false with SDL's reason logged when that fails.</summary>
+    public bool StartTextInput(Action<string> log)
+    {
+        if (window == null)
+        {
+            return false;
+        }
+        if (!SDL_StartTextInput(window))
+        {
+            log($"Failed to start text input '{Title}': {SDL_GetError()}.");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Puts an event into SDL's queue, as if the system had sent it (for tests and synthetic input).</summary>
+    public static bool PushEvent(SDL_Event e) => SDL_PushEvent(&e);
 }

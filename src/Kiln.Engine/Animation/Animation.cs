@@ -178,9 +178,9 @@ public sealed partial class Animation : Behaviour
         return null;
     }
 
-    protected override void OnEnable() => AnimationStage.Add(this);
+    protected override void OnEnable() => AnimationStage.Current.Add(this);
 
-    protected override void OnDisable() => AnimationStage.Remove(this);
+    protected override void OnDisable() => AnimationStage.Current.Remove(this);
 
     protected override void OnDestroy()
     {

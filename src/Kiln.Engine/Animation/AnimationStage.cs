@@ -2,38 +2,44 @@ using Kiln.Engine.Loop;
 
 namespace Kiln.Engine.Animation;
 
-/// <summary>The live clip players and particle systems, advanced once per frame between updates and late updates, in the order they became live.</summary>
-internal static class AnimationStage
+/// <summary>
+/// The live clip players and particle systems of one engine world, advanced once per frame between updates and late
+/// updates, in the order they became live.
+/// </summary>
+internal sealed class AnimationStage
 {
-    private static readonly List<Animation?> Players = [];
-    private static readonly List<ParticleSystem?> Systems = [];
-    private static bool running;
-    private static bool removedWhileRunning;
+    private readonly List<Animation?> players = [];
+    private readonly List<ParticleSystem?> systems = [];
+    private bool running;
+    private bool removedWhileRunning;
 
-    public static void Add(Animation player) => AddTo(Players, player);
+    /// <summary>The stage of the running world.</summary>
+    public static AnimationStage Current => EngineServices.Current.Animation;
 
-    public static void Remove(Animation player) => RemoveFrom(Players, player);
+    public void Add(Animation player) => AddTo(players, player);
 
-    public static void Add(ParticleSystem system) => AddTo(Systems, system);
+    public void Remove(Animation player) => RemoveFrom(players, player);
 
-    public static void Remove(ParticleSystem system) => RemoveFrom(Systems, system);
+    public void Add(ParticleSystem system) => AddTo(systems, system);
 
-    public static void Run()
+    public void Remove(ParticleSystem system) => RemoveFrom(systems, system);
+
+    public void Run()
     {
         var delta = Time.deltaTime;
         running = true;
         try
         {
             // Lists may grow during the walk (a value switched an object on): those join from the next frame.
-            var count = Players.Count;
+            var count = players.Count;
             for (var i = 0; i < count; i++)
             {
-                Players[i]?.Tick(delta);
+                players[i]?.Tick(delta);
             }
-            count = Systems.Count;
+            count = systems.Count;
             for (var i = 0; i < count; i++)
             {
-                Systems[i]?.Step(delta);
+                systems[i]?.Step(delta);
             }
         }
         finally
@@ -42,19 +48,13 @@ internal static class AnimationStage
             if (removedWhileRunning)
             {
                 removedWhileRunning = false;
-                Players.RemoveAll(p => p is null);
-                Systems.RemoveAll(s => s is null);
+                players.RemoveAll(p => p is null);
+                systems.RemoveAll(s => s is null);
             }
         }
     }
 
-    public static void Reset()
-    {
-        Players.Clear();
-        Systems.Clear();
-    }
-
-    private static void AddTo<T>(List<T?> list, T item)
+    private void AddTo<T>(List<T?> list, T item)
         where T : class
     {
         if (!list.Contains(item))
@@ -63,7 +63,7 @@ internal static class AnimationStage
         }
     }
 
-    private static void RemoveFrom<T>(List<T?> list, T item)
+    private void RemoveFrom<T>(List<T?> list, T item)
         where T : class
     {
         var index = list.IndexOf(item);

@@ -123,9 +123,9 @@ public sealed partial class ParticleSystem : Behaviour
         autoPlayPending = true;
     }
 
-    protected override void OnEnable() => AnimationStage.Add(this);
+    protected override void OnEnable() => AnimationStage.Current.Add(this);
 
-    protected override void OnDisable() => AnimationStage.Remove(this);
+    protected override void OnDisable() => AnimationStage.Current.Remove(this);
 
     private enum PlayState
     {

@@ -8,8 +8,9 @@ using Kiln.Engine.Rendering;
 namespace Kiln.Engine.Loop;
 
 /// <summary>
-/// The running engine: scenes, script components, routines and the frame. One world exists at a time; the static
-/// facades (<see cref="Time"/>, <see cref="Input"/>, <see cref="Application"/>, <see cref="SceneGraph"/>) show it.
+/// The running engine: scenes, script components, routines, the frame and the services behind the static facades
+/// (<see cref="Time"/>, <see cref="Input"/>, <see cref="Application"/>, <see cref="SceneGraph"/> and the others). One
+/// world exists at a time.
 /// The world belongs to the thread that created it (the main thread).
 /// </summary>
 public sealed class EngineWorld : IDisposable
@@ -26,19 +27,21 @@ public sealed class EngineWorld : IDisposable
         Platform = platform;
         Options = options;
         mainThreadId = Environment.CurrentManagedThreadId;
-        MainThreadQueue.Attach();
-        Time.Reset(new PlatformClock(platform.Clock));
-        Application.Configure(options);
-        Input.Reset();
-        LayerMask.ResetNames();
+        Services = EngineServices.TakeIdle();
+        Services.MainThread.Attach();
+        Services.Time.Reset(new PlatformClock(platform.Clock));
+        Services.Application.Configure(options);
+        Services.Input.Reset();
+        Services.Layers.Reset();
         ScriptErrors.Reset();
         Scenes = new SceneSet(options.SceneName);
-        Graphics.device = platform.RenderDevice;
-        Microphone.Device = platform.Microphone;
-        FrameLoop.Animation.Add(AnimationStage.Run);
-        FrameLoop.Render.Add(RenderStage.Run);
+        Services.Graphics.Device = platform.RenderDevice;
+        Services.Microphone.Device = platform.Microphone;
+        Services.Frame.Animation.Add(Services.Animation.Run);
+        Services.Frame.Render.Add(ShaderTime.Publish);
+        Services.Frame.Render.Add(Services.Render.Run);
         previousContext = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(MainThreadQueue.SynchronizationContext);
+        SynchronizationContext.SetSynchronizationContext(Services.MainThread.SynchronizationContext);
     }
 
     /// <summary>The running world, or none.</summary>
@@ -52,6 +55,9 @@ public sealed class EngineWorld : IDisposable
     public bool QuitRequested => Application.isQuitRequested;
 
     internal SceneSet Scenes { get; }
+
+    /// <summary>The state the static facades show while this world runs.</summary>
+    internal EngineServices Services { get; }
 
     internal BehaviourRegistry Behaviours { get; } = new();
 
@@ -84,10 +90,10 @@ public sealed class EngineWorld : IDisposable
         {
             throw new ArgumentOutOfRangeException(nameof(unscaledDeltaSeconds), unscaledDeltaSeconds, "Failed to run a frame: the delta must be 0 or more.");
         }
-        Time.BeginFrame(unscaledDeltaSeconds);
-        MainThreadQueue.Pump();
+        Services.Time.BeginFrame(unscaledDeltaSeconds);
+        Services.MainThread.Pump();
         Platform.PumpEvents();
-        Input.Latch(Platform.Input, unscaledDeltaSeconds);
+        Services.Input.Latch(Platform.Input, unscaledDeltaSeconds);
         FrameLoop.Input.Run();
         RunFixedSteps();
         Behaviours.RunStarts();
@@ -133,7 +139,7 @@ public sealed class EngineWorld : IDisposable
         Behaviours.All.Walk(default(BehaviourHooks.Quit));
     }
 
-    /// <summary>Destroys every object and clears the static state of the engine.</summary>
+    /// <summary>Destroys every object and drops the world's services; the next world starts with fresh ones.</summary>
     public void Dispose()
     {
         if (disposed)
@@ -154,23 +160,15 @@ public sealed class EngineWorld : IDisposable
             Routines.Clear();
             Behaviours.Clear();
             Destroys.Clear();
-            FrameLoop.Clear();
-            RenderStage.Reset();
-            AnimationStage.Reset();
-            Graphics.device = null;
-            Microphone.Device = new HeadlessMicrophone();
-            Log.ClearSubscribers();
+            Services.Render.Release();
+            Services.MainThread.Detach();
             ScriptErrors.Reset();
-            SystemInfo.Reset();
-            LayerMask.ResetNames();
-            Input.Reset();
-            MainThreadQueue.Detach();
-            Time.Reset(null);
             if (SynchronizationContext.Current is MainThreadSynchronizationContext)
             {
                 SynchronizationContext.SetSynchronizationContext(previousContext);
             }
             current = null;
+            EngineServices.Renew();
         }
     }
 
@@ -181,27 +179,28 @@ public sealed class EngineWorld : IDisposable
 
     private void RunFixedSteps()
     {
-        var fixedDelta = (double)Time.fixedDeltaTime;
-        var gameTime = Time.timeAsDouble;
-        var maxSteps = System.Math.Max(1, (int)(Time.maximumDeltaTime / Time.fixedDeltaTime));
+        var time = Services.Time;
+        var fixedDelta = (double)time.FixedDeltaTime;
+        var gameTime = time.ScaledTimeAsDouble;
+        var maxSteps = System.Math.Max(1, (int)(time.MaximumDeltaTime / time.FixedDeltaTime));
         var steps = 0;
-        while (Time.FixedTimeAsDouble + fixedDelta <= gameTime + 1e-7)
+        while (time.FixedTimeAsDouble + fixedDelta <= gameTime + 1e-7)
         {
             if (steps == maxSteps)
             {
-                Time.SyncFixedTime(gameTime);
+                time.SyncFixedTime(gameTime);
                 break;
             }
             steps++;
             Behaviours.RunStarts();
-            Time.BeginFixedStep();
+            time.BeginFixedStep();
             try
             {
                 Behaviours.FixedUpdates.Walk(default(BehaviourHooks.FixedUpdate));
             }
             finally
             {
-                Time.EndFixedStep();
+                time.EndFixedStep();
             }
         }
     }

@@ -22,27 +22,27 @@ public sealed unsafe partial class LuaServer
     public void DoString(string code, string chunkName = "(string)")
     {
         ThrowIfDisposed();
-        int top = LuaNative.lua_gettop(State);
-        try
-        {
-            LoadChunk(State, Encoding.UTF8.GetBytes(code), "=" + chunkName);
-            Call(State, 0, 0);
-        }
-        finally
-        {
-            LuaNative.lua_settop(State, top);
-        }
+        RunChunk(Encoding.UTF8.GetBytes(code), "=" + chunkName);
     }
 
     /// <summary>Runs a file given by the loader; the chunk carries the file's name.</summary>
     public void DoFile(string name)
     {
         ThrowIfDisposed();
+        RunChunk(LoadFileBytes(name) ?? [], "@" + name, name);
+    }
+
+    /// <summary>Loads and calls a chunk in the main state, leaving the stack as it was; a loaded file is remembered for reloads.</summary>
+    private void RunChunk(byte[] source, string chunkName, string? file = null)
+    {
         int top = LuaNative.lua_gettop(State);
         try
         {
-            LoadChunk(State, LoadFileBytes(name) ?? [], "@" + name);
-            ranFiles.Add(name);
+            LoadChunk(State, source, chunkName);
+            if (file is not null)
+            {
+                ranFiles.Add(file);
+            }
             Call(State, 0, 0);
         }
         finally

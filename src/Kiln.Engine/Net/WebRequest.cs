@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 
@@ -10,8 +11,19 @@ namespace Kiln.Engine.Net;
 /// cannot connect, the status is not 2xx, fewer or more bytes arrive than announced, no byte arrives for
 /// <see cref="stallTimeout"/> seconds, or it is aborted.
 /// </summary>
-public sealed partial class WebRequest : IDisposable
+public sealed class WebRequest : IDisposable
 {
+    /// <summary>One client for all requests: pooled connections, no automatic redirects to other schemes, certificates checked.</summary>
+    private static readonly HttpClient Client = new(new SocketsHttpHandler
+    {
+        AutomaticDecompression = DecompressionMethods.None,
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        ConnectTimeout = TimeSpan.FromSeconds(30),
+    })
+    {
+        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+    };
+
     private readonly CancellationTokenSource abort = new();
     private readonly IReadOnlyList<KeyValuePair<string, string>>? form;
     private WebRequestAsyncOperation? operation;

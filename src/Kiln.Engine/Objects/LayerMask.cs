@@ -1,3 +1,5 @@
+using Kiln.Engine.Loop;
+
 namespace Kiln.Engine.Objects;
 
 /// <summary>
@@ -7,14 +9,6 @@ namespace Kiln.Engine.Objects;
 public struct LayerMask : IEquatable<LayerMask>
 {
     public const int LayerCount = 32;
-    private static readonly string[] Names = new string[LayerCount];
-    private static readonly object Gate = new();
-
-    static LayerMask()
-    {
-        ResetNames();
-    }
-
     public LayerMask(int value)
     {
         this.value = value;
@@ -36,9 +30,9 @@ public struct LayerMask : IEquatable<LayerMask>
     /// <summary>The index of a named layer, or -1.</summary>
     public static int NameToLayer(string layerName)
     {
-        lock (Gate)
+        lock (Layers.Gate)
         {
-            return Array.IndexOf(Names, layerName);
+            return Array.IndexOf(Layers.Names, layerName);
         }
     }
 
@@ -49,9 +43,9 @@ public struct LayerMask : IEquatable<LayerMask>
         {
             return string.Empty;
         }
-        lock (Gate)
+        lock (Layers.Gate)
         {
-            return Names[layer] ?? string.Empty;
+            return Layers.Names[layer] ?? string.Empty;
         }
     }
 
@@ -79,31 +73,22 @@ public struct LayerMask : IEquatable<LayerMask>
         {
             throw new ArgumentOutOfRangeException(nameof(index), index, $"Failed to define layer '{name}': a layer is 0 to 31.");
         }
-        lock (Gate)
+        lock (Layers.Gate)
         {
-            if (index is 0 or 5 && Names[index] != name)
+            if (index is 0 or 5 && Layers.Names[index] != name)
             {
-                throw new InvalidOperationException($"Failed to define layer '{name}': layer {index} is the built-in layer '{Names[index]}'.");
+                throw new InvalidOperationException($"Failed to define layer '{name}': layer {index} is the built-in layer '{Layers.Names[index]}'.");
             }
-            var existing = Array.IndexOf(Names, name);
+            var existing = Array.IndexOf(Layers.Names, name);
             if (existing >= 0 && existing != index)
             {
                 throw new InvalidOperationException($"Failed to define layer '{name}': the name is already layer {existing}.");
             }
-            Names[index] = name;
+            Layers.Names[index] = name;
         }
     }
 
-    /// <summary>Forgets the layers a game declared; the built-in names stay.</summary>
-    internal static void ResetNames()
-    {
-        lock (Gate)
-        {
-            Array.Clear(Names);
-            Names[0] = "Default";
-            Names[5] = "UI";
-        }
-    }
+    private static LayerNames Layers => EngineServices.Current.Layers;
 
     public readonly bool Equals(LayerMask other) => value == other.value;
 

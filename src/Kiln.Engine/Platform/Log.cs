@@ -10,7 +10,6 @@ namespace Kiln.Engine.Platform;
 public static class Log
 {
     private static readonly object OutputLock = new();
-    private static LogCallback[] subscribers = [];
     [ThreadStatic]
     private static bool delivering;
 
@@ -21,19 +20,19 @@ public static class Log
         {
             lock (OutputLock)
             {
-                subscribers = [.. subscribers, value];
+                S.Subscribers = [.. S.Subscribers, value];
             }
         }
         remove
         {
             lock (OutputLock)
             {
-                var index = Array.LastIndexOf(subscribers, value);
+                var index = Array.LastIndexOf(S.Subscribers, value);
                 if (index >= 0)
                 {
-                    var list = new List<LogCallback>(subscribers);
+                    var list = new List<LogCallback>(S.Subscribers);
                     list.RemoveAt(index);
-                    subscribers = [.. list];
+                    S.Subscribers = [.. list];
                 }
             }
         }
@@ -63,14 +62,6 @@ public static class Log
         if (!condition)
         {
             Write(LogType.Assert, message is null ? "Assertion failed" : ToText(message), CaptureStackTrace());
-        }
-    }
-
-    internal static void ClearSubscribers()
-    {
-        lock (OutputLock)
-        {
-            subscribers = [];
         }
     }
 
@@ -109,7 +100,7 @@ public static class Log
         {
             return;
         }
-        var current = subscribers;
+        var current = S.Subscribers;
         if (current.Length == 0)
         {
             return;
@@ -135,6 +126,8 @@ public static class Log
             delivering = false;
         }
     }
+
+    private static LogListeners S => EngineServices.Current.Log;
 
     private static string ToText(object? message) => message?.ToString() ?? "Null";
 

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
+using Kiln.Engine.Loop;
 
 namespace Kiln.Engine.Platform;
 
@@ -24,16 +25,16 @@ public static class SystemInfo
     public static int systemMemorySize => (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
 
     /// <summary>Memory of the graphics device in megabytes, 0 when the device does not tell.</summary>
-    public static int graphicsMemorySize { get; private set; }
+    public static int graphicsMemorySize => S.GraphicsMemorySize;
 
     /// <summary>Battery charge from 0 to 1 (1 on mains); read at each call.</summary>
     public static float batteryLevel => BatteryProbe.ReadPercent(Application.powerSupplyFolder) / 100f;
 
-    public static string graphicsDeviceName { get; private set; } = "Null Device";
+    public static string graphicsDeviceName => S.GraphicsDeviceName;
 
-    public static string graphicsDeviceVendor { get; private set; } = string.Empty;
+    public static string graphicsDeviceVendor => S.GraphicsDeviceVendor;
 
-    public static string graphicsDeviceVersion { get; private set; } = string.Empty;
+    public static string graphicsDeviceVersion => S.GraphicsDeviceVersion;
 
     /// <summary>Whether the current render device can run image effects (it makes render targets); probed once per device.</summary>
     public static bool supportsImageEffects => Rendering.ImageEffectSupport.Of(Rendering.Graphics.device);
@@ -41,19 +42,15 @@ public static class SystemInfo
     /// <summary>Called by a render device once it is open.</summary>
     public static void SetGraphicsDevice(string name, string vendor, string version)
     {
-        graphicsDeviceName = name;
-        graphicsDeviceVendor = vendor;
-        graphicsDeviceVersion = version;
+        S.GraphicsDeviceName = name;
+        S.GraphicsDeviceVendor = vendor;
+        S.GraphicsDeviceVersion = version;
     }
 
     /// <summary>Called by a render device that can tell its memory size.</summary>
-    public static void SetGraphicsMemory(int megabytes) => graphicsMemorySize = Math.Max(0, megabytes);
+    public static void SetGraphicsMemory(int megabytes) => S.GraphicsMemorySize = Math.Max(0, megabytes);
 
-    internal static void Reset()
-    {
-        SetGraphicsDevice("Null Device", string.Empty, string.Empty);
-        graphicsMemorySize = 0;
-    }
+    private static DeviceFacts S => EngineServices.Current.SystemInfo;
 
     private static string ComputeUniqueIdentifier()
     {

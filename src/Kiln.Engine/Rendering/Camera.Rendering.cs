@@ -17,7 +17,7 @@ public sealed partial class Camera
         {
             throw new InvalidOperationException($"Failed to render camera '{name}': it is destroyed.");
         }
-        RenderStage.RenderCamera(this);
+        RenderStage.Current.RenderCamera(this);
     }
 
     internal void RenderWith(IRenderDevice device, DrawBatcher batcher, int frame)

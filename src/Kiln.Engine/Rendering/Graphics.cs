@@ -1,20 +1,18 @@
 using System.Diagnostics.CodeAnalysis;
 using Kiln.Engine.Assets;
+using Kiln.Engine.Loop;
 
 namespace Kiln.Engine.Rendering;
 
-/// <summary>Drawing through the current device: the one the host installed, else a null device.</summary>
+/// <summary>Drawing through the current device: the one the host installed, else a null device. A view of the running world's <see cref="GraphicsService"/>.</summary>
 public static class Graphics
 {
-    private static IRenderDevice? currentDevice;
-    private static Material? blitMaterial;
-
     /// <summary>The device draws go to; setting none falls back to a null device at the next use.</summary>
     [AllowNull]
     public static IRenderDevice device
     {
-        get => currentDevice ??= new NullRenderDevice();
-        set => currentDevice = value;
+        get => S.Device ??= new NullRenderDevice();
+        set => S.Device = value;
     }
 
     /// <summary>Copies <paramref name="source"/> into <paramref name="target"/> (none: the back buffer).</summary>
@@ -24,6 +22,8 @@ public static class Graphics
     public static void Blit(Texture source, RenderTexture? target, Material material, int pass = -1) =>
         device.Blit(source, target, material, pass);
 
+    private static GraphicsService S => EngineServices.Current.Graphics;
+
     private static Material BlitMaterial() =>
-        blitMaterial ??= new Material(Shader.Find(BuiltinShaders.BlitCopy)!) { name = BuiltinShaders.BlitCopy };
+        S.BlitMaterial ??= new Material(Shader.Find(BuiltinShaders.BlitCopy)!) { name = BuiltinShaders.BlitCopy };
 }

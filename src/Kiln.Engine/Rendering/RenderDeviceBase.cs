@@ -25,7 +25,7 @@ public abstract partial class RenderDeviceBase : IRenderDevice
     public bool IsDisposed { get; private set; }
 
     /// <summary>Where device warnings go (a failed shader, a missing pass).</summary>
-    public Action<string> Log { get; set; } = message => Console.Error.WriteLine(message);
+    public Action<string> Log { get; set; } = message => Platform.Log.Warning(message);
 
     public void Dispose()
     {

@@ -1,33 +1,37 @@
 using System.Diagnostics;
+using Kiln.Engine.Loop;
 using Kiln.Engine.Platform;
 using Kiln.Engine.UI;
 
 namespace Kiln.Engine.Rendering;
 
 /// <summary>
-/// The render step of the frame (on the frame loop's render hook): advances the temporary render-texture pool,
+/// The render step of one engine world's frame (on the frame loop's render hook): advances the temporary render-texture pool,
 /// then renders every live camera in depth order into the current device, then the overlay canvases over the screen.
 /// </summary>
-internal static class RenderStage
+internal sealed class RenderStage
 {
-    private static readonly DrawBatcher SharedBatcher = new();
-    private static readonly List<Camera> Ordered = [];
+    private readonly DrawBatcher batcher = new();
+    private readonly List<Camera> ordered = [];
+
+    /// <summary>The stage of the running world.</summary>
+    public static RenderStage Current => EngineServices.Current.Render;
 
     /// <summary>Render steps run since the world started.</summary>
-    public static int Frame { get; private set; }
+    public int Frame { get; private set; }
 
     /// <summary>The batcher of the last camera drawn (for counts in tests and benchmarks).</summary>
-    public static DrawBatcher Batcher => SharedBatcher;
+    public DrawBatcher Batcher => batcher;
 
-    public static void Run()
+    public void Run()
     {
         Frame++;
         var started = Stopwatch.GetTimestamp();
         var device = Graphics.device;
         device.Stats.Reset();
         RenderTexturePool.Shared.AdvanceFrame();
-        RenderRegistry.CamerasInDepthOrder(Ordered);
-        foreach (var camera in Ordered)
+        RenderRegistry.CamerasInDepthOrder(ordered);
+        foreach (var camera in ordered)
         {
             if (!camera.isActiveAndEnabled)
             {
@@ -54,15 +58,14 @@ internal static class RenderStage
         device.Stats.RenderSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
     }
 
-    public static void RenderCamera(Camera camera) => camera.RenderWith(Graphics.device, SharedBatcher, Math.Max(Frame, 1));
+    public void RenderCamera(Camera camera) => camera.RenderWith(Graphics.device, batcher, Math.Max(Frame, 1));
 
-    /// <summary>Forgets cameras, renderers, pooled textures and buffers when the world ends.</summary>
-    public static void Reset()
+    /// <summary>Frees the batcher's buffers and forgets cameras, renderers and pooled textures when the world ends.</summary>
+    public void Release()
     {
-        SharedBatcher.Release();
+        batcher.Release();
         CameraDepthPass.Reset();
         RenderRegistry.Clear();
         RenderTexturePool.Shared.Clear();
-        Frame = 0;
     }
 }

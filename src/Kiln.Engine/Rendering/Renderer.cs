@@ -64,7 +64,7 @@ public abstract class Renderer : Behaviour
     public Rect? clipRect { get; set; }
 
     /// <summary>True when a camera drew this renderer in the last frame.</summary>
-    public bool isVisible => visibleFrame == RenderStage.Frame && visibleFrame > 0;
+    public bool isVisible => visibleFrame == RenderStage.Current.Frame && visibleFrame > 0;
 
     /// <summary>The world-space box around what the renderer draws.</summary>
     public Bounds bounds => ComputeBounds();

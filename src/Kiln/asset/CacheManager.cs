@@ -1,3 +1,4 @@
+using Kiln.Base;
 using Kiln.Engine.Assets;
 using Kiln.Engine.Assets.Bundles;
 using Kiln.Engine.Lua;
@@ -10,7 +11,7 @@ namespace Kiln.Asset;
 [LuaClass]
 public class CacheManager : AssetCache
 {
-    public static CacheManager? Instance { get; private set; }
+    public static CacheManager? Instance => SingletonSlot<CacheManager>.Current;
 
     [LuaHidden]
     public static T? GetByType<T>(string path)
@@ -82,15 +83,12 @@ public class CacheManager : AssetCache
     protected override void Awake()
     {
         base.Awake();
-        Instance = this;
+        SingletonSlot<CacheManager>.Claim(this);
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        SingletonSlot<CacheManager>.Release(this);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kiln.Base;
 using Kiln.Engine.Lua;
 using Kiln.Engine.Objects;
 using Kiln.UI;
@@ -12,7 +13,7 @@ public class PoolManager : AssetPool
     /// <summary>The shader key re-resolved on pooled objects when asked to fix their shaders.</summary>
     public const string FixShaderKey = "Mobile";
 
-    public static PoolManager? Instance { get; private set; }
+    public static PoolManager? Instance => SingletonSlot<PoolManager>.Current;
 
     public static bool HasPath(string path) => Instance?.cache?.Has(path) ?? false;
 
@@ -45,16 +46,13 @@ public class PoolManager : AssetPool
     protected override void Awake()
     {
         base.Awake();
-        Instance = this;
+        SingletonSlot<PoolManager>.Claim(this);
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        SingletonSlot<PoolManager>.Release(this);
     }
 
     private static PoolGOClr? Attach(string path, bool fixShader)

@@ -1,3 +1,4 @@
+using Kiln.Base;
 using Kiln.Engine.Assets.Bundles;
 using Kiln.Engine.Lua;
 
@@ -10,7 +11,7 @@ public class LoadManager : LoadTask
     public static bool debug;
     private static int autoID = 1;
 
-    public static LoadManager? Instance { get; private set; }
+    public static LoadManager? Instance => SingletonSlot<LoadManager>.Current;
 
     public static string GetAutoID() => "AutoID_" + autoID++;
 
@@ -101,15 +102,12 @@ public class LoadManager : LoadTask
 
     public static string ToStorePath(string abpath) => Instance?.GetStorePath(abpath) ?? abpath;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => SingletonSlot<LoadManager>.Claim(this);
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        SingletonSlot<LoadManager>.Release(this);
     }
 
     // A missing list from a script is refused in our form rather than with the runtime's null text.

@@ -1,3 +1,4 @@
+using Kiln.Base;
 using Kiln.Engine.Lua;
 
 namespace Kiln.Load;
@@ -6,7 +7,7 @@ namespace Kiln.Load;
 [LuaClass]
 public class SceneManager : LoadScene
 {
-    public static SceneManager? Instance { get; private set; }
+    public static SceneManager? Instance => SingletonSlot<SceneManager>.Current;
 
     public static void AddPath(string path) => Instance?.paths.Add(path);
 
@@ -23,14 +24,11 @@ public class SceneManager : LoadScene
         }
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => SingletonSlot<SceneManager>.Claim(this);
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        SingletonSlot<SceneManager>.Release(this);
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kiln.Base;
 using Kiln.Engine.Loop;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
@@ -16,7 +17,7 @@ public class BaseHelper : ScriptBehaviour
     public const string RECEIVE_SDK_JSON = "RECEIVE_SDK_JSON";
     public const string RECEIVE_SDK_MSG = "RECEIVE_SDK_MSG";
 
-    public static BaseHelper? Instance { get; private set; }
+    public static BaseHelper? Instance => SingletonSlot<BaseHelper>.Current;
 
     public string DeviceID = string.Empty;
     public string IMSI = "000000000000000";
@@ -59,7 +60,7 @@ public class BaseHelper : ScriptBehaviour
     /// <summary>Set-up when the component is created: becomes <see cref="Instance"/> and reads the engine's device facts.</summary>
     protected virtual void SetUp()
     {
-        Instance = this;
+        SingletonSlot<BaseHelper>.Claim(this);
         Platform = PlatformName();
         DeviceID = SystemInfo.deviceUniqueIdentifier;
         Model = SystemInfo.deviceModel;
@@ -92,8 +93,7 @@ public class BaseHelper : ScriptBehaviour
     /// <summary>Clean-up when the component is destroyed.</summary>
     protected virtual void CleanUp()
     {
-        if (Instance == this)
-            Instance = null;
+        SingletonSlot<BaseHelper>.Release(this);
     }
 
     protected sealed override void OnDestroy() => CleanUp();

@@ -1,6 +1,7 @@
 using Kiln.Desktop.Audio;
 using Kiln.Engine.Assets;
 using Kiln.Engine.Audio;
+using Kiln.Engine.Platform;
 
 namespace Kiln.Desktop.Tests.Audio;
 
@@ -46,8 +47,14 @@ public class Sdl3AudioDeviceTests
         using var disk = new DiskAudioDriver();
         DiskAudioDriver.SetDriver("no-such-driver");
         var log = new StringWriter();
-        var error = Console.Error;
-        Console.SetError(log);
+        LogCallback capture = (message, _, type) =>
+        {
+            if (type == LogType.Warning)
+            {
+                log.WriteLine(message);
+            }
+        };
+        Log.MessageReceived += capture;
         try
         {
             using var device = new Sdl3AudioDevice();
@@ -63,10 +70,10 @@ public class Sdl3AudioDeviceTests
         }
         finally
         {
-            Console.SetError(error);
+            Log.MessageReceived -= capture;
         }
-        Assert.StartsWith("Failed to open audio output 'no-such-driver': ", log.ToString());
-        Assert.Contains("(falling back to the \"dummy\" driver).", log.ToString());
+        var line = Assert.Single(log.ToString().Split(Environment.NewLine), l => l.StartsWith("Failed to open audio output 'no-such-driver': ", StringComparison.Ordinal));
+        Assert.EndsWith("(falling back to the \"dummy\" driver).", line);
     }
 
     private static AudioClip Clip(int channels, float[] samples)

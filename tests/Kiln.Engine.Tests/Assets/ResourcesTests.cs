@@ -9,7 +9,9 @@ namespace Kiln.Engine.Tests.Assets;
 
 public sealed class ResourcesTests : IDisposable
 {
-    private readonly string game = Directory.CreateTempSubdirectory("kiln-resources-").FullName;
+    private readonly TempFolder temp = new();
+
+    private string game => temp.Path;
     private readonly HeadlessHost host;
     private readonly List<string> errors = [];
 
@@ -43,7 +45,7 @@ public sealed class ResourcesTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Directory.Delete(game, true);
+        temp.Dispose();
     }
 
     [Fact]

@@ -6,9 +6,11 @@ namespace Kiln.Engine.Tests.Platform;
 /// <summary>Reachability and battery read from folders laid out as Linux sysfs.</summary>
 public sealed class DeviceFactsTests : IDisposable
 {
-    private readonly string root = Directory.CreateTempSubdirectory("kiln-sysfs-").FullName;
+    private readonly TempFolder temp = new();
 
-    public void Dispose() => Directory.Delete(root, true);
+    private string root => temp.Path;
+
+    public void Dispose() => temp.Dispose();
 
     private string Folder(string name, params (string File, string Text)[] files)
     {

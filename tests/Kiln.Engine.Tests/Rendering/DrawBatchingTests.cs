@@ -10,10 +10,10 @@ public sealed class DrawBatchingTests : EngineTest
 {
     private readonly SceneFixture scene = new();
 
-    /// <summary>A sprite: atlas, sorting order, distance in front of the camera, clipped or not.</summary>
-    public sealed record SpriteSpec(string Atlas, int Order = 0, float Z = 10f, bool Clipped = false);
+    /// <summary>A sprite placed in the test scene: atlas, sorting order, distance in front of the camera, clipped or not.</summary>
+    public sealed record PlacedSprite(string Atlas, int Order = 0, float Z = 10f, bool Clipped = false);
 
-    public static TheoryData<string, SpriteSpec[], string[]> Scenes => new()
+    public static TheoryData<string, PlacedSprite[], string[]> Scenes => new()
     {
         { "one atlas batches into one draw", [new("A"), new("A"), new("A")], ["A x3"] },
         { "alternating atlases break every batch", [new("A"), new("B"), new("A")], ["A x1", "B x1", "A x1"] },
@@ -27,7 +27,7 @@ public sealed class DrawBatchingTests : EngineTest
 
     [Theory]
     [MemberData(nameof(Scenes))]
-    public void DrawItemsAreSortedAndConsecutiveOnesOfOneMaterialTextureAndClipBatch(string title, SpriteSpec[] sprites, string[] expected)
+    public void DrawItemsAreSortedAndConsecutiveOnesOfOneMaterialTextureAndClipBatch(string title, PlacedSprite[] sprites, string[] expected)
     {
         SceneFixture.Camera();
         var x = -1.5f;

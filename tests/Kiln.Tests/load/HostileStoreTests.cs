@@ -1,5 +1,4 @@
 using Kiln.Asset;
-using Kiln.Engine.Tests.Loop;
 using Kiln.Load;
 using Kiln.Tests.Support;
 

@@ -1,6 +1,5 @@
 using Kiln.Asset;
 using Kiln.Engine.Assets.Bundles;
-using Kiln.Engine.Tests.Net;
 using Kiln.Load;
 using Kiln.Tests.Support;
 

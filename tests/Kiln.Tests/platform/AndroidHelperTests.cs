@@ -3,7 +3,6 @@ using GamePlatform;
 using Kiln.Engine.Loop;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
-using Kiln.Engine.Tests.Platform;
 using Kiln.Event;
 using Kiln.Tests.Support;
 
@@ -12,7 +11,9 @@ namespace Kiln.Tests.Platform;
 /// <summary>The Android helper, its SDK and push facades, against a stand-in activity service on the loopback.</summary>
 public sealed class AndroidHelperTests : IDisposable
 {
-    private readonly string sysfs = Directory.CreateTempSubdirectory("kiln-net-").FullName;
+    private readonly TempFolder temp = new();
+
+    private string sysfs => temp.Path;
     private readonly ActivityService service = new();
     private readonly EngineLogCapture log = new();
     private HeadlessHost? host;
@@ -35,7 +36,7 @@ public sealed class AndroidHelperTests : IDisposable
         log.Dispose();
         service.Dispose();
         Environment.SetEnvironmentVariable(EngineEnvironment.ActivityVariable, null);
-        Directory.Delete(sysfs, true);
+        temp.Dispose();
     }
 
     private AndroidHelper Start()

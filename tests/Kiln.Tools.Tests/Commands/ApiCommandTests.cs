@@ -46,6 +46,8 @@ public sealed class ApiCommandTests : ToolCommandTest
         "Kiln.TransformLookAt", "Kiln.TransformMove", "Kiln.TransformMove2D", "Kiln.TransformRaycast", "Kiln.TransformReFollow",
         "Kiln.TransformViewPoint", "Kiln.Base.EngineHelper", "GamePlatform.PlatformHelper", "GameCore.VornSDK",
         "GameCore.XG", "GameCore.GCV", "GameCore.Nav2D",
+        "Kiln.UI.UIScrollRectPage", "Kiln.UI.UI3DImage", "Kiln.UI.UICulling", "Kiln.UI.UIFollow", "Kiln.TFLayoutGroup", "Kiln.TFLayoutEnement",
+        "Kiln.TFLayoutEnementBase", "Kiln.TFLayoutEnementText", "Kiln.CutoutImage", "Kiln.UIFlowLight",
     ];
 
     [Fact]

@@ -1,4 +1,3 @@
-using Kiln.Tests.Support;
 
 namespace Kiln.Tools.Tests.Commands;
 

@@ -72,4 +72,5 @@ function main()
     require("demo/Chat.lua").Start()
     require("demo/Presentation.lua").Start()
     require("demo/Voice.lua").Start()
+    require("demo/Widgets.lua").Start()
 end

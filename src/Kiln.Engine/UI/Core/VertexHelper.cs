@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Kiln.Engine.Mathematics;
 
 namespace Kiln.Engine.UI;
@@ -19,6 +20,21 @@ public sealed class VertexHelper
     internal List<UIVertex> Vertices => vertices;
 
     internal List<int> Indices => indices;
+
+    /// <summary>The vertices as they stand, to edit in place; valid until the list changes.</summary>
+    public Span<UIVertex> GetVertexSpan() => CollectionsMarshal.AsSpan(vertices);
+
+    /// <summary>The triangle indices as they stand; valid until the list changes.</summary>
+    public ReadOnlySpan<int> GetIndexSpan() => CollectionsMarshal.AsSpan(indices);
+
+    /// <summary>Replaces the whole mesh by <paramref name="verts"/> and triangle indices into them.</summary>
+    public void SetUIVertexStream(ReadOnlySpan<UIVertex> verts, ReadOnlySpan<int> triangleIndices)
+    {
+        vertices.Clear();
+        indices.Clear();
+        vertices.AddRange(verts);
+        indices.AddRange(triangleIndices);
+    }
 
     public void Clear()
     {

@@ -5,15 +5,9 @@ namespace Kiln.Base;
 /// <summary>Base of a component that is the one live instance of its type while it exists.</summary>
 public abstract class USingleton<T> : ScriptBehaviour where T : USingleton<T>
 {
-    protected static T? instance;
+    public static T? Instance => SingletonSlot<T>.Current;
 
-    public static T? Instance => instance;
+    protected override void Awake() => SingletonSlot<T>.Claim((T)this);
 
-    protected override void Awake() => instance = (T)this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-            instance = null;
-    }
+    protected override void OnDestroy() => SingletonSlot<T>.Release((T)this);
 }

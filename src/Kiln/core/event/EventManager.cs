@@ -1,3 +1,4 @@
+using Kiln.Base;
 using Kiln.Engine.Lua;
 using Kiln.Engine.Objects;
 
@@ -8,16 +9,15 @@ namespace Kiln.Event;
 public class EventManager : ScriptBehaviour
 {
     [LuaMember]
-    public static EventManager? Instance { get; private set; }
+    public static EventManager? Instance => SingletonSlot<EventManager>.Current;
 
     public readonly EventDispatcher<string> dispatcher = new();
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => SingletonSlot<EventManager>.Claim(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        SingletonSlot<EventManager>.Release(this);
     }
 
     [LuaMember]

@@ -141,6 +141,20 @@ public static class ScriptApi
         "Kiln.SpriteImage",
         "Kiln.ImageFrame",
 
+        // Paging, layout and placement widgets
+        "Kiln.UI.UIScrollRectPage",
+        "Kiln.UI.UI3DImage",
+        "Kiln.UI.UICulling",
+        "Kiln.UI.UIFollow",
+        "Kiln.TFLayoutGroup",
+        "Kiln.TFLayoutEnement",
+        "Kiln.TFLayoutEnementBase",
+        "Kiln.TFLayoutEnementText",
+
+        // Image mesh effects
+        "Kiln.CutoutImage",
+        "Kiln.UIFlowLight",
+
         // Scene-object behaviours
         "Kiln.AnimCurve",
         "Kiln.RendererColor",
@@ -179,6 +193,7 @@ public static class ScriptApi
         typeof(Kiln.Cam.CameraBlur), typeof(Kiln.Cam.CameraShader), typeof(Kiln.Cam.CameraOutline), typeof(Kiln.Cam.CameraDOF),
         typeof(Kiln.Cam.CameraDepthOfFiled), typeof(GameCore.CameraEffect),
         typeof(TextLayout),
+        typeof(Gradient), typeof(GradientH), typeof(GradientC), typeof(GradientM), typeof(UIOutLine), typeof(TextSpacing),
     ];
 
     /// <summary>The map-authoring tooling, registered only when the game runs as the engine's editor.</summary>

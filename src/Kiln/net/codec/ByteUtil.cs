@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -25,47 +24,19 @@ public static class ByteUtil
 
     public static byte ReadUInt8(MemoryStream ms) => ReadByte(ms, "UInt8");
 
-    public static short ReadInt16(MemoryStream ms)
-    {
-        int scratch = 0;
-        return BinaryPrimitives.ReadInt16BigEndian(StreamWindow.Read(ms, AsBytes(ref scratch, 2), "Int16"));
-    }
+    public static short ReadInt16(MemoryStream ms) => ReadBigEndian<short>(ms, "Int16");
 
-    public static ushort ReadUInt16(MemoryStream ms)
-    {
-        int scratch = 0;
-        return BinaryPrimitives.ReadUInt16BigEndian(StreamWindow.Read(ms, AsBytes(ref scratch, 2), "UInt16"));
-    }
+    public static ushort ReadUInt16(MemoryStream ms) => ReadBigEndian<ushort>(ms, "UInt16");
 
-    public static int ReadInt32(MemoryStream ms)
-    {
-        int scratch = 0;
-        return BinaryPrimitives.ReadInt32BigEndian(StreamWindow.Read(ms, AsBytes(ref scratch, 4), "Int32"));
-    }
+    public static int ReadInt32(MemoryStream ms) => ReadBigEndian<int>(ms, "Int32");
 
-    public static uint ReadUInt32(MemoryStream ms)
-    {
-        int scratch = 0;
-        return BinaryPrimitives.ReadUInt32BigEndian(StreamWindow.Read(ms, AsBytes(ref scratch, 4), "UInt32"));
-    }
+    public static uint ReadUInt32(MemoryStream ms) => ReadBigEndian<uint>(ms, "UInt32");
 
-    public static float ReadFloat32(MemoryStream ms)
-    {
-        int scratch = 0;
-        return BinaryPrimitives.ReadSingleBigEndian(StreamWindow.Read(ms, AsBytes(ref scratch, 4), "Float32"));
-    }
+    public static float ReadFloat32(MemoryStream ms) => ReadBigEndian<float>(ms, "Float32");
 
-    public static long ReadInt64(MemoryStream ms)
-    {
-        long scratch = 0;
-        return BinaryPrimitives.ReadInt64BigEndian(StreamWindow.Read(ms, AsBytes(ref scratch, 8), "Int64"));
-    }
+    public static long ReadInt64(MemoryStream ms) => ReadBigEndian<long>(ms, "Int64");
 
-    public static double ReadFloat64(MemoryStream ms)
-    {
-        long scratch = 0;
-        return BinaryPrimitives.ReadDoubleBigEndian(StreamWindow.Read(ms, AsBytes(ref scratch, 8), "Float64"));
-    }
+    public static double ReadFloat64(MemoryStream ms) => ReadBigEndian<double>(ms, "Float64");
 
     public static long ReadUIntVar(MemoryStream ms)
     {
@@ -120,61 +91,19 @@ public static class ByteUtil
 
     public static void WriteUInt8(MemoryStream ms, byte value) => ms.WriteByte(value);
 
-    public static void WriteInt16(MemoryStream ms, short value)
-    {
-        int scratch = 0;
-        var bytes = AsBytes(ref scratch, 2);
-        BinaryPrimitives.WriteInt16BigEndian(bytes, value);
-        ms.Write(bytes);
-    }
+    public static void WriteInt16(MemoryStream ms, short value) => WriteBigEndian(ms, value);
 
-    public static void WriteUInt16(MemoryStream ms, ushort value)
-    {
-        int scratch = 0;
-        var bytes = AsBytes(ref scratch, 2);
-        BinaryPrimitives.WriteUInt16BigEndian(bytes, value);
-        ms.Write(bytes);
-    }
+    public static void WriteUInt16(MemoryStream ms, ushort value) => WriteBigEndian(ms, value);
 
-    public static void WriteInt32(MemoryStream ms, int value)
-    {
-        int scratch = 0;
-        var bytes = AsBytes(ref scratch, 4);
-        BinaryPrimitives.WriteInt32BigEndian(bytes, value);
-        ms.Write(bytes);
-    }
+    public static void WriteInt32(MemoryStream ms, int value) => WriteBigEndian(ms, value);
 
-    public static void WriteUInt32(MemoryStream ms, uint value)
-    {
-        int scratch = 0;
-        var bytes = AsBytes(ref scratch, 4);
-        BinaryPrimitives.WriteUInt32BigEndian(bytes, value);
-        ms.Write(bytes);
-    }
+    public static void WriteUInt32(MemoryStream ms, uint value) => WriteBigEndian(ms, value);
 
-    public static void WriteFloat32(MemoryStream ms, float value)
-    {
-        int scratch = 0;
-        var bytes = AsBytes(ref scratch, 4);
-        BinaryPrimitives.WriteSingleBigEndian(bytes, value);
-        ms.Write(bytes);
-    }
+    public static void WriteFloat32(MemoryStream ms, float value) => WriteBigEndian(ms, value);
 
-    public static void WriteInt64(MemoryStream ms, long value)
-    {
-        long scratch = 0;
-        var bytes = AsBytes(ref scratch, 8);
-        BinaryPrimitives.WriteInt64BigEndian(bytes, value);
-        ms.Write(bytes);
-    }
+    public static void WriteInt64(MemoryStream ms, long value) => WriteBigEndian(ms, value);
 
-    public static void WriteFloat64(MemoryStream ms, double value)
-    {
-        long scratch = 0;
-        var bytes = AsBytes(ref scratch, 8);
-        BinaryPrimitives.WriteDoubleBigEndian(bytes, value);
-        ms.Write(bytes);
-    }
+    public static void WriteFloat64(MemoryStream ms, double value) => WriteBigEndian(ms, value);
 
     public static void WriteUIntVar(MemoryStream ms, long value)
     {
@@ -279,9 +208,33 @@ public static class ByteUtil
         return text.ToString();
     }
 
-    /// <summary>The first <paramref name="width"/> bytes of a local, as scratch that needs no stack buffer.</summary>
-    private static Span<byte> AsBytes<T>(ref T scratch, int width)
-        where T : unmanaged => MemoryMarshal.AsBytes(MemoryMarshal.CreateSpan(ref scratch, 1))[..width];
+    /// <summary>Reads a fixed-width number stored most significant byte first.</summary>
+    private static T ReadBigEndian<T>(MemoryStream ms, string thing)
+        where T : unmanaged
+    {
+        T value = default;
+        var bytes = MemoryMarshal.AsBytes(MemoryMarshal.CreateSpan(ref value, 1));
+        StreamWindow.Read(ms, bytes, thing);
+        if (BitConverter.IsLittleEndian)
+        {
+            bytes.Reverse();
+        }
+
+        return value;
+    }
+
+    /// <summary>Writes a fixed-width number most significant byte first.</summary>
+    private static void WriteBigEndian<T>(MemoryStream ms, T value)
+        where T : unmanaged
+    {
+        var bytes = MemoryMarshal.AsBytes(MemoryMarshal.CreateSpan(ref value, 1));
+        if (BitConverter.IsLittleEndian)
+        {
+            bytes.Reverse();
+        }
+
+        ms.Write(bytes);
+    }
 
     private static string ReadHiddenString(MemoryStream ms, int count)
     {

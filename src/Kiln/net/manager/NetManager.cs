@@ -1,3 +1,4 @@
+using Kiln.Base;
 using Kiln.Engine.Lua;
 using Kiln.Engine.Objects;
 using Kiln.Event;
@@ -26,7 +27,7 @@ public sealed partial class NetManager : ScriptBehaviour
     private static LuaServer? scriptServer;
     private int tempI;
 
-    public static NetManager? Instance { get; private set; }
+    public static NetManager? Instance => SingletonSlot<NetManager>.Current;
 
     /// <summary>Commands whose send and receive trace lines are left out.</summary>
     public static List<int> igonreDebug { get; set; } = [];
@@ -50,7 +51,7 @@ public sealed partial class NetManager : ScriptBehaviour
 
     private ScriptListeners<int> CmdListeners => cmdListeners ??= new ScriptListeners<int>(cmdED);
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => SingletonSlot<NetManager>.Claim(this);
 
     /// <summary>Steps every connection in registry order, then polls every HTTP request.</summary>
     protected override void Update()
@@ -73,10 +74,7 @@ public sealed partial class NetManager : ScriptBehaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        SingletonSlot<NetManager>.Release(this);
 
         cmdListeners?.Clear();
         cmdED.RemoveAllListener();

@@ -33,89 +33,22 @@ public sealed class LuaProto
     /// <summary>The body of client-to-server command <paramref name="name"/> from message table <paramref name="lt"/>; empty when the command has no schema.</summary>
     public byte[] Encode(int name, LuaServer ls, LuaTable lt)
     {
-        ArgumentNullException.ThrowIfNull(ls);
-        ArgumentNullException.ThrowIfNull(lt);
-        var L = ls.State;
-        var top = LuaNative.lua_gettop(L);
-        try
-        {
-            LuaMarshal.PushTable(L, lt);
-            return Encode(name, L, ls, LuaNative.lua_gettop(L));
-        }
-        finally
-        {
-            LuaNative.lua_settop(L, top);
-        }
+        var top = PushTable(ls, lt);
+        return Encode(name, ls.State, ls, -1, top);
     }
 
     /// <summary>Fills message table <paramref name="lt"/> from body <paramref name="bytes"/> of server-to-client command <paramref name="name"/>; false when the command has no schema.</summary>
     public bool Decode(int name, LuaServer ls, LuaTable lt, byte[] bytes)
     {
-        ArgumentNullException.ThrowIfNull(ls);
-        ArgumentNullException.ThrowIfNull(lt);
-        var L = ls.State;
-        var top = LuaNative.lua_gettop(L);
-        try
-        {
-            LuaMarshal.PushTable(L, lt);
-            return Decode(name, L, ls, LuaNative.lua_gettop(L), bytes);
-        }
-        finally
-        {
-            LuaNative.lua_settop(L, top);
-        }
+        var top = PushTable(ls, lt);
+        return Decode(name, ls.State, ls, -1, bytes, top);
     }
 
     /// <summary>Encodes from the message table at stack index <paramref name="table"/> of <paramref name="L"/>.</summary>
-    internal byte[] Encode(int name, nint L, LuaServer ls, int table)
-    {
-        if (!CsCMD.TryGetValue(name, out var command))
-        {
-            return [];
-        }
-
-        var top = LuaNative.lua_gettop(L);
-        table = LuaNative.lua_absindex(L, table);
-        encoded.SetLength(0);
-        try
-        {
-            command.Encode(new ProtoScope(L, FieldNameTable.Push(L, ls)), table, encoded);
-            return encoded.ToArray();
-        }
-        finally
-        {
-            LuaNative.lua_settop(L, top);
-        }
-    }
+    internal byte[] Encode(int name, nint L, LuaServer ls, int table) => Encode(name, L, ls, table, LuaNative.lua_gettop(L));
 
     /// <summary>Decodes into the message table at stack index <paramref name="table"/> of <paramref name="L"/>.</summary>
-    internal bool Decode(int name, nint L, LuaServer ls, int table, byte[] bytes)
-    {
-        ArgumentNullException.ThrowIfNull(bytes);
-        if (!ScCMD.TryGetValue(name, out var command))
-        {
-            return false;
-        }
-
-        var top = LuaNative.lua_gettop(L);
-        table = LuaNative.lua_absindex(L, table);
-        var stream = TakeStream(bytes);
-        try
-        {
-            var scope = new ProtoScope(L, FieldNameTable.Push(L, ls));
-            command.Decode(scope, table, stream);
-            return true;
-        }
-        finally
-        {
-            if (ReferenceEquals(stream, decoding))
-            {
-                decodingBusy = false;
-            }
-
-            LuaNative.lua_settop(L, top);
-        }
-    }
+    internal bool Decode(int name, nint L, LuaServer ls, int table, byte[] bytes) => Decode(name, L, ls, table, bytes, LuaNative.lua_gettop(L));
 
     /// <summary>
     /// The kept stream holding <paramref name="bytes"/>; a stream of its own for a decode inside another, and for a
@@ -145,6 +78,64 @@ public sealed class LuaProto
 
         CsCMD.Clear();
         ScCMD.Clear();
+    }
+
+    /// <summary>Pushes the message table on the main state; returns the stack top to restore afterwards.</summary>
+    private static int PushTable(LuaServer ls, LuaTable lt)
+    {
+        ArgumentNullException.ThrowIfNull(ls);
+        ArgumentNullException.ThrowIfNull(lt);
+        var top = LuaNative.lua_gettop(ls.State);
+        LuaMarshal.PushTable(ls.State, lt);
+        return top;
+    }
+
+    private byte[] Encode(int name, nint L, LuaServer ls, int table, int top)
+    {
+        table = LuaNative.lua_absindex(L, table);
+        try
+        {
+            if (!CsCMD.TryGetValue(name, out var command))
+            {
+                return [];
+            }
+
+            encoded.SetLength(0);
+            command.Encode(new ProtoScope(L, FieldNameTable.Push(L, ls)), table, encoded);
+            return encoded.ToArray();
+        }
+        finally
+        {
+            LuaNative.lua_settop(L, top);
+        }
+    }
+
+    private bool Decode(int name, nint L, LuaServer ls, int table, byte[] bytes, int top)
+    {
+        table = LuaNative.lua_absindex(L, table);
+        MemoryStream? stream = null;
+        try
+        {
+            ArgumentNullException.ThrowIfNull(bytes);
+            if (!ScCMD.TryGetValue(name, out var command))
+            {
+                return false;
+            }
+
+            stream = TakeStream(bytes);
+            var scope = new ProtoScope(L, FieldNameTable.Push(L, ls));
+            command.Decode(scope, table, stream);
+            return true;
+        }
+        finally
+        {
+            if (ReferenceEquals(stream, decoding))
+            {
+                decodingBusy = false;
+            }
+
+            LuaNative.lua_settop(L, top);
+        }
     }
 
     private static void Register(Dictionary<int, LuaCMD> registry, LuaTable table)

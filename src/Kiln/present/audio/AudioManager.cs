@@ -25,7 +25,7 @@ public class AudioManager : ScriptBehaviour
     private readonly Queue<AudioSource> sourceQueue = new();
     private readonly List<AudioClr> clrList = [];
 
-    public static AudioManager? Instance { get; private set; }
+    public static AudioManager? Instance => SingletonSlot<AudioManager>.Current;
 
     public AudioListener? listener { get; private set; }
 
@@ -151,7 +151,7 @@ public class AudioManager : ScriptBehaviour
 
     protected override void Awake()
     {
-        Instance = this;
+        SingletonSlot<AudioManager>.Claim(this);
         listener = EngineHelper.CreateSingleComponent<AudioListener>(gameObject);
         musicClr = AudioClr.Create(gameObject, AudioType.Music);
         voiceClr = AudioClr.Create(gameObject, AudioType.Voice);
@@ -159,8 +159,7 @@ public class AudioManager : ScriptBehaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        SingletonSlot<AudioManager>.Release(this);
         EngineObject.Destroy(listener);
         EngineObject.Destroy(musicClr);
         EngineObject.Destroy(voiceClr);

@@ -1,3 +1,4 @@
+using Kiln.Base;
 using Kiln.Engine.Assets;
 using Kiln.Engine.Audio;
 using Kiln.Engine.Lua;
@@ -33,7 +34,7 @@ public class AudioRecord : ScriptBehaviour
     }
 
     [LuaMember]
-    public static AudioRecord? Instance { get; private set; }
+    public static AudioRecord? Instance => SingletonSlot<AudioRecord>.Current;
 
     [LuaMember]
     public static bool IsRecording() => Instance?.recording ?? false;
@@ -55,10 +56,7 @@ public class AudioRecord : ScriptBehaviour
     /// <summary>The samples of the last recording.</summary>
     public IReadOnlyList<float> RecordedSamples => recordBuff;
 
-    protected override void Awake()
-    {
-        Instance ??= this;
-    }
+    protected override void Awake() => SingletonSlot<AudioRecord>.ClaimIfFree(this);
 
     protected override void Update() => onUpdate?.Invoke();
 
@@ -68,8 +66,7 @@ public class AudioRecord : ScriptBehaviour
             Microphone.End(recordDevice);
         DropClip();
         onUpdate = null;
-        if (Instance == this)
-            Instance = null;
+        SingletonSlot<AudioRecord>.Release(this);
     }
 
     /// <summary>The live recorder, added on first use to the audio manager's object (or to an object of its own).</summary>
@@ -84,7 +81,7 @@ public class AudioRecord : ScriptBehaviour
             EngineObject.DontDestroyOnLoad(host);
         }
         var recorder = host.AddComponent<AudioRecord>();
-        Instance = recorder;
+        SingletonSlot<AudioRecord>.Claim(recorder);
         return recorder;
     }
 

@@ -17,7 +17,7 @@ public class CameraManager : ScriptBehaviour
     /// <summary>How far the picking rays reach.</summary>
     public const float HitDistance = 100f;
 
-    public static CameraManager? Instance { get; private set; }
+    public static CameraManager? Instance => SingletonSlot<CameraManager>.Current;
 
     [LuaHidden]
     public Camera? mapCamera { get; private set; }
@@ -167,14 +167,13 @@ public class CameraManager : ScriptBehaviour
 
     protected override void Awake()
     {
-        Instance = this;
+        SingletonSlot<CameraManager>.Claim(this);
         CameraShaders.Register();
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        SingletonSlot<CameraManager>.Release(this);
         mapCamera = storyCamera = uiCamera = null;
     }
 

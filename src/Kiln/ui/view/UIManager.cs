@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kiln.Base;
 using Kiln.Engine.Lua;
 using Kiln.Engine.Objects;
 using Kiln.Engine.UI;
@@ -26,7 +27,7 @@ public partial class UIManager : ScriptBehaviour
     [LuaHidden]
     public readonly List<UIView> tempViewList = [];
 
-    public static UIManager? Instance { get; private set; }
+    public static UIManager? Instance => SingletonSlot<UIManager>.Current;
 
     public RectTransform? root { get; private set; }
 
@@ -59,17 +60,14 @@ public partial class UIManager : ScriptBehaviour
 
     protected override void Awake()
     {
-        Instance = this;
+        SingletonSlot<UIManager>.Claim(this);
         ShowLayer = LayerMask.NameToLayer("UI");
         HideLayer = LayerMask.NameToLayer("UIHide");
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        SingletonSlot<UIManager>.Release(this);
         viewList.Clear();
         tempViewList.Clear();
         root = null;

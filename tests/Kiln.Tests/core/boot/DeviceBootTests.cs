@@ -3,7 +3,6 @@ using GameCore;
 using Kiln.Engine.Loop;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
-using Kiln.Engine.Tests.Loop;
 using Kiln.Load;
 using Kiln.Tests.Support;
 using Kiln.Util;

@@ -149,7 +149,7 @@ public sealed class FileUtilTests : IDisposable
     public void ReadsAndDigestsOfAPipeFailAtOnce()
     {
         var pipe = temp["pipe"];
-        Assert.Equal(0, Kiln.Engine.Tests.Loop.Fifo.Make(pipe));
+        Assert.Equal(0, Fifo.Make(pipe));
         Assert.Equal($"Failed to read '{pipe}': it is not a regular file.", Assert.Throws<IOException>(() => FileUtil.ReadAllText(pipe)).Message);
         Assert.Contains("it is not a regular file", Assert.Throws<IOException>(() => FileUtil.GetMD5HashCode(pipe)).Message);
     }
@@ -164,7 +164,7 @@ public sealed class FileUtilTests : IDisposable
         switch (kind)
         {
             case "fifo":
-                Assert.Equal(0, Kiln.Engine.Tests.Loop.Fifo.Make(source));
+                Assert.Equal(0, Fifo.Make(source));
                 break;
             case "folder":
                 Directory.CreateDirectory(source);

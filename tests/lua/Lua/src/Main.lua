@@ -30,6 +30,7 @@ local suites = {
     "tests/RichTextTest.lua",
     "tests/VoiceTest.lua",
     "tests/FrameworkClassesTest.lua",
+    "tests/WidgetsTest.lua",
 }
 
 function main()
