@@ -20,9 +20,6 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
 
     private const int LevelWindow = 256;
 
-    // The file gets one write of the packed message: no buffer of its own.
-    private const int FileBuffer = 0;
-
     private readonly GameObject host;
     private readonly string? serviceUrl;
     private readonly ConcurrentQueue<Completion> completions = new();
@@ -36,6 +33,8 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
     private AudioClip? recordingClip;
     private AudioClip? microphoneClip;
     private AudioClr? player;
+    private Held? recorded;
+    private Held? unpacked;
     private string? playingPath;
     private bool paused;
     private int micVolume = 100;
@@ -184,9 +183,14 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
         recordingPath = null;
         try
         {
+            // Packed in memory first: the file gets one write, and the upload sends these bytes without reading it.
+            using var packed = new MemoryStream(count / 2 + 64);
+            VoiceFormat.Write(clip, count, packed);
+            var bytes = new ReadOnlyMemory<byte>(packed.GetBuffer(), 0, (int)packed.Length);
+            recorded = null;
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, FileBuffer);
-            VoiceFormat.Write(clip, count, file);
+            File.WriteAllBytes(path, bytes.Span);
+            recorded = new Held(path, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -205,16 +209,18 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
             Log.Error("Failed to read voice recording '" + filePath + "': there is no such file.");
             return VoiceCode.GV_ERR_FILE;
         }
+        // The bytes of a recording this engine wrote are still held; any other file is read on the worker.
+        var held = recorded is { } last && last.Path == filePath ? last.Bytes : (ReadOnlyMemory<byte>?)null;
+        recorded = null;
         _ = Run(async () =>
         {
             try
             {
-                // Read on the worker, the main thread only checks that the file is there; as with downloads, a plain
-                // read is quicker here than the pool's asynchronous file reads.
-                byte[] bytes;
+                // As with downloads, a plain read is quicker here than the pool's asynchronous file reads.
+                ReadOnlyMemory<byte> bytes;
                 try
                 {
-                    bytes = File.ReadAllBytes(filePath);
+                    bytes = held ?? File.ReadAllBytes(filePath);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
@@ -242,9 +248,12 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
             try
             {
                 var bytes = await live.DownloadAsync(fileID, Timeout(msTimeout));
+                // Unpacked here, off the main thread, so that playing it needs neither a read of the file nor an unpack;
+                // a second pool task for it costs more than it saves on a loaded machine.
+                var samples = Unpack(bytes);
                 // Already off the main thread: a plain write is quicker than the pool's asynchronous file writes.
                 File.WriteAllBytes(downloadFilePath, bytes);
-                return new Completion(Kind.Download, VoiceCode.GV_ON_DOWNLOAD_RECORD_DONE, downloadFilePath, fileID);
+                return new Completion(Kind.Download, VoiceCode.GV_ON_DOWNLOAD_RECORD_DONE, downloadFilePath, fileID, Samples: samples);
             }
             catch (TimeoutException e)
             {
@@ -259,7 +268,15 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
         AudioClip clip;
         try
         {
-            clip = VoiceFormat.Decode(File.ReadAllBytes(downloadFilePath), 1f);
+            if (unpacked is { } held && held.Path == downloadFilePath)
+            {
+                unpacked = null;
+                clip = VoiceFormat.ToClip(held.Bytes.Span, 1f);
+            }
+            else
+            {
+                clip = VoiceFormat.Decode(File.ReadAllBytes(downloadFilePath), 1f);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidDataException)
         {
@@ -313,9 +330,23 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
         seconds = 0;
         try
         {
-            var data = File.ReadAllBytes(filePath);
-            bytes = data.Length;
-            seconds = VoiceFormat.SampleCount(data) / (float)Frequency;
+            // The gzip header and trailer say it all: the first 14 bytes and the last 4.
+            using var handle = File.OpenHandle(filePath);
+            var length = RandomAccess.GetLength(handle);
+            if (length > VoiceService.MaxFileBytes)
+                throw new InvalidDataException("Failed to read voice data: " + length + " bytes are more than " + VoiceService.MaxFileBytes + ".");
+            Span<byte> probe = stackalloc byte[18];
+            if (length < probe.Length)
+            {
+                probe = probe[..RandomAccess.Read(handle, probe, 0)];
+            }
+            else
+            {
+                RandomAccess.Read(handle, probe[..14], 0);
+                RandomAccess.Read(handle, probe[14..], length - 4);
+            }
+            seconds = VoiceFormat.SampleCount(probe) / (float)Frequency;
+            bytes = (int)length;
             return VoiceCode.GV_OK;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidDataException)
@@ -326,6 +357,30 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
     }
 
     /// <summary>The peak of the last recorded samples, 0 to 100, scaled by the microphone volume; 0 when not recording.</summary>
+    public void MoveFile(string from, string to)
+    {
+        File.Move(from, to, overwrite: true);
+        recorded = Follow(recorded, from, to);
+        unpacked = Follow(unpacked, from, to);
+    }
+
+    /// <summary>Moves what is held of a file along with it; what was held of the file replaced is dropped.</summary>
+    private static Held? Follow(Held? held, string from, string to) =>
+        held is null || held.Path == to ? null : held.Path == from ? held with { Path = to } : held;
+
+    /// <summary>The unpacked samples of downloaded bytes; none for bytes that do not unpack, whose playing then fails and logs.</summary>
+    private static byte[]? Unpack(byte[] bytes)
+    {
+        try
+        {
+            return VoiceFormat.Unpack(bytes);
+        }
+        catch (Exception e) when (e is InvalidDataException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
     public int GetMicLevel()
     {
         if (recordingClip is not { } clip)
@@ -401,6 +456,8 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
                 OnUploadReccordFileComplete?.Invoke(completion.Code, completion.Path, completion.Id);
                 break;
             case Kind.Download:
+                if (completion.Samples is { } samples)
+                    unpacked = new Held(completion.Path, samples);
                 OnDownloadRecordFileComplete?.Invoke(completion.Code, completion.Path, completion.Id);
                 break;
             default:
@@ -417,5 +474,8 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
         Text,
     }
 
-    private readonly record struct Completion(Kind Type, int Code, string Path = "", string Id = "", string Text = "", string? Reason = null);
+    private readonly record struct Completion(Kind Type, int Code, string Path = "", string Id = "", string Text = "", string? Reason = null, byte[]? Samples = null);
+
+    /// <summary>Bytes the engine holds of a file it wrote or downloaded.</summary>
+    private sealed record Held(string Path, ReadOnlyMemory<byte> Bytes);
 }
