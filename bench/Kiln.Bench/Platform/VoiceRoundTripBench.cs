@@ -124,6 +124,39 @@ public class VoiceRoundTripBench
         return watch.Elapsed.TotalMilliseconds;
     }
 
+    /// <summary>The trip's parts in milliseconds: stop and upload to the callback, play to its start, and the frame steps taken.</summary>
+    public (double Upload, double Play, int Steps) TripParts()
+    {
+        var steps = 0;
+        var watch = Stopwatch.StartNew();
+        string? id = null;
+        GCV.StopRecord((fileID, _) => id = fileID);
+        while (id is null)
+        {
+            host.Step(Frame);
+            steps++;
+        }
+        var upload = watch.Elapsed.TotalMilliseconds;
+        File.Delete(GCV.CachePath(id));
+        watch.Restart();
+        GCV.PlayRecord(id);
+        while (!engine.IsPlaying)
+        {
+            host.Step(Frame);
+            steps++;
+        }
+        trippedID = id;
+        return (upload, watch.Elapsed.TotalMilliseconds, steps);
+    }
+
+    /// <summary>One frame step of the world, as the trip's waiting loops take.</summary>
+    public double StepAlone()
+    {
+        var watch = Stopwatch.StartNew();
+        host.Step(Frame);
+        return watch.Elapsed.TotalMilliseconds;
+    }
+
     /// <summary>Stops the playing of the last trip and drops its file.</summary>
     public void AfterTrip()
     {
