@@ -98,7 +98,12 @@ public class VoiceRoundTripBench
     {
         microphone.Feed(Mic, message);
         GCV.StartRecord();
-        microphone.Step(10);
+        // Ten seconds of frames, as a player records them: the engine packs what it has each frame.
+        for (var f = 0; f < 600; f++)
+        {
+            microphone.Step(Frame);
+            host.Step(Frame);
+        }
     }
 
     /// <summary>

@@ -20,6 +20,12 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
 
     private const int LevelWindow = 256;
 
+    // Half a second of samples: the compressor costs far more per call than per byte.
+    private const int PackStretch = Frequency / 2;
+
+    // A message packs to a fraction of a byte per sample.
+    private const int PackedGuess = Frequency * 4;
+
     private readonly GameObject host;
     private readonly string? serviceUrl;
     private readonly ConcurrentQueue<Completion> completions = new();
@@ -31,6 +37,7 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
     private string? recordingPath;
     private string? recordingDevice;
     private AudioClip? recordingClip;
+    private VoicePacker? packer;
     private AudioClip? microphoneClip;
     private AudioClr? player;
     private Held? recorded;
@@ -106,6 +113,12 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
     {
         while (completions.TryDequeue(out var completion))
             Raise(completion);
+        if (recordingClip is { } clip && packer is { } recording)
+        {
+            var recorded = Math.Min(Microphone.GetPosition(recordingDevice), clip.Samples);
+            if (recorded - recording.Packed >= PackStretch)
+                recording.PackUpTo(clip, recorded);
+        }
         if (playingPath is not null && !paused && player is { IsDestroyed: false, isPlaying: false })
         {
             var path = playingPath;
@@ -167,6 +180,8 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
             return VoiceCode.GV_ERR_NO_MICROPHONE;
         recordingDevice = devices[0];
         recordingClip = clip;
+        packer?.Dispose();
+        packer = new VoicePacker(PackedGuess);
         recordingPath = filePath;
         return VoiceCode.GV_OK;
     }
@@ -178,15 +193,20 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
             return VoiceCode.GV_ERR_NOT_RECORDING;
         var count = Math.Min(Microphone.GetPosition(recordingDevice), clip.Samples);
         Microphone.End(recordingDevice);
+        var packing = packer!;
+        packer = null;
         recordingClip = null;
         recordingDevice = null;
         recordingPath = null;
         try
         {
-            // Packed in memory first: the file gets one write, and the upload sends these bytes without reading it.
-            using var packed = new MemoryStream(count / 2 + 64);
-            VoiceFormat.Write(clip, count, packed);
-            var bytes = new ReadOnlyMemory<byte>(packed.GetBuffer(), 0, (int)packed.Length);
+            // Packed while recording, in memory: the file gets one write, and the upload sends these bytes without reading it.
+            ReadOnlyMemory<byte> bytes;
+            using (packing)
+            {
+                packing.PackUpTo(clip, count);
+                bytes = packing.Finish();
+            }
             recorded = null;
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             File.WriteAllBytes(path, bytes.Span);
@@ -417,6 +437,8 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
         if (recordingClip is not null)
             Microphone.End(recordingDevice);
         recordingClip = null;
+        packer?.Dispose();
+        packer = null;
         if (player is { IsDestroyed: false })
             EngineObject.Destroy(player);
         player = null;

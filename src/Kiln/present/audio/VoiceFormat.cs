@@ -19,7 +19,7 @@ public static class VoiceFormat
     private const int Block = 1024;
 
     // Voice bytes pack nearly as small at the fastest level, several times quicker than at the optimal one.
-    private const CompressionLevel Level = CompressionLevel.Fastest;
+    internal const CompressionLevel Level = CompressionLevel.Fastest;
 
     /// <summary>The clip's interleaved samples, each s × 128 rounded half to even, plus 127, clamped to 0..255, gzipped.</summary>
     public static byte[] Encode(AudioClip clip)
