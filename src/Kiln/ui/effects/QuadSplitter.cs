@@ -55,14 +55,12 @@ internal sealed class QuadSplitter
     private static void Split<T>(T halves, Span<UIVertex> eight, ReadOnlySpan<UIVertex> p)
         where T : struct, IHalves
     {
-        if (p[0].position.Y < p[1].position.Y)
-        {
-            halves.Write(eight, p[1], p[2], p[3], p[0]);
-        }
-        else
-        {
-            halves.Write(eight, p[0], p[1], p[2], p[3]);
-        }
+        var lowerFirst = p[0].position.Y < p[1].position.Y;
+        ref readonly var ul = ref p[lowerFirst ? 1 : 0];
+        ref readonly var ur = ref p[lowerFirst ? 2 : 1];
+        ref readonly var lr = ref p[lowerFirst ? 3 : 2];
+        ref readonly var ll = ref p[lowerFirst ? 0 : 3];
+        halves.Write(eight, ul, ur, lr, ll);
     }
 
     private void Gather(ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> stream, int quads)
