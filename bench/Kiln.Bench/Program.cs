@@ -18,6 +18,18 @@ public static class Program
             Platform.NavBuildLayout.RunBuilds(int.Parse(rounds, System.Globalization.CultureInfo.InvariantCulture));
             return;
         }
+        // "nav-query FILE N ROUNDS": the path queries that bench/scripts/nav-query.sh sets against npm navmesh.
+        if (args is ["nav-query", var file, var queries, var queryRounds])
+        {
+            Platform.NavQueryLayout.Run(file, int.Parse(queries, System.Globalization.CultureInfo.InvariantCulture), int.Parse(queryRounds, System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
+        // "voice-trips N": the voice round trip and its HttpClient baseline timed alone, N rounds.
+        if (args is ["voice-trips", var trips])
+        {
+            Platform.VoiceTrips.Run(int.Parse(trips, System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
         // "tween-frames N": the timed loop that bench/scripts/tweens.sh sets against LOVE.
         if (args is ["tween-frames", var tweenFrames])
         {

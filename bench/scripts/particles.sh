@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # The particle benchmark: one system keeping 10,000 particles alive, simulated and drawn by the Kiln player
-# (ParticleBenchScene) and by LOVE 11's ParticleSystem (bench/love/particles) with the same count and settings on
+# (the Lua game bench/particles) and by LOVE 11's ParticleSystem (bench/love/particles) with the same count and settings on
 # the same Xvfb display with Mesa, one after the other, each FRAMES frames back to back, taking turns RUNS times.
 # Needs the Debian packages love and xvfb. Usage: bash bench/scripts/particles.sh [FRAMES] [RUNS]
 set -euo pipefail

@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # The sprite benchmark: COUNTS moving sprites of one atlas (default 1,000, 10,000 and 50,000; the SPRITES
-# variable sets the count on both sides), drawn by the Kiln player (SpriteBenchScene) and by LOVE 11
+# variable sets the count on both sides; the Kiln game reads it from sprites.txt in its persistent folder), drawn by the Kiln player (the Lua game bench/sprites) and by LOVE 11
 # (bench/love/sprites) on the same Xvfb display with Mesa, each FRAMES frames back to back, taking turns RUNS
 # times; then process start to first presented frame, RUNS times each. LOVE runs with the C allocator thresholds
 # the player sets itself (NativeHeapTuning), through GLIBC_TUNABLES, so that both get the same heap behaviour.
@@ -37,6 +37,7 @@ for count in $counts; do
     echo "== ${frames} frames of ${count} moving sprites, 1280 x 720, ${renderer:-Mesa}, ${runs} turns each"
     ratios=()
     for _ in $(seq "$runs"); do
+        echo "$count" >"$persistent/sprites.txt"
         kiln_line=$(SPRITES="$count" "${player[@]}" --fast --frames "$frames" 2>/dev/null | grep 'SpriteBench:')
         love_line=$(SPRITES="$count" GLIBC_TUNABLES="$love_heap" FRAMES="$frames" love bench/love/sprites 2>/dev/null | grep 'LOVE sprites:')
         echo "$kiln_line"
@@ -47,6 +48,9 @@ for count in $counts; do
     done
     printf '%s\n' "${ratios[@]}" | sort -n | awk -v n="$count" '{ a[NR] = $1 } END { printf "%d sprites: Kiln / LOVE frame rate: median %.2fx (min %.2fx, max %.2fx)\n", n, a[int((NR + 1) / 2)], a[1], a[NR] }'
 done
+
+# The start-up runs draw the default count.
+echo 10000 >"$persistent/sprites.txt"
 
 # Milliseconds from starting the process until it prints its first-frame line.
 first_frame_ms() {

@@ -63,7 +63,6 @@ public static class Program
             LayerMask.Define(index, name);
         BootTrace.Mark("platform and world open");
         BootScene.Build();
-        StartScenes.Start(game);
         BootTrace.Mark("boot scene built");
         onStarted?.Invoke(run.World);
         var code = run.Run(options);

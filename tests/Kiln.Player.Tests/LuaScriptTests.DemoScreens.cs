@@ -53,7 +53,7 @@ public sealed partial class LuaScriptTests
     }
 
     [Fact]
-    public void TheDemosScreensGoFromTheLoginToTheListAndItsDialogThroughButtonsThatShrinkAndClick()
+    public void TheDemosScreensGoFromTheLoginToTheLobbyAndItsDialogIntoTheMapThroughButtonsThatShrinkAndClick()
     {
         var script = new Script();
         var clicks = new HashSet<AudioClr>();
@@ -69,18 +69,21 @@ public sealed partial class LuaScriptTests
             return true;
         });
         script.Click("LoginView/Box/Enter", () => pressed = GameObject.Find(DemoCanvas + "LoginView/Box/Enter")!.transform.localScale);
-        script.Click("ListView/List/Row2");
-        script.Then("read the dialog", () => (message = GameObject.Find(DemoCanvas + "DialogView/Box/Message")?.GetComponent<Text>()?.text) is not null);
-        script.Click("DialogView/Box/OK");
         script.Then("see the list with its info", () =>
         {
             var sub = GameObject.Find(DemoCanvas + "ListView/InfoSlot/ListInfo");
-            if (GameObject.Find(DemoCanvas + "DialogView") is not null || sub is null || lines.All(l => l.Message != "demo: info slid in"))
+            if (sub is null || lines.All(l => l.Message != "demo: info slid in"))
                 return false;
             title = GameObject.Find(DemoCanvas + "ListView/List/Title")!.GetComponent<Text>()!.text;
             info = (sub.GetComponent<RectTransform>()!.anchoredPosition, sub.GetComponent<Canvas>()!.overrideSorting, sub.transform.parent);
             return true;
         });
+        script.Click("ListView/List/Rooms/Viewport/Content/Row2");
+        script.Then("read the dialog", () => (message = GameObject.Find(DemoCanvas + "DialogView/Box/Message")?.GetComponent<Text>()?.text) is not null);
+        script.Click("DialogView/Box/OK");
+        // The room's dialog leads out of the lobby into the map.
+        script.Then("see the map instead of the lobby", () =>
+            GameObject.Find(DemoCanvas + "ListView") is null && lines.Any(l => l.Message == "demo: map ready"));
         Action frame = () =>
         {
             script.Run();
@@ -101,7 +104,7 @@ public sealed partial class LuaScriptTests
         Assert.False(ownSorting);
         Assert.Equal("InfoSlot", parent?.name);
         Assert.Null(GameObject.Find(DemoCanvas + "LoginView"));
-        string[] expected = ["demo: login opened", "demo: logged in as\tAda", "demo: list opened with\t4\tlevels", "demo: dialog opened for\tHarbour", "demo: dialog closed"];
+        string[] expected = ["demo: login opened", "demo: logged in as\tAda", "demo: list opened with\t4\tlevels", "demo: dialog opened for\tHarbour", "demo: entering\tHarbour"];
         Assert.Equal(expected, lines.Select(l => l.Message).Where(expected.Contains));
         Assert.DoesNotContain(lines, l => l.Type is LogType.Error or LogType.Exception || l.Message.StartsWith("Failed", StringComparison.Ordinal));
     }

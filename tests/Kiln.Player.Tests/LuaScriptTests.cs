@@ -18,7 +18,7 @@ public sealed partial class LuaScriptTests : IDisposable
 
     public void Dispose() => Directory.Delete(persistent, true);
 
-    private static string RepositoryFolder(string relative)
+    internal static string RepositoryFolder(string relative)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

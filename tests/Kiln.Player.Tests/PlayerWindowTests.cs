@@ -3,7 +3,6 @@ using Kiln.Engine.Loop;
 using Kiln.Engine.Mathematics;
 using Kiln.Engine.Platform;
 using Kiln.Engine.Rendering;
-using Kiln.Player.Scenes;
 
 namespace Kiln.Player.Tests;
 
@@ -15,24 +14,29 @@ public sealed class PlayerWindowTests : IDisposable
 
     public void Dispose() => temp.Dispose();
 
-    private GameFolder DemoGame()
+    private const int ShapeCount = 240;
+
+    /// <summary>The scripted scene of shapes, copied so that the run's folders stay out of the sources.</summary>
+    private GameFolder ShapesGame()
     {
-        var assets = Path.Combine(root, "demo", "Assets");
-        Directory.CreateDirectory(Path.Combine(assets, "StreamingAssets"));
-        File.WriteAllText(Path.Combine(assets, StartScenes.FileName), nameof(DemoScene));
-        return new GameFolder(Path.Combine(root, "demo"));
+        var folder = Path.Combine(root, "shapes");
+        Directory.CreateDirectory(Path.Combine(folder, "Assets", "StreamingAssets"));
+        Directory.CreateDirectory(Path.Combine(folder, "Lua", "src"));
+        File.Copy(Path.Combine(LuaScriptTests.RepositoryFolder("tests/Kiln.Player.Tests/Fixtures/shapes"), "Lua", "src", "Main.lua"),
+            Path.Combine(folder, "Lua", "src", "Main.lua"));
+        return new GameFolder(folder);
     }
 
     private (int code, string shot) RunWithScreenshot(params string[] extra)
     {
-        var game = DemoGame();
+        var game = ShapesGame();
         var shot = Path.Combine(root, "out", "shot.png");
         var options = PlayerOptions.Parse([game.Root, "--frames", "3", "--screenshot", shot, "--persistent", Path.Combine(root, "p"), .. extra]);
         return (Program.Run(options, game), shot);
     }
 
-    /// <summary>The demo's image: 1280 x 720, the yellow player disc in the middle, the graded backdrop in a corner.</summary>
-    private static void AssertDemoImage(string shot)
+    /// <summary>The scene's image: 1280 x 720, the yellow player disc in the middle, the graded backdrop along a row.</summary>
+    private static void AssertShapesImage(string shot)
     {
         var image = new Texture2D(1, 1);
         Assert.True(image.LoadImage(File.ReadAllBytes(shot)));
@@ -48,12 +52,12 @@ public sealed class PlayerWindowTests : IDisposable
     }
 
     [GlFact(needsDisplay: true)]
-    public void InAWindowTheScreenshotHoldsTheDemoAfterTheGivenFrames()
+    public void InAWindowTheScreenshotHoldsTheSceneAfterTheGivenFrames()
     {
         var (code, shot) = RunWithScreenshot();
 
         Assert.Equal(0, code);
-        AssertDemoImage(shot);
+        AssertShapesImage(shot);
     }
 
     [GlFact]
@@ -62,7 +66,7 @@ public sealed class PlayerWindowTests : IDisposable
         var (code, shot) = RunWithScreenshot("--headless");
 
         Assert.Equal(0, code);
-        AssertDemoImage(shot);
+        AssertShapesImage(shot);
     }
 
     [Fact]
@@ -84,22 +88,22 @@ public sealed class PlayerWindowTests : IDisposable
     }
 
     [Fact]
-    public void HeadlessTheDemoSceneDrawsItsBackdropAndAllItsShapesOfOneAtlasInTwoDrawsAFrame()
+    public void HeadlessTheScriptedSceneDrawsItsBackdropAndAllItsShapesOfOneTextureInTwoDrawsAFrame()
     {
-        var game = DemoGame();
+        var game = ShapesGame();
         var draws = new List<(int count, int indices)>();
         var options = PlayerOptions.Parse([game.Root, "--headless", "--fast", "--frames", "4", "--persistent", Path.Combine(root, "p")]);
 
         var code = Program.Run(options, game, world =>
         {
             var device = ((HeadlessPlatform)world.Platform).RecordingDevice;
-            // Without the sample's scripts there is no panel: the camera's two draws are all.
+            // The scene has no UI: the map camera's two draws are all.
             FrameLoop.EndOfFrame.Add(() => draws.Add((device.DrawItems.Count, device.DrawItems.Take(2).Sum(d => d.IndexCount))));
         });
 
         Assert.Equal(0, code);
         Assert.Equal(4, draws.Count);
-        Assert.All(draws, d => Assert.Equal(6 + ((DemoScene.ShapeCount + 1) * 6), d.indices));
+        Assert.All(draws, d => Assert.Equal(6 + ((ShapeCount + 1) * 6), d.indices));
         Assert.All(draws, d => Assert.Equal(2, d.count));
     }
 }

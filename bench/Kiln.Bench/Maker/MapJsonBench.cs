@@ -104,6 +104,14 @@ public class MapJsonBench
         return (int)w.BytesCommitted;
     }
 
+    /// <summary>The baseline's bytes made into a string, as any caller wanting the text would: the same goal as the makers' text.</summary>
+    [Benchmark]
+    public int Utf8JsonWriterSameFloatsText()
+    {
+        Utf8JsonWriterSameFloats();
+        return Encoding.UTF8.GetString(buffer.WrittenSpan).Length;
+    }
+
     private static void Point(Utf8JsonWriter w, string name, Vector3 p)
     {
         w.WriteStartObject(name);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net.Http.Headers;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
@@ -31,6 +32,8 @@ public class VoiceRoundTripBench
     private byte[] bytes = null!;
     private string persistent = null!;
     private string recorded = null!;
+    private string? trippedID;
+    private bool timing;
 
     [GlobalSetup]
     public void Setup()
@@ -52,6 +55,9 @@ public class VoiceRoundTripBench
         File.WriteAllBytes(recorded, bytes);
         client = new HttpClient(new SocketsHttpHandler { UseProxy = false });
     }
+
+    /// <summary>Leaves the clean-up of each trip to <see cref="AfterTrip"/>, so that a timed loop can keep it out of its times.</summary>
+    public void TimeTripsAlone() => timing = true;
 
     [GlobalCleanup]
     public void Cleanup()
@@ -83,19 +89,46 @@ public class VoiceRoundTripBench
     [Benchmark]
     public int VoiceMessageRoundTrip()
     {
+        Record();
+        return (int)Trip();
+    }
+
+    /// <summary>Records the 10 s message, up to the stop: the harness's feeding, not part of the trip.</summary>
+    public void Record()
+    {
         microphone.Feed(Mic, message);
         GCV.StartRecord();
         microphone.Step(10);
+    }
+
+    /// <summary>
+    /// From the stop of a recording to the start of its playing on the receiving side; returns the time of the trip
+    /// in milliseconds, without the harness's dropping of the sender's copy.
+    /// </summary>
+    public double Trip()
+    {
+        var watch = Stopwatch.StartNew();
         string? id = null;
         GCV.StopRecord((fileID, _) => id = fileID);
         Until(() => id is not null);
         // The receiver has no copy yet: the sender's one is dropped so that playing downloads.
+        watch.Stop();
         File.Delete(GCV.CachePath(id!));
+        watch.Start();
         GCV.PlayRecord(id!);
         Until(() => engine.IsPlaying);
+        watch.Stop();
+        trippedID = id;
+        if (!timing)
+            AfterTrip();
+        return watch.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>Stops the playing of the last trip and drops its file.</summary>
+    public void AfterTrip()
+    {
         GCV.StopPlayRecord();
-        File.Delete(GCV.CachePath(id!));
-        return id!.Length;
+        File.Delete(GCV.CachePath(trippedID!));
     }
 
     /// <summary>The recorded file's trip alone: upload, download to a temporary name, rename, decode and start playing.</summary>

@@ -1,4 +1,4 @@
--- The scene of the Kiln particle benchmark (ParticleBenchScene): one particle system keeping 10,000 particles
+-- The scene of the Kiln particle benchmark (bench/particles): one particle system keeping 10,000 particles
 -- alive (2,000 a second living 5 seconds, run 5 seconds ahead at start), 8 pixels wide, flying out from the
 -- middle of a 1280 x 720 view at 100 pixels a second and fading over their lives, drawn with one draw.
 -- FRAMES (environment) frames are run back to back; then the frame rate and draw calls per frame are printed.

@@ -1,4 +1,4 @@
--- The scene of the Kiln sprite benchmark (SpriteBenchScene): SPRITES (environment, default 10,000) tinted sprites of one atlas of four
+-- The scene of the Kiln sprite benchmark (bench/sprites): SPRITES (environment, default 10,000) tinted sprites of one atlas of four
 -- shapes drawn by code at start-up, bouncing in a 1280 x 720 view, each drawn with love.graphics.draw.
 -- FRAMES (environment) frames are run back to back; then the frame rate and draw calls per frame are printed.
 io.stdout:setvbuf("no")

@@ -32,10 +32,43 @@ public sealed class BodyWriter
             throw new ArgumentException($"Failed to write '{nameof(text)}': {bytes.Length} bytes do not fit a 16-bit count.", nameof(text));
         }
 
-        Span<byte> count = stackalloc byte[2];
-        BinaryPrimitives.WriteUInt16BigEndian(count, (ushort)bytes.Length);
-        stream.Write(count);
+        Count(bytes.Length);
         stream.Write(bytes);
+        return this;
+    }
+
+    // Strings and arrays lead with a 16-bit count.
+    private void Count(int count)
+    {
+        if (count > ushort.MaxValue)
+        {
+            throw new ArgumentException($"Failed to write a count of {count}: it does not fit 16 bits.", nameof(count));
+        }
+
+        Span<byte> bytes = stackalloc byte[2];
+        BinaryPrimitives.WriteUInt16BigEndian(bytes, (ushort)count);
+        stream.Write(bytes);
+    }
+
+    public BodyWriter StringArray(IReadOnlyList<string> texts)
+    {
+        Count(texts.Count);
+        foreach (var text in texts)
+        {
+            String(text);
+        }
+
+        return this;
+    }
+
+    public BodyWriter Int32Array(IReadOnlyList<int> values)
+    {
+        Count(values.Count);
+        foreach (var value in values)
+        {
+            Int32(value);
+        }
+
         return this;
     }
 

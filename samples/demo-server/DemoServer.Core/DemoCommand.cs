@@ -29,4 +29,16 @@ public static class DemoCommand
 
     /// <summary>Int32 sequence number, then filler bytes; see <see cref="BurstBody"/>.</summary>
     public static int BurstPacket { get; } = DemoSchema.Shared.Command("BURST_PACKET");
+
+    /// <summary>No body; answered by <see cref="ServerTimeOk"/>.</summary>
+    public static int ServerTime { get; } = DemoSchema.Shared.Command("SERVER_TIME");
+
+    /// <summary>Int32 Unix time of the server, Int32 offset of its zone from UTC in seconds.</summary>
+    public static int ServerTimeOk { get; } = DemoSchema.Shared.Command("SERVER_TIME_OK");
+
+    /// <summary>No body; answered by <see cref="RoomListOk"/>.</summary>
+    public static int RoomList { get; } = DemoSchema.Shared.Command("ROOM_LIST");
+
+    /// <summary>String array of room names, Int32 array of the players in each.</summary>
+    public static int RoomListOk { get; } = DemoSchema.Shared.Command("ROOM_LIST_OK");
 }

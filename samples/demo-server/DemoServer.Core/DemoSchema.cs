@@ -83,6 +83,8 @@ public sealed class DemoSchema
                 5 => writer.Int32((int)value),
                 7 => writer.Float32((float)value),
                 10 => writer.String((string)value),
+                15 => writer.Int32Array((IReadOnlyList<int>)value),
+                18 => writer.StringArray((IReadOnlyList<string>)value),
                 _ => throw Unserved(command, field),
             };
         }

@@ -5,8 +5,8 @@ using System.Net.Sockets;
 namespace DemoServer;
 
 /// <summary>
-/// The demo game server on 127.0.0.1: login, echo, position broadcast between players, chat, and bursts
-/// of packets for load tests. A peer that breaks the protocol, lets its send queue outgrow the bound, or
+/// The demo game server on 127.0.0.1: login, echo, position broadcast between players, chat, the room list,
+/// the server's clock, and bursts of packets for load tests. A peer that breaks the protocol, lets its send queue outgrow the bound, or
 /// stays silent past a time-out is closed with a log line; the others go on being served, and a packet
 /// for many players never waits for a slow one.
 /// </summary>
@@ -19,6 +19,7 @@ public sealed class GameServer : IAsyncDisposable
     private readonly ConcurrentDictionary<int, Peer> peers = new();
     private readonly CancellationTokenSource stopping = new();
     private readonly Action<string> log;
+    private readonly TimeProvider clock;
     private Task accepting = Task.CompletedTask;
     private Task watching = Task.CompletedTask;
     private int lastPeerId;
@@ -26,11 +27,12 @@ public sealed class GameServer : IAsyncDisposable
 
     private static DemoSchema Schema => DemoSchema.Shared;
 
-    public GameServer(int port, Action<string>? log = null, ServerSettings? settings = null)
+    public GameServer(int port, Action<string>? log = null, ServerSettings? settings = null, TimeProvider? clock = null)
     {
         listener = new TcpListener(IPAddress.Loopback, port);
         this.log = log ?? (_ => { });
         Settings = settings ?? ServerSettings.Default;
+        this.clock = clock ?? TimeProvider.System;
     }
 
     public ServerSettings Settings { get; }
@@ -208,6 +210,24 @@ public sealed class GameServer : IAsyncDisposable
                 ["text"] = text,
             });
             SendToPlayers(DemoCommand.ChatMessage, message, except: null);
+        }
+        else if (command == DemoCommand.ServerTime)
+        {
+            Reply(peer, DemoCommand.ServerTimeOk, Schema.Write(DemoCommand.ServerTimeOk, new Dictionary<string, object>
+            {
+                ["timestamp"] = (int)clock.GetUtcNow().ToUnixTimeSeconds(),
+                ["timezone"] = Settings.Timezone,
+            }));
+        }
+        else if (command == DemoCommand.RoomList)
+        {
+            // Every player plays in the first room; the others wait for theirs.
+            var players = peers.Values.Count(player => player.Name is not null);
+            Reply(peer, DemoCommand.RoomListOk, Schema.Write(DemoCommand.RoomListOk, new Dictionary<string, object>
+            {
+                ["names"] = Settings.Rooms,
+                ["players"] = Settings.Rooms.Select((_, i) => i == 0 ? players : 0).ToArray(),
+            }));
         }
         else if (command == DemoCommand.Burst)
         {

@@ -80,7 +80,7 @@ public sealed class GameServerTests : IAsyncLifetime
         Assert.StartsWith("peer ", Assert.Single(server.Lines));
     }
 
-    private static void AssertPacket(int command, byte[] body, (int Command, byte[] Body) actual)
+    internal static void AssertPacket(int command, byte[] body, (int Command, byte[] Body) actual)
     {
         Assert.Equal(command, actual.Command);
         Assert.Equal(body, actual.Body);

@@ -7,9 +7,9 @@ public sealed class LoggingServer : IAsyncDisposable
     private readonly List<string> lines = [];
     private readonly List<(Func<string, bool> Match, TaskCompletionSource<string> Found)> waiters = [];
 
-    public LoggingServer(ServerSettings? settings = null)
+    public LoggingServer(ServerSettings? settings = null, TimeProvider? clock = null)
     {
-        Server = new GameServer(0, Add, settings);
+        Server = new GameServer(0, Add, settings, clock);
         Server.Start();
     }
 

@@ -27,14 +27,24 @@ public sealed unsafe class Sdl3Microphone : IMicrophoneDevice, IDisposable
 
     public IReadOnlyList<string> DeviceNames => [.. Devices().Select(d => d.Name)];
 
-    public AudioClip? Start(string? deviceName, bool loop, int lengthSeconds, int frequency)
+    public AudioClip? Start(string? deviceName, bool loop, int lengthSeconds, int frequency) =>
+        Begin(deviceName, name => MicrophoneRecording.Begin(name, loop, lengthSeconds, frequency));
+
+    public AudioClip? Start(string? deviceName, bool loop, AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        return Begin(deviceName, _ => new MicrophoneRecording(clip, loop));
+    }
+
+    private AudioClip? Begin(string? deviceName, Func<string, MicrophoneRecording> begin)
     {
         var device = Find(deviceName);
         if (device is null || sessions.TryGetValue(device.Value.Name, out var running) && running.Recording.IsRecording)
             return null;
         End(device.Value.Name);
 
-        var recording = MicrophoneRecording.Begin(device.Value.Name, loop, lengthSeconds, frequency);
+        var recording = begin(device.Value.Name);
+        var frequency = recording.Clip.Frequency;
         var session = new Session(recording);
         var streamFormat = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 1, freq = frequency };
         session.Stream = SDL_OpenAudioDeviceStream(device.Value.Id, &streamFormat, &OnDataRecorded, GCHandle.ToIntPtr(session.Handle));

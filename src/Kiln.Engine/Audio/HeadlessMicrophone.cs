@@ -29,12 +29,21 @@ public sealed class HeadlessMicrophone : IMicrophoneDevice
             channel.Fed.Enqueue(sample);
     }
 
-    public AudioClip? Start(string? deviceName, bool loop, int lengthSeconds, int frequency)
+    public AudioClip? Start(string? deviceName, bool loop, int lengthSeconds, int frequency) =>
+        Begin(deviceName, name => MicrophoneRecording.Begin(name, loop, lengthSeconds, frequency));
+
+    public AudioClip? Start(string? deviceName, bool loop, AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        return Begin(deviceName, _ => new MicrophoneRecording(clip, loop));
+    }
+
+    private AudioClip? Begin(string? deviceName, Func<string, MicrophoneRecording> recording)
     {
         var channel = Find(deviceName);
         if (channel is null || channel.Recording?.IsRecording == true)
             return null;
-        channel.Recording = MicrophoneRecording.Begin(Resolve(deviceName)!, loop, lengthSeconds, frequency);
+        channel.Recording = recording(Resolve(deviceName)!);
         channel.PendingFrames = 0;
         return channel.Recording.Clip;
     }

@@ -14,6 +14,12 @@ public interface IMicrophoneDevice
     /// <summary>Starts recording into a new clip; null when the device is unknown, busy or fails to open.</summary>
     AudioClip? Start(string? deviceName, bool loop, int lengthSeconds, int frequency);
 
+    /// <summary>
+    /// Starts recording into the start of <paramref name="clip"/>, a mono clip whose length and rate the recording
+    /// takes, so that one clip serves many recordings; null when the device is unknown, busy or fails to open.
+    /// </summary>
+    AudioClip? Start(string? deviceName, bool loop, AudioClip clip);
+
     /// <summary>Stops the recording of the device; the clip keeps what was recorded.</summary>
     void End(string? deviceName);
 

@@ -15,6 +15,9 @@ public static class Graphics
         set => S.Device = value;
     }
 
+    /// <summary>Draw calls of the frame being drawn, or during updates of the last frame drawn.</summary>
+    public static int drawCalls => device.Stats.DrawCalls;
+
     /// <summary>Copies <paramref name="source"/> into <paramref name="target"/> (none: the back buffer).</summary>
     public static void Blit(Texture source, RenderTexture? target) => Blit(source, target, BlitMaterial(), -1);
 

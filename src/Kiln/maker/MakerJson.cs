@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace GameMaker;
@@ -18,7 +19,9 @@ internal static class MakerJson
         try
         {
             Write(doc, bytes);
-            return Encoding.UTF8.GetString(bytes.WrittenSpan);
+            // The writer escapes everything outside ASCII, so widening each byte is the whole transcoding:
+            // one pass into a string of the exact length.
+            return Encoding.Latin1.GetString(bytes.WrittenSpan);
         }
         finally
         {
@@ -30,7 +33,7 @@ internal static class MakerJson
     public static void Write(object? doc, IBufferWriter<byte> output)
     {
         // The structure follows the document tree, so the writer need not check it.
-        using var json = new Utf8JsonWriter(output, new JsonWriterOptions { SkipValidation = true });
+        using var json = new Utf8JsonWriter(output, new JsonWriterOptions { SkipValidation = true, Encoder = JavaScriptEncoder.Default });
         WriteValue(json, doc);
     }
 

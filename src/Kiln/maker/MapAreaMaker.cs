@@ -38,7 +38,7 @@ public class MapAreaMaker : MapBaseMaker
 
     public override object ToJson()
     {
-        var list = new List<object?>();
+        var list = new List<object?>(2 * transform.childCount);
         for (var i = 0; i < transform.childCount; i++)
         {
             var child = transform.GetChild(i);

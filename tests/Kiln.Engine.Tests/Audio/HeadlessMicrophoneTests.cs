@@ -35,6 +35,25 @@ public class HeadlessMicrophoneTests
     }
 
     [Fact]
+    public void AGivenClipIsRecordedFromItsStartAtItsRateForEachRecording()
+    {
+        var microphone = new HeadlessMicrophone("Built-in");
+        var clip = Kiln.Engine.Assets.AudioClip.Create("mine", 20, 1, 10);
+        microphone.Feed("Built-in", Ramp(15));
+        Assert.Same(clip, microphone.Start(null, loop: false, clip));
+        Assert.Null(microphone.Start(null, loop: false, clip));
+        microphone.Step(1.5);
+        microphone.End(null);
+
+        microphone.Feed("Built-in", Ramp(5, 1f));
+        Assert.Same(clip, microphone.Start(null, loop: false, clip));
+        microphone.Step(0.5);
+
+        Assert.Equal(5, microphone.GetPosition(null));
+        Assert.Equal([.. Ramp(5, 1f), .. Ramp(15)[5..]], Read(clip)[..15]);
+    }
+
+    [Fact]
     public void SilenceFollowsOnceTheFedSamplesRunOut()
     {
         var microphone = new HeadlessMicrophone("Built-in");

@@ -114,6 +114,17 @@ public sealed class MapMakerTests : FrameworkTest
     }
 
     [Theory]
+    [InlineData("plain", "\"plain\"")]
+    [InlineData("caf\u00e9 \u6708", "\"caf\\u00E9 \\u6708\"")]
+    [InlineData("\ud83d\ude00\"<", "\"\\uD83D\\uDE00\\u0022\\u003C\"")]
+    public void TextsOutsideAsciiAreEscapedAndReadBack(string value, string text)
+    {
+        var written = MakerJson.Write(new Dictionary<string, object?> { [value] = value });
+        Assert.Equal("{" + text + ":" + text + "}", written);
+        Assert.Equal(value, ((Dictionary<string, object?>)MakerJson.Read(written)!)[value]);
+    }
+
+    [Theory]
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
     public void NonFiniteNumbersAreNeverWritten(float value) =>

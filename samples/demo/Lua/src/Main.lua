@@ -1,4 +1,5 @@
--- Entry point of the sample game.
+-- Entry point of the sample game: the splash, the login, the lobby and the map scene (game/Game.lua), with the
+-- presentation, the chat line and voice messages around them.
 local greeter = require("demo/Greeter.lua")
 local panel = require("demo/Panel.lua")
 local screens = require("demo/Screens.lua")
@@ -10,8 +11,18 @@ local FrameAction = Kiln.Base.FrameAction
 local EventManager = Kiln.Event.EventManager
 local Time = Kiln.Engine.Loop.Time
 
+-- The map camera looks straight down on the map, 7.2 units high.
+local function setUpMapCamera()
+    local camera = Kiln.Engine.Rendering.Camera.main
+    camera.orthographic = true
+    camera.orthographicSize = 3.6
+    camera.backgroundColor = Kiln.Engine.Mathematics.Color(0.06, 0.07, 0.1, 1)
+    camera.transform.position = Vector3(0, 0, -10)
+end
+
 function main()
     print("demo: main called")
+    setUpMapCamera()
 
     local hero = GameObject("Hero")
     hero.transform.position = Vector3(1, 2, 3)
@@ -49,13 +60,15 @@ function main()
         if not Kiln.Engine.UI.EventSystem.current then
             GameObject("EventSystem"):AddComponent("EventSystem")
         end
-        panel.Open(Kiln.Engine.Assets.Font.CreateDynamicFontFromOSFont("DejaVu Sans", 16), function(view)
+        local font = Kiln.Engine.Assets.Font.CreateDynamicFontFromOSFont("DejaVu Sans", 16)
+        panel.Open(font, function(view)
             print("demo: panel opened")
             -- The panel slides up from below the screen.
             local rect = Kiln.UI.UIUtil.FindTransform(view.transform, "Demo Panel")
             local slide = Kiln.UI.UIAnim.OffsetYFrom(rect, -264)
             Kiln.Tween.Tween.CreateSingle(rect.gameObject):BeginQuick(slide, 0.4, function() print("demo: panel slid in") end)
         end)
+        require("game/Game.lua").Start(font)
         screens.Start()
     end)
 

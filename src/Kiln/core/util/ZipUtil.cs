@@ -29,7 +29,10 @@ public static partial class ZipUtil
     public static void UnMask(byte[] bytes, int len) => Mask(bytes, len);
 
     /// <summary>The gzip stream of <paramref name="data"/>; also a complete stream when the data is empty.</summary>
-    public static byte[] CompressGZip(byte[] data)
+    public static byte[] CompressGZip(byte[] data) => CompressGZip(data, CompressionLevel.Optimal);
+
+    /// <summary>The gzip stream of <paramref name="data"/> at <paramref name="level"/>; also a complete stream when the data is empty.</summary>
+    public static byte[] CompressGZip(ReadOnlySpan<byte> data, CompressionLevel level)
     {
         if (data.Length == 0)
         {
@@ -37,7 +40,7 @@ public static partial class ZipUtil
             return [.. EmptyGZip];
         }
         using var output = new MemoryStream();
-        using (var gzip = new GZipStream(output, CompressionLevel.Optimal, leaveOpen: true))
+        using (var gzip = new GZipStream(output, level, leaveOpen: true))
         {
             gzip.Write(data);
         }
@@ -57,6 +60,41 @@ public static partial class ZipUtil
         {
             throw GZipError($"{data.Length} bytes are too few for a gzip stream");
         }
+        // The trailer's length sizes the output exactly; a trailer that lies takes the growing path.
+        var declared = BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(data.Length - 4));
+        if (declared <= (uint)maxOutput && declared <= (ulong)data.Length * MaxGZipRatio && TryDecompressExactly(data, (int)declared) is { } exact)
+        {
+            return exact;
+        }
+        return DecompressGrowing(data, maxOutput);
+    }
+
+    // Deflate packs at most 1032 bytes into one; a larger claim is a broken or hostile trailer.
+    private const int MaxGZipRatio = 1032;
+
+    /// <summary>The content when it is exactly <paramref name="length"/> bytes and matches the CRC-32; else null.</summary>
+    private static byte[]? TryDecompressExactly(byte[] data, int length)
+    {
+        var output = new byte[length];
+        try
+        {
+            using var gzip = new GZipStream(new MemoryStream(data, writable: false), CompressionMode.Decompress);
+            gzip.ReadExactly(output);
+            Span<byte> more = stackalloc byte[1];
+            if (gzip.Read(more) != 0)
+            {
+                return null;
+            }
+        }
+        catch (Exception e) when (e is InvalidDataException or EndOfStreamException)
+        {
+            return null;
+        }
+        return BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(data.Length - 8)) == Crc32.HashToUInt32(output) ? output : null;
+    }
+
+    private static byte[] DecompressGrowing(byte[] data, int maxOutput)
+    {
         using var output = new MemoryStream();
         var crc = new Crc32();
         var exceeded = false;

@@ -20,6 +20,9 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
 
     private const int LevelWindow = 256;
 
+    // The file gets one write of the packed message: no buffer of its own.
+    private const int FileBuffer = 0;
+
     private readonly GameObject host;
     private readonly string? serviceUrl;
     private readonly ConcurrentQueue<Completion> completions = new();
@@ -31,6 +34,7 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
     private string? recordingPath;
     private string? recordingDevice;
     private AudioClip? recordingClip;
+    private AudioClip? microphoneClip;
     private AudioClr? player;
     private string? playingPath;
     private bool paused;
@@ -157,7 +161,9 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
         var devices = Microphone.Devices;
         if (devices.Length == 0)
             return VoiceCode.GV_ERR_NO_MICROPHONE;
-        var clip = Microphone.Start(devices[0], false, MaxRecordSeconds, Frequency);
+        // One clip of the longest recording serves every recording: a new one would be 60 s of samples each time.
+        microphoneClip ??= AudioClip.Create("Voice", MaxRecordSeconds * Frequency, 1, Frequency);
+        var clip = Microphone.Device.Start(devices[0], false, microphoneClip);
         if (clip is null)
             return VoiceCode.GV_ERR_NO_MICROPHONE;
         recordingDevice = devices[0];
@@ -176,12 +182,11 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
         recordingClip = null;
         recordingDevice = null;
         recordingPath = null;
-        var samples = new float[count];
-        clip.GetData(samples, 0);
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            File.WriteAllBytes(path, VoiceFormat.Encode(samples));
+            using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, FileBuffer);
+            VoiceFormat.Write(clip, count, file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -195,21 +200,27 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
     {
         if (service is not { } live)
             return VoiceCode.GV_ERR_NOT_INIT;
-        byte[] bytes;
-        try
+        if (string.IsNullOrEmpty(filePath) || !File.Exists(filePath))
         {
-            bytes = File.ReadAllBytes(filePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            Log.Error("Failed to read voice recording '" + filePath + "': " + e.Message);
+            Log.Error("Failed to read voice recording '" + filePath + "': there is no such file.");
             return VoiceCode.GV_ERR_FILE;
         }
         _ = Run(async () =>
         {
             try
             {
-                var fileID = await live.UploadAsync(bytes, Timeout(msTimeout));
+                // Read on the worker, the main thread only checks that the file is there; as with downloads, a plain
+                // read is quicker here than the pool's asynchronous file reads.
+                byte[] bytes;
+                try
+                {
+                    bytes = File.ReadAllBytes(filePath);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    return new Completion(Kind.Upload, VoiceCode.GV_ON_UPLOAD_RECORD_ERROR, filePath, Reason: "Failed to read voice recording '" + filePath + "': " + e.Message);
+                }
+                var fileID = await live.UploadAsync(bytes, Timeout(msTimeout)).ConfigureAwait(false);
                 return new Completion(Kind.Upload, VoiceCode.GV_ON_UPLOAD_RECORD_DONE, filePath, fileID);
             }
             catch (TimeoutException e)
@@ -304,7 +315,7 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
         {
             var data = File.ReadAllBytes(filePath);
             bytes = data.Length;
-            seconds = ZipUtil.DecompressGZip(data, VoiceFormat.MaxSamples).Length / (float)Frequency;
+            seconds = VoiceFormat.SampleCount(data) / (float)Frequency;
             return VoiceCode.GV_OK;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidDataException)

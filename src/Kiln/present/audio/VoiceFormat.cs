@@ -1,3 +1,7 @@
+using System.Buffers;
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Runtime.Intrinsics;
 using Kiln.Engine.Assets;
 using Kiln.Util;
 
@@ -10,6 +14,12 @@ public static class VoiceFormat
     public const int MaxSamples = 2 * 1024 * 1024;
 
     private const float Step = 0.0078125f;
+
+    // Samples are converted a block at a time, so that no copy of a whole message's floats is made.
+    private const int Block = 1024;
+
+    // Voice bytes pack nearly as small at the fastest level, several times quicker than at the optimal one.
+    private const CompressionLevel Level = CompressionLevel.Fastest;
 
     /// <summary>The clip's interleaved samples, each s × 128 rounded half to even, plus 127, clamped to 0..255, gzipped.</summary>
     public static byte[] Encode(AudioClip clip)
@@ -24,9 +34,40 @@ public static class VoiceFormat
     public static byte[] Encode(ReadOnlySpan<float> samples)
     {
         var bytes = new byte[samples.Length];
-        for (var i = 0; i < samples.Length; i++)
-            bytes[i] = ToByte(samples[i]);
-        return ZipUtil.CompressGZip(bytes);
+        ToBytes(samples, bytes);
+        return ZipUtil.CompressGZip(bytes, Level);
+    }
+
+    /// <summary>Writes the first <paramref name="frames"/> samples of a mono clip to <paramref name="output"/> in the voice byte format.</summary>
+    public static void Write(AudioClip clip, int frames, Stream output)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        ArgumentNullException.ThrowIfNull(output);
+        if (clip.Channels != 1 || frames < 0 || frames > clip.Samples)
+            throw new ArgumentException($"Failed to write voice of audio clip '{clip.Name}': {frames} frames of a clip of {clip.Samples} frames and {clip.Channels} channels.", nameof(frames));
+        if (frames == 0)
+        {
+            output.Write(ZipUtil.CompressGZip([], Level));
+            return;
+        }
+        // One write of all the bytes: the compressor costs far more per call than per byte.
+        var bytes = ArrayPool<byte>.Shared.Rent(frames);
+        try
+        {
+            Span<float> samples = stackalloc float[Block];
+            for (var at = 0; at < frames; at += Block)
+            {
+                var count = Math.Min(Block, frames - at);
+                clip.GetData(samples[..count], at);
+                ToBytes(samples[..count], bytes.AsSpan(at, count));
+            }
+            using var gzip = new GZipStream(output, Level, leaveOpen: true);
+            gzip.Write(bytes, 0, frames);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(bytes);
+        }
     }
 
     /// <summary>A mono 8000 Hz clip "AC" of (b − 127) / 128 × <paramref name="gain"/> per byte.</summary>
@@ -34,19 +75,70 @@ public static class VoiceFormat
     {
         ArgumentNullException.ThrowIfNull(bytes);
         var data = ZipUtil.DecompressGZip(bytes, MaxSamples);
-        var samples = new float[data.Length];
-        for (var i = 0; i < data.Length; i++)
-            samples[i] = (data[i] - 127) * Step * gain;
-        var clip = AudioClip.Create("AC", samples.Length, 1, AudioRecord.RECORD_FREQUENCY, false);
-        clip.SetData(samples, 0);
+        var clip = AudioClip.Create("AC", data.Length, 1, AudioRecord.RECORD_FREQUENCY, false);
+        // Each byte has one sample value: a table of the 256 saves the arithmetic per sample.
+        Span<float> values = stackalloc float[256];
+        for (var b = 0; b < values.Length; b++)
+            values[b] = (b - 127) * Step * gain;
+        Span<float> samples = stackalloc float[Block];
+        for (var at = 0; at < data.Length; at += Block)
+        {
+            var count = Math.Min(Block, data.Length - at);
+            for (var i = 0; i < count; i++)
+                samples[i] = values[data[at + i]];
+            clip.SetData(samples[..count], at);
+        }
         return clip;
+    }
+
+    /// <summary>
+    /// The samples of a voice file, as its gzip trailer declares them, without unpacking it; fails for bytes that do
+    /// not start as gzip or declare more than <see cref="MaxSamples"/>.
+    /// </summary>
+    public static int SampleCount(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length < 18 || bytes[0] != 0x1F || bytes[1] != 0x8B || bytes[2] != 8)
+            throw new InvalidDataException("Failed to read voice data: " + bytes.Length + " bytes are not a gzip stream.");
+        var count = BinaryPrimitives.ReadUInt32LittleEndian(bytes[^4..]);
+        if (count > MaxSamples)
+            throw new InvalidDataException("Failed to read voice data: it declares " + count + " samples, more than " + MaxSamples + ".");
+        return (int)count;
+    }
+
+    /// <summary><see cref="ToByte"/> of each sample, 32 at a time where the machine has 256-bit vectors.</summary>
+    internal static void ToBytes(ReadOnlySpan<float> samples, Span<byte> bytes)
+    {
+        var i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var scale = Vector256.Create(128f);
+            var silence = Vector256.Create(127f);
+            var top = Vector256.Create(255f);
+            for (; i + 32 <= samples.Length; i += 32)
+            {
+                var a = Quantize(Vector256.Create(samples.Slice(i, 8)), scale, silence, top);
+                var b = Quantize(Vector256.Create(samples.Slice(i + 8, 8)), scale, silence, top);
+                var c = Quantize(Vector256.Create(samples.Slice(i + 16, 8)), scale, silence, top);
+                var d = Quantize(Vector256.Create(samples.Slice(i + 24, 8)), scale, silence, top);
+                Vector256.Narrow(Vector256.Narrow(a, b), Vector256.Narrow(c, d)).CopyTo(bytes.Slice(i, 32));
+            }
+        }
+        for (; i < samples.Length; i++)
+            bytes[i] = ToByte(samples[i]);
+    }
+
+    private static Vector256<uint> Quantize(Vector256<float> s, Vector256<float> scale, Vector256<float> silence, Vector256<float> top)
+    {
+        var value = Vector256.Min(Vector256.Max(Vector256.Round(s * scale) + silence, Vector256<float>.Zero), top);
+        return Vector256.ConvertToUInt32(Vector256.ConditionalSelect(Vector256.Equals(s, s), value, silence));
     }
 
     internal static byte ToByte(float sample)
     {
         if (float.IsNaN(sample))
             return 127;
-        var value = Math.Round(sample * 128.0, MidpointRounding.ToEven) + 127;
-        return (byte)Math.Clamp(value, 0, 255);
+        // s × 128 is exact in single precision, so rounding it there is the same as in double, and much quicker.
+        var value = MathF.Round(sample * 128f, MidpointRounding.ToEven) + 127f;
+        return (byte)Math.Clamp(value, 0f, 255f);
     }
 }

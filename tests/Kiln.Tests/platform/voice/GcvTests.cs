@@ -89,6 +89,19 @@ public sealed class GcvTests : VoiceTest
     }
 
     [Fact]
+    public void EachRecordingSendsOnlyItsOwnSamplesAndDuration()
+    {
+        InitAndWaitForKey();
+        var uploaded = new List<(string, float)>();
+        Record(8000, (id, sec) => uploaded.Add((id, sec)));
+        StepUntil(() => uploaded.Count == 1, "the first upload");
+        Record(2000, (id, sec) => uploaded.Add((id, sec)));
+        StepUntil(() => uploaded.Count == 2, "the second upload");
+        Assert.Equal([("id1", 1f), ("id2", 0.25f)], uploaded);
+        Assert.Equal(Enumerable.Range(0, 2000).Select(i => VoiceFormat.ToByte(Ramp(i))), ZipUtil.DecompressGZip(service.File("id2")!));
+    }
+
+    [Fact]
     public void CancelRecordStopsOnlyTheRecordingInProgress()
     {
         InitAndWaitForKey();

@@ -28,6 +28,13 @@ public class VoiceFormatTests
             (2f, 255), (-2f, 0), (float.PositiveInfinity, 255), (float.NegativeInfinity, 0), (float.NaN, 127),
         };
         Assert.Equal(cases.Select(c => c.Byte), Unpacked(Clip(1, [.. cases.Select(c => c.Sample)])));
+        // Long enough for the blocks of 32 and a tail, both from a span and from a recording clip's first frames.
+        var samples = Enumerable.Repeat(cases, 5).SelectMany(c => c).Select(c => c.Sample).ToArray();
+        var bytes = Enumerable.Repeat(cases, 5).SelectMany(c => c).Select(c => c.Byte).ToArray();
+        Assert.Equal(bytes, ZipUtil.DecompressGZip(VoiceFormat.Encode(samples)));
+        using var written = new MemoryStream();
+        VoiceFormat.Write(Clip(1, [.. samples, 0.25f]), samples.Length, written);
+        Assert.Equal(bytes, ZipUtil.DecompressGZip(written.ToArray()));
     }
 
     [Fact]
@@ -66,6 +73,16 @@ public class VoiceFormatTests
         back.GetData(decoded, 0);
         for (var i = 0; i < samples.Length; i++)
             Assert.InRange(decoded[i] - samples[i], -0.5f / 128 - 1e-6f, 0.5f / 128 + 1e-6f);
+    }
+
+    [Fact]
+    public void TheSampleCountIsReadFromTheTrailerAndChecked()
+    {
+        Assert.Equal((0, 800), (VoiceFormat.SampleCount(VoiceFormat.Encode([])), VoiceFormat.SampleCount(VoiceFormat.Encode(new float[800]))));
+        var oversized = VoiceFormat.Encode(new float[4]);
+        oversized[^1] = 1;
+        foreach (var bad in new[] { oversized, new byte[20], [0x1F, 0x8B, 8] })
+            Assert.StartsWith("Failed to read voice data: ", Assert.Throws<InvalidDataException>(() => VoiceFormat.SampleCount(bad)).Message);
     }
 
     [Fact]

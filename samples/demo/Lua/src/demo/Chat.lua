@@ -1,5 +1,5 @@
 -- The sample's chat line: a rich text at the top of the screen with an emoji from "ui/icons/emoji.ubos" and a
--- link that answers a click.
+-- link that answers a click. Lines from other players show their name as a link.
 local UI = Kiln.Engine.UI
 local Color = Kiln.Engine.Mathematics.Color
 local Vector2 = System.Numerics.Vector2
@@ -32,8 +32,25 @@ function Chat.Start(onClick)
             if onClick then onClick(place) end
         end
         text:SetEText(Chat.LINE, { ELinkData("\\[the old kiln\\]", Color(1, 0.75, 0.3, 1), "kiln") })
+        Chat.text = text
         print("demo: chat line shown")
+        if Chat.pending then
+            Chat.Show(table.unpack(Chat.pending))
+        end
     end)
+end
+
+--- Shows `line` said by `name`, the name a link whose payload is the name; waits for the line to exist.
+function Chat.Show(name, line)
+    if Chat.text == nil then
+        Chat.pending = { name, line }
+        return
+    end
+    Chat.pending = nil
+    -- The name is matched as a pattern: its magic characters are escaped.
+    local pattern = "\\[" .. name:gsub("%W", "\\%0") .. "\\]"
+    Chat.text:SetEText("[" .. name .. "] #00 " .. line, { ELinkData(pattern, Color(0.6, 0.9, 1, 1), name) })
+    print("demo: chat from", name, line)
 end
 
 return Chat

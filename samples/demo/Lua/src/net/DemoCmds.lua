@@ -16,6 +16,10 @@ local CMD = {
     POSITION = 2002,     -- another player's id and position
     CHAT = 3001,         -- a line of text; sent to every player
     CHAT_MESSAGE = 3002, -- the speaker's id and name, and the text
+    SERVER_TIME = 4001,  -- asks for the server's clock; no body
+    SERVER_TIME_OK = 4002, -- the server's Unix time and its offset from UTC in seconds
+    ROOM_LIST = 5001,    -- asks for the rooms; no body
+    ROOM_LIST_OK = 5002, -- the rooms' names and how many players each holds
     BURST = 9001,        -- load tests: how many packets, a seed and the largest body
     BURST_PACKET = 9002, -- load tests: the packet's number, then filler bytes
 }
@@ -29,6 +33,8 @@ return {
         [CMD.LOGIN] = { { "name", F.String } },
         [CMD.MOVE] = { { "x", F.Float32 }, { "y", F.Float32 } },
         [CMD.CHAT] = { { "text", F.String } },
+        [CMD.SERVER_TIME] = {},
+        [CMD.ROOM_LIST] = {},
         [CMD.BURST] = { { "count", F.Int32 }, { "seed", F.Int32 }, { "largest", F.Int32 } },
     },
     -- server to client
@@ -37,6 +43,8 @@ return {
         [CMD.LOGIN_OK] = { { "id", F.Int32 }, { "name", F.String } },
         [CMD.POSITION] = { { "id", F.Int32 }, { "x", F.Float32 }, { "y", F.Float32 } },
         [CMD.CHAT_MESSAGE] = { { "id", F.Int32 }, { "name", F.String }, { "text", F.String } },
+        [CMD.SERVER_TIME_OK] = { { "timestamp", F.Int32 }, { "timezone", F.Int32 } },
+        [CMD.ROOM_LIST_OK] = { { "names", F.StringArray }, { "players", F.Int32Array } },
         [CMD.BURST_PACKET] = { { "seq", F.Int32 } },
     },
 }

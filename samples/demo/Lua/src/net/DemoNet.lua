@@ -1,5 +1,6 @@
--- The sample game online: logs in to the demo server, then echoes, chats and moves on key presses
--- (E echo, C chat, arrow keys move). scripts/run-demo.sh starts the server and writes its address,
+-- The sample game online: logs in to the demo server under the name typed at the login, asks for the room
+-- list and the server's clock, then echoes, chats and moves on key presses (E echo, C chat, arrow keys move).
+-- The game hears of rooms, chat lines and other players through the on* fields. scripts/run-demo.sh starts the server and writes its address,
 -- "host port", into the file demo-server.txt of the persistent folder.
 local Cmds = require("net/DemoCmds.lua")
 
@@ -7,7 +8,7 @@ local NM = Kiln.Net.NetManager
 local NetEvent = Kiln.Net.NetEvent
 local C = Cmds.CMD
 
-local DemoNet = { id = nil, player = nil, x = 0, y = 0, chats = 0 }
+local DemoNet = { id = nil, player = nil, name = nil, connected = false, x = 0, y = 0, chats = 0 }
 
 local ADDRESS_FILE = "demo-server.txt"
 local CONNECT_TIMEOUT = 5
@@ -34,14 +35,40 @@ function DemoNet.Chat(text)
 end
 
 function DemoNet.Move(dx, dy)
-    DemoNet.x, DemoNet.y = DemoNet.x + dx, DemoNet.y + dy
-    send(C.MOVE, { x = DemoNet.x, y = DemoNet.y })
+    DemoNet.MoveTo(DemoNet.x + dx, DemoNet.y + dy)
+end
+
+function DemoNet.MoveTo(x, y)
+    DemoNet.x, DemoNet.y = x, y
+    if DemoNet.player then
+        send(C.MOVE, { x = x, y = y })
+    end
+end
+
+--- Whether the game plays against a server.
+function DemoNet.IsOnline()
+    return DemoNet.id ~= nil
+end
+
+--- Logs in as `name`, now or once connected.
+function DemoNet.Login(name)
+    DemoNet.name = name
+    if DemoNet.connected then
+        send(C.LOGIN, { name = name })
+    end
+end
+
+local function tell(handler, ...)
+    if handler then handler(...) end
 end
 
 local function listen()
     NM.AddTCPListener(DemoNet.id, NetEvent.CONNECTED, function()
-        print("demo: connected, logging in")
-        send(C.LOGIN, { name = "demo" })
+        print("demo: connected")
+        DemoNet.connected = true
+        if DemoNet.name then
+            send(C.LOGIN, { name = DemoNet.name })
+        end
     end)
     NM.AddTCPListener(DemoNet.id, NetEvent.CONNECT_FAILURE, function()
         print("demo: the demo server did not answer")
@@ -49,12 +76,26 @@ local function listen()
     NM.AddTCPListener(DemoNet.id, NetEvent.CLOSED, function()
         print("demo: the connection closed")
         DemoNet.player = nil
+        DemoNet.connected = false
     end)
     NM.AddCMDListener(C.LOGIN_OK, function()
         local body = NM.LastRecvCMDBody
         DemoNet.player = body.id
         print("demo: logged in as " .. body.name .. " (player " .. body.id .. ")")
         DemoNet.Echo("hello, server")
+        send(C.SERVER_TIME, {})
+        send(C.ROOM_LIST, {})
+    end)
+    NM.AddCMDListener(C.SERVER_TIME_OK, function()
+        local body = NM.LastRecvCMDBody
+        Kiln.Base.STHelper.Init(body.timestamp, body.timezone)
+        print("demo: server time", body.timestamp, body.timezone)
+        tell(DemoNet.onTime)
+    end)
+    NM.AddCMDListener(C.ROOM_LIST_OK, function()
+        local body = NM.LastRecvCMDBody
+        print("demo: rooms", #body.names)
+        tell(DemoNet.onRooms, body.names, body.players)
     end)
     NM.AddCMDListener(C.ECHO, function()
         print("demo: echo " .. NM.LastRecvCMDBody.text)
@@ -62,10 +103,12 @@ local function listen()
     NM.AddCMDListener(C.CHAT_MESSAGE, function()
         local body = NM.LastRecvCMDBody
         print("demo: " .. body.name .. " says " .. body.text)
+        tell(DemoNet.onChat, body.id, body.name, body.text)
     end)
     NM.AddCMDListener(C.POSITION, function()
         local body = NM.LastRecvCMDBody
         print(string.format("demo: player %d is at %.1f, %.1f", body.id, body.x, body.y))
+        tell(DemoNet.onPosition, body.id, body.x, body.y)
     end)
 end
 

@@ -1,0 +1,30 @@
+using System.Globalization;
+using Kiln.LoadClients;
+
+// Headless players on the framework's connection and codec against a running demo server.
+// Usage: LoadClients SCHEMA_FILE PORT CLIENTS SECONDS
+if (args.Length < 4)
+{
+    Console.Error.WriteLine("Failed to read the arguments: usage is SCHEMA_FILE PORT CLIENTS SECONDS.");
+    return 2;
+}
+
+var clients = int.Parse(args[2], CultureInfo.InvariantCulture);
+var run = new LoadRun(args[0], int.Parse(args[1], CultureInfo.InvariantCulture), clients, double.Parse(args[3], CultureInfo.InvariantCulture));
+var result = run.Run();
+var perSecond = result.ReceivedInWindow / result.Seconds;
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"clients {result.Clients}, logged in {result.LoggedIn}, {result.Seconds:F1} s, one pump thread"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"sent {result.Sent} ({result.Sent / result.Seconds:F0}/s), received {perSecond:F0}/s while sending"));
+Console.WriteLine($"positions {result.ReceivedPositions} of {result.ExpectedPositions}, chat messages {result.ReceivedChats} of {result.ExpectedChats}");
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"round trips {result.RoundTrips.Count}: p50 {result.Percentile(0.5):F2} ms, p99 {result.Percentile(0.99):F2} ms, max {result.Percentile(1):F2} ms"));
+Console.WriteLine($"lost {result.Lost}, doubled {result.Doubled}, strays {result.Strays}, closed {result.Closed}");
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"client GC: gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}, pause {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms"));
+// The sending window in Unix milliseconds, and one line for the script's table.
+Console.WriteLine($"WINDOW {run.StartUnixMilliseconds} {run.StartUnixMilliseconds + (long)(result.Seconds * 1000)}");
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"ROW {result.Clients} {result.Seconds:F1} {(result.Sent + result.ReceivedInWindow) / result.Seconds:F0} {result.Percentile(0.5):F2} {result.Percentile(0.99):F2} {result.Lost} {result.Doubled} {result.LoggedIn} {result.Closed}"));
+return result.Lost == 0 && result.Doubled == 0 && result.Strays == 0 && result.LoggedIn == result.Clients ? 0 : 1;
