@@ -40,10 +40,15 @@ public partial class Transform
     {
         if ((uint)index >= (uint)children.Count)
         {
-            throw new ArgumentOutOfRangeException(nameof(index), index, $"Failed to get child {index} of '{name}': it has {children.Count} children.");
+            ThrowNoChild(index);
         }
         return children[index];
     }
+
+    // Out of line so that GetChild stays small enough to inline into walks over the children.
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private void ThrowNoChild(int index) =>
+        throw new ArgumentOutOfRangeException(nameof(index), index, $"Failed to get child {index} of '{name}': it has {children.Count} children.");
 
     public void SetParent(Transform? newParent) => SetParent(newParent, true);
 
