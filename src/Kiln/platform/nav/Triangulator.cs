@@ -188,14 +188,17 @@ internal static class Triangulator
 
     private static Node? Visible(Node m, Node outer)
     {
-        // The nearest edge crossed by the ray from m towards -x, and its endpoint farther left.
+        // The nearest edge crossed by the ray from m towards -x, and its endpoint farther left. Only edges running
+        // down face the ray from inside: of a bridge's two copies, the other one leads into the wrong corner.
         var qx = double.NegativeInfinity;
         Node? candidate = null;
         var p = outer;
         do
         {
             var n = p.Next;
-            if ((p.Y <= m.Y && m.Y <= n.Y) || (n.Y <= m.Y && m.Y <= p.Y))
+            if (Same(p, m))
+                return p;
+            if (p.Y >= m.Y && m.Y >= n.Y)
             {
                 if (n.Y != p.Y)
                 {
