@@ -26,6 +26,15 @@ public class NavMesh2DHoleLayoutTests
         { "diamonds on one level", Box(0, 0, 20, 10), [Diamond(15, 5, 1), Diamond(5, 5, 1), Diamond(10, 5, 1)], V(1, 5), V(19, 5) },
         { "a staircase", Box(0, 0, 20, 12), [Box(14, 1, 16, 4), Box(10, 3, 12, 6), Box(6, 5, 8, 8), Box(2, 7, 4, 10)], V(1, 1), V(19, 11) },
         { "a hole in a notch's shadow", [V(0, 0), V(20, 0), V(20, 10), V(0, 10), V(0, 6), V(5, 5), V(0, 4)], [Box(8, 4, 10, 6), Box(14, 3, 16, 7)], V(1, 1), V(19, 9) },
+        // Later holes level with a corner that earlier joins share: the ray meets several copies of one point.
+        {
+            "level with a shared corner", Box(0, 0, 20, 20),
+            [Box(13, 15, 15, 17), Box(15, 7, 17, 9), Box(7, 11, 10, 12), [V(2.5f, 5), V(3, 6), V(2.5f, 7), V(2, 6)], Box(6, 13, 9, 15)], V(1, 1), V(19, 19)
+        },
+        {
+            "level with a shared corner, diamonds", Box(0, 0, 20, 20),
+            [Box(9, 5, 10, 8), Diamond(1.5f, 2.5f, 0.5f), Diamond(10.5f, 1.5f, 0.5f), Box(6, 6, 8, 7), Box(17, 3, 19, 6)], V(0.5f, 19), V(19, 0.5f)
+        },
         { "many holes in a row", Box(0, 0, 40, 6), Row(19, 2, 4), V(0.5f, 3), V(39.5f, 3) },
         { "many holes in a row, right to left", Box(0, 0, 40, 6), [.. Row(19, 2, 4).Reverse()], V(0.5f, 1), V(39.5f, 5) },
     };
