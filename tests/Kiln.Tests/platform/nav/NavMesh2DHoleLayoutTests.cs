@@ -62,6 +62,39 @@ public class NavMesh2DHoleLayoutTests
             Assert.True(mesh.LineOfSight(path[i], path[i + 1]), $"{layout}: leg {i} of the path leaves the area");
     }
 
+    [Fact]
+    public void SeededFieldsOfBoxesAndDiamondsAreCoveredExactly()
+    {
+        // Small holes on a whole-unit lattice, apart from each other: rays and joins often meet corners exactly.
+        var random = new Random(11);
+        var outline = Box(0, 0, 20, 20);
+        for (var round = 0; round < 4000; round++)
+        {
+            var holes = new List<IReadOnlyList<Vector2>>();
+            var boxes = new List<(float X0, float Y0, float X1, float Y1)>();
+            var wanted = random.Next(2, 16);
+            for (var tries = 0; tries < 200 && holes.Count < wanted; tries++)
+            {
+                float x0 = random.Next(1, 18), y0 = random.Next(1, 18);
+                float x1 = x0 + random.Next(1, 4), y1 = y0 + random.Next(1, 4);
+                if (x1 > 19 || y1 > 19 || boxes.Any(b => x0 <= b.X1 && b.X0 <= x1 && y0 <= b.Y1 && b.Y0 <= y1))
+                    continue;
+                boxes.Add((x0, y0, x1, y1));
+                float cx = (x0 + x1) / 2, cy = (y0 + y1) / 2;
+                holes.Add(random.Next(3) == 0 ? [V(cx, y0), V(x1, cy), V(cx, y1), V(x0, cy)] : Box(x0, y0, x1, y1));
+            }
+            var mesh = new NavMesh2D(outline, holes);
+            var area = 0.0;
+            for (var t = 0; t < mesh.TriangleCount; t++)
+            {
+                var (a, b, c) = mesh.Triangle(t);
+                area += NavMesh2D.Cross(b - a, c - a) / 2;
+            }
+            var expected = Area(outline) - holes.Sum(Area);
+            Assert.True(Math.Abs(area - expected) < 1e-3, $"round {round}: area {area}, not {expected}, holes {string.Join(" | ", holes.Select(h => string.Join(" ", h)))}");
+        }
+    }
+
     private static double Area(IReadOnlyList<Vector2> ring)
     {
         var twice = 0.0;
