@@ -235,6 +235,7 @@ public partial class Transform
     {
         onlyChild = children.Count == 1 ? children[0] : null;
         QuietSubtree.Invalidate();
+        SceneChanges.Mark();
     }
 
     private static void Move<T>(List<T> list, T item, int index)
@@ -251,6 +252,7 @@ public partial class Transform
         }
         list.RemoveAt(from);
         list.Insert(to, item);
+        SceneChanges.Mark();
     }
 
     private static Vector3 DivideScale(Vector3 value, Vector3 by) => new(

@@ -98,7 +98,11 @@ public abstract class Graphic : UIBehaviour, ICanvasRaycastFilter
 
     internal List<int> MeshIndices => meshIndices;
 
-    public virtual void SetVerticesDirty() => verticesDirty = true;
+    public virtual void SetVerticesDirty()
+    {
+        verticesDirty = true;
+        SceneChanges.Mark();
+    }
 
     /// <summary>Stores a value the mesh depends on; the mesh is rebuilt only when it changed. True when it changed.</summary>
     protected bool SetVertexField<T>(ref T field, T value)
@@ -112,9 +116,7 @@ public abstract class Graphic : UIBehaviour, ICanvasRaycastFilter
         return true;
     }
 
-    public virtual void SetMaterialDirty()
-    {
-    }
+    public virtual void SetMaterialDirty() => SceneChanges.Mark();
 
     /// <summary>Tells the layout above that this graphic's preferred size may have changed.</summary>
     public virtual void SetLayoutDirty()
@@ -145,6 +147,7 @@ public abstract class Graphic : UIBehaviour, ICanvasRaycastFilter
         tintUnscaled = ignoreTimeScale;
         tintStart = Now(ignoreTimeScale);
         tintDuration = MathF.Max(0f, duration);
+        SceneChanges.Mark();
     }
 
     /// <summary>Fades the tint's alpha only.</summary>
@@ -268,6 +271,9 @@ public abstract class Graphic : UIBehaviour, ICanvasRaycastFilter
     protected override void OnEnable() => SetAllDirty();
 
     protected override void OnDisable() => SetLayoutDirty();
+
+    /// <summary>True while a cross-fade runs, so that the tint changes from frame to frame.</summary>
+    internal bool IsTinting => tintDuration > 0f && Now(tintUnscaled) - tintStart < tintDuration;
 
     private Color CurrentTint()
     {
