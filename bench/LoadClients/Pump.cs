@@ -18,6 +18,7 @@ public sealed class Pump
     private readonly IReadOnlyList<LoadClient> clients;
     private CommandSchema schema = null!;
     private bool sending;
+    private long lastPacket;
 
     public Pump(LoadRun run, IReadOnlyList<LoadClient> clients)
     {
@@ -29,6 +30,9 @@ public sealed class Pump
 
     /// <summary>Packets received between the start and the end of the sending.</summary>
     public long ReceivedInWindow { get; private set; }
+
+    /// <summary>The counts, taken once the drain has ended and before the connections close.</summary>
+    public SliceReport Report { get; private set; } = null!;
 
     public void Run()
     {
@@ -49,6 +53,7 @@ public sealed class Pump
             sending = false;
             run.EndSending();
             Drain();
+            Report = SliceReport.Of(run, ReceivedInWindow, RoundTrips);
             foreach (var client in clients)
             {
                 client.Tcp.Close();
@@ -121,11 +126,17 @@ public sealed class Pump
         }
     }
 
-    /// <summary>Pumps until every open player has every packet it should, or the grace time ends.</summary>
+    /// <summary>
+    /// Pumps until every open player has every packet it should (a slice, which cannot know what the other
+    /// slices sent: until nothing has arrived for a while), or the grace time ends.
+    /// </summary>
     private void Drain()
     {
         var until = Stopwatch.GetTimestamp() + (long)(LoadRun.DrainPatience.TotalSeconds * Stopwatch.Frequency);
-        while (Stopwatch.GetTimestamp() < until && clients.Any(Waiting))
+        var quiet = (long)(LoadRun.DrainQuiet.TotalSeconds * Stopwatch.Frequency);
+        lastPacket = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetTimestamp() < until
+            && (run.Link is null ? clients.Any(Waiting) : Stopwatch.GetTimestamp() - lastPacket < quiet))
         {
             Step();
             Thread.Sleep(1);
@@ -139,7 +150,8 @@ public sealed class Pump
     private void OnPacket(LoadClient client, NetPacket packet)
     {
         var now = Stopwatch.GetTimestamp();
-        if (sending && now <= run.End)
+        lastPacket = now;
+        if (sending && now >= run.Start && now <= run.End)
         {
             ReceivedInWindow++;
         }

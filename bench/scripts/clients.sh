@@ -1,12 +1,17 @@
 #!/usr/bin/env bash
 # Load test: N headless players on the framework's connection and schema codec against the demo server
 # (Release builds), each sending MOVE at 10 Hz and CHAT every 5 s. Samples the server's CPU and resident
-# memory from /proc while the players run, then prints one table row.
+# memory from /proc while the players run, then prints one table row. The players are spread over K client
+# processes, each with its own codec and pump thread: K = CLIENT_PROCS if set, else min(cores - 1, ceil(N / 150)).
 # Usage: bench/scripts/clients.sh N SECONDS
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 clients="${1:?usage: clients.sh N SECONDS}"
 seconds="${2:?usage: clients.sh N SECONDS}"
+cores="$(nproc)"
+procs="${CLIENT_PROCS:-$(( (clients + 149) / 150 ))}"
+if [ -z "${CLIENT_PROCS:-}" ] && [ "$procs" -gt $((cores - 1)) ]; then procs=$((cores - 1)); fi
+[ "$procs" -ge 1 ] || procs=1
 
 dotnet build samples/demo-server/DemoServer.csproj -c Release -nologo -v quiet >/dev/null
 dotnet build bench/LoadClients/LoadClients.csproj -c Release -nologo -v quiet >/dev/null
@@ -45,7 +50,8 @@ rss_kib() { awk '/^VmRSS:/ { print $2 }' "/proc/$server_pid/status"; }
 sampler=$!
 
 status=0
-dotnet bench/LoadClients/bin/Release/net10.0/LoadClients.dll samples/demo/Lua/src/net/DemoCmds.lua "$port" "$clients" "$seconds" \
+load_before="$(cut -d' ' -f1-3 /proc/loadavg)"
+dotnet bench/LoadClients/bin/Release/net10.0/LoadClients.dll samples/demo/Lua/src/net/DemoCmds.lua "$port" "$clients" "$seconds" --procs "$procs" \
     | tee "$work/client.out" || status=$?
 kill "$sampler" 2>/dev/null || true
 wait "$sampler" 2>/dev/null || true
@@ -60,7 +66,7 @@ read -r cpu_avg cpu_peak rss_peak < <(awk -v hz="$ticks" -v from="$from" -v to="
 read -r _ n secs msgs p50 p99 lost doubled logged closed_clients < <(grep '^ROW ' "$work/client.out")
 
 echo
-echo "load average: $(cut -d' ' -f1-3 /proc/loadavg), server peers closed for a full queue: $closed"
+echo "client processes: $procs, load average before: $load_before, after: $(cut -d' ' -f1-3 /proc/loadavg), server peers closed for a full queue: $closed"
 echo "| clients | seconds | messages/s (sent + received) | round trip p50 ms | p99 ms | server CPU % (mean / peak) | server peak RSS MiB | lost | doubled |"
 echo "|---|---|---|---|---|---|---|---|---|"
 echo "| $n | $secs | $msgs | $p50 | $p99 | $cpu_avg / $cpu_peak | $rss_peak | $lost | $doubled |"

@@ -27,7 +27,7 @@ export KILN_AUDIO=null
 # The thresholds of NativeHeapTuning: 32 MiB before mapping, 256 MiB before trimming.
 love_heap="glibc.malloc.mmap_threshold=33554432:glibc.malloc.trim_threshold=268435456"
 
-fps() { sed -n 's/.*: \([0-9.]*\) frames per second, \([0-9.]*\) draw calls per frame\./\1 \2/p'; }
+fps() { sed -n 's/.*: \([0-9.]*\) frames per second, \([0-9.]*\) draw calls per frame.*/\1 \2/p'; }
 
 median() { sort -n | awk '{ a[NR] = $1 } END { print a[int((NR + 1) / 2)] }'; }
 

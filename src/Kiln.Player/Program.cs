@@ -1,8 +1,11 @@
+using GameCore;
 using Kiln.Engine.Loop;
 using Kiln.Engine.Lua;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
+using Kiln.Lua;
 using Kiln.Player.DevTools;
+using Kiln.Util;
 
 namespace Kiln.Player;
 
@@ -57,6 +60,10 @@ public static class Program
             IsEditor = options.Platform is null or "editor",
             ScriptLimits = options.ScriptLimits,
         };
+        // A device boot runs the packaged bundle unless the store holds a newer one: its read, decode and compile
+        // start now, beside the window and the world.
+        if (engineOptions.Platform is RuntimePlatform.Android or RuntimePlatform.IOS && !engineOptions.IsEditor)
+            ScriptBundlePrefetch.Start(Path.Combine(game.StreamingAssetsPath, ScriptBundle.FileName), LuaManager.PrecompileWorkers);
         using var run = PlayerRun.Open(options, engineOptions);
         using var tools = DevToolsSetup.Install(run, options, game);
         foreach (var (index, name) in game.ReadLayers())

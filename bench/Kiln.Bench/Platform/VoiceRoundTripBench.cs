@@ -98,7 +98,12 @@ public class VoiceRoundTripBench
     {
         microphone.Feed(Mic, message);
         GCV.StartRecord();
-        microphone.Step(10);
+        // Ten seconds of frames, as a player records them: the engine packs what it has each frame.
+        for (var f = 0; f < 600; f++)
+        {
+            microphone.Step(Frame);
+            host.Step(Frame);
+        }
     }
 
     /// <summary>
@@ -121,6 +126,39 @@ public class VoiceRoundTripBench
         trippedID = id;
         if (!timing)
             AfterTrip();
+        return watch.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>The trip's parts in milliseconds: stop and upload to the callback, play to its start, and the frame steps taken.</summary>
+    public (double Upload, double Play, int Steps) TripParts()
+    {
+        var steps = 0;
+        var watch = Stopwatch.StartNew();
+        string? id = null;
+        GCV.StopRecord((fileID, _) => id = fileID);
+        while (id is null)
+        {
+            host.Step(Frame);
+            steps++;
+        }
+        var upload = watch.Elapsed.TotalMilliseconds;
+        File.Delete(GCV.CachePath(id));
+        watch.Restart();
+        GCV.PlayRecord(id);
+        while (!engine.IsPlaying)
+        {
+            host.Step(Frame);
+            steps++;
+        }
+        trippedID = id;
+        return (upload, watch.Elapsed.TotalMilliseconds, steps);
+    }
+
+    /// <summary>One frame step of the world, as the trip's waiting loops take.</summary>
+    public double StepAlone()
+    {
+        var watch = Stopwatch.StartNew();
+        host.Step(Frame);
         return watch.Elapsed.TotalMilliseconds;
     }
 

@@ -49,11 +49,63 @@ public static class VoiceTrips
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"recording (harness feeding and start, untimed): {recordBytes / rounds / 1024.0:F0} KiB allocated"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"ratio (trip / bare): median {Median(trip) / Median(bare):F2}, best {trip.Min() / bare.Min():F2}"));
+            Parts(bench, rounds);
         }
         finally
         {
             bench.Cleanup();
         }
+    }
+
+    /// <summary>The trip in its parts, after the timed rounds: where its time goes.</summary>
+    private static void Parts(VoiceRoundTripBench bench, int rounds)
+    {
+        var upload = new double[rounds];
+        var play = new double[rounds];
+        var step = new double[rounds];
+        var steps = 0;
+        for (var r = 0; r < rounds; r++)
+        {
+            bench.Record();
+            (upload[r], play[r], var s) = bench.TripParts();
+            bench.AfterTrip();
+            step[r] = bench.StepAlone();
+            steps += s;
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"parts (medians): stop to upload callback {Median(upload):F3} ms, play to playing {Median(play):F3} ms, an idle frame step {Median(step):F3} ms, {steps / (double)rounds:F1} steps per trip"));
+        var clip = Kiln.Engine.Assets.AudioClip.Create("m", 80000, 1, 8000);
+        clip.SetData([.. Enumerable.Range(0, 80000).Select(i => 0.5f * MathF.Sin(i * 0.35f))], 0);
+        var folder = Directory.CreateTempSubdirectory("kiln-voice-parts-").FullName;
+        var (pack, create, move, unpack, toClip) = (new double[rounds], new double[rounds], new double[rounds], new double[rounds], new double[rounds]);
+        byte[] packed = [];
+        for (var r = 0; r < rounds; r++)
+        {
+            var watch = Stopwatch.StartNew();
+            using (var memory = new MemoryStream(40064))
+            {
+                Kiln.Audio.VoiceFormat.Write(clip, 80000, memory);
+                packed = memory.ToArray();
+            }
+            pack[r] = watch.Elapsed.TotalMilliseconds;
+            var (a, b) = (Path.Combine(folder, "a.dat"), Path.Combine(folder, "b.dat"));
+            watch.Restart();
+            File.WriteAllBytes(a, packed);
+            create[r] = watch.Elapsed.TotalMilliseconds;
+            watch.Restart();
+            File.Move(a, b, true);
+            move[r] = watch.Elapsed.TotalMilliseconds;
+            watch.Restart();
+            var samples = Kiln.Audio.VoiceFormat.Unpack(packed);
+            unpack[r] = watch.Elapsed.TotalMilliseconds;
+            watch.Restart();
+            Kiln.Audio.VoiceFormat.ToClip(samples, 1f);
+            toClip[r] = watch.Elapsed.TotalMilliseconds;
+            File.Delete(b);
+        }
+        Directory.Delete(folder, true);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"steps (medians): pack {Median(pack):F3} ms ({packed.Length} B), create {Median(create):F3} ms, rename {Median(move):F3} ms, unpack {Median(unpack):F3} ms, clip {Median(toClip):F3} ms"));
     }
 
     private static double Median(double[] times) => times.Order().ElementAt(times.Length / 2);

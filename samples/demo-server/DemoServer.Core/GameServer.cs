@@ -239,12 +239,16 @@ public sealed class GameServer : IAsyncDisposable
         }
     }
 
-    /// <summary>Queues the packet for every player but <paramref name="except"/>; a player it does not fit is disconnected.</summary>
+    /// <summary>
+    /// Queues the packet, framed once, for every player but <paramref name="except"/>; a player it does not
+    /// fit is disconnected.
+    /// </summary>
     private void SendToPlayers(int command, byte[] body, Peer? except)
     {
+        var framed = Peer.Frame(command, body);
         foreach (var player in peers.Values)
         {
-            if (player.Name is not null && player != except && !player.TrySend(command, body))
+            if (player.Name is not null && player != except && !player.TrySendFramed(framed))
             {
                 Disconnect(player, player.QueueFull(body.Length));
             }

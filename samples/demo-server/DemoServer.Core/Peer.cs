@@ -81,8 +81,11 @@ public sealed class Peer : IAsyncDisposable
     /// Queues one server packet without waiting. False when the queue would go past its bound; a packet for
     /// a peer that is closing is dropped.
     /// </summary>
-    public bool TrySend(int command, byte[] body) =>
-        queue.TryAdd(Frame(command, body)) || closing.IsCancellationRequested;
+    public bool TrySend(int command, byte[] body) => TrySendFramed(Frame(command, body));
+
+    /// <summary>As <see cref="TrySend"/>, for a packet framed once by <see cref="Frame"/> and shared by many peers (it is only read).</summary>
+    public bool TrySendFramed(byte[] framed) =>
+        queue.TryAdd(framed) || closing.IsCancellationRequested;
 
     /// <summary>Waits until a packet of <paramref name="bodySize"/> bytes keeps the queue within <paramref name="window"/>.</summary>
     public Task WaitForRoomAsync(int bodySize, long window) =>
@@ -144,7 +147,8 @@ public sealed class Peer : IAsyncDisposable
         queue.Close();
     }
 
-    private static byte[] Frame(int command, byte[] body)
+    /// <summary>A server packet: length, command, body.</summary>
+    public static byte[] Frame(int command, byte[] body)
     {
         var framed = new byte[Wire.ServerHeaderSize + body.Length];
         BinaryPrimitives.WriteUInt32BigEndian(framed, (uint)(body.Length + 2));

@@ -13,6 +13,13 @@ internal static class Sdl3AudioSubsystem
 {
     public const string DummyDriver = "dummy";
     private const string DriverHint = "SDL_AUDIO_DRIVER";
+    private const string SampleFramesHint = "SDL_AUDIO_DEVICE_SAMPLE_FRAMES";
+
+    /// <summary>
+    /// The dummy driver's device thread sleeps one buffer between requests, and closing a device waits for that
+    /// thread: with its default buffer a close took about 50 ms. It plays nothing, so a short buffer costs nothing.
+    /// </summary>
+    private const string DummySampleFrames = "256";
 
     public static bool Acquire() => SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
 
@@ -47,6 +54,8 @@ internal static class Sdl3AudioSubsystem
             return IntPtr.Zero;
         }
         driver = CurrentDriver;
+        if (driver == DummyDriver && SDL_GetHint(SampleFramesHint) is null)
+            SDL_SetHint(SampleFramesHint, DummySampleFrames);
         var opened = open();
         error = opened == IntPtr.Zero ? SDL_GetError() ?? "unknown error" : "";
         if (opened == IntPtr.Zero)

@@ -10,6 +10,9 @@ public sealed unsafe partial class GlRenderDevice
     private readonly Dictionary<int, uint> vertexArrays = [];
     private readonly Dictionary<uint, uint> indexBufferOfArray = [];
     private readonly Dictionary<int, uint> depthBuffers = [];
+
+    // Sizes of the dynamic buffers, which an update from the start gives fresh storage.
+    private readonly Dictionary<int, int> dynamicBufferSizes = [];
     private uint boundFramebuffer;
     private uint boundArray;
 
@@ -49,12 +52,21 @@ public sealed unsafe partial class GlRenderDevice
         {
             vertexArrays[(int)buffer] = CreateVertexArray(buffer);
         }
+        if (usage == BufferUsage.Dynamic)
+        {
+            dynamicBufferSizes[(int)buffer] = sizeInBytes;
+        }
         return (int)buffer;
     }
 
     protected override void UpdateBufferCore(int buffer, bool isIndexBuffer, int offsetInBytes, ReadOnlySpan<byte> data)
     {
         gl.BindBuffer(BufferTargetARB.CopyWriteBuffer, (uint)buffer);
+        if (offsetInBytes == 0 && dynamicBufferSizes.TryGetValue(buffer, out var size))
+        {
+            // Orphaned: the driver hands out new storage instead of waiting for draws that still read the old.
+            gl.BufferData(BufferTargetARB.CopyWriteBuffer, (nuint)size, null, BufferUsageARB.DynamicDraw);
+        }
         fixed (byte* bytes = data)
         {
             gl.BufferSubData(BufferTargetARB.CopyWriteBuffer, offsetInBytes, (nuint)data.Length, bytes);
@@ -63,6 +75,7 @@ public sealed unsafe partial class GlRenderDevice
 
     protected override void DestroyBufferCore(int buffer, bool isIndexBuffer)
     {
+        dynamicBufferSizes.Remove(buffer);
         if (vertexArrays.Remove(buffer, out var vao))
         {
             if (boundArray == vao)

@@ -7,6 +7,7 @@ namespace Kiln.Engine.Lua;
 public sealed unsafe partial class LuaServer
 {
     private static readonly byte[] TextMode = "t\0"u8.ToArray();
+    private static readonly byte[] BinaryMode = "b\0"u8.ToArray();
     private string lastTraceback = "";
     private int messageHandlerRef;
     private int hostResumes;
@@ -101,14 +102,23 @@ public sealed unsafe partial class LuaServer
 
     internal static void PushGlobals(nint L) => LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, LuaNative.RidxGlobals);
 
-    /// <summary>Compiles text (never binary chunks) and pushes the chunk; throws with the syntax error.</summary>
+    /// <summary>
+    /// Compiles text and pushes the chunk; throws with the syntax error. Binary chunks are refused, except the
+    /// bytecode <see cref="Precompiled"/> made of this very source.
+    /// </summary>
     internal void LoadChunk(nint L, byte[] source, string chunkName)
     {
+        var mode = TextMode;
+        if (Precompiled is { } precompiled && precompiled.TryTake(source, chunkName, out var bytecode))
+        {
+            source = bytecode;
+            mode = BinaryMode;
+        }
         int status;
         fixed (byte* p = source)
         fixed (byte* name = LuaUtf8.Zero(chunkName))
-        fixed (byte* mode = TextMode)
-            status = LuaNative.luaL_loadbufferx(L, p, (nuint)source.Length, name, mode);
+        fixed (byte* m = mode)
+            status = LuaNative.luaL_loadbufferx(L, p, (nuint)source.Length, name, m);
         if (status != LuaNative.StatusOk)
         {
             string message = LuaUtf8.Read(L, -1) ?? "syntax error";

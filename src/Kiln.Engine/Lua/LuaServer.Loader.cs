@@ -11,6 +11,9 @@ public sealed unsafe partial class LuaServer
     /// </summary>
     public Func<string, byte[]?>? Loader { get; set; }
 
+    /// <summary>Bytecode compiled ahead on worker threads for the loader's files; null to compile every file here.</summary>
+    public LuaPrecompiler? Precompiled { get; set; }
+
     private byte[]? LoadFileBytes(string name)
     {
         byte[]? bytes = Loader?.Invoke(name);

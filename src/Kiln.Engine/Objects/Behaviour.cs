@@ -15,6 +15,7 @@ public abstract class Behaviour : Component
                 return;
             }
             isEnabled = value;
+            SceneChanges.Mark();
             Lifecycle.Refresh(this);
         }
     }

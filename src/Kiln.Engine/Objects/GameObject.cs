@@ -172,6 +172,7 @@ public sealed partial class GameObject : EngineObject
             return;
         }
         activeSelf = value;
+        SceneChanges.Mark();
         Lifecycle.RefreshActive(this);
     }
 

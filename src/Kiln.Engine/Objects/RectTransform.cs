@@ -216,7 +216,11 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>Forgets every kept size: a rectangle or the hierarchy changed.</summary>
-    internal static void LayoutChanged() => layoutVersion++;
+    internal static void LayoutChanged()
+    {
+        layoutVersion++;
+        SceneChanges.Mark();
+    }
 
     private Rect ParentRect() => parent is RectTransform rectParent ? rectParent.rect : default;
 

@@ -40,10 +40,15 @@ public partial class Transform
     {
         if ((uint)index >= (uint)children.Count)
         {
-            throw new ArgumentOutOfRangeException(nameof(index), index, $"Failed to get child {index} of '{name}': it has {children.Count} children.");
+            ThrowNoChild(index);
         }
         return children[index];
     }
+
+    // Out of line so that GetChild stays small enough to inline into walks over the children.
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private void ThrowNoChild(int index) =>
+        throw new ArgumentOutOfRangeException(nameof(index), index, $"Failed to get child {index} of '{name}': it has {children.Count} children.");
 
     public void SetParent(Transform? newParent) => SetParent(newParent, true);
 
@@ -235,6 +240,7 @@ public partial class Transform
     {
         onlyChild = children.Count == 1 ? children[0] : null;
         QuietSubtree.Invalidate();
+        SceneChanges.Mark();
     }
 
     private static void Move<T>(List<T> list, T item, int index)
@@ -251,6 +257,7 @@ public partial class Transform
         }
         list.RemoveAt(from);
         list.Insert(to, item);
+        SceneChanges.Mark();
     }
 
     private static Vector3 DivideScale(Vector3 value, Vector3 by) => new(

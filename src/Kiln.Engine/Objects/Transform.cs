@@ -198,6 +198,7 @@ public partial class Transform : Component
     {
         localPositionValue = value;
         dirty |= TranslationDirty;
+        SceneChanges.Mark();
         MarkWorldDirty();
     }
 
@@ -232,6 +233,7 @@ public partial class Transform : Component
     private void MarkLocalChanged()
     {
         dirty |= LocalDirty;
+        SceneChanges.Mark();
         MarkWorldAndRotationDirty();
     }
 

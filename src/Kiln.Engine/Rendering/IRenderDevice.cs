@@ -27,7 +27,10 @@ public interface IRenderDevice : IDisposable
 
     BufferHandle CreateVertexBuffer(int vertexCount, BufferUsage usage);
     BufferHandle CreateIndexBuffer(int indexCount, BufferUsage usage);
+    /// <summary>Writes vertices; an update of a dynamic buffer from its first vertex replaces the whole buffer (the rest is undefined).</summary>
     void UpdateVertexBuffer(BufferHandle buffer, ReadOnlySpan<MeshVertex> vertices, int firstVertex = 0);
+
+    /// <summary>Writes indices; as for vertices, an update of a dynamic buffer from its first index replaces the whole buffer.</summary>
     void UpdateIndexBuffer(BufferHandle buffer, ReadOnlySpan<int> indices, int firstIndex = 0);
     void DestroyBuffer(BufferHandle buffer);
 

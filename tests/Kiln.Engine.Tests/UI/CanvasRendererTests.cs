@@ -105,6 +105,66 @@ public class CanvasRendererTests : UITest
         }
     }
 
+    [Fact]
+    public void AnUnchangedCanvasIsNotWalkedAgainAndAfterEachKindOfChangeDrawsAsAFreshBuild()
+    {
+        // Each change in turn on one canvas, which reuses its whole build while nothing changed, against a canvas built
+        // anew in the same state; the frame after each change must reuse it without a walk.
+        var changes = new (string Name, Action<Layered> Apply)[]
+        {
+            ("nothing", _ => { }),
+            ("a parent rotated", s => s.Panel.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f)),
+            ("a parent scaled", s => s.Panel.localScale = new Vector3(1.5f, 1.25f, 1f)),
+            ("a parent resized", s => s.Panel.sizeDelta = new Vector2(220, 90)),
+            ("a recolour", s => s.Images[1].color = Color.green),
+            ("a cross-fade done at once", s => s.Images[2].CrossFadeColor(Color.blue, 0f, true, true)),
+            ("an image disabled", s => s.Images[2].enabled = false),
+            ("a text", s => s.Text.text = "Other words here"),
+            ("a sibling order", s => s.Images[0].transform.SetAsLastSibling()),
+            ("a new parent", s => s.Images[3].transform.SetParent(s.Other, false)),
+            ("a group alpha", s => s.Group.alpha = 0.5f),
+            ("an object hidden", s => s.Other.gameObject.SetActive(false)),
+            ("a component added", s => s.Panel.gameObject.AddComponent<RectMask2D>()),
+        };
+        var kept = LayeredScene();
+        Draw();
+        var applied = new List<Action<Layered>>();
+        foreach (var (name, apply) in changes)
+        {
+            apply(kept);
+            applied.Add(apply);
+            var keptFrame = DrawnTriangles();
+            var builds = kept.Canvas.Batch.Build;
+            var reused = DrawnTriangles();
+            Assert.Equal(builds, kept.Canvas.Batch.Build);
+            Assert.True(reused.SequenceEqual(keptFrame), $"frame after {name}");
+            kept.Canvas.gameObject.SetActive(false);
+            var fresh = LayeredScene();
+            applied.ForEach(a => a(fresh));
+            var freshFrame = DrawnTriangles();
+            EngineObject.DestroyImmediate(fresh.Canvas.gameObject);
+            kept.Canvas.gameObject.SetActive(true);
+            DrawnTriangles();
+            Assert.True(keptFrame.SequenceEqual(freshFrame), $"after {name}");
+        }
+    }
+
+    public sealed record Layered(Canvas Canvas, RectTransform Panel, RectTransform Other, Image[] Images, Text Text, CanvasGroup Group);
+
+    // Images and a text under a panel with a group, and a second holder to move one image into.
+    private static Layered LayeredScene()
+    {
+        var canvas = NewCanvas();
+        var panel = ControlFactory.CreateImage("Panel", canvas.transform, Color.gray, new Vector2(200, 80), new Vector2(-40, 20));
+        var group = panel.gameObject.AddComponent<CanvasGroup>();
+        var images = Enumerable.Range(0, 4)
+            .Select(i => ControlFactory.CreateImage($"I{i}", panel.transform, Color.white, new Vector2(20, 20), new Vector2(-60 + (i * 30), 0)))
+            .ToArray();
+        var text = ControlFactory.CreateText("T", panel.transform, Font, "Label", new Vector2(150, 30), position: new Vector2(0, 30));
+        var other = ControlFactory.CreateImage("Other", canvas.transform, Color.yellow, new Vector2(60, 60), new Vector2(120, -80));
+        return new Layered(canvas, panel.rectTransform, other.rectTransform, images, text, group);
+    }
+
     // A text, then images, so that a text growing moves every image in the batch.
     private static (Canvas Canvas, Image[] Images, Text Text) Scene()
     {

@@ -71,6 +71,31 @@ public class VertexListTests : UITest
         Assert.Equal(6, Stream(image).Count);
     }
 
+    [Fact]
+    public void AMeshStepThatFailsLeavesNoHalfBuiltMeshAndTheNextRebuildBuildsItWhole()
+    {
+        var image = NewImage(NewCanvas(), "Image", new Vector2(200, 150), new Vector2(40, 20));
+        var failing = image.gameObject.AddComponent<Failing>();
+
+        image.SetVerticesDirty();
+        Assert.Throws<InvalidOperationException>(() => image.Rebuild());
+        Assert.Empty(image.MeshVertices);
+        Assert.Empty(image.MeshIndices);
+
+        failing.enabled = false;
+        Assert.Equal(6, Stream(image).Count);
+    }
+
+    /// <summary>Adds a vertex, then fails.</summary>
+    private sealed class Failing : BaseMeshEffect
+    {
+        public override void ModifyMesh(VertexHelper vertexHelper)
+        {
+            vertexHelper.AddVert(UIVertex.simpleVert);
+            throw new InvalidOperationException("Failed to modify the mesh 'Image': test fault.");
+        }
+    }
+
     /// <summary>Replaces the mesh by two copies of it, the second 100 to the right.</summary>
     private sealed class Doubler : BaseMeshEffect
     {

@@ -44,7 +44,7 @@ internal static partial class UIVertexProxy;
 
 // PopulateUIVertex fills a vertex passed by reference and one AddUIVertexQuad takes a span; scripts use the
 // array AddUIVertexQuad and SetUIVertex; the span views are for mesh effects in C#.
-[LuaExtern(typeof(VertexHelper), Hidden = ["PopulateUIVertex", "AddUIVertexQuad(ReadOnlySpan<UIVertex>)", "GetVertexSpan", "GetIndexSpan", "SetUIVertexStream"])]
+[LuaExtern(typeof(VertexHelper), Hidden = ["PopulateUIVertex", "AddUIVertexQuad(ReadOnlySpan<UIVertex>)", "GetVertexSpan", "GetIndexSpan", "SetUIVertexStream", "ResizeUIVertexStream"])]
 internal static partial class VertexHelperProxy;
 
 [LuaExtern(typeof(Image))]

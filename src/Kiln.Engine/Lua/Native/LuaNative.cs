@@ -183,6 +183,9 @@ public static unsafe class LuaNative
     public static extern void luaL_where(nint L, int level);
 
     [DllImport(Library)]
+    public static extern int lua_dump(nint L, delegate* unmanaged[Cdecl]<nint, byte*, nuint, void*, int> writer, void* data, int strip);
+
+    [DllImport(Library)]
     public static extern int lua_checkstack(nint L, int n);
 
     [DllImport(Library)]

@@ -15,6 +15,7 @@ public sealed class Canvas : UIBehaviour
     private static long enableCounter;
     private int ownSortingOrder;
     private float ownScaleFactor = 1f;
+    private bool overrideSortingValue;
 
     /// <summary>Enabled canvases, in the order they were enabled.</summary>
     public static IReadOnlyList<Canvas> allCanvases => Enabled;
@@ -28,7 +29,15 @@ public sealed class Canvas : UIBehaviour
     public float planeDistance { get; set; } = 100f;
 
     /// <summary>Draws a nested canvas on its own at its own sorting order.</summary>
-    public bool overrideSorting { get; set; }
+    public bool overrideSorting
+    {
+        get => overrideSortingValue;
+        set
+        {
+            overrideSortingValue = value;
+            SceneChanges.Mark();
+        }
+    }
 
     /// <summary>The order among canvases of the same camera (higher draws later, on top); nested canvases without override sorting report their parent's.</summary>
     public int sortingOrder

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kiln.Engine.Objects;
 
 namespace Kiln.Engine.UI;
 
@@ -9,18 +10,31 @@ namespace Kiln.Engine.UI;
 public sealed class CanvasGroup : UIBehaviour, ICanvasRaycastFilter
 {
     private float alphaValue = 1f;
+    private bool ignoreParentGroupsValue;
 
     public float alpha
     {
         get => alphaValue;
-        set => alphaValue = Mathematics.Mathf.Clamp01(value);
+        set
+        {
+            alphaValue = Mathematics.Mathf.Clamp01(value);
+            SceneChanges.Mark();
+        }
     }
 
     public bool interactable { get; set; } = true;
 
     public bool blocksRaycasts { get; set; } = true;
 
-    public bool ignoreParentGroups { get; set; }
+    public bool ignoreParentGroups
+    {
+        get => ignoreParentGroupsValue;
+        set
+        {
+            ignoreParentGroupsValue = value;
+            SceneChanges.Mark();
+        }
+    }
 
     public bool IsRaycastLocationValid(Vector2 screenPoint, ICanvasCamera? eventCamera) => blocksRaycasts;
 

@@ -17,10 +17,9 @@ public abstract class Graphic : UIBehaviour, ICanvasRaycastFilter
 {
     private static Material? defaultMaterial;
     private static readonly List<IMeshModifier> Modifiers = [];
-    private static readonly VertexHelper Scratch = new();
 
-    private readonly List<UIVertex> meshVertices = [];
-    private readonly List<int> meshIndices = [];
+    // Built in place: the lists the canvas draws are the ones the mesh step and the effects write.
+    private readonly VertexHelper mesh = new();
     private Color colorValue = Color.white;
     private Material? materialValue;
     private Vector2 builtSize = new(float.NaN, float.NaN);
@@ -94,11 +93,15 @@ public abstract class Graphic : UIBehaviour, ICanvasRaycastFilter
     internal BatchedPlacement Placement { get; set; }
 
     /// <summary>The vertex list after mesh effects, in the graphic's local space.</summary>
-    internal List<UIVertex> MeshVertices => meshVertices;
+    internal List<UIVertex> MeshVertices => mesh.Vertices;
 
-    internal List<int> MeshIndices => meshIndices;
+    internal List<int> MeshIndices => mesh.Indices;
 
-    public virtual void SetVerticesDirty() => verticesDirty = true;
+    public virtual void SetVerticesDirty()
+    {
+        verticesDirty = true;
+        SceneChanges.Mark();
+    }
 
     /// <summary>Stores a value the mesh depends on; the mesh is rebuilt only when it changed. True when it changed.</summary>
     protected bool SetVertexField<T>(ref T field, T value)
@@ -112,9 +115,7 @@ public abstract class Graphic : UIBehaviour, ICanvasRaycastFilter
         return true;
     }
 
-    public virtual void SetMaterialDirty()
-    {
-    }
+    public virtual void SetMaterialDirty() => SceneChanges.Mark();
 
     /// <summary>Tells the layout above that this graphic's preferred size may have changed.</summary>
     public virtual void SetLayoutDirty()
@@ -145,6 +146,7 @@ public abstract class Graphic : UIBehaviour, ICanvasRaycastFilter
         tintUnscaled = ignoreTimeScale;
         tintStart = Now(ignoreTimeScale);
         tintDuration = MathF.Max(0f, duration);
+        SceneChanges.Mark();
     }
 
     /// <summary>Fades the tint's alpha only.</summary>
@@ -213,24 +215,30 @@ public abstract class Graphic : UIBehaviour, ICanvasRaycastFilter
         }
         builtSize = size;
         verticesDirty = false;
-        var helper = Scratch;
-        helper.Clear();
-        OnPopulateMesh(helper);
-        gameObject.GetComponents(Modifiers);
-        for (var i = 0; i < Modifiers.Count; i++)
+        mesh.Clear();
+        try
         {
-            if (Modifiers[i] is Behaviour { isActiveAndEnabled: false })
+            OnPopulateMesh(mesh);
+            gameObject.GetComponents(Modifiers);
+            for (var i = 0; i < Modifiers.Count; i++)
             {
-                continue;
+                if (Modifiers[i] is Behaviour { isActiveAndEnabled: false })
+                {
+                    continue;
+                }
+                Modifiers[i].ModifyMesh(mesh);
             }
-            Modifiers[i].ModifyMesh(helper);
         }
-        Modifiers.Clear();
-        meshVertices.Clear();
-        meshVertices.AddRange(helper.Vertices);
-        meshIndices.Clear();
-        meshIndices.AddRange(helper.Indices);
-        helper.Clear();
+        catch
+        {
+            // A mesh step that failed leaves no half-built mesh behind.
+            mesh.Clear();
+            throw;
+        }
+        finally
+        {
+            Modifiers.Clear();
+        }
         RebuildCount++;
         TotalRebuilds++;
         return true;
@@ -241,9 +249,10 @@ public abstract class Graphic : UIBehaviour, ICanvasRaycastFilter
     {
         ArgumentNullException.ThrowIfNull(stream);
         stream.Clear();
-        foreach (var index in meshIndices)
+        var vertices = mesh.Vertices;
+        foreach (var index in mesh.Indices)
         {
-            stream.Add(meshVertices[index]);
+            stream.Add(vertices[index]);
         }
     }
 
@@ -268,6 +277,9 @@ public abstract class Graphic : UIBehaviour, ICanvasRaycastFilter
     protected override void OnEnable() => SetAllDirty();
 
     protected override void OnDisable() => SetLayoutDirty();
+
+    /// <summary>True while a cross-fade runs, so that the tint changes from frame to frame.</summary>
+    internal bool IsTinting => tintDuration > 0f && Now(tintUnscaled) - tintStart < tintDuration;
 
     private Color CurrentTint()
     {

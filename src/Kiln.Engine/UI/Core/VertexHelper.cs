@@ -36,6 +36,18 @@ public sealed class VertexHelper
         indices.AddRange(triangleIndices);
     }
 
+    /// <summary>
+    /// Sets the vertex and index counts for rewriting the mesh in place and returns both lists to write. Entries
+    /// below the old count keep their values; entries added hold whatever the storage held, so write them all.
+    /// </summary>
+    public void ResizeUIVertexStream(int vertexCount, int indexCount, out Span<UIVertex> verts, out Span<int> triangleIndices)
+    {
+        CollectionsMarshal.SetCount(vertices, vertexCount);
+        CollectionsMarshal.SetCount(indices, indexCount);
+        verts = CollectionsMarshal.AsSpan(vertices);
+        triangleIndices = CollectionsMarshal.AsSpan(indices);
+    }
+
     public void Clear()
     {
         vertices.Clear();

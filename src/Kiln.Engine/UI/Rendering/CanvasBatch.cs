@@ -18,6 +18,9 @@ internal sealed class CanvasBatch
     private int indexCapacity;
     private int uploadedVertices = -1;
     private int uploadedIndices = -1;
+    private long builtVersion;
+    private Matrix4x4 builtViewProjection;
+    private DeviceRect builtViewport;
 
     public MeshVertex[] Vertices { get; private set; } = new MeshVertex[256];
 
@@ -37,6 +40,9 @@ internal sealed class CanvasBatch
     /// <summary>Whether this build wrote vertices or indices, which the device buffers then need.</summary>
     public bool Changed { get; set; }
 
+    /// <summary>Whether a graphic of this build was in a cross-fade, whose tint the next frame changes.</summary>
+    public bool Tinting { get; set; }
+
     public void Begin()
     {
         VertexCount = 0;
@@ -44,7 +50,22 @@ internal sealed class CanvasBatch
         Runs.Clear();
         Build++;
         Changed = false;
+        Tinting = false;
     }
+
+    /// <summary>Remembers the scene change count (0: none) and the view this build was made for.</summary>
+    public void Built(long version, in Matrix4x4 viewProjection, DeviceRect viewport)
+    {
+        builtVersion = version;
+        builtViewProjection = viewProjection;
+        builtViewport = viewport;
+    }
+
+    /// <summary>True when the last build, uploaded to <paramref name="target"/>, is what a build now would make.</summary>
+    public bool Holds(long version, in Matrix4x4 viewProjection, DeviceRect viewport, IRenderDevice target) =>
+        version != 0 && version == builtVersion && !Tinting && viewport == builtViewport && viewProjection == builtViewProjection
+        && ReferenceEquals(device, target) && target is not RenderDeviceBase { IsDisposed: true }
+        && vertexBuffer.IsValid && indexBuffer.IsValid;
 
     public void EnsureRoom(int vertices, int indices)
     {
@@ -115,6 +136,7 @@ internal sealed class CanvasBatch
             target.UpdateIndexBuffer(indexBuffer, Indices.AsSpan(0, IndexCount));
             uploadedVertices = VertexCount;
             uploadedIndices = IndexCount;
+            Changed = false;
         }
         return (vertexBuffer, indexBuffer);
     }
@@ -129,6 +151,7 @@ internal sealed class CanvasBatch
         vertexBuffer = indexBuffer = default;
         vertexCapacity = indexCapacity = 0;
         uploadedVertices = uploadedIndices = -1;
+        builtVersion = 0;
         device = null;
     }
 

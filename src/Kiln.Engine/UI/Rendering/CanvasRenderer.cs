@@ -7,7 +7,8 @@ namespace Kiln.Engine.UI;
 
 /// <summary>
 /// Draws canvases. Each drawn canvas (a root, or a nested canvas that overrides sorting) first runs pending layout,
-/// then walks its objects depth first, rebuilding only dirty vertex lists, and submits its graphics in that order to
+/// then walks its objects depth first, rebuilding only dirty vertex lists (no walk at all when nothing in the scenes
+/// changed since its last build for the same view), and submits its graphics in that order to
 /// the device, consecutive graphics of the same material, texture and clip rectangle in one draw. Overlay canvases
 /// use a pixel-space orthographic projection; camera and world canvases the camera's matrices.
 /// </summary>
@@ -86,12 +87,19 @@ public static class CanvasRenderer
         }
         var state = new WalkState(view * projection, viewport);
         var batch = canvas.Batch;
-        batch.Begin();
-        var parent = canvas.transform.parent;
-        var alpha = parent is null ? 1f : CanvasGroup.AlphaAt(parent);
-        var clip = parent is null ? null : InheritedClip(parent, state);
-        var depth = 0;
-        Collect(canvas.transform, canvas, batch, alpha, clip, state, ref depth);
+        // Nothing in any scene changed since this canvas was built for this view: its runs and buffers still hold.
+        if (!batch.Holds(SceneChanges.Version, state.ViewProjection, viewport, device))
+        {
+            var version = SceneChanges.Version;
+            batch.Begin();
+            var parent = canvas.transform.parent;
+            var alpha = parent is null ? 1f : CanvasGroup.AlphaAt(parent);
+            var clip = parent is null ? null : InheritedClip(parent, state);
+            var depth = 0;
+            Collect(canvas.transform, canvas, batch, alpha, clip, state, ref depth);
+            // A walk that changed something itself (a rebuild dirtying another graphic) is not trusted to hold.
+            batch.Built(SceneChanges.Version == version ? version : 0, state.ViewProjection, viewport);
+        }
         if (batch.Runs.Count == 0)
         {
             return;
@@ -259,6 +267,7 @@ public static class CanvasRenderer
         var matrix = graphic.transform.localToWorldMatrix;
         var first = batch.VertexCount;
         var indexStart = batch.IndexCount;
+        batch.Tinting |= graphic.IsTinting;
         var scale = new Vector4(tint.r / 255f, tint.g / 255f, tint.b / 255f, tint.a / 255f);
         var placement = new BatchedPlacement(batch, batch.Build, first, indexStart, graphic.RebuildCount, matrix, scale);
         var repeats = graphic.Placement.Repeats(placement);

@@ -15,24 +15,49 @@ public sealed class ScriptBundleBoot(Action<OrderedDictionary<string, byte[]>> r
 
     private string publicKey = string.Empty;
 
-    /// <summary>Reads through the load manager; <c>run</c> gets the script files once a bundle is good.</summary>
-    public void Start() => LoadManager.LoadTextInSteam(ScriptBundleSignature.PublicKeyFileName, key =>
+    /// <summary>
+    /// Reads through the load manager; <c>run</c> gets the script files once a bundle is good. When the store holds
+    /// no bundle, the packaged one is read beside the key, as each read takes a frame.
+    /// </summary>
+    public void Start()
     {
-        publicKey = key.Trim();
-        if (LoadManager.Instance is not { } manager)
+        byte[]? packaged = null;
+        var keyRead = false;
+        var readingPackaged = LoadManager.Instance is { } early && !early.StoreHasEntry(ScriptBundle.FileName);
+        if (readingPackaged)
         {
-            Log.Error($"Failed to run '{ScriptBundle.FileName}': no load manager is running.");
-            return;
+            LoadManager.Instance!.ReadBytesInStream(ScriptBundle.FileName, bytes =>
+            {
+                packaged = bytes;
+                if (keyRead)
+                    RunPackaged(bytes);
+            });
         }
-        if (manager.StoreHasEntry(ScriptBundle.FileName))
+        LoadManager.LoadTextInSteam(ScriptBundleSignature.PublicKeyFileName, key =>
         {
-            RunStore(manager);
-        }
-        else
-        {
-            manager.ReadBytesInStream(ScriptBundle.FileName, RunPackaged);
-        }
-    });
+            publicKey = key.Trim();
+            keyRead = true;
+            if (readingPackaged)
+            {
+                if (packaged is not null)
+                    RunPackaged(packaged);
+                return;
+            }
+            if (LoadManager.Instance is not { } manager)
+            {
+                Log.Error($"Failed to run '{ScriptBundle.FileName}': no load manager is running.");
+                return;
+            }
+            if (manager.StoreHasEntry(ScriptBundle.FileName))
+            {
+                RunStore(manager);
+            }
+            else
+            {
+                manager.ReadBytesInStream(ScriptBundle.FileName, RunPackaged);
+            }
+        });
+    }
 
     // Whatever stands in the store under the name and fails (not a regular file, too large, a link out of the
     // store, undecodable, unsigned) is set aside, so that it fails once and not on every boot.
@@ -86,7 +111,7 @@ public sealed class ScriptBundleBoot(Action<OrderedDictionary<string, byte[]>> r
         try
         {
             failure = null;
-            return ScriptBundle.Decode(bytes);
+            return ScriptBundlePrefetch.TryTake(bytes) ?? ScriptBundle.Decode(bytes);
         }
         catch (Exception e)
         {

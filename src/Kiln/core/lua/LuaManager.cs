@@ -1,3 +1,4 @@
+using GameCore;
 using Kiln.Base;
 using Kiln.Engine.Loop;
 using Kiln.Engine.Lua;
@@ -22,6 +23,9 @@ public class LuaManager : USingleton<LuaManager>
     [LuaMember] public static Action? onPause;
     [LuaMember] public static Action? offPause;
     [LuaMember] public static Action? onQuit;
+
+    /// <summary>The worker threads that compile script files ahead of the main state.</summary>
+    public static readonly int PrecompileWorkers = Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
 
     private LuaServer? svr;
 
@@ -78,6 +82,8 @@ public class LuaManager : USingleton<LuaManager>
     {
         var host = Live("run '" + file + "'");
         BootTrace.Mark("script bundle decoded");
+        // Workers compile the files while the bindings register and the main file requires them.
+        host.Svr.Precompiled = ScriptBundlePrefetch.TakeCompiled() ?? LuaPrecompiler.Start([.. host.files], PrecompileWorkers);
         host.Svr.Init(ScriptApi.Modules, () =>
         {
             BootTrace.Mark("bindings registered");
@@ -181,6 +187,11 @@ public class LuaManager : USingleton<LuaManager>
         finally
         {
             svr?.PauseCollector(false);
+            if (svr is { Precompiled: { } precompiled })
+            {
+                precompiled.Dispose();
+                svr.Precompiled = null;
+            }
         }
     }
 }

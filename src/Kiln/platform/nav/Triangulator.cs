@@ -188,14 +188,17 @@ internal static class Triangulator
 
     private static Node? Visible(Node m, Node outer)
     {
-        // The nearest edge crossed by the ray from m towards -x, and its endpoint farther left.
+        // The nearest edge crossed by the ray from m towards -x, and its endpoint farther left. Only edges running
+        // down face the ray from inside: of a bridge's two copies, the other one leads into the wrong corner.
         var qx = double.NegativeInfinity;
         Node? candidate = null;
         var p = outer;
         do
         {
             var n = p.Next;
-            if ((p.Y <= m.Y && m.Y <= n.Y) || (n.Y <= m.Y && m.Y <= p.Y))
+            if (Same(p, m))
+                return p;
+            if (p.Y >= m.Y && m.Y >= n.Y)
             {
                 if (n.Y != p.Y)
                 {
@@ -215,7 +218,8 @@ internal static class Triangulator
         if (candidate is null)
             return null;
 
-        // A reflex vertex inside the triangle (m, hit, candidate) hides the candidate: take the one nearest the ray's angle.
+        // A vertex inside the triangle (m, hit, candidate) may hide the candidate: take the one nearest the ray's angle
+        // whose corner opens towards m. Of copies of one point (a bridge's ends), the one whose corner holds the other's.
         var stop = candidate;
         var best = candidate;
         var bestTan = double.PositiveInfinity;
@@ -228,7 +232,7 @@ internal static class Triangulator
             if (m.X >= p.X && p.X >= cx && m.X != p.X && InTriangle(ay < cy ? ax : bx, ay, cx, cy, ay < cy ? bx : ax, ay, p.X, p.Y))
             {
                 var tan = Math.Abs(m.Y - p.Y) / (m.X - p.X);
-                if (Reflex(p) && (tan < bestTan || (tan == bestTan && p.X > best.X)) && Sees(p, m))
+                if (Sees(p, m) && (tan < bestTan || (tan == bestTan && (p.X > best.X || (p.X == best.X && Holds(best, p))))))
                 {
                     best = p;
                     bestTan = tan;
@@ -240,7 +244,8 @@ internal static class Triangulator
         return best;
     }
 
-    private static bool Reflex(Node p) => Cross(p.Prev, p, p.Next) < 0;
+    /// <summary>Whether the corner at <paramref name="p"/> lies within the corner at <paramref name="m"/>, a copy of the same point.</summary>
+    private static bool Holds(Node m, Node p) => Cross(m.Prev, m, p.Prev) > 0 && Cross(p.Next, m, m.Next) > 0;
 
     /// <summary>Whether the diagonal from p towards m starts inside the polygon's corner at p.</summary>
     private static bool Sees(Node p, Node m) =>

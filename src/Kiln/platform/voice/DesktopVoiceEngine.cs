@@ -20,8 +20,11 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
 
     private const int LevelWindow = 256;
 
-    // The file gets one write of the packed message: no buffer of its own.
-    private const int FileBuffer = 0;
+    // Half a second of samples: the compressor costs far more per call than per byte.
+    private const int PackStretch = Frequency / 2;
+
+    // A message packs to a fraction of a byte per sample.
+    private const int PackedGuess = Frequency * 4;
 
     private readonly GameObject host;
     private readonly string? serviceUrl;
@@ -34,8 +37,11 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
     private string? recordingPath;
     private string? recordingDevice;
     private AudioClip? recordingClip;
+    private VoicePacker? packer;
     private AudioClip? microphoneClip;
     private AudioClr? player;
+    private Held? recorded;
+    private Held? unpacked;
     private string? playingPath;
     private bool paused;
     private int micVolume = 100;
@@ -107,6 +113,12 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
     {
         while (completions.TryDequeue(out var completion))
             Raise(completion);
+        if (recordingClip is { } clip && packer is { } recording)
+        {
+            var recorded = Math.Min(Microphone.GetPosition(recordingDevice), clip.Samples);
+            if (recorded - recording.Packed >= PackStretch)
+                recording.PackUpTo(clip, recorded);
+        }
         if (playingPath is not null && !paused && player is { IsDestroyed: false, isPlaying: false })
         {
             var path = playingPath;
@@ -168,6 +180,8 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
             return VoiceCode.GV_ERR_NO_MICROPHONE;
         recordingDevice = devices[0];
         recordingClip = clip;
+        packer?.Dispose();
+        packer = new VoicePacker(PackedGuess);
         recordingPath = filePath;
         return VoiceCode.GV_OK;
     }
@@ -179,14 +193,24 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
             return VoiceCode.GV_ERR_NOT_RECORDING;
         var count = Math.Min(Microphone.GetPosition(recordingDevice), clip.Samples);
         Microphone.End(recordingDevice);
+        var packing = packer!;
+        packer = null;
         recordingClip = null;
         recordingDevice = null;
         recordingPath = null;
         try
         {
+            // Packed while recording, in memory: the file gets one write, and the upload sends these bytes without reading it.
+            ReadOnlyMemory<byte> bytes;
+            using (packing)
+            {
+                packing.PackUpTo(clip, count);
+                bytes = packing.Finish();
+            }
+            recorded = null;
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, FileBuffer);
-            VoiceFormat.Write(clip, count, file);
+            File.WriteAllBytes(path, bytes.Span);
+            recorded = new Held(path, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -205,16 +229,18 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
             Log.Error("Failed to read voice recording '" + filePath + "': there is no such file.");
             return VoiceCode.GV_ERR_FILE;
         }
+        // The bytes of a recording this engine wrote are still held; any other file is read on the worker.
+        var held = recorded is { } last && last.Path == filePath ? last.Bytes : (ReadOnlyMemory<byte>?)null;
+        recorded = null;
         _ = Run(async () =>
         {
             try
             {
-                // Read on the worker, the main thread only checks that the file is there; as with downloads, a plain
-                // read is quicker here than the pool's asynchronous file reads.
-                byte[] bytes;
+                // As with downloads, a plain read is quicker here than the pool's asynchronous file reads.
+                ReadOnlyMemory<byte> bytes;
                 try
                 {
-                    bytes = File.ReadAllBytes(filePath);
+                    bytes = held ?? File.ReadAllBytes(filePath);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
@@ -242,9 +268,12 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
             try
             {
                 var bytes = await live.DownloadAsync(fileID, Timeout(msTimeout));
+                // Unpacked here, off the main thread, so that playing it needs neither a read of the file nor an unpack;
+                // a second pool task for it costs more than it saves on a loaded machine.
+                var samples = Unpack(bytes);
                 // Already off the main thread: a plain write is quicker than the pool's asynchronous file writes.
                 File.WriteAllBytes(downloadFilePath, bytes);
-                return new Completion(Kind.Download, VoiceCode.GV_ON_DOWNLOAD_RECORD_DONE, downloadFilePath, fileID);
+                return new Completion(Kind.Download, VoiceCode.GV_ON_DOWNLOAD_RECORD_DONE, downloadFilePath, fileID, Samples: samples);
             }
             catch (TimeoutException e)
             {
@@ -259,7 +288,15 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
         AudioClip clip;
         try
         {
-            clip = VoiceFormat.Decode(File.ReadAllBytes(downloadFilePath), 1f);
+            if (unpacked is { } held && held.Path == downloadFilePath)
+            {
+                unpacked = null;
+                clip = VoiceFormat.ToClip(held.Bytes.Span, 1f);
+            }
+            else
+            {
+                clip = VoiceFormat.Decode(File.ReadAllBytes(downloadFilePath), 1f);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidDataException)
         {
@@ -313,9 +350,23 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
         seconds = 0;
         try
         {
-            var data = File.ReadAllBytes(filePath);
-            bytes = data.Length;
-            seconds = VoiceFormat.SampleCount(data) / (float)Frequency;
+            // The gzip header and trailer say it all: the first 14 bytes and the last 4.
+            using var handle = File.OpenHandle(filePath);
+            var length = RandomAccess.GetLength(handle);
+            if (length > VoiceService.MaxFileBytes)
+                throw new InvalidDataException("Failed to read voice data: " + length + " bytes are more than " + VoiceService.MaxFileBytes + ".");
+            Span<byte> probe = stackalloc byte[18];
+            if (length < probe.Length)
+            {
+                probe = probe[..RandomAccess.Read(handle, probe, 0)];
+            }
+            else
+            {
+                RandomAccess.Read(handle, probe[..14], 0);
+                RandomAccess.Read(handle, probe[14..], length - 4);
+            }
+            seconds = VoiceFormat.SampleCount(probe) / (float)Frequency;
+            bytes = (int)length;
             return VoiceCode.GV_OK;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidDataException)
@@ -326,6 +377,30 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
     }
 
     /// <summary>The peak of the last recorded samples, 0 to 100, scaled by the microphone volume; 0 when not recording.</summary>
+    public void MoveFile(string from, string to)
+    {
+        File.Move(from, to, overwrite: true);
+        recorded = Follow(recorded, from, to);
+        unpacked = Follow(unpacked, from, to);
+    }
+
+    /// <summary>Moves what is held of a file along with it; what was held of the file replaced is dropped.</summary>
+    private static Held? Follow(Held? held, string from, string to) =>
+        held is null || held.Path == to ? null : held.Path == from ? held with { Path = to } : held;
+
+    /// <summary>The unpacked samples of downloaded bytes; none for bytes that do not unpack, whose playing then fails and logs.</summary>
+    private static byte[]? Unpack(byte[] bytes)
+    {
+        try
+        {
+            return VoiceFormat.Unpack(bytes);
+        }
+        catch (Exception e) when (e is InvalidDataException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
     public int GetMicLevel()
     {
         if (recordingClip is not { } clip)
@@ -362,6 +437,8 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
         if (recordingClip is not null)
             Microphone.End(recordingDevice);
         recordingClip = null;
+        packer?.Dispose();
+        packer = null;
         if (player is { IsDestroyed: false })
             EngineObject.Destroy(player);
         player = null;
@@ -401,6 +478,8 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
                 OnUploadReccordFileComplete?.Invoke(completion.Code, completion.Path, completion.Id);
                 break;
             case Kind.Download:
+                if (completion.Samples is { } samples)
+                    unpacked = new Held(completion.Path, samples);
                 OnDownloadRecordFileComplete?.Invoke(completion.Code, completion.Path, completion.Id);
                 break;
             default:
@@ -417,5 +496,8 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
         Text,
     }
 
-    private readonly record struct Completion(Kind Type, int Code, string Path = "", string Id = "", string Text = "", string? Reason = null);
+    private readonly record struct Completion(Kind Type, int Code, string Path = "", string Id = "", string Text = "", string? Reason = null, byte[]? Samples = null);
+
+    /// <summary>Bytes the engine holds of a file it wrote or downloaded.</summary>
+    private sealed record Held(string Path, ReadOnlyMemory<byte> Bytes);
 }

@@ -78,7 +78,7 @@ public partial class GCV
         var file = BaseConfig.VoicePath + "/send-" + Guid.NewGuid().ToString("N") + ".dat";
         try
         {
-            File.Move(tmpRecordFile, file);
+            voiceEngine.MoveFile(tmpRecordFile, file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -214,7 +214,7 @@ public partial class GCV
         }
         try
         {
-            File.Move(filepath, path, overwrite: true);
+            voiceEngine!.MoveFile(filepath, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -253,14 +253,14 @@ public partial class GCV
     }
 
     /// <summary>The sender's own upload becomes the cached copy of its id, so playing it needs no download.</summary>
-    private static void KeepAsCache(string file, string fileID)
+    private void KeepAsCache(string file, string fileID)
     {
         try
         {
             if (string.IsNullOrEmpty(fileID) || IsCached(CachePath(fileID)))
                 File.Delete(file);
             else
-                File.Move(file, CachePath(fileID));
+                voiceEngine!.MoveFile(file, CachePath(fileID));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -53,6 +53,12 @@ public interface IVoiceEngine : IDisposable
     /// <summary>The file's size in bytes and its duration in seconds.</summary>
     int GetFileParam(string filePath, out int bytes, out float seconds);
 
+    /// <summary>
+    /// Moves a file the engine wrote or downloaded, replacing any file at <paramref name="to"/>, so that what the
+    /// engine still holds of it follows; throws as <see cref="File.Move(string, string, bool)"/> does.
+    /// </summary>
+    void MoveFile(string from, string to);
+
     int GetMicLevel();
 
     int GetSpeakerLevel();

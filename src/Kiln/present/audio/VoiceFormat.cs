@@ -19,7 +19,7 @@ public static class VoiceFormat
     private const int Block = 1024;
 
     // Voice bytes pack nearly as small at the fastest level, several times quicker than at the optimal one.
-    private const CompressionLevel Level = CompressionLevel.Fastest;
+    internal const CompressionLevel Level = CompressionLevel.Fastest;
 
     /// <summary>The clip's interleaved samples, each s × 128 rounded half to even, plus 127, clamped to 0..255, gzipped.</summary>
     public static byte[] Encode(AudioClip clip)
@@ -71,10 +71,18 @@ public static class VoiceFormat
     }
 
     /// <summary>A mono 8000 Hz clip "AC" of (b − 127) / 128 × <paramref name="gain"/> per byte.</summary>
-    public static AudioClip Decode(byte[] bytes, float gain)
+    public static AudioClip Decode(byte[] bytes, float gain) => ToClip(Unpack(bytes), gain);
+
+    /// <summary>The unpacked sample bytes of voice bytes, at most <see cref="MaxSamples"/>; any thread may unpack.</summary>
+    public static byte[] Unpack(byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        var data = ZipUtil.DecompressGZip(bytes, MaxSamples);
+        return ZipUtil.DecompressGZip(bytes, MaxSamples);
+    }
+
+    /// <summary>The clip <see cref="Decode"/> makes of bytes already unpacked.</summary>
+    public static AudioClip ToClip(ReadOnlySpan<byte> data, float gain)
+    {
         var clip = AudioClip.Create("AC", data.Length, 1, AudioRecord.RECORD_FREQUENCY, false);
         // Each byte has one sample value: a table of the 256 saves the arithmetic per sample.
         Span<float> values = stackalloc float[256];

@@ -16,12 +16,6 @@ public class GradientC : BaseMeshEffect
     public Color32 rightColor = new(0, 0, 0, 255);
 
     private readonly QuadSplitter splitter = new();
-    private readonly QuadSplitter.Split split;
-
-    public GradientC()
-    {
-        split = Split;
-    }
 
     public override void ModifyMesh(VertexHelper vertexHelper)
     {
@@ -29,21 +23,22 @@ public class GradientC : BaseMeshEffect
         {
             return;
         }
-        splitter.Apply(vertexHelper, split);
+        splitter.Apply(vertexHelper, new Halves(leftColor, center1Color, center2Color, rightColor));
     }
 
     // Halves UL, TM, BM, LL and TM, UR, LR, BM; the middles carry no attribute beyond position and uv0.
-    private void Split(Span<UIVertex> eight, in UIVertex ul, in UIVertex ur, in UIVertex lr, in UIVertex ll)
+    private readonly struct Halves(Color32 left, Color32 center1, Color32 center2, Color32 right) : QuadSplitter.IHalves
     {
-        var tm = MeshStream.Middle(ul, ur);
-        var bm = MeshStream.Middle(ll, lr);
-        eight[0] = MeshStream.WithColor(ul, leftColor);
-        eight[1] = MeshStream.WithColor(tm, center1Color);
-        eight[2] = MeshStream.WithColor(bm, center1Color);
-        eight[3] = MeshStream.WithColor(ll, leftColor);
-        eight[4] = MeshStream.WithColor(tm, center2Color);
-        eight[5] = MeshStream.WithColor(ur, rightColor);
-        eight[6] = MeshStream.WithColor(lr, rightColor);
-        eight[7] = MeshStream.WithColor(bm, center2Color);
+        public void Write(Span<UIVertex> eight, in UIVertex ul, in UIVertex ur, in UIVertex lr, in UIVertex ll)
+        {
+            MeshStream.SetMiddle(ref eight[1], ul, ur, center1);
+            MeshStream.SetMiddle(ref eight[2], ll, lr, center1);
+            MeshStream.SetMiddle(ref eight[4], ul, ur, center2);
+            MeshStream.SetMiddle(ref eight[7], ll, lr, center2);
+            MeshStream.SetCorner(ref eight[0], ul, left);
+            MeshStream.SetCorner(ref eight[3], ll, left);
+            MeshStream.SetCorner(ref eight[5], ur, right);
+            MeshStream.SetCorner(ref eight[6], lr, right);
+        }
     }
 }

@@ -16,12 +16,6 @@ public class GradientM : BaseMeshEffect
     public Color32 bottomColor = new(0, 0, 0, 255);
 
     private readonly QuadSplitter splitter = new();
-    private readonly QuadSplitter.Split split;
-
-    public GradientM()
-    {
-        split = Split;
-    }
 
     public override void ModifyMesh(VertexHelper vertexHelper)
     {
@@ -29,21 +23,22 @@ public class GradientM : BaseMeshEffect
         {
             return;
         }
-        splitter.Apply(vertexHelper, split);
+        splitter.Apply(vertexHelper, new Halves(topColor, middle1Color, middle2Color, bottomColor));
     }
 
     // Halves UL, UR, RM, LM and LM, RM, LR, LL; the middles take the upper corner's other attributes.
-    private void Split(Span<UIVertex> eight, in UIVertex ul, in UIVertex ur, in UIVertex lr, in UIVertex ll)
+    private readonly struct Halves(Color32 top, Color32 middle1, Color32 middle2, Color32 bottom) : QuadSplitter.IHalves
     {
-        var lm = MeshStream.Middle(ul, ll, ul);
-        var rm = MeshStream.Middle(ur, lr, ur);
-        eight[0] = MeshStream.WithColor(ul, topColor);
-        eight[1] = MeshStream.WithColor(ur, topColor);
-        eight[2] = MeshStream.WithColor(rm, middle1Color);
-        eight[3] = MeshStream.WithColor(lm, middle1Color);
-        eight[4] = MeshStream.WithColor(lm, middle2Color);
-        eight[5] = MeshStream.WithColor(rm, middle2Color);
-        eight[6] = MeshStream.WithColor(lr, bottomColor);
-        eight[7] = MeshStream.WithColor(ll, bottomColor);
+        public void Write(Span<UIVertex> eight, in UIVertex ul, in UIVertex ur, in UIVertex lr, in UIVertex ll)
+        {
+            MeshStream.SetMiddle(ref eight[2], ur, lr, ur, middle1);
+            MeshStream.SetMiddle(ref eight[3], ul, ll, ul, middle1);
+            MeshStream.SetMiddle(ref eight[4], ul, ll, ul, middle2);
+            MeshStream.SetMiddle(ref eight[5], ur, lr, ur, middle2);
+            MeshStream.SetCorner(ref eight[0], ul, top);
+            MeshStream.SetCorner(ref eight[1], ur, top);
+            MeshStream.SetCorner(ref eight[6], lr, bottom);
+            MeshStream.SetCorner(ref eight[7], ll, bottom);
+        }
     }
 }

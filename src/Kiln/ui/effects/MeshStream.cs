@@ -12,22 +12,36 @@ internal static class MeshStream
     /// <summary>Interpolation of two 8-bit colours, the factor clamped to 0..1, each channel truncated.</summary>
     public static Color32 Lerp(Color32 a, Color32 b, float t) => Color32.Lerp(a, b, t);
 
-    /// <summary>A vertex halfway between two corners (position and uv0); its other attributes come from <paramref name="attributes"/>.</summary>
-    public static UIVertex Middle(in UIVertex a, in UIVertex b, in UIVertex attributes)
+    /// <summary>Writes <paramref name="corner"/> with <paramref name="color"/> into <paramref name="target"/>.</summary>
+    public static void SetCorner(ref UIVertex target, in UIVertex corner, Color32 color)
     {
-        var middle = attributes;
-        middle.position = (a.position + b.position) * 0.5f;
-        middle.uv0 = (a.uv0 + b.uv0) * 0.5f;
-        return middle;
+        target = corner;
+        target.color = color;
     }
 
-    /// <summary>A vertex halfway between two corners with every other attribute zero.</summary>
-    public static UIVertex Middle(in UIVertex a, in UIVertex b) => Middle(a, b, default);
-
-    public static UIVertex WithColor(UIVertex vertex, Color32 color)
+    /// <summary>
+    /// Writes the vertex halfway between two corners (position and uv0) with <paramref name="color"/>; its other
+    /// attributes are <paramref name="attributes"/>'s.
+    /// </summary>
+    public static void SetMiddle(ref UIVertex target, in UIVertex a, in UIVertex b, in UIVertex attributes, Color32 color)
     {
-        vertex.color = color;
-        return vertex;
+        var position = (a.position + b.position) * 0.5f;
+        var uv0 = (a.uv0 + b.uv0) * 0.5f;
+        target = attributes;
+        target.position = position;
+        target.uv0 = uv0;
+        target.color = color;
+    }
+
+    /// <summary>Writes the vertex halfway between two corners with <paramref name="color"/> and every other attribute zero.</summary>
+    public static void SetMiddle(ref UIVertex target, in UIVertex a, in UIVertex b, Color32 color)
+    {
+        var position = (a.position + b.position) * 0.5f;
+        var uv0 = (a.uv0 + b.uv0) * 0.5f;
+        target = default;
+        target.position = position;
+        target.uv0 = uv0;
+        target.color = color;
     }
 
     /// <summary>Replaces the graphic's mesh by the triangle stream.</summary>

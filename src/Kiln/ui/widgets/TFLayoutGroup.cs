@@ -23,11 +23,7 @@ public class TFLayoutGroup : ScriptBehaviour
     [LuaMember] public Vector3 dir = new(1f, 0f, 0f);
     [LuaMember] public TFLEChildAlignment childAlignment = TFLEChildAlignment.Center;
 
-    private Vector3[] sizes = [];
-    private Vector3[] offsets = [];
-    private bool[] placed = [];
-    private Transform?[] looked = [];
-    private TFLayoutEnementBase?[] elements = [];
+    private Slot[] slots = [];
     private int generation = -1;
 
     /// <summary>The first layout group on <paramref name="tf"/> or below (inactive ones included) lays out; nothing without one.</summary>
@@ -45,56 +41,77 @@ public class TFLayoutGroup : ScriptBehaviour
     {
         var tf = transform;
         var count = tf.childCount;
-        if (sizes.Length < count)
+        if (slots.Length < count)
         {
-            sizes = new Vector3[Math.Max(count, sizes.Length * 2)];
-            offsets = new Vector3[sizes.Length];
-            placed = new bool[sizes.Length];
-            looked = new Transform?[sizes.Length];
-            elements = new TFLayoutEnementBase?[sizes.Length];
+            slots = new Slot[Math.Max(count, slots.Length * 2)];
         }
         // Each child's element is looked up once, and again only after the child at that place or any element changed.
         if (generation != TFLayoutEnementBase.Generation)
         {
             generation = TFLayoutEnementBase.Generation;
-            Array.Clear(looked);
+            Array.Clear(slots);
         }
-        // The working values of the pass are locals: fields holding objects would cost a write barrier per child.
-        var sumSize = Vector3.Zero;
+        // The working values of the pass are locals: fields would be read again after every element's call. Sizes
+        // and positions are added as four-wide vectors: a three-wide one kept on the stack across a call is stored
+        // in two parts and read back whole, which stalls the read.
+        var table = slots;
+        var plainSize = new Vector4(size, 0f);
+        var sumSize = Vector4.Zero;
         for (var i = 0; i < count; i++)
         {
+            ref var slot = ref table[i];
             var child = tf.GetChild(i);
-            placed[i] = child.gameObject.activeSelf;
-            if (!placed[i])
+            slot.Placed = child.gameObject.activeSelf;
+            if (!slot.Placed)
             {
                 continue;
             }
-            if (!ReferenceEquals(looked[i], child))
+            if (!ReferenceEquals(slot.Child, child))
             {
-                looked[i] = child;
-                elements[i] = child.GetComponent<TFLayoutEnementBase>();
+                slot.Child = child;
+                slot.Element = child.GetComponent<TFLayoutEnementBase>();
             }
-            var element = elements[i];
-            sizes[i] = element is null ? size : element.GetSize();
-            offsets[i] = element is null ? Vector3.Zero : element.GetOffset();
-            sumSize += sizes[i];
+            var element = slot.Element;
+            if (element is null)
+            {
+                slot.Size = plainSize;
+                slot.Offset = Vector4.Zero;
+            }
+            else
+            {
+                slot.Size = new Vector4(element.GetSize(), 0f);
+                slot.Offset = new Vector4(element.GetOffset(), 0f);
+            }
+            sumSize += slot.Size;
         }
         var tempPos = childAlignment switch
         {
-            TFLEChildAlignment.Middle => new Vector3(0f, -sumSize.Y * 0.5f, 0f),
-            TFLEChildAlignment.Center => new Vector3(-sumSize.X * 0.5f, 0f, 0f),
-            _ => Vector3.Zero,
+            TFLEChildAlignment.Middle => new Vector4(0f, -sumSize.Y * 0.5f, 0f, 0f),
+            TFLEChildAlignment.Center => new Vector4(-sumSize.X * 0.5f, 0f, 0f, 0f),
+            _ => Vector4.Zero,
         };
+        var half = new Vector4(dir * 0.5f, 0f);
         for (var i = 0; i < count; i++)
         {
-            if (!placed[i])
+            ref readonly var slot = ref table[i];
+            if (!slot.Placed)
             {
                 continue;
             }
-            var childOffset = sizes[i] * 0.5f * dir;
+            var childOffset = slot.Size * half;
             tempPos += childOffset;
-            tf.GetChild(i).localPosition = tempPos + offsets[i];
+            slot.Child!.localPosition = (tempPos + slot.Offset).AsVector3();
             tempPos += childOffset;
         }
+    }
+
+    // One child's place in the pass: whether it is laid out, its element (kept between passes) and what it reported.
+    private struct Slot
+    {
+        public Transform? Child;
+        public TFLayoutEnementBase? Element;
+        public Vector4 Size;
+        public Vector4 Offset;
+        public bool Placed;
     }
 }

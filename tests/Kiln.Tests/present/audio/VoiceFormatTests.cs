@@ -75,6 +75,25 @@ public class VoiceFormatTests
             Assert.InRange(decoded[i] - samples[i], -0.5f / 128 - 1e-6f, 0.5f / 128 + 1e-6f);
     }
 
+    [Theory]
+    [InlineData(new int[0])]
+    [InlineData(new[] { 1000 })]
+    [InlineData(new[] { 1, 1, 999, 1000, 2500, 2500 })]
+    public void APackerFedInStretchesGivesWhatOneEncodeGives(int[] stretches)
+    {
+        var samples = Enumerable.Range(0, 2500).Select(i => MathF.Sin(i * 0.05f) * 0.9f).ToArray();
+        var clip = Clip(1, samples);
+        var end = stretches.Length == 0 ? 0 : stretches[^1];
+        using var packer = new VoicePacker(16);
+        foreach (var upTo in stretches)
+            packer.PackUpTo(clip, upTo);
+        Assert.Equal(end, packer.Packed);
+        var packed = packer.Finish().ToArray();
+        Assert.Equal(ZipUtil.DecompressGZip(VoiceFormat.Encode(samples.AsSpan(0, end))), ZipUtil.DecompressGZip(packed));
+        Assert.Equal(end, VoiceFormat.SampleCount(packed));
+        Assert.Throws<ObjectDisposedException>(() => packer.PackUpTo(clip, end));
+    }
+
     [Fact]
     public void TheSampleCountIsReadFromTheTrailerAndChecked()
     {

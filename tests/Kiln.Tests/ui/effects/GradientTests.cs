@@ -59,6 +59,73 @@ public sealed class GradientTests : MeshEffectTest
         Assert.Equal(ul.normal, stream[4].normal);
     }
 
+    // Each of the twelve entries per quad: the two corners it is the middle of (the same twice for a corner, by
+    // index UL 0, UR 1, LR 2, LL 3) and its stop (0 to 3 from the first to the last).
+    private static readonly (int A, int B, int Stop)[] CTable =
+        [(0, 0, 0), (0, 1, 1), (3, 2, 1), (3, 2, 1), (3, 3, 0), (0, 0, 0), (0, 1, 2), (1, 1, 3), (2, 2, 3), (2, 2, 3), (3, 2, 2), (0, 1, 2)];
+
+    private static readonly (int A, int B, int Stop)[] MTable =
+        [(0, 0, 0), (1, 1, 0), (1, 2, 1), (1, 2, 1), (0, 3, 1), (0, 0, 0), (0, 3, 2), (1, 2, 2), (2, 2, 3), (2, 2, 3), (3, 3, 3), (0, 3, 2)];
+
+    public static TheoryData<string, bool> ManyQuadMeshes => new()
+    {
+        // Plain quads, lower-left first (rewritten in place).
+        { "sliced", false },
+        // Plain quads, upper-left first.
+        { "text", false },
+        // Six vertices per quad after the outline replaced the mesh (gathered first).
+        { "sliced", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ManyQuadMeshes))]
+    public void FourStopGradientsSplitEveryQuadOfAManyQuadMeshByTheirTables(string kind, bool outlined)
+    {
+        Graphic graphic = kind == "text" ? Label("Kiln glows", TextAnchor.MiddleCenter) : SlicedBox();
+        if (outlined)
+        {
+            graphic.gameObject.AddComponent<UIOutLine>().effectDistance = new Vector2(2, 3);
+        }
+        var plain = Stream(graphic);
+        Assert.True(plain.Count >= 6 * 9);
+
+        var c = graphic.gameObject.AddComponent<GradientC>();
+        (c.leftColor, c.center1Color, c.center2Color, c.rightColor) = (L, C1, C2, R);
+        AssertSplit(plain, Stream(graphic), CTable, middlesKeepUpperCorner: false);
+        c.enabled = false;
+        var m = graphic.gameObject.AddComponent<GradientM>();
+        (m.topColor, m.middle1Color, m.middle2Color, m.bottomColor) = (L, C1, C2, R);
+        AssertSplit(plain, Stream(graphic), MTable, middlesKeepUpperCorner: true);
+    }
+
+    private static void AssertSplit(List<UIVertex> plain, List<UIVertex> split, (int A, int B, int Stop)[] table, bool middlesKeepUpperCorner)
+    {
+        Color32[] stops = [L, C1, C2, R];
+        Assert.Equal(plain.Count * 2, split.Count);
+        for (var q = 0; q < plain.Count / 6; q++)
+        {
+            var (p0, p1, p2, p4) = (plain[6 * q], plain[(6 * q) + 1], plain[(6 * q) + 2], plain[(6 * q) + 4]);
+            UIVertex[] corners = p0.position.Y < p1.position.Y ? [p1, p2, p4, p0] : [p0, p1, p2, p4];
+            for (var k = 0; k < 12; k++)
+            {
+                var (a, b, stop) = table[k];
+                var expected = a == b ? corners[a] : middlesKeepUpperCorner ? corners[a] : default;
+                expected.position = (corners[a].position + corners[b].position) * 0.5f;
+                expected.uv0 = (corners[a].uv0 + corners[b].uv0) * 0.5f;
+                expected.color = stops[stop];
+                Assert.Equal(expected, split[(12 * q) + k]);
+            }
+        }
+    }
+
+    private Image SlicedBox()
+    {
+        var sprite = Kiln.Engine.Assets.Sprite.Create(new Texture2D(30, 30), new Rect(0, 0, 30, 30), new Vector2(0.5f, 0.5f), 100, new Vector4(10, 10, 10, 10));
+        var box = Box(new Vector2(100, 50), sprite);
+        box.type = ImageType.Sliced;
+        return box;
+    }
+
     [Fact]
     public void TwoStopGradientsColourVerticesInPlaceByHeightOrXTruncatingChannels()
     {

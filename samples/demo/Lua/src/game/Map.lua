@@ -17,7 +17,7 @@ local Map = { SCENE = "Map", others = {} }
 
 local WIDTH, HEIGHT = 24, 14
 local POND = { 9, 5.5, 12, 8.5 }
-local ROCK = { 16, 9, 18, 12 }
+local ROCK = { 16, 3, 18, 7 }
 local PIXELS_PER_UNIT = 4
 local SPEED = 3
 
