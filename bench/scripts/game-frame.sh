@@ -3,7 +3,8 @@
 # display: wall time and main-thread CPU time per frame over FRAMES steady frames. The game runs in its bench
 # mode (--fast: frames unpaced, as the sprite benchmark runs; "game-bench.txt" in the persistent folder names FRAMES: no login, straight into the map) and prints
 # marker lines around the steady frames; the main thread's CPU time is read from /proc at each marker. Then
-# headless: bytes allocated per steady frame, from two runs of different lengths (KILN_BOOT_TRACE's count).
+# headless: bytes allocated per steady frame on the main thread, from two runs of different lengths
+# (KILN_BOOT_TRACE's count; all threads beside it, where the runtime's own threads add start-up noise).
 # Needs the Debian packages love and xvfb. Usage: bash bench/scripts/game-frame.sh [FRAMES] [RUNS]
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -62,12 +63,17 @@ done
 
 # Headless: the frame loop's allocated bytes after two runs of different lengths; the map is entered within the
 # first few hundred frames, so the difference is steady frames only.
+# The least of three runs of each length: start-up sometimes grows a buffer once (tens of KB, either or not),
+# which is no steady frame's doing.
 bytes_after() {
-    KILN_BOOT_TRACE=1 "${player[@]}" --headless --fast --frames "$1" 2>&1 |
-        sed -n 's/.*frame loop ended after [0-9]* frames, \([0-9]*\) bytes allocated.*/\1/p'
+    for _ in 1 2 3; do
+        KILN_BOOT_TRACE=1 "${player[@]}" --headless --fast --frames "$1" 2>&1 |
+            sed -n 's/.*frame loop ended after [0-9]* frames, \([0-9]*\) bytes allocated, \([0-9]*\) on the main thread.*/\1 \2/p'
+    done | sort -n -k2 | head -n 1
 }
 short=2000
-long=$((short + 3000))
-a=$(bytes_after "$short")
-b=$(bytes_after "$long")
-awk -v a="$a" -v b="$b" -v n=$((long - short)) 'BEGIN { printf "== headless map scene: %.1f bytes allocated per steady frame (%d frames)\n", (b - a) / n, n }'
+long=$((short + 6000))
+read -r a_all a_main <<<"$(bytes_after "$short")"
+read -r b_all b_main <<<"$(bytes_after "$long")"
+awk -v a="$a_main" -v b="$b_main" -v aa="$a_all" -v ba="$b_all" -v n=$((long - short)) \
+    'BEGIN { printf "== headless map scene, %d steady frames: %.1f bytes allocated per frame on the main thread (%.1f on all threads)\n", n, (b - a) / n, (ba - aa) / n }'

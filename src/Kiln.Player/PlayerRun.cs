@@ -90,10 +90,10 @@ public sealed class PlayerRun : IDisposable
             MaxFrames = frames,
         };
         loop.Run();
-        // Two runs of different lengths give the bytes a frame allocates.
+        // Two runs of different lengths give the bytes a frame allocates; the frame loop's own thread is this one.
         if (BootTrace.IsEnabled)
         {
-            BootTrace.Mark($"frame loop ended after {Time.frameCount} frames, {GC.GetTotalAllocatedBytes(true)} bytes allocated");
+            BootTrace.Mark($"frame loop ended after {Time.frameCount} frames, {GC.GetTotalAllocatedBytes(true)} bytes allocated, {GC.GetAllocatedBytesForCurrentThread()} on the main thread");
         }
         if (screenshotError is not null)
         {
