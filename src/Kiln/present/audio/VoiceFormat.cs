@@ -54,13 +54,7 @@ public static class VoiceFormat
         var bytes = ArrayPool<byte>.Shared.Rent(frames);
         try
         {
-            Span<float> samples = stackalloc float[Block];
-            for (var at = 0; at < frames; at += Block)
-            {
-                var count = Math.Min(Block, frames - at);
-                clip.GetData(samples[..count], at);
-                ToBytes(samples[..count], bytes.AsSpan(at, count));
-            }
+            ClipToBytes(clip, 0, bytes.AsSpan(0, frames));
             using var gzip = new GZipStream(output, Level, leaveOpen: true);
             gzip.Write(bytes, 0, frames);
         }
@@ -111,6 +105,18 @@ public static class VoiceFormat
         if (count > MaxSamples)
             throw new InvalidDataException("Failed to read voice data: it declares " + count + " samples, more than " + MaxSamples + ".");
         return (int)count;
+    }
+
+    /// <summary>A mono clip's samples from frame <paramref name="from"/> on, one byte each, a block at a time.</summary>
+    internal static void ClipToBytes(AudioClip clip, int from, Span<byte> bytes)
+    {
+        Span<float> samples = stackalloc float[Block];
+        for (var at = 0; at < bytes.Length; at += Block)
+        {
+            var block = samples[..Math.Min(Block, bytes.Length - at)];
+            clip.GetData(block, from + at);
+            ToBytes(block, bytes.Slice(at, block.Length));
+        }
     }
 
     /// <summary><see cref="ToByte"/> of each sample, 32 at a time where the machine has 256-bit vectors.</summary>

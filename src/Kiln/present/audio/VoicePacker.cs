@@ -38,13 +38,7 @@ public sealed class VoicePacker : IDisposable
         var bytes = ArrayPool<byte>.Shared.Rent(count);
         try
         {
-            Span<float> samples = stackalloc float[1024];
-            for (var at = 0; at < count; at += samples.Length)
-            {
-                var block = samples[..Math.Min(samples.Length, count - at)];
-                clip.GetData(block, Packed + at);
-                VoiceFormat.ToBytes(block, bytes.AsSpan(at, block.Length));
-            }
+            VoiceFormat.ClipToBytes(clip, Packed, bytes.AsSpan(0, count));
             gzip.Write(bytes, 0, count);
         }
         finally
