@@ -12,59 +12,27 @@ public sealed class FaultServer : IDisposable
 {
     public static readonly byte[] Body = Encoding.ASCII.GetBytes(new string('k', 4000));
 
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource stop = new();
-    private readonly List<TcpClient> clients = [];
+    private readonly LoopbackListener connections;
 
     public FaultServer()
     {
-        listener.Start();
-        _ = Task.Run(AcceptLoop);
+        connections = new LoopbackListener((client, stop) => Serve(client, stop));
     }
 
-    public string Url => "http://127.0.0.1:" + ((IPEndPoint)listener.LocalEndpoint).Port;
+    public string Url => connections.Url;
 
     public int Requests;
 
-    public void Dispose()
-    {
-        stop.Cancel();
-        listener.Stop();
-        lock (clients)
-        {
-            clients.ForEach(c => c.Dispose());
-        }
-    }
+    public void Dispose() => connections.Dispose();
 
-    private async Task AcceptLoop()
-    {
-        while (!stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try
-            {
-                client = await listener.AcceptTcpClientAsync(stop.Token);
-            }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
-            {
-                return;
-            }
-            lock (clients)
-            {
-                clients.Add(client);
-            }
-            _ = Task.Run(() => Serve(client));
-        }
-    }
-
-    private async Task Serve(TcpClient client)
+    private async Task Serve(TcpClient client, CancellationToken stop)
     {
         try
         {
             var stream = client.GetStream();
             var reader = new StreamReader(stream, Encoding.ASCII);
-            var line = await reader.ReadLineAsync(stop.Token) ?? "";
-            while (!string.IsNullOrEmpty(await reader.ReadLineAsync(stop.Token)))
+            var line = await reader.ReadLineAsync(stop) ?? "";
+            while (!string.IsNullOrEmpty(await reader.ReadLineAsync(stop)))
             {
             }
             Interlocked.Increment(ref Requests);
@@ -81,7 +49,7 @@ public sealed class FaultServer : IDisposable
             else if (name.StartsWith("stall", StringComparison.Ordinal))
             {
                 await Send(stream, "200 OK", Body.Length, Body.AsSpan(0, 100).ToArray());
-                await Task.Delay(TimeSpan.FromSeconds(20), stop.Token);
+                await Task.Delay(TimeSpan.FromSeconds(20), stop);
             }
             else
             {

@@ -11,19 +11,16 @@ namespace Kiln.TestSupport;
 /// </summary>
 public sealed class LoopbackHttpServer : IDisposable
 {
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly Func<RecordedRequest, NetworkStream, Task> reply;
-    private readonly CancellationTokenSource stopping = new();
-    private readonly List<TcpClient> clients = [];
+    private readonly LoopbackListener connections;
 
     public LoopbackHttpServer(Func<RecordedRequest, NetworkStream, Task> reply)
     {
         this.reply = reply;
-        listener.Start();
-        _ = AcceptAsync();
+        connections = new LoopbackListener((client, _) => ServeAsync(client));
     }
 
-    public string BaseUrl => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}";
+    public string BaseUrl => connections.Url;
 
     public BlockingCollection<RecordedRequest> Requests { get; } = [];
 
@@ -38,41 +35,7 @@ public sealed class LoopbackHttpServer : IDisposable
         await stream.WriteAsync(body);
     }
 
-    public void Dispose()
-    {
-        stopping.Cancel();
-        listener.Stop();
-        lock (clients)
-        {
-            foreach (var client in clients)
-            {
-                client.Dispose();
-            }
-        }
-    }
-
-    private async Task AcceptAsync()
-    {
-        while (!stopping.IsCancellationRequested)
-        {
-            TcpClient client;
-            try
-            {
-                client = await listener.AcceptTcpClientAsync(stopping.Token);
-            }
-            catch (Exception failure) when (failure is OperationCanceledException or SocketException or ObjectDisposedException)
-            {
-                return;
-            }
-
-            lock (clients)
-            {
-                clients.Add(client);
-            }
-
-            _ = ServeAsync(client);
-        }
-    }
+    public void Dispose() => connections.Dispose();
 
     private async Task ServeAsync(TcpClient client)
     {

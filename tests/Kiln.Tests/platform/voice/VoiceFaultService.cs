@@ -13,21 +13,18 @@ namespace Kiln.Tests.Platform.Voice;
 /// </summary>
 public sealed class VoiceFaultService : IDisposable
 {
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource stop = new();
+    private readonly LoopbackListener connections;
     private readonly ConcurrentDictionary<string, byte[]> files = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, TaskCompletionSource> holds = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<(string Method, string Path, byte[] Body)> requests = new();
-    private readonly List<TcpClient> clients = [];
     private readonly ConcurrentDictionary<string, int> occurrences = new(StringComparer.Ordinal);
 
     public VoiceFaultService()
     {
-        listener.Start();
-        _ = Task.Run(AcceptLoop);
+        connections = new LoopbackListener((client, _) => Serve(client));
     }
 
-    public string Url => "http://127.0.0.1:" + ((IPEndPoint)listener.LocalEndpoint).Port;
+    public string Url => connections.Url;
 
     public int KeyStatus { get; set; } = 200;
 
@@ -61,35 +58,9 @@ public sealed class VoiceFaultService : IDisposable
 
     public void Dispose()
     {
-        stop.Cancel();
-        listener.Stop();
+        connections.Dispose();
         foreach (var hold in holds.Values)
             hold.TrySetResult();
-        lock (clients)
-        {
-            clients.ForEach(c => c.Dispose());
-        }
-    }
-
-    private async Task AcceptLoop()
-    {
-        while (!stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try
-            {
-                client = await listener.AcceptTcpClientAsync(stop.Token);
-            }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
-            {
-                return;
-            }
-            lock (clients)
-            {
-                clients.Add(client);
-            }
-            _ = Task.Run(() => Serve(client));
-        }
     }
 
     private async Task Serve(TcpClient client)
@@ -122,7 +93,7 @@ public sealed class VoiceFaultService : IDisposable
         var length = lines.Skip(1).Select(l => l.Split(':', 2)).Where(p => p.Length == 2 && p[0].Trim().Equals("Content-Length", StringComparison.OrdinalIgnoreCase))
             .Select(p => int.Parse(p[1].Trim())).FirstOrDefault();
         var body = new byte[length];
-        await stream.ReadExactlyAsync(body, stop.Token);
+        await stream.ReadExactlyAsync(body, connections.Stopping);
         requests.Enqueue((method, path, body));
 
         var plain = method + " " + path;
@@ -162,7 +133,7 @@ public sealed class VoiceFaultService : IDisposable
         if (Stalled.ContainsKey(id))
         {
             await Send(stream, 200, "application/octet-stream", bytes.Length, bytes.AsMemory(0, bytes.Length / 2));
-            await Task.Delay(Timeout.Infinite, stop.Token);
+            await Task.Delay(Timeout.Infinite, connections.Stopping);
             return false;
         }
         if (Truncated.ContainsKey(id))
@@ -184,9 +155,9 @@ public sealed class VoiceFaultService : IDisposable
     private async Task Send(NetworkStream stream, int status, string type, int announced, ReadOnlyMemory<byte> body)
     {
         var head = $"HTTP/1.1 {status} {(HttpStatusCode)status}\r\nContent-Type: {type}\r\nContent-Length: {announced}\r\n\r\n";
-        await stream.WriteAsync(Encoding.ASCII.GetBytes(head), stop.Token);
-        await stream.WriteAsync(body, stop.Token);
-        await stream.FlushAsync(stop.Token);
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(head), connections.Stopping);
+        await stream.WriteAsync(body, connections.Stopping);
+        await stream.FlushAsync(connections.Stopping);
     }
 
     private async Task<string?> ReadHead(NetworkStream stream)
@@ -195,7 +166,7 @@ public sealed class VoiceFaultService : IDisposable
         var one = new byte[1];
         while (true)
         {
-            if (await stream.ReadAsync(one, stop.Token) == 0)
+            if (await stream.ReadAsync(one, connections.Stopping) == 0)
                 return null;
             head.Add(one[0]);
             var n = head.Count;
