@@ -99,8 +99,8 @@ LUA
 (cd "$work/love-frame" && zip -qr "$work/frame.love" .)
 
 dotnet build Kiln.sln -c Release -nologo -v quiet >/dev/null
-dotnet publish src/Kiln.Player -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true \
-    -o "$work/player" -nologo -v quiet >/dev/null
+source bench/scripts/publish-player.sh
+publish_player "$work/player"
 mkdir -p "$work/game/Assets/StreamingAssets"
 dotnet "$root/tools/Kiln.Tools/bin/Release/net10.0/Kiln.Tools.dll" pack "$work/src" "$work/game/Assets/StreamingAssets/data.uc"
 echo "source: $(du -sb "$work/src" | cut -f1) bytes in $modules modules; data.uc: $(stat -c %s "$work/game/Assets/StreamingAssets/data.uc") bytes"

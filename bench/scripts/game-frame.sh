@@ -20,8 +20,8 @@ bash scripts/setup.sh >/dev/null
 published="$(mktemp -d)"
 persistent="$(mktemp -d)"
 trap 'rm -rf "$published" "$persistent"' EXIT
-dotnet publish src/Kiln.Player -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true \
-    -o "$published" -nologo -v quiet >/dev/null
+source bench/scripts/publish-player.sh
+publish_player "$published"
 export KILN_AUDIO=null
 echo "$frames" >"$persistent/game-bench.txt"
 ticks=$(getconf CLK_TCK)

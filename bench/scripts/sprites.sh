@@ -20,8 +20,8 @@ command -v love >/dev/null || { echo "Failed to run the benchmark 'love': instal
 published="$(mktemp -d)"
 persistent="$(mktemp -d)"
 trap 'rm -rf "$published" "$persistent"' EXIT
-dotnet publish src/Kiln.Player -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true \
-    -o "$published" -nologo -v quiet >/dev/null
+source bench/scripts/publish-player.sh
+publish_player "$published"
 player=(dotnet "$published/Kiln.Player.dll" bench/sprites --persistent "$persistent")
 export KILN_AUDIO=null
 # The thresholds of NativeHeapTuning: 32 MiB before mapping, 256 MiB before trimming.
