@@ -233,12 +233,25 @@ function tests.every_item_class_reaches_its_end_value_from_scripts()
     local offset = GameObject("offset").transform
     local material = Kiln.Engine.Assets.Material(Kiln.Engine.Assets.Shader.Find("Unlit/Color"))
     local half = Color(1, 1, 1, 0.5)
+    local faint = Kiln.Engine.Assets.Material(Kiln.Engine.Assets.Shader.Find("Unlit/Color"))
+    local shown = GameObject("shown"):AddComponent("MeshRenderer")
+    shown.material = Kiln.Engine.Assets.Material(Kiln.Engine.Assets.Shader.Find("Unlit/Color"))
+    local ControlFactory = Kiln.Engine.UI.ControlFactory
+    local board = ControlFactory.CreateCanvas("scrolled")
+    local across = ControlFactory.CreateScrollView("across", board.transform, Vector2(300, 200), Vector2(900, 600))
+    local down = ControlFactory.CreateScrollView("down", board.transform, Vector2(300, 200), Vector2(900, 600))
+    across.horizontalNormalizedPosition = 0
+    down.verticalNormalizedPosition = 1
     local cases = {
         { TI.TICanvasGroupAlpha.Create(group, 1, 0.25), function() return group.alpha end, 0.25 },
         { TI.TIImageColor.Create(image, Color.white, Color.red), function() return image.color.g end, 0 },
         { TI.TIImageColorAlpha.Create(image, 1, 0.5), function() return image.color.a end, 0.5 },
         { TI.TIImageFillAmount.Create(image, 1, 0.3), function() return image.fillAmount end, 0.3 },
         { TI.TIMaterialColor.Create(material, "_Color", Color.white, Color.blue), function() return material:GetColor("_Color").r end, 0 },
+        { TI.TIMaterialColorAlpha.Create(faint, "_Color", 1, 0.25), function() return faint:GetColor("_Color").a end, 0.25 },
+        { TI.TIRenderColorAlpha.Create(shown, 1, 0.5), function() return shown.material.color.a end, 0.5 },
+        { TI.TIScrollRectHorizontal.Create(across, 0, 0.75), function() return across.horizontalNormalizedPosition end, 0.75 },
+        { TI.TIScrollRectVertical.Create(down, 1, 0.25), function() return down.verticalNormalizedPosition end, 0.25 },
         { TI.TIMaterialFloat.Create(material, "_Cutoff", 0, 0.75), function() return material:GetFloat("_Cutoff") end, 0.75 },
         { TI.TISizeDelta.Create(rect, Vector2(0, 0), Vector2(40, 20)), function() return rect.sizeDelta.X end, 40 },
         { TI.TISpriteColor.Create(sprite, Color.white, Color.green), function() return sprite.color.r end, 0 },
