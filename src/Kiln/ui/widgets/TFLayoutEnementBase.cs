@@ -17,6 +17,11 @@ public class TFLayoutEnementBase : ScriptBehaviour
     /// <summary>Counts the changes of this element's report; a group keeps the count its copy was taken at.</summary>
     internal int Version { get; private set; }
 
+    /// <summary>The group that took this element last and the slot it keeps it in: told of each change.</summary>
+    internal TFLayoutGroup? Group { get; set; }
+
+    internal int Slot { get; set; }
+
     [LuaMember]
     public virtual Vector3 GetSize() => Vector3.Zero;
 
@@ -28,5 +33,6 @@ public class TFLayoutEnementBase : ScriptBehaviour
     {
         Version++;
         Changes++;
+        Group?.ElementChanged(this, Slot);
     }
 }

@@ -39,6 +39,13 @@ public class TFLayoutGroup : ScriptBehaviour
     private TFLayoutEnementText[] texts = [];
     private int textCount;
 
+    // The slots whose elements told this group of a change since the last pass. An element another group took as
+    // well tells only one of them: both then ask all their elements after any change anywhere.
+    private int[] changedSlots = [];
+    private int changedCount;
+    private bool askAll;
+    private bool sharesElements;
+
     // What the slots were taken from: the transform, its children's count of changes, the elements' count of
     // changes and the plain children's size; then what their positions were worked out with.
     private Transform? collectedFrom;
@@ -94,7 +101,11 @@ public class TFLayoutGroup : ScriptBehaviour
         if (withElements.Length < count)
         {
             withElements = new int[slots.Length];
+            changedSlots = new int[slots.Length];
         }
+        changedCount = 0;
+        askAll = false;
+        sharesElements = false;
         placed = 0;
         elementCount = 0;
         textCount = 0;
@@ -109,9 +120,17 @@ public class TFLayoutGroup : ScriptBehaviour
             ref var slot = ref slots[placed++];
             slot.Child = child;
             slot.Element = child.GetComponent<TFLayoutEnementBase>();
-            if (slot.Element is not null)
+            slot.Queued = false;
+            if (slot.Element is { } element)
             {
                 withElements[elementCount++] = placed - 1;
+                if (element.Group is { } other && !ReferenceEquals(other, this) && other.Holds(element))
+                {
+                    sharesElements = true;
+                    other.sharesElements = true;
+                }
+                element.Group = this;
+                element.Slot = placed - 1;
             }
             if (slot.Element is TFLayoutEnementText text)
             {
@@ -159,19 +178,61 @@ public class TFLayoutGroup : ScriptBehaviour
                 }
             }
         }
-        foreach (var index in withElements.AsSpan(0, elementCount))
+        if (askAll || sharesElements)
         {
-            ref var slot = ref line[index];
-            if (slot.Element!.Version != slot.Version)
+            foreach (var index in withElements.AsSpan(0, elementCount))
             {
-                Measure(ref slot);
-                changed = true;
+                changed |= MeasureIfChanged(ref line[index]);
+            }
+            foreach (var index in changedSlots.AsSpan(0, changedCount))
+            {
+                line[index].Queued = false;
             }
         }
+        else
+        {
+            foreach (var index in changedSlots.AsSpan(0, changedCount))
+            {
+                ref var slot = ref line[index];
+                slot.Queued = false;
+                changed |= MeasureIfChanged(ref slot);
+            }
+        }
+        changedCount = 0;
+        askAll = false;
         if (changed)
         {
             Sum();
         }
+    }
+
+    // An element tells of its change; one that is not where this group keeps it makes the next pass ask them all.
+    internal void ElementChanged(TFLayoutEnementBase element, int index)
+    {
+        if (index >= placed || !ReferenceEquals(slots[index].Element, element))
+        {
+            askAll = true;
+            return;
+        }
+        ref var slot = ref slots[index];
+        if (!slot.Queued)
+        {
+            slot.Queued = true;
+            changedSlots[changedCount++] = index;
+        }
+    }
+
+    private bool Holds(TFLayoutEnementBase element) =>
+        element.Slot < placed && ReferenceEquals(slots[element.Slot].Element, element);
+
+    private bool MeasureIfChanged(ref Slot slot)
+    {
+        if (slot.Element!.Version == slot.Version)
+        {
+            return false;
+        }
+        Measure(ref slot);
+        return true;
     }
 
     private void Measure(ref Slot slot)
@@ -190,15 +251,25 @@ public class TFLayoutGroup : ScriptBehaviour
         }
     }
 
-    // The sizes are added in child order, as a pass over the children would, so the total is the same to the bit.
+    // Four running sums over every fourth child, joined at the end: one chain of dependent additions takes four
+    // times as long. A pass from scratch adds in the same order, so a kept total and a new group's agree to the bit.
     private void Sum()
     {
-        var sum = Vector4.Zero;
-        foreach (ref readonly var slot in slots.AsSpan(0, placed))
+        var line = slots.AsSpan(0, placed);
+        Vector4 a = default, b = default, c = default, d = default;
+        var i = 0;
+        for (; i + 4 <= line.Length; i += 4)
         {
-            sum += slot.Size;
+            a += line[i].Size;
+            b += line[i + 1].Size;
+            c += line[i + 2].Size;
+            d += line[i + 3].Size;
         }
-        sumSize = sum;
+        for (; i < line.Length; i++)
+        {
+            a += line[i].Size;
+        }
+        sumSize = a + b + (c + d);
         positioned = false;
     }
 
@@ -274,6 +345,7 @@ public class TFLayoutGroup : ScriptBehaviour
         public Transform? Child;
         public TFLayoutEnementBase? Element;
         public int Version;
+        public bool Queued;
         public Vector4 Size;
         public Vector4 Offset;
         public Vector3 Position;

@@ -172,6 +172,23 @@ public sealed class TFLayoutGroupTests : FrameworkTest
     }
 
     [Fact]
+    public void TwoGroupsOnOneRowBothSeeTheirElementsChange()
+    {
+        var first = Group(Vector3.UnitX, TFLayoutGroup.TFLEChildAlignment.Center, new Vector3(2, 0, 0), new Vector3(4, 0, 0), new Vector3(2, 0, 0));
+        var second = first.gameObject.AddComponent<TFLayoutGroup>();
+        second.childAlignment = TFLayoutGroup.TFLEChildAlignment.None;
+        first.LocalUpdate();
+        second.LocalUpdate();
+        Assert.Equal([new Vector3(1, 0, 0), new Vector3(4, 0, 0), new Vector3(7, 0, 0)], Positions(first));
+
+        first.transform.GetChild(1).GetComponent<TFLayoutEnement>()!.size = new Vector3(6, 0, 0);
+        first.LocalUpdate();
+        Assert.Equal([new Vector3(-4, 0, 0), new Vector3(0, 0, 0), new Vector3(4, 0, 0)], Positions(first));
+        second.LocalUpdate();
+        Assert.Equal([new Vector3(1, 0, 0), new Vector3(5, 0, 0), new Vector3(9, 0, 0)], Positions(second));
+    }
+
+    [Fact]
     public void ATextElementMeasuresItsRenderedTextInItsOwnSpace()
     {
         var label = new GameObject("Label");
