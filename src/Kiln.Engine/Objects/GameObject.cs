@@ -14,17 +14,17 @@ public sealed partial class GameObject : EngineObject
 
     /// <summary>
     /// True once every component is awake and none is a behaviour, so an activity change has nothing to tell them.
-    /// Adding or replacing a component clears it.
+    /// Adding or replacing a component clears it. A change makes the quiet lists of the trees holding this object stale.
     /// </summary>
     internal bool ComponentsSettled
     {
         get => componentsSettled;
         set
         {
-            componentsSettled = value;
-            if (!value)
+            if (componentsSettled != value)
             {
-                QuietSubtree.Invalidate();
+                componentsSettled = value;
+                QuietSubtree.Invalidate(transformComponent);
             }
         }
     }

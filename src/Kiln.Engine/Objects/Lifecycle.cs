@@ -115,9 +115,9 @@ internal static class Lifecycle
             }
             gameObject.activeInHierarchy = now;
             // Parents come before their children, so each reads its parent's new flag.
-            foreach (var child in below)
+            foreach (var (child, parentObject) in below)
             {
-                child.activeInHierarchy = ActiveUnder(child, child.transform.parent!.gameObject.activeInHierarchy);
+                child.activeInHierarchy = ActiveUnder(child, parentObject.activeInHierarchy);
             }
             return;
         }

@@ -239,7 +239,7 @@ public partial class Transform
     private void ChildrenChanged()
     {
         onlyChild = children.Count == 1 ? children[0] : null;
-        QuietSubtree.Invalidate();
+        QuietSubtree.Invalidate(this);
         SceneChanges.Mark();
     }
 
