@@ -158,8 +158,7 @@ internal static class Lifecycle
         }
     }
 
-    private static bool ActiveUnder(GameObject gameObject, bool parentActive) =>
-        gameObject.activeSelf && parentActive && !gameObject.Building && !gameObject.Destroying;
+    private static bool ActiveUnder(GameObject gameObject, bool parentActive) => parentActive && gameObject.ActiveIfParentIs;
 
     /// <summary>Wakes, enables or disables the components of an object whose activity changed.</summary>
     private static void NotifyActivity(GameObject gameObject, bool now)
