@@ -192,11 +192,16 @@ public sealed partial class GameObject : EngineObject
             return;
         }
         activeSelf = value;
+        transformComponent.parent?.ChildTouched();
         SceneChanges.Mark();
         Lifecycle.RefreshActive(this);
     }
 
-    internal void SetActiveSilently(bool value) => activeSelf = value;
+    internal void SetActiveSilently(bool value)
+    {
+        activeSelf = value;
+        transformComponent.parent?.ChildTouched();
+    }
 
     private void SetFlag(byte flag, bool value) => flags = value ? (byte)(flags | flag) : (byte)(flags & ~flag);
 
