@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Kiln.Bench.Core;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Physics;
 
@@ -13,6 +14,7 @@ public static class RaycastLayout
 {
     public const int Rays = 1000;
     public const float Length = 30f;
+    private const int WarmUpFrames = 30;
 
     /// <summary>Boxes on a grid 8 wide for every 5 high (40 x 25 for 1,000); returns the grid's size.</summary>
     public static Vector2 Build(int count, List<BoxCollider2D>? boxes = null)
@@ -48,14 +50,15 @@ public static class RaycastLayout
     {
         using var host = new Kiln.Engine.Platform.HeadlessHost();
         var (origins, directions) = MakeRays(Build(1000));
-        var hits = Frame(origins, directions);
+        var hits = 0;
+        var warmUp = JitWarmUp.Run(() => hits = Frame(origins, directions), WarmUpFrames);
         var watch = Stopwatch.StartNew();
         for (var f = 0; f < frames; f++)
         {
             hits = Frame(origins, directions);
         }
         var seconds = watch.Elapsed.TotalSeconds;
-        Console.WriteLine($"Kiln raycast: {frames * Rays / seconds:F0} rays per second, {hits} hits per frame.");
+        Console.WriteLine($"Kiln raycast: {frames * Rays / seconds:F0} rays per second, {hits} hits per frame, after {warmUp} frames of warm-up.");
     }
 
     private static int Frame(Vector2[] origins, Vector2[] directions)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kiln.Bench.Core;
 using Kiln.Engine.Platform;
 
 namespace Kiln.Bench.Tween;
@@ -9,11 +10,13 @@ namespace Kiln.Bench.Tween;
 /// </summary>
 public static class TweenFrames
 {
+    private const int WarmUp = 120;
+
     public static void Run(int frames)
     {
         using var host = new HeadlessHost();
         TweenFrameBench.Populate();
-        host.Step(1f / 60f, 120);
+        var warmUp = JitWarmUp.Run(() => host.Step(1f / 60f), WarmUp);
         var clock = new Stopwatch();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
@@ -23,6 +26,6 @@ public static class TweenFrames
             clock.Stop();
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"Kiln tweens: {clock.Elapsed.TotalMilliseconds * 1000 / frames:F1} us per frame over {frames} frames, {allocated / frames} B allocated per frame.");
+        Console.WriteLine($"Kiln tweens: {clock.Elapsed.TotalMilliseconds * 1000 / frames:F1} us per frame over {frames} frames, {allocated / frames} B allocated per frame, after {warmUp} frames of warm-up.");
     }
 }

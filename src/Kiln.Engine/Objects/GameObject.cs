@@ -14,17 +14,17 @@ public sealed partial class GameObject : EngineObject
 
     /// <summary>
     /// True once every component is awake and none is a behaviour, so an activity change has nothing to tell them.
-    /// Adding or replacing a component clears it.
+    /// Adding or replacing a component clears it. A change makes the quiet lists of the trees holding this object stale.
     /// </summary>
     internal bool ComponentsSettled
     {
         get => componentsSettled;
         set
         {
-            componentsSettled = value;
-            if (!value)
+            if (componentsSettled != value)
             {
-                QuietSubtree.Invalidate();
+                componentsSettled = value;
+                QuietSubtree.Invalidate(transformComponent);
             }
         }
     }
@@ -32,7 +32,12 @@ public sealed partial class GameObject : EngineObject
     /// <summary>This object's tree as a flat list, when nothing in it needs telling about activity changes.</summary>
     internal QuietSubtree? QuietCache { get; set; }
 
+    private const byte ActiveSelfFlag = 1;
+    private const byte BuildingFlag = 2;
+    private const byte DestroyingFlag = 4;
+
     private bool componentsSettled;
+    private byte flags;
     private Transform transformComponent;
     private int objectLayer;
     private string objectTag = DefaultTag;
@@ -80,7 +85,11 @@ public sealed partial class GameObject : EngineObject
     public Transform transform => transformComponent;
 
     /// <summary>The object's own active flag.</summary>
-    public bool activeSelf { get; private set; }
+    public bool activeSelf
+    {
+        get => (flags & ActiveSelfFlag) != 0;
+        private set => SetFlag(ActiveSelfFlag, value);
+    }
 
     /// <summary>True when the object and all its parents are active and it is in a loaded scene.</summary>
     public bool activeInHierarchy { get; internal set; }
@@ -116,9 +125,20 @@ public sealed partial class GameObject : EngineObject
     internal Scene? RootScene { get; set; }
 
     /// <summary>Set while an object tree is being cloned: no lifecycle runs until the tree is complete.</summary>
-    internal bool Building { get; set; }
+    internal bool Building
+    {
+        get => (flags & BuildingFlag) != 0;
+        set => SetFlag(BuildingFlag, value);
+    }
 
-    internal bool Destroying { get; set; }
+    internal bool Destroying
+    {
+        get => (flags & DestroyingFlag) != 0;
+        set => SetFlag(DestroyingFlag, value);
+    }
+
+    /// <summary>True when the object is active under an active parent: its own flag on, neither being built nor destroyed. One read for activity walks.</summary>
+    internal bool ActiveIfParentIs => (flags & (ActiveSelfFlag | BuildingFlag | DestroyingFlag)) == ActiveSelfFlag;
 
     /// <summary>Finds an active object by name, or by path "a/b/c" from a root (a leading "/" is allowed).</summary>
     public static GameObject? Find(string path)
@@ -182,6 +202,8 @@ public sealed partial class GameObject : EngineObject
         activeSelf = value;
         transformComponent.parent?.ChildTouched();
     }
+
+    private void SetFlag(byte flag, bool value) => flags = value ? (byte)(flags | flag) : (byte)(flags & ~flag);
 
     internal void ReplaceTransform(Transform replacement) => transformComponent = replacement;
 

@@ -116,9 +116,9 @@ internal static class Lifecycle
             }
             gameObject.activeInHierarchy = now;
             // Parents come before their children, so each reads its parent's new flag.
-            foreach (var child in below)
+            foreach (var (child, parentObject) in below)
             {
-                child.activeInHierarchy = ActiveUnder(child, child.transform.parent!.gameObject.activeInHierarchy);
+                child.activeInHierarchy = ActiveUnder(child, parentObject.activeInHierarchy);
             }
             return;
         }
@@ -159,8 +159,7 @@ internal static class Lifecycle
         }
     }
 
-    private static bool ActiveUnder(GameObject gameObject, bool parentActive) =>
-        gameObject.activeSelf && parentActive && !gameObject.Building && !gameObject.Destroying;
+    private static bool ActiveUnder(GameObject gameObject, bool parentActive) => parentActive && gameObject.ActiveIfParentIs;
 
     /// <summary>Wakes, enables or disables the components of an object whose activity changed.</summary>
     private static void NotifyActivity(GameObject gameObject, bool now)

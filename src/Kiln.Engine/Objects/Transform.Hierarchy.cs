@@ -255,7 +255,7 @@ public partial class Transform
     {
         onlyChild = children.Count == 1 ? children[0] : null;
         childrenVersionValue++;
-        QuietSubtree.Invalidate();
+        QuietSubtree.Invalidate(this);
         SceneChanges.Mark();
     }
 

@@ -13,7 +13,7 @@ namespace Kiln.Asset;
 [LuaClass]
 public partial class AssetPool : ScriptBehaviour
 {
-    protected readonly Dictionary<int, AssetPoolItem> goPool = [];
+    private protected readonly ItemsById goPool = new();
     private protected readonly Dictionary<string, ParkedObjects> goFree = new(StringComparer.Ordinal);
     protected AssetCache? cache;
     protected Transform? root;
@@ -73,7 +73,7 @@ public partial class AssetPool : ScriptBehaviour
         {
             return;
         }
-        if (goPool.TryGetValue(go.GetInstanceID(), out var item) && !go.IsDestroyed)
+        if (goPool.TryGet(go.GetInstanceID(), out var item) && !go.IsDestroyed)
         {
             Park(item, false);
             return;
@@ -92,7 +92,7 @@ public partial class AssetPool : ScriptBehaviour
         for (var i = 0; i < transform.childCount; i++)
         {
             var child = transform.GetChild(i).gameObject;
-            if (goPool.ContainsKey(child.GetInstanceID()))
+            if (goPool.Contains(child.GetInstanceID()))
             {
                 children.Add(child);
             }
@@ -123,7 +123,9 @@ public partial class AssetPool : ScriptBehaviour
         goFree.Clear();
         lastPath = null;
         lastParked = null;
-        foreach (var item in goPool.Values)
+        var all = goPool.ToArray();
+        goPool.Clear();
+        foreach (var item in all)
         {
             item.IsRegistered = false;
             item.IsParked = false;
@@ -132,7 +134,6 @@ public partial class AssetPool : ScriptBehaviour
                 EngineObject.Destroy(item.Go);
             }
         }
-        goPool.Clear();
     }
 
     protected override void Awake() => root = transform;
@@ -148,7 +149,7 @@ public partial class AssetPool : ScriptBehaviour
         ref var park = ref CollectionsMarshal.GetValueRefOrAddDefault(goFree, path, out _);
         park ??= new ParkedObjects();
         var item = new AssetPoolItem(path, clone, park);
-        goPool[clone.GetInstanceID()] = item;
+        goPool.Set(item);
         return item;
     }
 
@@ -240,7 +241,7 @@ public partial class AssetPool : ScriptBehaviour
         if (item.IsRegistered)
         {
             item.IsRegistered = false;
-            goPool.Remove(item.Go.GetInstanceID());
+            goPool.Remove(item.Go.GetInstanceID(), out _);
         }
     }
 }

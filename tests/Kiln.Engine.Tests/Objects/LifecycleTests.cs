@@ -89,6 +89,8 @@ public sealed class LifecycleTests : EngineTest
     [InlineData("behaviour added below while off")]
     [InlineData("behaviour moved in below")]
     [InlineData("descendant moved out")]
+    [InlineData("descendant moved under another parent in the tree")]
+    [InlineData("behaviour added below a toggled inner object")]
     public void ABareTreeThatWasToggledFollowsLaterChangesBelowIt(string change)
     {
         var root = new GameObject("root");
@@ -123,6 +125,23 @@ public sealed class LifecycleTests : EngineTest
                 root.SetActive(false);
                 Assert.True(a1.activeInHierarchy);
                 Assert.False(a.activeInHierarchy);
+                break;
+            case "descendant moved under another parent in the tree":
+                var b = Child("b", root);
+                root.SetActive(true);
+                root.SetActive(false);
+                a1.transform.SetParent(b.transform);
+                b.SetActive(false);
+                root.SetActive(true);
+                Assert.Equal([true, true, false, false], Activity(root, a, b, a1));
+                break;
+            case "behaviour added below a toggled inner object":
+                root.SetActive(true);
+                a.SetActive(false);
+                a.SetActive(true);
+                a1.AddComponent<RecordingBehaviour>().Label = "a1";
+                a.SetActive(false);
+                Assert.Equal(["a1.Awake", "a1.OnEnable", "a1.OnDisable"], recorder.Take());
                 break;
         }
     }
