@@ -258,7 +258,7 @@ public partial class GCV
         try
         {
             if (string.IsNullOrEmpty(fileID) || IsCached(CachePath(fileID)))
-                File.Delete(file);
+                voiceEngine!.DeleteFile(file);
             else
                 voiceEngine!.MoveFile(file, CachePath(fileID));
         }
@@ -270,7 +270,7 @@ public partial class GCV
     }
 
     /// <summary>A cache file that is empty counts as absent and is removed.</summary>
-    private static bool IsCached(string path)
+    private bool IsCached(string path)
     {
         var info = new FileInfo(path);
         if (!info.Exists)
@@ -281,11 +281,15 @@ public partial class GCV
         return false;
     }
 
-    private static void TryDelete(string path)
+    /// <summary>Deletes through the engine, which may still hold or have to write the file.</summary>
+    private void TryDelete(string path)
     {
         try
         {
-            File.Delete(path);
+            if (voiceEngine is null)
+                File.Delete(path);
+            else
+                voiceEngine.DeleteFile(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
