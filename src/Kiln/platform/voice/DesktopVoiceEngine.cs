@@ -5,6 +5,7 @@ using Kiln.Engine.Audio;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
 using Kiln.Util;
+using Microsoft.Win32.SafeHandles;
 
 namespace GameCore;
 
@@ -464,7 +465,18 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            File.WriteAllBytes(path, bytes.Span);
+            // A new file skips the truncation, which costs as much as the rest of the write.
+            SafeFileHandle handle;
+            try
+            {
+                handle = File.OpenHandle(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
+            }
+            catch (IOException) when (File.Exists(path))
+            {
+                handle = File.OpenHandle(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+            }
+            using (handle)
+                RandomAccess.Write(handle, bytes.Span, 0);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
