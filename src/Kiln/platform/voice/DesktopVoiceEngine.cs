@@ -300,7 +300,14 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
                 // nor an unpack; the completion waits for both, and a failed write leaves no file.
                 var writing = Task.Run(() => WriteFile(downloadFilePath, bytes));
                 var clip = Decode(bytes);
-                await writing.ConfigureAwait(false);
+                try
+                {
+                    await writing.ConfigureAwait(false);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    return new Completion(Kind.Download, VoiceCode.GV_ON_DOWNLOAD_RECORD_ERROR, downloadFilePath, fileID, Reason: "Failed to write voice message '" + downloadFilePath + "': " + e.Message);
+                }
                 return new Completion(Kind.Download, VoiceCode.GV_ON_DOWNLOAD_RECORD_DONE, downloadFilePath, fileID, Clip: clip);
             }
             catch (TimeoutException e)
@@ -416,7 +423,14 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
         if (unwritten is { } stopped && stopped.Path == from)
         {
             // Not written yet: it is written under its new name, and an older file of the old name goes.
-            File.Delete(from);
+            try
+            {
+                File.Delete(from);
+            }
+            catch (DirectoryNotFoundException)
+            {
+                // No folder, so no older file; the write reports what it meets.
+            }
             unwritten = stopped with { Path = to };
             recorded = Drop(recorded, to);
             decoded = Drop(decoded, to);
