@@ -298,7 +298,7 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
                 var bytes = await live.DownloadAsync(fileID, Timeout(msTimeout)).ConfigureAwait(false);
                 // The file is written on the pool while the clip is made here, so that playing it needs neither a read
                 // nor an unpack; the completion waits for both, and a failed write leaves no file.
-                var writing = Task.Run(() => WriteFile(downloadFilePath, bytes));
+                var writing = Task.Run(() => Land(downloadFilePath, bytes));
                 var clip = Decode(bytes);
                 try
                 {
@@ -502,6 +502,22 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
             {
                 throw new IOException(e.Message + " The partial file stays: " + again.Message, e);
             }
+            throw;
+        }
+    }
+
+    /// <summary>Writes a file under a temporary name beside it, then renames it: it is there whole or not at all.</summary>
+    private static void Land(string path, byte[] bytes)
+    {
+        var temp = path + "." + Guid.NewGuid().ToString("N")[..12] + ".part";
+        WriteFile(temp, bytes);
+        try
+        {
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            File.Delete(temp);
             throw;
         }
     }

@@ -43,6 +43,7 @@ public interface IVoiceEngine : IDisposable
 
     int UploadRecordedFile(string filePath, int msTimeout);
 
+    /// <summary>The file lands whole or not at all: it is written under a temporary name beside it and renamed.</summary>
     int DownloadRecordedFile(string fileID, string downloadFilePath, int msTimeout);
 
     int PlayRecordedFile(string downloadFilePath);
