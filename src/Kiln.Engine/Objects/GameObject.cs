@@ -172,11 +172,16 @@ public sealed partial class GameObject : EngineObject
             return;
         }
         activeSelf = value;
+        transformComponent.parent?.ChildTouched();
         SceneChanges.Mark();
         Lifecycle.RefreshActive(this);
     }
 
-    internal void SetActiveSilently(bool value) => activeSelf = value;
+    internal void SetActiveSilently(bool value)
+    {
+        activeSelf = value;
+        transformComponent.parent?.ChildTouched();
+    }
 
     internal void ReplaceTransform(Transform replacement) => transformComponent = replacement;
 

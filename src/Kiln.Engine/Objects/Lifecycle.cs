@@ -20,6 +20,7 @@ internal static class Lifecycle
     {
         component.Bind(gameObject, gameObject.NextComponentSequence++);
         gameObject.components.Add(component);
+        gameObject.transform.parent?.ChildTouched();
         SceneChanges.Mark();
         gameObject.ComponentsSettled = false;
         if (component is ScriptBehaviour script)
@@ -242,6 +243,7 @@ internal static class Lifecycle
             NotifyDestroy(component);
         }
         gameObject.components.Remove(component);
+        gameObject.transform.parent?.ChildTouched();
         SceneChanges.Mark();
         Finish(component, EngineWorld.Current);
     }

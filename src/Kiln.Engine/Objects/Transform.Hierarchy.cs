@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Kiln.Engine.Lua;
 
 namespace Kiln.Engine.Objects;
 
@@ -10,6 +11,7 @@ public partial class Transform
 
     // The child when there is exactly one: lets dirty marking walk chains without touching the list.
     private Transform? onlyChild;
+    private int childrenVersionValue;
 
     /// <summary>The parent; setting it keeps the world pose (see <see cref="SetParent(Transform?, bool)"/>).</summary>
     public Transform? parent
@@ -32,6 +34,13 @@ public partial class Transform
     }
 
     public int childCount => children.Count;
+
+    /// <summary>
+    /// Changes whenever the children change: one is added, removed or moved among its siblings, switched on or off,
+    /// or gains or loses a component. Whoever keeps what it found among the children compares it to know they held.
+    /// </summary>
+    [LuaHidden]
+    public int childrenVersion => childrenVersionValue;
 
     /// <summary>The children in order, for engine walks that must not pay for checked access.</summary>
     internal List<Transform> Children => children;
@@ -170,7 +179,10 @@ public partial class Transform
     {
         if (parentTransform is not null)
         {
-            Move(parentTransform.children, this, index);
+            if (Move(parentTransform.children, this, index))
+            {
+                parentTransform.ChildTouched();
+            }
         }
         else if (gameObject.RootScene is { } scene)
         {
@@ -236,28 +248,33 @@ public partial class Transform
         ChildrenChanged();
     }
 
+    /// <summary>Tells <see cref="childrenVersion"/> that a child was switched or its components changed.</summary>
+    internal void ChildTouched() => childrenVersionValue++;
+
     private void ChildrenChanged()
     {
         onlyChild = children.Count == 1 ? children[0] : null;
+        childrenVersionValue++;
         QuietSubtree.Invalidate();
         SceneChanges.Mark();
     }
 
-    private static void Move<T>(List<T> list, T item, int index)
+    private static bool Move<T>(List<T> list, T item, int index)
     {
         var from = list.IndexOf(item);
         if (from < 0)
         {
-            return;
+            return false;
         }
         var to = System.Math.Clamp(index, 0, list.Count - 1);
         if (from == to)
         {
-            return;
+            return false;
         }
         list.RemoveAt(from);
         list.Insert(to, item);
         SceneChanges.Mark();
+        return true;
     }
 
     private static Vector3 DivideScale(Vector3 value, Vector3 by) => new(

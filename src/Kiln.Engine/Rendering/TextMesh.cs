@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kiln.Engine.Assets;
+using Kiln.Engine.Lua;
 using Kiln.Engine.Mathematics;
 using Kiln.Engine.UI;
 
@@ -16,6 +17,11 @@ public sealed class TextMesh : Renderer
     private readonly TextGenerator generator = new();
     private string content = string.Empty;
     private Font? fontValue;
+    private int fontSizeValue;
+    private float characterSizeValue = 1f;
+    private TextAnchor anchorValue = TextAnchor.UpperLeft;
+    private float lineSpacingValue = 1f;
+    private bool richTextValue = true;
     private bool tracking;
 
     public TextMesh()
@@ -29,10 +35,18 @@ public sealed class TextMesh : Renderer
             ? material
             : defaultMaterial = new Material(Shader.Find(BuiltinShaders.UIDefault)!) { name = "Default-Text" };
 
+    /// <summary>Changes whenever the rendered glyphs may change: the text, the font or its atlas, or a setting that places them.</summary>
+    [LuaHidden]
+    public int version { get; private set; }
+
     public string text
     {
         get => content;
-        set => content = value ?? string.Empty;
+        set
+        {
+            content = value ?? string.Empty;
+            version++;
+        }
     }
 
     public Font? font
@@ -42,23 +56,64 @@ public sealed class TextMesh : Renderer
         {
             Untrack();
             fontValue = value;
+            version++;
             Track();
         }
     }
 
     /// <summary>Pixel size of the glyphs; 0 takes the font's own size.</summary>
-    public int fontSize { get; set; }
+    public int fontSize
+    {
+        get => fontSizeValue;
+        set
+        {
+            fontSizeValue = value;
+            version++;
+        }
+    }
 
     /// <summary>World units per ten font pixels.</summary>
-    public float characterSize { get; set; } = 1f;
+    public float characterSize
+    {
+        get => characterSizeValue;
+        set
+        {
+            characterSizeValue = value;
+            version++;
+        }
+    }
 
     public Color color { get; set; } = Color.white;
 
-    public TextAnchor anchor { get; set; } = TextAnchor.UpperLeft;
+    public TextAnchor anchor
+    {
+        get => anchorValue;
+        set
+        {
+            anchorValue = value;
+            version++;
+        }
+    }
 
-    public float lineSpacing { get; set; } = 1f;
+    public float lineSpacing
+    {
+        get => lineSpacingValue;
+        set
+        {
+            lineSpacingValue = value;
+            version++;
+        }
+    }
 
-    public bool richText { get; set; } = true;
+    public bool richText
+    {
+        get => richTextValue;
+        set
+        {
+            richTextValue = value;
+            version++;
+        }
+    }
 
     /// <summary>The box of the rendered glyphs in the object's space; empty without a font or text.</summary>
     public Bounds textBounds
@@ -190,6 +245,7 @@ public sealed class TextMesh : Renderer
         if (ReferenceEquals(rebuilt, fontValue))
         {
             generator.Invalidate();
+            version++;
         }
     }
 }

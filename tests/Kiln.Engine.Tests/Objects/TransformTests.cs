@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kiln.Engine.Mathematics;
 using Kiln.Engine.Objects;
+using Kiln.Engine.Physics;
 
 namespace Kiln.Engine.Tests.Objects;
 
@@ -174,6 +175,59 @@ public sealed class TransformTests : EngineTest
         other.SetAsFirstSibling();
         Assert.Equal(0, other.GetSiblingIndex());
         Assert.Equal("other", SceneGraph.activeScene.GetRootGameObjects()[0].name);
+    }
+
+    // Each change to the children, and the changes that must leave the count alone: the parent's own moves, a
+    // child's placement, and changes one level further down.
+    public static TheoryData<string, bool> ChildChanges => new()
+    {
+        { "add", true },
+        { "remove", true },
+        { "destroy", true },
+        { "reorder", true },
+        { "deactivate", true },
+        { "add component", true },
+        { "destroy component", true },
+        { "become a rectangle", true },
+        { "move child", false },
+        { "move parent", false },
+        { "reorder in place", false },
+        { "deactivate grandchild", false },
+        { "add grandchild component", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChildChanges))]
+    public void TheChildrenVersionChangesWithTheChildrenOnly(string change, bool counted)
+    {
+        var parent = new GameObject("parent").transform;
+        var first = new GameObject("first").transform;
+        first.SetParent(parent);
+        var second = new GameObject("second").AddComponent<BoxCollider>();
+        second.transform.SetParent(parent);
+        var grandchild = new GameObject("grandchild").transform;
+        grandchild.SetParent(first);
+        var before = parent.childrenVersion;
+
+        Action act = change switch
+        {
+            "add" => () => new GameObject("third").transform.SetParent(parent),
+            "remove" => () => first.SetParent(null),
+            "destroy" => () => EngineObject.DestroyImmediate(first.gameObject),
+            "reorder" => () => second.transform.SetAsFirstSibling(),
+            "deactivate" => () => first.gameObject.SetActive(false),
+            "add component" => () => first.gameObject.AddComponent<BoxCollider>(),
+            "destroy component" => () => EngineObject.DestroyImmediate(second),
+            "become a rectangle" => () => first.gameObject.AddComponent<RectTransform>(),
+            "move child" => () => first.localPosition = new Vector3(1, 2, 3),
+            "move parent" => () => parent.localScale = new Vector3(2, 2, 2),
+            "reorder in place" => () => second.transform.SetAsLastSibling(),
+            "deactivate grandchild" => () => grandchild.gameObject.SetActive(false),
+            "add grandchild component" => () => grandchild.gameObject.AddComponent<BoxCollider>(),
+            _ => throw new ArgumentOutOfRangeException(nameof(change)),
+        };
+        act();
+        Assert.Equal(counted, parent.childrenVersion != before);
     }
 
     [Fact]

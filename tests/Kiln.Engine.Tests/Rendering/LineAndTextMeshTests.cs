@@ -126,6 +126,32 @@ public sealed class LineAndTextMeshTests : EngineTest
     }
 
     [Fact]
+    public void ATextMeshCountsEveryChangeThatMayMoveItsGlyphs()
+    {
+        var text = new GameObject("label").AddComponent<TextMesh>();
+        var changes = new Action[]
+        {
+            () => text.font = Font,
+            () => text.text = "Hello",
+            () => text.fontSize = 30,
+            () => text.characterSize = 0.5f,
+            () => text.anchor = TextAnchor.LowerRight,
+            () => text.lineSpacing = 2f,
+            () => text.richText = false,
+        };
+        foreach (var change in changes)
+        {
+            var before = text.version;
+            change();
+            Assert.NotEqual(before, text.version);
+        }
+        var last = text.version;
+        text.color = Color.red;
+        text.transform.localPosition = new Vector3(3, 0, 0);
+        Assert.Equal(last, text.version);
+    }
+
+    [Fact]
     public void ATextMeshDrawsOneQuadPerGlyphFromTheFontAtlasInItsColour()
     {
         var camera = SceneFixture.Camera(orthographic: true);

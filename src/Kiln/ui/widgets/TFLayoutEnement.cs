@@ -7,12 +7,40 @@ namespace Kiln;
 [LuaClass(MarkedOnly = true)]
 public class TFLayoutEnement : TFLayoutEnementBase
 {
-    [LuaMember] public Vector3 size;
-    [LuaMember] public Vector3 offset;
+    private Vector3 sizeValue;
+    private Vector3 offsetValue;
 
     [LuaMember]
-    public override Vector3 GetSize() => size;
+    public Vector3 size
+    {
+        get => sizeValue;
+        set
+        {
+            if (!VectorBits.Same(sizeValue, value))
+            {
+                sizeValue = value;
+                SetLayoutDirty();
+            }
+        }
+    }
 
     [LuaMember]
-    public override Vector3 GetOffset() => offset;
+    public Vector3 offset
+    {
+        get => offsetValue;
+        set
+        {
+            if (!VectorBits.Same(offsetValue, value))
+            {
+                offsetValue = value;
+                SetLayoutDirty();
+            }
+        }
+    }
+
+    [LuaMember]
+    public override Vector3 GetSize() => sizeValue;
+
+    [LuaMember]
+    public override Vector3 GetOffset() => offsetValue;
 }

@@ -86,6 +86,91 @@ public sealed class TFLayoutGroupTests : FrameworkTest
         Assert.Equal(new Vector3(2, 0, 0), plain.localPosition);
     }
 
+    // A row of elements of uneven sizes and offsets, a plain child, a text, and an inactive child, laid out once;
+    // then one change, and the next pass must give what a group that never saw the row gives.
+    public static TheoryData<string> Changes => new()
+    {
+        "nothing", "element size", "element offset", "same element size again", "text", "text font size",
+        "group size", "direction", "alignment", "deactivate", "activate", "add plain", "add element", "destroy child",
+        "take child away", "reorder", "add element to plain child", "destroy element", "moved by a script",
+        "element added while the group is inactive", "text mesh destroyed",
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void AfterAnyChangeAPassGivesWhatAFreshGroupGives(string change)
+    {
+        var group = Group(Vector3.UnitX, TFLayoutGroup.TFLEChildAlignment.Center, new Vector3(1.3f, 0, 0), new Vector3(2.7f, 0.4f, 0), new Vector3(0.9f, 0, 0));
+        group.size = new Vector3(1.1f, 0, 0);
+        var row = group.transform;
+        var element = row.GetChild(1).GetComponent<TFLayoutEnement>()!;
+        element.offset = new Vector3(0, 0.6f, 0);
+        var plain = new GameObject("Plain").transform;
+        plain.SetParent(row, false);
+        var label = new GameObject("Label");
+        label.transform.SetParent(row, false);
+        var text = label.AddComponent<TextMesh>();
+        text.font = Font.CreateDynamicFontFromOSFont("DejaVu Sans", 20);
+        text.text = "Lv 3";
+        label.AddComponent<TFLayoutEnementText>();
+        var hidden = new GameObject("Hidden").transform;
+        hidden.SetParent(row, false);
+        hidden.gameObject.AddComponent<TFLayoutEnement>().size = new Vector3(5, 0, 0);
+        hidden.gameObject.SetActive(false);
+        group.LocalUpdate();
+        var before = Positions(group);
+
+        switch (change)
+        {
+            case "nothing": break;
+            case "element size": element.size = new Vector3(3.1f, 0.4f, 0); break;
+            case "element offset": element.offset = new Vector3(0.2f, -1, 0); break;
+            case "same element size again": element.size = element.size; break;
+            case "text": text.text = "Level 30"; break;
+            case "text font size": text.fontSize = 40; break;
+            case "group size": group.size = new Vector3(2.3f, 0, 0); break;
+            case "direction": group.dir = new Vector3(1.5f, 0.5f, 0); break;
+            case "alignment": group.childAlignment = TFLayoutGroup.TFLEChildAlignment.None; break;
+            case "deactivate": row.GetChild(0).gameObject.SetActive(false); break;
+            case "activate": hidden.gameObject.SetActive(true); break;
+            case "add plain": new GameObject("New").transform.SetParent(row, false); break;
+            case "add element":
+                var added = new GameObject("New");
+                added.transform.SetParent(row, false);
+                added.AddComponent<TFLayoutEnement>().size = new Vector3(0.7f, 0, 0);
+                break;
+            case "destroy child": EngineObject.DestroyImmediate(row.GetChild(0).gameObject); break;
+            case "take child away": row.GetChild(0).SetParent(null, false); break;
+            case "reorder": row.GetChild(0).SetAsLastSibling(); break;
+            case "add element to plain child": plain.gameObject.AddComponent<TFLayoutEnement>().size = new Vector3(4.2f, 0, 0); break;
+            case "destroy element": EngineObject.DestroyImmediate(element); break;
+            case "moved by a script": row.GetChild(2).localPosition = new Vector3(7, 7, 7); break;
+            case "element added while the group is inactive":
+                // Not awake on an inactive object, yet the group lays it out.
+                group.gameObject.SetActive(false);
+                plain.gameObject.AddComponent<TFLayoutEnement>().size = new Vector3(4.2f, 0, 0);
+                break;
+            case "text mesh destroyed": EngineObject.DestroyImmediate(text); break;
+            default: throw new ArgumentOutOfRangeException(nameof(change));
+        }
+        group.LocalUpdate();
+        var cached = Positions(group);
+
+        var fresh = group.gameObject.AddComponent<TFLayoutGroup>();
+        fresh.size = group.size;
+        fresh.dir = group.dir;
+        fresh.childAlignment = group.childAlignment;
+        foreach (var child in Enumerable.Range(0, row.childCount).Select(row.GetChild).Where(c => c.gameObject.activeSelf))
+        {
+            child.localPosition = new Vector3(-9, -9, -9);
+        }
+        fresh.LocalUpdate();
+        Assert.Equal(Positions(fresh), cached);
+        // The changes that alter the layout moved something, so that a pass keeping old values would show.
+        var same = change is "nothing" or "same element size again" or "moved by a script";
+        Assert.Equal(same, before.SequenceEqual(cached));
+    }
+
     [Fact]
     public void ATextElementMeasuresItsRenderedTextInItsOwnSpace()
     {

@@ -126,6 +126,9 @@ function tests.a_layout_group_lines_up_children_by_their_elements()
     group.childAlignment = 2
     group:LocalUpdate()
     T.equal(Vector3(-1, 1, 0), sized.transform.localPosition, "centred")
+    element.size = Vector3(6, 0, 0)
+    group:LocalUpdate()
+    T.equal(Vector3(3, 0, 0), plain.transform.localPosition, "a new size is seen")
 
     local label = GameObject("lua-label")
     local mesh = label:AddComponent("TextMesh")
