@@ -10,7 +10,9 @@ namespace Kiln.Bench.Platform;
 /// </summary>
 public static class VoiceTrips
 {
-    private const int Warmup = 60;
+    // Enough rounds for every method of both sides to reach its final tier: after 60 the trip still ran some code
+    // not fully optimised, and its timed rounds came out slower than the same trips timed again afterwards.
+    private const int Warmup = 300;
 
     public static void Run(int rounds)
     {

@@ -5,13 +5,16 @@ using Kiln.Engine.Audio;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
 using Kiln.Util;
+using Microsoft.Win32.SafeHandles;
 
 namespace GameCore;
 
 /// <summary>
 /// The voice engine of the desktop: records the first microphone into a file in the voice byte format, plays
 /// files through the voice channel of the audio manager and talks to the voice service on this machine. Requests
-/// run on the thread pool; their completions wait in a queue until <see cref="Poll"/> raises them.
+/// start on the calling thread and go on on the thread pool; their completions wait in a queue until
+/// <see cref="Poll"/> raises them. A stopped recording's file is written when it is first needed: by its upload,
+/// meanwhile, or else by the next call that reads files, at the latest the next <see cref="Poll"/>.
 /// </summary>
 public sealed class DesktopVoiceEngine : IVoiceEngine
 {
@@ -40,8 +43,9 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
     private VoicePacker? packer;
     private AudioClip? microphoneClip;
     private AudioClr? player;
+    private Held? unwritten;
     private Held? recorded;
-    private Held? unpacked;
+    private Decoded? decoded;
     private string? playingPath;
     private bool paused;
     private int micVolume = 100;
@@ -111,6 +115,7 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
 
     public int Poll()
     {
+        WriteRecording();
         while (completions.TryDequeue(out var completion))
             Raise(completion);
         if (recordingClip is { } clip && packer is { } recording)
@@ -153,7 +158,7 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
         {
             try
             {
-                var granted = await live.ApplyKeyAsync(id, key, open, Timeout(msTimeout));
+                var granted = await live.ApplyKeyAsync(id, key, open, Timeout(msTimeout)).ConfigureAwait(false);
                 return new Completion(Kind.Key, granted ? VoiceCode.GV_ON_MESSAGE_KEY_APPLIED_SUCC : VoiceCode.GV_ON_MESSAGE_KEY_APPLIED_REFUSED);
             }
             catch (TimeoutException e)
@@ -170,6 +175,7 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
             return VoiceCode.GV_ERR_PARAM;
         if (recordingClip is not null)
             return VoiceCode.GV_ERR_FAILED;
+        WriteRecording();
         var devices = Microphone.Devices;
         if (devices.Length == 0)
             return VoiceCode.GV_ERR_NO_MICROPHONE;
@@ -186,7 +192,7 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
         return VoiceCode.GV_OK;
     }
 
-    /// <summary>Ends the recording and writes what was recorded to its file in the voice byte format.</summary>
+    /// <summary>Ends the recording; its file in the voice byte format is written when it is first needed.</summary>
     public int StopRecording()
     {
         if (recordingClip is not { } clip || recordingPath is not { } path)
@@ -198,25 +204,14 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
         recordingClip = null;
         recordingDevice = null;
         recordingPath = null;
-        try
+        // Packed while recording, in memory: the file gets one write, and the upload sends these bytes without reading it.
+        using (packing)
         {
-            // Packed while recording, in memory: the file gets one write, and the upload sends these bytes without reading it.
-            ReadOnlyMemory<byte> bytes;
-            using (packing)
-            {
-                packing.PackUpTo(clip, count);
-                bytes = packing.Finish();
-            }
-            recorded = null;
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            File.WriteAllBytes(path, bytes.Span);
-            recorded = new Held(path, bytes);
+            packing.PackUpTo(clip, count);
+            unwritten = new Held(path, packing.Finish());
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Failed to write voice recording '" + path + "': " + e.Message);
-            return VoiceCode.GV_ERR_FILE;
-        }
+        recorded = Drop(recorded, path);
+        decoded = Drop(decoded, path);
         return VoiceCode.GV_OK;
     }
 
@@ -224,37 +219,70 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
     {
         if (service is not { } live)
             return VoiceCode.GV_ERR_NOT_INIT;
-        if (string.IsNullOrEmpty(filePath) || !File.Exists(filePath))
+        if (string.IsNullOrEmpty(filePath))
+            return VoiceCode.GV_ERR_PARAM;
+        ReadOnlyMemory<byte>? held = null;
+        Task? writing = null;
+        if (unwritten is { } stopped && stopped.Path == filePath)
         {
-            Log.Error("Failed to read voice recording '" + filePath + "': there is no such file.");
-            return VoiceCode.GV_ERR_FILE;
+            // The file of a stopped recording is written on the pool while its bytes are sent; the completion waits for both.
+            unwritten = null;
+            recorded = stopped;
+            held = stopped.Bytes;
+            writing = Task.Run(() => WriteFile(stopped.Path, stopped.Bytes));
         }
-        // The bytes of a recording this engine wrote are still held; any other file is read on the worker.
-        var held = recorded is { } last && last.Path == filePath ? last.Bytes : (ReadOnlyMemory<byte>?)null;
-        recorded = null;
+        else
+        {
+            WriteRecording();
+            if (!File.Exists(filePath))
+            {
+                Log.Error("Failed to read voice recording '" + filePath + "': there is no such file.");
+                return VoiceCode.GV_ERR_FILE;
+            }
+            // The bytes of a recording this engine wrote are still held; any other file is read on the pool.
+            if (recorded is { } last && last.Path == filePath)
+                held = last.Bytes;
+        }
         _ = Run(async () =>
         {
-            try
+            var sending = Guard(() => Upload(live, filePath, held, msTimeout), e => new Completion(Kind.Upload, VoiceCode.GV_ON_UPLOAD_RECORD_ERROR, filePath, Reason: e.Message));
+            if (writing is not null)
             {
-                // As with downloads, a plain read is quicker here than the pool's asynchronous file reads.
-                ReadOnlyMemory<byte> bytes;
                 try
                 {
-                    bytes = held ?? File.ReadAllBytes(filePath);
+                    await writing.ConfigureAwait(false);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    return new Completion(Kind.Upload, VoiceCode.GV_ON_UPLOAD_RECORD_ERROR, filePath, Reason: "Failed to read voice recording '" + filePath + "': " + e.Message);
+                    return new Completion(Kind.Upload, VoiceCode.GV_ON_UPLOAD_RECORD_ERROR, filePath, Reason: "Failed to write voice recording '" + filePath + "': " + e.Message);
                 }
-                var fileID = await live.UploadAsync(bytes, Timeout(msTimeout)).ConfigureAwait(false);
-                return new Completion(Kind.Upload, VoiceCode.GV_ON_UPLOAD_RECORD_DONE, filePath, fileID);
             }
-            catch (TimeoutException e)
-            {
-                return new Completion(Kind.Upload, VoiceCode.GV_ON_UPLOAD_RECORD_TIMEOUT, filePath, Reason: e.Message);
-            }
+            return await sending.ConfigureAwait(false);
         }, e => new Completion(Kind.Upload, VoiceCode.GV_ON_UPLOAD_RECORD_ERROR, filePath, Reason: e.Message));
         return VoiceCode.GV_OK;
+    }
+
+    private static async Task<Completion> Upload(VoiceService live, string filePath, ReadOnlyMemory<byte>? held, int msTimeout)
+    {
+        try
+        {
+            ReadOnlyMemory<byte> bytes;
+            try
+            {
+                // A plain read on the pool is quicker here than the pool's asynchronous file reads.
+                bytes = held ?? await Task.Run(() => File.ReadAllBytes(filePath)).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return new Completion(Kind.Upload, VoiceCode.GV_ON_UPLOAD_RECORD_ERROR, filePath, Reason: "Failed to read voice recording '" + filePath + "': " + e.Message);
+            }
+            var fileID = await live.UploadAsync(bytes, Timeout(msTimeout)).ConfigureAwait(false);
+            return new Completion(Kind.Upload, VoiceCode.GV_ON_UPLOAD_RECORD_DONE, filePath, fileID);
+        }
+        catch (TimeoutException e)
+        {
+            return new Completion(Kind.Upload, VoiceCode.GV_ON_UPLOAD_RECORD_TIMEOUT, filePath, Reason: e.Message);
+        }
     }
 
     public int DownloadRecordedFile(string fileID, string downloadFilePath, int msTimeout)
@@ -267,13 +295,20 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
         {
             try
             {
-                var bytes = await live.DownloadAsync(fileID, Timeout(msTimeout));
-                // Unpacked here, off the main thread, so that playing it needs neither a read of the file nor an unpack;
-                // a second pool task for it costs more than it saves on a loaded machine.
-                var samples = Unpack(bytes);
-                // Already off the main thread: a plain write is quicker than the pool's asynchronous file writes.
-                File.WriteAllBytes(downloadFilePath, bytes);
-                return new Completion(Kind.Download, VoiceCode.GV_ON_DOWNLOAD_RECORD_DONE, downloadFilePath, fileID, Samples: samples);
+                var bytes = await live.DownloadAsync(fileID, Timeout(msTimeout)).ConfigureAwait(false);
+                // The file is written on the pool while the clip is made here, so that playing it needs neither a read
+                // nor an unpack; the completion waits for both, and a failed write leaves no file.
+                var writing = Task.Run(() => Land(downloadFilePath, bytes));
+                var clip = Decode(bytes);
+                try
+                {
+                    await writing.ConfigureAwait(false);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    return new Completion(Kind.Download, VoiceCode.GV_ON_DOWNLOAD_RECORD_ERROR, downloadFilePath, fileID, Reason: "Failed to write voice message '" + downloadFilePath + "': " + e.Message);
+                }
+                return new Completion(Kind.Download, VoiceCode.GV_ON_DOWNLOAD_RECORD_DONE, downloadFilePath, fileID, Clip: clip);
             }
             catch (TimeoutException e)
             {
@@ -285,13 +320,14 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
 
     public int PlayRecordedFile(string downloadFilePath)
     {
+        WriteRecording();
         AudioClip clip;
         try
         {
-            if (unpacked is { } held && held.Path == downloadFilePath)
+            if (decoded is { } held && held.Path == downloadFilePath)
             {
-                unpacked = null;
-                clip = VoiceFormat.ToClip(held.Bytes.Span, 1f);
+                decoded = null;
+                clip = held.Clip;
             }
             else
             {
@@ -333,7 +369,7 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
         {
             try
             {
-                var text = await live.SpeechToTextAsync(fileID, Timeout(msTimeout));
+                var text = await live.SpeechToTextAsync(fileID, Timeout(msTimeout)).ConfigureAwait(false);
                 return new Completion(Kind.Text, VoiceCode.GV_ON_STT_SUCC, Id: fileID, Text: text);
             }
             catch (TimeoutException e)
@@ -350,7 +386,13 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
         seconds = 0;
         try
         {
-            // The gzip header and trailer say it all: the first 14 bytes and the last 4.
+            // A recording this engine holds answers from its bytes; a file, from its gzip header and trailer: the first 14 bytes and the last 4.
+            if ((unwritten?.Path == filePath ? unwritten : recorded?.Path == filePath ? recorded : null) is { } held)
+            {
+                seconds = VoiceFormat.SampleCount(held.Bytes.Span) / (float)Frequency;
+                bytes = held.Bytes.Length;
+                return VoiceCode.GV_OK;
+            }
             using var handle = File.OpenHandle(filePath);
             var length = RandomAccess.GetLength(handle);
             if (length > VoiceService.MaxFileBytes)
@@ -376,24 +418,116 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
         }
     }
 
-    /// <summary>The peak of the last recorded samples, 0 to 100, scaled by the microphone volume; 0 when not recording.</summary>
     public void MoveFile(string from, string to)
     {
+        if (unwritten is { } stopped && stopped.Path == from)
+        {
+            // Not written yet: it is written under its new name, and an older file of the old name goes.
+            try
+            {
+                File.Delete(from);
+            }
+            catch (DirectoryNotFoundException)
+            {
+                // No folder, so no older file; the write reports what it meets.
+            }
+            unwritten = stopped with { Path = to };
+            recorded = Drop(recorded, to);
+            decoded = Drop(decoded, to);
+            return;
+        }
         File.Move(from, to, overwrite: true);
+        unwritten = Drop(unwritten, to);
         recorded = Follow(recorded, from, to);
-        unpacked = Follow(unpacked, from, to);
+        decoded = Follow(decoded, from, to);
+    }
+
+    public void DeleteFile(string path)
+    {
+        unwritten = Drop(unwritten, path);
+        recorded = Drop(recorded, path);
+        decoded = Drop(decoded, path);
+        File.Delete(path);
     }
 
     /// <summary>Moves what is held of a file along with it; what was held of the file replaced is dropped.</summary>
-    private static Held? Follow(Held? held, string from, string to) =>
-        held is null || held.Path == to ? null : held.Path == from ? held with { Path = to } : held;
+    private static T? Follow<T>(T? held, string from, string to) where T : class, IHeld<T> =>
+        held is null || held.Path == to ? null : held.Path == from ? held.At(to) : held;
 
-    /// <summary>The unpacked samples of downloaded bytes; none for bytes that do not unpack, whose playing then fails and logs.</summary>
-    private static byte[]? Unpack(byte[] bytes)
+    private static T? Drop<T>(T? held, string path) where T : class, IHeld<T> => held?.Path == path ? null : held;
+
+    /// <summary>Writes the stopped recording's file if it is still to be written; a failure is logged and the recording dropped.</summary>
+    private void WriteRecording()
+    {
+        if (unwritten is not { } stopped)
+            return;
+        unwritten = null;
+        try
+        {
+            WriteFile(stopped.Path, stopped.Bytes);
+            recorded = stopped;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Failed to write voice recording '" + stopped.Path + "': " + e.Message);
+        }
+    }
+
+    /// <summary>Writes a whole file, its folder made if need be; a failed write leaves no file.</summary>
+    private static void WriteFile(string path, ReadOnlyMemory<byte> bytes)
     {
         try
         {
-            return VoiceFormat.Unpack(bytes);
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            // A new file skips the truncation, which costs as much as the rest of the write.
+            SafeFileHandle handle;
+            try
+            {
+                handle = File.OpenHandle(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
+            }
+            catch (IOException) when (File.Exists(path))
+            {
+                handle = File.OpenHandle(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+            }
+            using (handle)
+                RandomAccess.Write(handle, bytes.Span, 0);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                File.Delete(path);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                throw new IOException(e.Message + " The partial file stays: " + again.Message, e);
+            }
+            throw;
+        }
+    }
+
+    /// <summary>Writes a file under a temporary name beside it, then renames it: it is there whole or not at all.</summary>
+    private static void Land(string path, byte[] bytes)
+    {
+        var temp = path + "." + Guid.NewGuid().ToString("N")[..12] + ".part";
+        WriteFile(temp, bytes);
+        try
+        {
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            File.Delete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>The clip of downloaded bytes; none for bytes that do not unpack, whose playing then fails and logs.</summary>
+    private static AudioClip? Decode(byte[] bytes)
+    {
+        try
+        {
+            return VoiceFormat.Decode(bytes, 1f);
         }
         catch (Exception e) when (e is InvalidDataException or ArgumentException)
         {
@@ -401,6 +535,7 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
         }
     }
 
+    /// <summary>The peak of the last recorded samples, 0 to 100, scaled by the microphone volume; 0 when not recording.</summary>
     public int GetMicLevel()
     {
         if (recordingClip is not { } clip)
@@ -434,6 +569,7 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
 
     public void Dispose()
     {
+        WriteRecording();
         if (recordingClip is not null)
             Microphone.End(recordingDevice);
         recordingClip = null;
@@ -449,20 +585,24 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
 
     private static TimeSpan Timeout(int ms) => TimeSpan.FromMilliseconds(Math.Max(1, ms));
 
-    /// <summary>Runs a request off the main thread and queues its completion; a failure becomes the completion <paramref name="failed"/> gives.</summary>
-    private Task Run(Func<Task<Completion>> request, Func<Exception, Completion> failed) => Task.Run(async () =>
+    /// <summary>
+    /// Starts a request on the calling thread and queues its completion from wherever it ends; a failure becomes the
+    /// completion <paramref name="failed"/> gives.
+    /// </summary>
+    private async Task Run(Func<Task<Completion>> request, Func<Exception, Completion> failed) =>
+        completions.Enqueue(await Guard(request, failed).ConfigureAwait(false));
+
+    private static async Task<Completion> Guard(Func<Task<Completion>> request, Func<Exception, Completion> failed)
     {
-        Completion completion;
         try
         {
-            completion = await request();
+            return await request().ConfigureAwait(false);
         }
         catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException or ObjectDisposedException or OperationCanceledException)
         {
-            completion = failed(e);
+            return failed(e);
         }
-        completions.Enqueue(completion);
-    });
+    }
 
     /// <summary>Logs a failure's reason on the main thread, then raises the completion's event.</summary>
     private void Raise(in Completion completion)
@@ -475,11 +615,13 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
                 OnApplyMessageKeyComplete?.Invoke(completion.Code);
                 break;
             case Kind.Upload:
+                if (completion.Code != VoiceCode.GV_ON_UPLOAD_RECORD_DONE)
+                    recorded = Drop(recorded, completion.Path);
                 OnUploadReccordFileComplete?.Invoke(completion.Code, completion.Path, completion.Id);
                 break;
             case Kind.Download:
-                if (completion.Samples is { } samples)
-                    unpacked = new Held(completion.Path, samples);
+                if (completion.Clip is { } clip)
+                    decoded = new Decoded(completion.Path, clip);
                 OnDownloadRecordFileComplete?.Invoke(completion.Code, completion.Path, completion.Id);
                 break;
             default:
@@ -496,8 +638,24 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
         Text,
     }
 
-    private readonly record struct Completion(Kind Type, int Code, string Path = "", string Id = "", string Text = "", string? Reason = null, byte[]? Samples = null);
+    private readonly record struct Completion(Kind Type, int Code, string Path = "", string Id = "", string Text = "", string? Reason = null, AudioClip? Clip = null);
 
-    /// <summary>Bytes the engine holds of a file it wrote or downloaded.</summary>
-    private sealed record Held(string Path, ReadOnlyMemory<byte> Bytes);
+    private interface IHeld<out T>
+    {
+        string Path { get; }
+
+        T At(string path);
+    }
+
+    /// <summary>Bytes the engine holds of a recording file, written or still to be written.</summary>
+    private sealed record Held(string Path, ReadOnlyMemory<byte> Bytes) : IHeld<Held>
+    {
+        public Held At(string path) => this with { Path = path };
+    }
+
+    /// <summary>The clip of a downloaded file, made off the main thread.</summary>
+    private sealed record Decoded(string Path, AudioClip Clip) : IHeld<Decoded>
+    {
+        public Decoded At(string path) => this with { Path = path };
+    }
 }

@@ -108,13 +108,16 @@ public partial class GCV
             TryDelete(tmpRecordFile);
     }
 
-    /// <summary>Plays the cached file of the id, else downloads it once (to a temporary name) and plays it if still wanted.</summary>
+    /// <summary>Plays the cached file of the id, else downloads it once and plays it if still wanted when it lands.</summary>
     private void Play(string fileID)
     {
         if (voiceEngine is null || string.IsNullOrEmpty(fileID))
             return;
         var path = CachePath(fileID);
         wantedPlay = fileID;
+        // A download under way plays when it is reported, even if its file is already there.
+        if (downloads.Contains(fileID))
+            return;
         if (IsCached(path))
         {
             var code = voiceEngine.PlayRecordedFile(path);
@@ -122,17 +125,13 @@ public partial class GCV
                 Log.Error("GCV PlayRecordedFile error:" + code + " file:" + path + " id:" + fileID);
             return;
         }
-        if (downloads.ContainsKey(fileID))
-            return;
-        var temp = path + "." + Guid.NewGuid().ToString("N")[..12] + ".part";
-        var started = voiceEngine.DownloadRecordedFile(fileID, temp, FileTimeout);
+        var started = voiceEngine.DownloadRecordedFile(fileID, path, FileTimeout);
         if (started != VoiceCode.GV_OK)
         {
             Log.Error("GCV DownloadRecordedFile error:" + started + " file:" + path + " id:" + fileID);
-            TryDelete(temp);
             return;
         }
-        downloads.Add(fileID, temp);
+        downloads.Add(fileID);
     }
 
     private void StopPlaying()
@@ -202,24 +201,13 @@ public partial class GCV
 
     private void OnDownloadRecordFileComplete(int code, string filepath, string fileid)
     {
-        if (!downloads.TryGetValue(fileid, out var temp) || temp != filepath)
-            return;
-        downloads.Remove(fileid);
         var path = CachePath(fileid);
-        if (code != VoiceCode.GV_ON_DOWNLOAD_RECORD_DONE || !IsCached(filepath))
+        if (filepath != path || !downloads.Remove(fileid))
+            return;
+        // The engine lands a download whole or not at all.
+        if (code != VoiceCode.GV_ON_DOWNLOAD_RECORD_DONE || !IsCached(path))
         {
             Log.Error("GCV OnDownloadRecordFileComplete code:" + VoiceCode.Name(code));
-            TryDelete(filepath);
-            return;
-        }
-        try
-        {
-            voiceEngine!.MoveFile(filepath, path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("GCV OnDownloadRecordFileComplete code:" + VoiceCode.Name(VoiceCode.GV_ERR_FILE) + " " + e.Message);
-            TryDelete(filepath);
             return;
         }
         if (wantedPlay != fileid)
@@ -258,7 +246,7 @@ public partial class GCV
         try
         {
             if (string.IsNullOrEmpty(fileID) || IsCached(CachePath(fileID)))
-                File.Delete(file);
+                voiceEngine!.DeleteFile(file);
             else
                 voiceEngine!.MoveFile(file, CachePath(fileID));
         }
@@ -270,7 +258,7 @@ public partial class GCV
     }
 
     /// <summary>A cache file that is empty counts as absent and is removed.</summary>
-    private static bool IsCached(string path)
+    private bool IsCached(string path)
     {
         var info = new FileInfo(path);
         if (!info.Exists)
@@ -281,11 +269,15 @@ public partial class GCV
         return false;
     }
 
-    private static void TryDelete(string path)
+    /// <summary>Deletes through the engine, which may still hold or have to write the file.</summary>
+    private void TryDelete(string path)
     {
         try
         {
-            File.Delete(path);
+            if (voiceEngine is null)
+                File.Delete(path);
+            else
+                voiceEngine.DeleteFile(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -25,7 +25,7 @@ public partial class GCV : ScriptBehaviour
 
     private readonly List<Upload> uploads = [];
     private readonly List<Transcription> transcriptions = [];
-    private readonly Dictionary<string, string> downloads = new(StringComparer.Ordinal);
+    private readonly HashSet<string> downloads = new(StringComparer.Ordinal);
     private IVoiceEngine? voiceEngine;
     private KeyState key;
     private string lastFileID = string.Empty;

@@ -3,7 +3,8 @@ namespace GameCore;
 /// <summary>
 /// A voice-message engine in its offline-message use. Operations return <see cref="VoiceCode.GV_OK"/> or an error
 /// code; the asynchronous ones report through the completion events, which are raised only during <see cref="Poll"/>
-/// on the calling thread. Paths are full file names.
+/// on the calling thread. Paths are full file names. A stopped recording's file may land later, by the next
+/// <see cref="Poll"/> at the latest, so the files the engine writes are moved and deleted through it.
 /// </summary>
 public interface IVoiceEngine : IDisposable
 {
@@ -42,6 +43,7 @@ public interface IVoiceEngine : IDisposable
 
     int UploadRecordedFile(string filePath, int msTimeout);
 
+    /// <summary>The file lands whole or not at all: it is written under a temporary name beside it and renamed.</summary>
     int DownloadRecordedFile(string fileID, string downloadFilePath, int msTimeout);
 
     int PlayRecordedFile(string downloadFilePath);
@@ -54,10 +56,13 @@ public interface IVoiceEngine : IDisposable
     int GetFileParam(string filePath, out int bytes, out float seconds);
 
     /// <summary>
-    /// Moves a file the engine wrote or downloaded, replacing any file at <paramref name="to"/>, so that what the
-    /// engine still holds of it follows; throws as <see cref="File.Move(string, string, bool)"/> does.
+    /// Moves a file the engine wrote, downloaded or has still to write, replacing any file at <paramref name="to"/>,
+    /// so that what the engine still holds of it follows; throws as <see cref="File.Move(string, string, bool)"/> does.
     /// </summary>
     void MoveFile(string from, string to);
+
+    /// <summary>Deletes a file, with what the engine holds of it or has still to write; throws as <see cref="File.Delete(string)"/> does.</summary>
+    void DeleteFile(string path);
 
     int GetMicLevel();
 

@@ -74,23 +74,43 @@ public static class VoiceFormat
         return ZipUtil.DecompressGZip(bytes, MaxSamples);
     }
 
-    /// <summary>The clip <see cref="Decode"/> makes of bytes already unpacked.</summary>
+    /// <summary>The clip <see cref="Decode"/> makes of bytes already unpacked; any thread may make it.</summary>
     public static AudioClip ToClip(ReadOnlySpan<byte> data, float gain)
     {
         var clip = AudioClip.Create("AC", data.Length, 1, AudioRecord.RECORD_FREQUENCY, false);
-        // Each byte has one sample value: a table of the 256 saves the arithmetic per sample.
-        Span<float> values = stackalloc float[256];
-        for (var b = 0; b < values.Length; b++)
-            values[b] = (b - 127) * Step * gain;
         Span<float> samples = stackalloc float[Block];
         for (var at = 0; at < data.Length; at += Block)
         {
-            var count = Math.Min(Block, data.Length - at);
-            for (var i = 0; i < count; i++)
-                samples[i] = values[data[at + i]];
-            clip.SetData(samples[..count], at);
+            var block = samples[..Math.Min(Block, data.Length - at)];
+            ToSamples(data.Slice(at, block.Length), gain, block);
+            clip.SetData(block, at);
         }
         return clip;
+    }
+
+    /// <summary>(b − 127) / 128 × <paramref name="gain"/> of each byte, 32 at a time where the machine has 256-bit vectors.</summary>
+    internal static void ToSamples(ReadOnlySpan<byte> bytes, float gain, Span<float> samples)
+    {
+        // Step is a power of two, so scaling the gain by it first rounds the same as scaling each sample twice.
+        var scale = Step * gain;
+        var i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var silence = Vector256.Create(127);
+            var factor = Vector256.Create(scale);
+            for (; i + 32 <= bytes.Length; i += 32)
+            {
+                var (low, high) = Vector256.Widen(Vector256.Create(bytes.Slice(i, 32)));
+                var (a, b) = Vector256.Widen(low);
+                var (c, d) = Vector256.Widen(high);
+                (Vector256.ConvertToSingle(a.AsInt32() - silence) * factor).CopyTo(samples.Slice(i, 8));
+                (Vector256.ConvertToSingle(b.AsInt32() - silence) * factor).CopyTo(samples.Slice(i + 8, 8));
+                (Vector256.ConvertToSingle(c.AsInt32() - silence) * factor).CopyTo(samples.Slice(i + 16, 8));
+                (Vector256.ConvertToSingle(d.AsInt32() - silence) * factor).CopyTo(samples.Slice(i + 24, 8));
+            }
+        }
+        for (; i < bytes.Length; i++)
+            samples[i] = (bytes[i] - 127) * scale;
     }
 
     /// <summary>

@@ -35,10 +35,13 @@ public sealed class GcvTests : VoiceTest
         Assert.Equal(("app", AppKey, "player"), (key.GetProperty("appID").GetString(), key.GetProperty("appKey").GetString(), key.GetProperty("openID").GetString()));
 
         var uploaded = new List<(string, float)>();
-        Record(8000, (id, sec) => uploaded.Add((id, sec)));
+        byte[]? kept = null;
+        // The file is written while the bytes are sent: by the callback it holds them all.
+        Record(8000, (id, sec) => (uploaded, kept) = ([(id, sec)], File.ReadAllBytes(GCV.CachePath(id))));
         Assert.False(File.Exists(GCV.tmpRecordFile));
         StepUntil(() => uploaded.Count > 0, "the upload");
         Assert.Equal(("id1", 1f), uploaded.Single());
+        Assert.Equal(service.File("id1"), kept);
         Assert.Equal(("id1", 1f), (GCV.LastFileID, GCV.LastFileSec));
         var sent = ZipUtil.DecompressGZip(service.File("id1")!);
         Assert.Equal(Enumerable.Range(0, 8000).Select(i => VoiceFormat.ToByte(Ramp(i))), sent);
@@ -116,6 +119,8 @@ public sealed class GcvTests : VoiceTest
         Assert.False(File.Exists(GCV.tmpRecordFile));
         service.Release("POST /upload#1");
         StepUntil(() => results.Count > 0, "the upload");
+        // Nothing of the cancelled recording lands later either.
+        Assert.False(File.Exists(GCV.tmpRecordFile));
         Assert.Equal(["id1"], results);
         Assert.Equal("id1", GCV.LastFileID);
         Assert.Equal(1, service.Count("POST", "/upload"));
@@ -126,12 +131,16 @@ public sealed class GcvTests : VoiceTest
     {
         InitAndWaitForKey();
         Record(800, null);
-        Frames(5);
+        Frames(1);
+        Assert.Equal(Enumerable.Range(0, 800).Select(i => VoiceFormat.ToByte(Ramp(i))), ZipUtil.DecompressGZip(File.ReadAllBytes(GCV.tmpRecordFile)));
+        Frames(4);
         Assert.Equal(0, service.Count("POST", "/upload"));
 
         service.Hold("POST /upload#1");
         var called = 0;
         Record(800, (_, _) => called++);
+        // The recording kept from before goes when the next one moves to a file of its own.
+        Assert.False(File.Exists(GCV.tmpRecordFile));
         StepUntil(() => service.Waiting("POST /upload#1"), "the upload to arrive");
         GCV.UnAction();
         service.Release("POST /upload#1");
@@ -151,6 +160,25 @@ public sealed class GcvTests : VoiceTest
         Assert.Equal(0, called);
         Assert.Equal(("", 0f), (GCV.LastFileID, GCV.LastFileSec));
         Assert.Empty(VoiceFiles());
+    }
+
+    [Fact]
+    public void ARecordingWhoseFileCannotBeWrittenIsAFailedUpload()
+    {
+        InitAndWaitForKey();
+        var called = 0;
+        Microphone1.Feed(Mic, new float[800]);
+        Assert.True(GCV.StartRecord());
+        Frames(6);
+        // The bytes can still be sent, but the recording has no file: its upload fails.
+        Directory.Delete(VoiceFolder, true);
+        File.WriteAllText(VoiceFolder, "not a folder");
+        GCV.StopRecord((_, _) => called++);
+        StepUntil(() => called > 0 || Log.Matching("GCV OnUploadReccordFileComplete").Count > 0, "the end of the upload");
+        Assert.Equal(["GCV OnUploadReccordFileComplete code:GV_ON_UPLOAD_RECORD_ERROR"], Log.Matching("GCV OnUpload"));
+        Assert.Single(Log.Matching("Failed to write voice recording '"));
+        Frames(3);
+        Assert.Equal((0, "", 0f), (called, GCV.LastFileID, GCV.LastFileSec));
     }
 
     [Fact]
@@ -180,17 +208,31 @@ public sealed class GcvTests : VoiceTest
     [Theory]
     [InlineData("truncated")]
     [InlineData("missing")]
+    [InlineData("unwritable")]
     public void AFailedDownloadLeavesNoFileAndTheNextPlayTriesAgain(string fault)
     {
         service.Put("msg", VoiceFormat.Encode(new float[16000]));
         if (fault == "truncated")
             service.Truncated["msg"] = true;
         InitAndWaitForKey();
-        var id = fault == "truncated" ? "msg" : "nobody";
+        if (fault == "unwritable")
+        {
+            Directory.Delete(VoiceFolder, true);
+            File.WriteAllText(VoiceFolder, "not a folder");
+        }
+        var id = fault == "missing" ? "nobody" : "msg";
         GCV.PlayRecord(id);
         StepUntil(() => Log.Matching("GCV OnDownloadRecordFileComplete").Count > 0, "the failed download");
         Assert.Equal(["GCV OnDownloadRecordFileComplete code:GV_ON_DOWNLOAD_RECORD_ERROR"], Log.Matching("GCV OnDownload"));
+        // The message was whole and its clip made, but a download that did not land does not play.
+        Frames(2);
         Assert.False(Playing);
+        if (fault == "unwritable")
+        {
+            Assert.Single(Log.Matching("Failed to write voice message '"));
+            File.Delete(VoiceFolder);
+            Directory.CreateDirectory(VoiceFolder);
+        }
         Assert.Empty(VoiceFiles());
         GCV.PlayRecord(id);
         StepUntil(() => service.Count("GET", "/file/" + id) == 2, "the second download");

@@ -62,6 +62,15 @@ public class VoiceFormatTests
             clip.GetData(samples, 0);
             Assert.Equal(expected, samples);
         }
+        // Every byte value, in the blocks of 32 and the tail after them.
+        var all = Enumerable.Range(0, 256).Concat(Enumerable.Range(0, 7)).Select(b => (byte)b).ToArray();
+        foreach (var gain in new[] { 1f, 0.3f })
+        {
+            var clip = AudioRecord.BytesToAudioClip(ZipUtil.CompressGZip(all), gain);
+            var samples = new float[all.Length];
+            clip.GetData(samples, 0);
+            Assert.Equal(all.Select(b => (b - 127) / 128f * gain), samples);
+        }
     }
 
     [Fact]
