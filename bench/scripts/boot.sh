@@ -4,8 +4,8 @@
 #   to main         the player runs the game's main, which quits; LÖVE returns from love.load, which quits
 #                   (no window on either side);
 #   to first frame  in a window: the player quits in the frame after main; LÖVE in its first love.draw.
-# The player reads the modules from a packed "data.uc" (--platform android) and is published ReadyToRun, as a
-# shipped player would be; the plain JIT build is shown too. LÖVE loads a .love archive. Under xvfb-run when
+# The player reads the modules from a packed "data.uc" (--platform android) and is published to native code
+# (NativeAOT), as a shipped player would be; the ReadyToRun and plain JIT builds are shown too. LÖVE loads a .love archive. Under xvfb-run when
 # there is no display. Prints, and writes to bench/results/boot.md, the median and spread of each and the ratios.
 # RUNS=N sets the rounds (default 10), MODULES=N the module count.
 set -euo pipefail
@@ -101,6 +101,7 @@ LUA
 dotnet build Kiln.sln -c Release -nologo -v quiet >/dev/null
 source bench/scripts/publish-player.sh
 publish_player "$work/player"
+publish_player_native "$work/native"
 mkdir -p "$work/game/Assets/StreamingAssets"
 dotnet "$root/tools/Kiln.Tools/bin/Release/net10.0/Kiln.Tools.dll" pack "$work/src" "$work/game/Assets/StreamingAssets/data.uc"
 echo "source: $(du -sb "$work/src" | cut -f1) bytes in $modules modules; data.uc: $(stat -c %s "$work/game/Assets/StreamingAssets/data.uc") bytes"
@@ -108,6 +109,7 @@ echo "source: $(du -sb "$work/src" | cut -f1) bytes in $modules modules; data.uc
 # No frame cap: the device boots asynchronously and main comes after a number of frames that varies; main quits.
 common="$work/game --platform android --persistent $work/persistent"
 r2r_main="$work/player/Kiln.Player $common --headless --fast"
+aot_main="$work/native/Kiln.Player $common --headless --fast"
 jit_main="dotnet $root/src/Kiln.Player/bin/Release/net10.0/Kiln.Player.dll $common --headless --fast"
 love_main="love $work/game.love"
 love_frame="love $work/frame.love"
@@ -128,13 +130,19 @@ end
 LUA
 dotnet "$root/tools/Kiln.Tools/bin/Release/net10.0/Kiln.Tools.dll" pack "$work/frame-src" "$work/frame/Assets/StreamingAssets/data.uc" >/dev/null
 r2r_frame="$work/player/Kiln.Player $work/frame --platform android --persistent $work/persistent"
+aot_frame="$work/native/Kiln.Player $work/frame --platform android --persistent $work/persistent"
 
-timeout 120 $r2r_main | grep -q "boot: main called with" || { echo "boot.sh: the player did not reach main" >&2; timeout 120 $r2r_main >&2; exit 1; }
-timeout 120 $r2r_frame | grep -q "boot: first frame after main" || { echo "boot.sh: the player presented no frame" >&2; timeout 120 $r2r_frame >&2; exit 1; }
+for player in "$r2r_main" "$aot_main"; do
+    timeout 120 $player | grep -q "boot: main called with" || { echo "boot.sh: the player did not reach main" >&2; timeout 120 $player >&2; exit 1; }
+done
+for player in "$r2r_frame" "$aot_frame"; do
+    timeout 120 $player | grep -q "boot: first frame after main" || { echo "boot.sh: the player presented no frame" >&2; timeout 120 $player >&2; exit 1; }
+done
 timeout 120 $love_main | grep -q "boot: love.load with" || { echo "boot.sh: LÖVE did not reach love.load" >&2; exit 1; }
 
-names=("kiln to main (ReadyToRun)" "kiln to main (JIT)" "love to main" "kiln to first frame (ReadyToRun)" "love to first frame")
-commands=("$r2r_main" "$jit_main" "$love_main" "$r2r_frame" "$love_frame")
+names=("kiln to main (NativeAOT)" "kiln to main (ReadyToRun)" "kiln to main (JIT)" "love to main"
+    "kiln to first frame (NativeAOT)" "kiln to first frame (ReadyToRun)" "love to first frame")
+commands=("$aot_main" "$r2r_main" "$jit_main" "$love_main" "$aot_frame" "$r2r_frame" "$love_frame")
 times="$work/times"
 : > "$times"
 for round in $(seq 0 "$runs"); do
@@ -153,15 +161,14 @@ function median(a, n,   s, i, j, t) { for (i = 1; i <= n; i++) s[i] = a[i]; for 
     return n % 2 ? s[(n + 1) / 2] : (s[n / 2] + s[n / 2 + 1]) / 2 }
 function lo(a, n,   i, m) { m = a[1]; for (i = 2; i <= n; i++) if (a[i] < m) m = a[i]; return m }
 function hi(a, n,   i, m) { m = a[1]; for (i = 2; i <= n; i++) if (a[i] > m) m = a[i]; return m }
+function ratio(label, p, q,   i, r) { for (i = 1; i <= n[p]; i++) r[i] = t[p, i] / t[q, i]; printf "| %s | %.2f | %.2f-%.2f |\n", label, median(r, n[p]), lo(r, n[p]), hi(r, n[p]) }
 { k = $1; n[k]++; t[k, n[k]] = $2 / 1000 }
 END {
     split(names, name, "|")
     printf "%d rounds alternated, %d cores\n\n| Process | median ms | min-max ms |\n|---|---|---|\n", runs, cores
-    for (k = 0; k < 5; k++) { for (i = 1; i <= n[k]; i++) v[i] = t[k, i]; m[k] = median(v, n[k]); printf "| %s | %.0f | %.0f-%.0f |\n", name[k + 1], m[k], lo(v, n[k]), hi(v, n[k]) }
+    for (k = 0; k < 7; k++) { for (i = 1; i <= n[k]; i++) v[i] = t[k, i]; m[k] = median(v, n[k]); printf "| %s | %.0f | %.0f-%.0f |\n", name[k + 1], m[k], lo(v, n[k]), hi(v, n[k]) }
     # Ratios per round, so that a slow moment hits both sides of one.
-    for (i = 1; i <= n[0]; i++) { a[i] = t[0, i] / t[2, i]; b[i] = t[3, i] / t[4, i]; c[i] = t[1, i] / t[2, i] }
     printf "\n| Ratio to LÖVE (per round) | median | min-max |\n|---|---|---|\n"
-    printf "| to main, ReadyToRun | %.2f | %.2f-%.2f |\n", median(a, n[0]), lo(a, n[0]), hi(a, n[0])
-    printf "| to main, JIT | %.2f | %.2f-%.2f |\n", median(c, n[0]), lo(c, n[0]), hi(c, n[0])
-    printf "| to first frame, ReadyToRun | %.2f | %.2f-%.2f |\n", median(b, n[0]), lo(b, n[0]), hi(b, n[0])
+    ratio("to main, NativeAOT", 0, 3); ratio("to main, ReadyToRun", 1, 3); ratio("to main, JIT", 2, 3)
+    ratio("to first frame, NativeAOT", 4, 6); ratio("to first frame, ReadyToRun", 5, 6)
 }' "$times" | tee bench/results/boot.md

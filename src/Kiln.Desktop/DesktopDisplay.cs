@@ -37,6 +37,7 @@ public sealed class DesktopDisplay : IDisposable
             window = Sdl3Window.Create(options, log);
             var opened = window;
             var device = GlRenderDevice.Create(opened.GetProcAddress, () => opened.DrawableSize);
+            BootTrace.Mark("render device ready");
             return new DesktopDisplay(window, device);
         }
         catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException or EntryPointNotFoundException or Silk.NET.Core.Loader.SymbolLoadingException)

@@ -31,6 +31,7 @@ public sealed partial class DesktopPlatform : IPlatform, IDisposable
             window.StartTextInput(log);
         }
         (AudioDevice, Microphone) = OpenAudio(options.Audio ?? EngineEnvironment.Audio);
+        BootTrace.Mark("audio open");
     }
 
     public string Name => "desktop";

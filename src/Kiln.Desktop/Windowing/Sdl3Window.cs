@@ -38,6 +38,7 @@ public sealed unsafe partial class Sdl3Window : IDisposable
         {
             throw new InvalidOperationException($"Failed to initialise video '{options.VideoDriver ?? "default"}': {SDL_GetError()}.");
         }
+        BootTrace.Mark("video initialised");
         SDL_GL_ResetAttributes();
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MAJOR_VERSION, 3);
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MINOR_VERSION, 3);
@@ -65,6 +66,7 @@ public sealed unsafe partial class Sdl3Window : IDisposable
             SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO);
             throw new InvalidOperationException($"Failed to create window '{options.Title}': {reason}.");
         }
+        BootTrace.Mark("window created");
         var context = SDL_GL_CreateContext(window);
         if (context == null)
         {
@@ -73,6 +75,7 @@ public sealed unsafe partial class Sdl3Window : IDisposable
             SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO);
             throw new InvalidOperationException($"Failed to create OpenGL 3.3 context '{options.Title}': {reason}.");
         }
+        BootTrace.Mark("GL context created");
         var result = new Sdl3Window(window, context, options.Title);
         result.SetVsync(options.Vsync, log);
         return result;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -240,6 +241,7 @@ internal sealed class AnimatedChannels
         return targets.Count - 1;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = TrimRoots.Justification)]
     private int BindComponent(Transform transform, ClipCurve curve, AnimationClip clip)
     {
         if (!ComponentRegistry.TryGetType(curve.componentName, out var type))

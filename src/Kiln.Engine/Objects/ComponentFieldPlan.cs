@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -88,6 +89,7 @@ internal sealed class ComponentFieldPlan
     /// <summary>An element copied with its collection: a plain value, or a small record that is a struct.</summary>
     private static bool IsPlainElement(Type type) => IsValueKind(type) || (type.IsValueType && RecordMembers(type) is not null);
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = TrimRoots.Justification)]
     private static MemberInfo[]? FindRecordMembers(Type type)
     {
         if (IsValueKind(type) || typeof(EngineObject).IsAssignableFrom(type) || type.Namespace?.StartsWith("Kiln.Engine", StringComparison.Ordinal) != true
@@ -97,7 +99,7 @@ internal sealed class ComponentFieldPlan
             return null;
         }
         var list = new List<MemberInfo>();
-        foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public).OrderBy(f => f.MetadataToken))
+        foreach (var field in InDeclarationOrder(type.GetFields(BindingFlags.Instance | BindingFlags.Public)))
         {
             if (field.IsInitOnly || !IsValueKind(field.FieldType))
             {
@@ -105,7 +107,7 @@ internal sealed class ComponentFieldPlan
             }
             list.Add(field);
         }
-        foreach (var property in type.GetProperties(BindingFlags.Instance | BindingFlags.Public).OrderBy(p => p.MetadataToken))
+        foreach (var property in InDeclarationOrder(type.GetProperties(BindingFlags.Instance | BindingFlags.Public)))
         {
             if (IsSettable(property))
             {
@@ -119,11 +121,19 @@ internal sealed class ComponentFieldPlan
         return list.Count > 0 ? [.. list] : null;
     }
 
+    /// <summary>
+    /// Members in the order their type declares them: by metadata token where the runtime has tokens; a native build
+    /// has none and lists members in metadata order already.
+    /// </summary>
+    private static IEnumerable<T> InDeclarationOrder<T>(T[] members)
+        where T : MemberInfo => members.Length > 0 && members[0].HasMetadataToken() ? members.OrderBy(m => m.MetadataToken) : members;
+
     private static bool IsSettable(PropertyInfo property) =>
         property.GetIndexParameters().Length == 0 && property.GetMethod is { IsPublic: true, IsStatic: false }
         && property.SetMethod is { IsPublic: true } setter
         && !setter.ReturnParameter.GetRequiredCustomModifiers().Contains(typeof(IsExternalInit));
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = TrimRoots.Justification)]
     private static ComponentFieldPlan Build(Type type)
     {
         var chain = new List<Type>();
@@ -137,7 +147,7 @@ internal sealed class ComponentFieldPlan
         foreach (var declaring in chain)
         {
             const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-            foreach (var field in declaring.GetFields(Declared).OrderBy(f => f.MetadataToken))
+            foreach (var field in InDeclarationOrder(declaring.GetFields(Declared)))
             {
                 if (field.IsInitOnly || field.IsLiteral || field.IsDefined(typeof(NonSerializedAttribute), false)
                     || field.IsDefined(typeof(NotInDocumentAttribute), true) || field.IsDefined(typeof(CompilerGeneratedAttribute), false)
@@ -150,7 +160,7 @@ internal sealed class ComponentFieldPlan
                     list.Add(new MemberCopy(new ComponentMember(field), kind));
                 }
             }
-            foreach (var property in declaring.GetProperties(Declared).OrderBy(p => p.MetadataToken))
+            foreach (var property in InDeclarationOrder(declaring.GetProperties(Declared)))
             {
                 if (!IsSettable(property) || property.IsDefined(typeof(NotInDocumentAttribute), true) || property.IsDefined(typeof(ObsoleteAttribute), true))
                 {
@@ -201,6 +211,7 @@ internal sealed class ComponentFieldPlan
         return null;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = TrimRoots.Justification)]
     private static object? CopyRecord(object? value)
     {
         if (value is null)
@@ -240,6 +251,7 @@ internal sealed class ComponentFieldPlan
         return copy;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = TrimRoots.Justification)]
     private static IList? CloneList(IList? source, Type listType, bool remap, IReadOnlyDictionary<EngineObject, EngineObject> map)
     {
         if (source is null)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Kiln.Engine.Objects;
 
 /// <summary>
@@ -89,6 +90,7 @@ public static class ComponentRegistry
     private static bool IsConcreteComponent(Type type) =>
         typeof(Component).IsAssignableFrom(type) && !type.IsAbstract && !type.ContainsGenericParameters;
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = TrimRoots.Justification)]
     private static void RegisterEngineComponents()
     {
         var types = typeof(Component).Assembly.GetExportedTypes()

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Kiln.Engine.Objects;
 
 public sealed partial class GameObject
@@ -9,6 +10,7 @@ public sealed partial class GameObject
     /// Adds a component of <paramref name="type"/>. On an active object it wakes and enables at once.
     /// Adding <see cref="RectTransform"/> replaces a plain transform; adding another transform returns the existing one.
     /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = TrimRoots.Justification)]
     public Component AddComponent(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Kiln.Engine.Rendering;
 
@@ -23,6 +24,7 @@ internal static class HookDetector
 
     public static HookMask For(Type type) => Cache.GetOrAdd(type, Detect);
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = TrimRoots.Justification)]
     private static HookMask Detect(Type type)
     {
         var mask = HookMask.None;

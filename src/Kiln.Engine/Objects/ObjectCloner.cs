@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Kiln.Engine.Loop;
 
@@ -55,6 +56,7 @@ internal static class ObjectCloner
         return (Component)map[component];
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = TrimRoots.Justification)]
     private static GameObject BuildObject(GameObject source, Transform? cloneParent, Dictionary<EngineObject, EngineObject> map,
         List<(Component Source, Component Clone)> pairs)
     {

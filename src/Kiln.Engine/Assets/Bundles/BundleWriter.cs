@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.IO.Compression;
 using System.Text.Json;
 
@@ -38,6 +39,8 @@ public sealed class BundleWriter(string bundleName)
         files.Add((entry, bytes));
     }
 
+    [RequiresUnreferencedCode("The settings are serialised by reflection over their type.")]
+    [RequiresDynamicCode("The settings are serialised by reflection over their type.")]
     public void AddAsset(string assetName, string type, string entry, object? settings = null)
     {
         if (!BundleFormat.AssetTypes.Contains(type))

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Kiln.Engine.Objects;
 using Kiln.Engine.Platform;
 
@@ -39,6 +40,7 @@ internal static class DocumentBuilder
         return roots;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = TrimRoots.Justification)]
     private static GameObject BuildObject(DocumentObject source, Transform? parent, Dictionary<int, EngineObject> byId,
         List<(Component, DocumentComponent)> pending)
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -61,6 +62,8 @@ internal static class DocumentValues
     }
 
     /// <summary>A new record: for a struct its own default (a static "default…" property of its type), else a new instance.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = TrimRoots.Justification)]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = TrimRoots.Justification)]
     private static object RecordDefault(Type type)
     {
         if (!type.IsValueType)
@@ -189,11 +192,12 @@ internal static class DocumentValues
     }
 
     /// <summary>An array or list of <paramref name="element"/> holding <paramref name="items"/>.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = TrimRoots.Justification)]
     internal static object MakeCollection(Type collection, Type element, object?[] items)
     {
         if (collection.IsArray)
         {
-            var array = Array.CreateInstance(element, items.Length);
+            var array = Array.CreateInstanceFromArrayType(collection, items.Length);
             for (var i = 0; i < items.Length; i++)
             {
                 array.SetValue(items[i], i);

@@ -52,7 +52,7 @@ public class SAAnim
     {
         var events = new JsonArray();
         foreach (var e in this.events)
-            events.Add(e.ToJsonObject());
+            events.Add((JsonNode)e.ToJsonObject());
         return new JsonObject { ["name"] = name, ["events"] = events };
     }
 

@@ -47,10 +47,10 @@ public class SAEvent
     {
         var args = new JsonArray();
         foreach (var arg in this.args)
-            args.Add(arg.ToJsonObject());
+            args.Add((JsonNode)arg.ToJsonObject());
         var floats = new JsonArray();
         foreach (var f in this.floats)
-            floats.Add(f);
+            floats.Add((JsonNode)JsonValue.Create(f));
         return new JsonObject { ["name"] = name, ["time"] = time, ["args"] = args, ["floats"] = floats };
     }
 }

@@ -66,7 +66,7 @@ public class SAState
     {
         var anims = new JsonArray();
         foreach (var anim in this.anims)
-            anims.Add(anim.ToJsonObject());
+            anims.Add((JsonNode)anim.ToJsonObject());
         return new JsonObject { ["name"] = name, ["anims"] = anims };
     }
 

@@ -27,7 +27,7 @@ public partial class StateAnim
     {
         var states = new JsonArray();
         foreach (var state in stateList)
-            states.Add(state.ToJsonObject());
+            states.Add((JsonNode)state.ToJsonObject());
         return states;
     }
 }
