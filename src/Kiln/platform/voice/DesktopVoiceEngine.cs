@@ -222,14 +222,14 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
         if (string.IsNullOrEmpty(filePath))
             return VoiceCode.GV_ERR_PARAM;
         ReadOnlyMemory<byte>? held = null;
-        Task? writing = null;
+        Held? toWrite = null;
         if (unwritten is { } stopped && stopped.Path == filePath)
         {
             // The file of a stopped recording is written on the pool while its bytes are sent; the completion waits for both.
             unwritten = null;
             recorded = stopped;
             held = stopped.Bytes;
-            writing = Task.Run(() => WriteFile(stopped.Path, stopped.Bytes));
+            toWrite = stopped;
         }
         else
         {
@@ -246,8 +246,10 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
         _ = Run(async () =>
         {
             var sending = Guard(() => Upload(live, filePath, held, msTimeout), e => new Completion(Kind.Upload, VoiceCode.GV_ON_UPLOAD_RECORD_ERROR, filePath, Reason: e.Message));
-            if (writing is not null)
+            // Queued once the request is on its way, which the queueing would otherwise delay.
+            if (toWrite is not null)
             {
+                var writing = Task.Run(() => WriteFile(toWrite.Path, toWrite.Bytes));
                 try
                 {
                     await writing.ConfigureAwait(false);
