@@ -8,6 +8,7 @@ public partial class GCV
     /// <summary>The first call makes the engine and subscribes its completions; every call applies the app info and the key.</summary>
     private void InitEngine(string appID, string appKey, string openID)
     {
+        var first = voiceEngine is null;
         if (voiceEngine is null)
         {
             voiceEngine = CreateEngine(this);
@@ -30,6 +31,26 @@ public partial class GCV
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("Failed to create the voice folder '" + BaseConfig.VoicePath + "': " + e.Message);
+        }
+        if (first)
+        {
+            RemoveUnfinishedDownloads();
+        }
+    }
+
+    // Downloads of an earlier run that never landed (the process ended while they ran) leave their temporary files.
+    private static void RemoveUnfinishedDownloads()
+    {
+        try
+        {
+            foreach (var part in Directory.EnumerateFiles(BaseConfig.VoicePath, "*.part"))
+            {
+                File.Delete(part);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Failed to remove unfinished voice downloads in '" + BaseConfig.VoicePath + "': " + e.Message);
         }
     }
 

@@ -252,6 +252,19 @@ public sealed class GcvTests : VoiceTest
     }
 
     [Fact]
+    public void TheFirstInitRemovesDownloadsAnEarlierRunLeftUnfinished()
+    {
+        Directory.CreateDirectory(BaseConfig.VoicePath);
+        var stale = GCV.CachePath("msg") + ".0123456789ab.part";
+        var kept = GCV.CachePath("kept");
+        File.WriteAllBytes(stale, []);
+        File.WriteAllBytes(kept, VoiceFormat.Encode(new float[80]));
+        InitAndWaitForKey();
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(kept));
+    }
+
+    [Fact]
     public void ADownloadThatIsNoLongerWantedIsCachedButNotPlayed()
     {
         service.Put("late", VoiceFormat.Encode(new float[800]));
