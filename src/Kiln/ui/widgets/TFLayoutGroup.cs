@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Kiln.Engine.Lua;
 using Kiln.Engine.Objects;
 
@@ -24,8 +23,6 @@ public class TFLayoutGroup : ScriptBehaviour
         Middle = 1,
         Center = 2,
     }
-
-    private const int PlaceBlock = 8;
 
     [LuaMember] public Vector3 size = new(1f, 0f, 0f);
     [LuaMember] public Vector3 dir = new(1f, 0f, 0f);
@@ -251,69 +248,55 @@ public class TFLayoutGroup : ScriptBehaviour
         }
     }
 
-    // Four running sums over every fourth child, joined at the end: one chain of dependent additions takes four
-    // times as long. A pass from scratch adds in the same order, so a kept total and a new group's agree to the bit.
+    // Each slot keeps the sizes of the children before it. They are added four children at a time: within a block
+    // the partial sums do not wait on the running total, so the chain of dependent additions is a quarter as long.
+    // A pass from scratch adds in the same order, so a kept total and a new group's agree to the bit.
     private void Sum()
     {
         var line = slots.AsSpan(0, placed);
-        Vector4 a = default, b = default, c = default, d = default;
+        var run = Vector4.Zero;
         var i = 0;
         for (; i + 4 <= line.Length; i += 4)
         {
-            a += line[i].Size;
-            b += line[i + 1].Size;
-            c += line[i + 2].Size;
-            d += line[i + 3].Size;
+            var one = line[i].Size;
+            var two = one + line[i + 1].Size;
+            var three = two + line[i + 2].Size;
+            line[i].Before = run;
+            line[i + 1].Before = run + one;
+            line[i + 2].Before = run + two;
+            line[i + 3].Before = run + three;
+            run += three + line[i + 3].Size;
         }
         for (; i < line.Length; i++)
         {
-            a += line[i].Size;
+            line[i].Before = run;
+            run += line[i].Size;
         }
-        sumSize = a + b + (c + d);
+        sumSize = run;
         positioned = false;
     }
 
-    // Works out every position from the start point and sets it, a few children at a time: the running position is
-    // a chain of dependent additions, and the setters of one block run while the next block's chain is worked out.
-    // Each setter is a call, across which a running position kept in a register would be stored and read back.
+    // A child sits past the children before it, at half its own size, moved by its offset: no position waits on
+    // another's.
     private void Place()
     {
-        var tempPos = childAlignment switch
+        var start = childAlignment switch
         {
             TFLEChildAlignment.Middle => new Vector4(0f, -sumSize.Y * 0.5f, 0f, 0f),
             TFLEChildAlignment.Center => new Vector4(-sumSize.X * 0.5f, 0f, 0f, 0f),
             _ => Vector4.Zero,
         };
-        var half = new Vector4(dir * 0.5f, 0f);
-        var line = slots.AsSpan(0, placed);
-        for (var from = 0; from < line.Length; from += PlaceBlock)
+        var step = new Vector4(dir, 0f);
+        var half = step * 0.5f;
+        foreach (ref var slot in slots.AsSpan(0, placed))
         {
-            var end = Math.Min(from + PlaceBlock, line.Length);
-            tempPos = Advance(line[from..end], tempPos, half);
-            for (var i = from; i < end; i++)
-            {
-                line[i].Child!.localPosition = line[i].Position;
-            }
+            var position = (start + slot.Before * step + slot.Size * half + slot.Offset).AsVector3();
+            slot.Position = position;
+            slot.Child!.localPosition = position;
         }
         positionedDir = dir;
         positionedAlignment = childAlignment;
         positioned = true;
-    }
-
-    // Out of line, so that the loop of setters keeps its counters in registers. Four-wide values: a three-wide one
-    // is stored in two parts and read back whole, which stalls the read.
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static Vector4 Advance(Span<Slot> block, Vector4 tempPos, Vector4 half)
-    {
-        for (var i = 0; i < block.Length; i++)
-        {
-            ref var slot = ref block[i];
-            var childOffset = slot.Size * half;
-            tempPos += childOffset;
-            slot.Position = (tempPos + slot.Offset).AsVector3();
-            tempPos += childOffset;
-        }
-        return tempPos;
     }
 
     // Nothing the positions depend on changed: only children moved since the last pass are set again.
@@ -338,8 +321,8 @@ public class TFLayoutGroup : ScriptBehaviour
         texts[textCount++] = text;
     }
 
-    // One active child: its transform, its element (none: a plain child) and the report taken from it, and the
-    // position the last placing gave it.
+    // One active child: its transform, its element (none: a plain child) and the report taken from it, the sizes of the
+    // children before it, and the position the last placing gave it.
     private struct Slot
     {
         public Transform? Child;
@@ -347,6 +330,7 @@ public class TFLayoutGroup : ScriptBehaviour
         public int Version;
         public bool Queued;
         public Vector4 Size;
+        public Vector4 Before;
         public Vector4 Offset;
         public Vector3 Position;
     }
