@@ -17,7 +17,10 @@ internal static unsafe partial class LuaAllocator
         : 0;
 
     public static delegate* unmanaged[Cdecl]<void*, void*, nuint, nuint, void*> Function =>
-        Native != 0 ? (delegate* unmanaged[Cdecl]<void*, void*, nuint, nuint, void*>)Native : &Allocate;
+        Native != 0 ? (delegate* unmanaged[Cdecl]<void*, void*, nuint, nuint, void*>)Native : Managed;
+
+    /// <summary>The managed allocator, used where there is no native one.</summary>
+    internal static delegate* unmanaged[Cdecl]<void*, void*, nuint, nuint, void*> Managed => &Allocate;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void* Allocate(void* userdata, void* pointer, nuint oldSize, nuint newSize)
