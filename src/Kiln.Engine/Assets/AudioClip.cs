@@ -1,3 +1,6 @@
+using System.Buffers;
+using Kiln.Engine.Lua;
+
 namespace Kiln.Engine.Assets;
 
 /// <summary>
@@ -9,14 +12,16 @@ public class AudioClip
 {
     private readonly float[] data;
 
-    private AudioClip(string name, int lengthFrames, int channels, int frequency, bool stream)
+    private AudioClip(string name, int lengthFrames, int channels, int frequency, bool stream, bool filled = false)
     {
         Name = name;
         Samples = lengthFrames;
         Channels = channels;
         Frequency = frequency;
         IsStreamed = stream;
-        data = new float[(long)lengthFrames * channels];
+        var length = lengthFrames * channels;
+        // Samples about to be written whole need no zeroing first.
+        data = filled ? GC.AllocateUninitializedArray<float>(length) : new float[length];
     }
 
     public string Name { get; set; }
@@ -40,6 +45,27 @@ public class AudioClip
 
     public static AudioClip Create(string name, int lengthFrames, int channels, int frequency, bool stream = false)
     {
+        Check(name, lengthFrames, channels, frequency);
+        return new AudioClip(name, lengthFrames, channels, frequency, stream);
+    }
+
+    /// <summary>
+    /// A clip whose interleaved samples <paramref name="fill"/> writes, every one of them, before the clip is returned:
+    /// no copy of the samples is made on the way in.
+    /// </summary>
+    [LuaHidden]
+    public static AudioClip Create<TState>(string name, int lengthFrames, int channels, int frequency, TState state, SpanAction<float, TState> fill)
+        where TState : allows ref struct
+    {
+        ArgumentNullException.ThrowIfNull(fill);
+        Check(name, lengthFrames, channels, frequency);
+        var clip = new AudioClip(name, lengthFrames, channels, frequency, false, filled: true);
+        fill(clip.data, state);
+        return clip;
+    }
+
+    private static void Check(string name, int lengthFrames, int channels, int frequency)
+    {
         ArgumentNullException.ThrowIfNull(name);
         if (lengthFrames < 0)
             throw new ArgumentOutOfRangeException(nameof(lengthFrames), lengthFrames, $"Failed to create audio clip '{name}': the length must not be negative.");
@@ -49,7 +75,6 @@ public class AudioClip
             throw new ArgumentOutOfRangeException(nameof(frequency), frequency, $"Failed to create audio clip '{name}': the frequency must be positive.");
         if ((long)lengthFrames * channels > Array.MaxLength)
             throw new ArgumentOutOfRangeException(nameof(lengthFrames), lengthFrames, $"Failed to create audio clip '{name}': {lengthFrames} frames of {channels} channels do not fit in memory.");
-        return new AudioClip(name, lengthFrames, channels, frequency, stream);
     }
 
     /// <summary>

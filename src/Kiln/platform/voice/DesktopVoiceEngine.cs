@@ -222,14 +222,14 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
         if (string.IsNullOrEmpty(filePath))
             return VoiceCode.GV_ERR_PARAM;
         ReadOnlyMemory<byte>? held = null;
-        Task? writing = null;
+        Held? toWrite = null;
         if (unwritten is { } stopped && stopped.Path == filePath)
         {
             // The file of a stopped recording is written on the pool while its bytes are sent; the completion waits for both.
             unwritten = null;
             recorded = stopped;
             held = stopped.Bytes;
-            writing = Task.Run(() => WriteFile(stopped.Path, stopped.Bytes));
+            toWrite = stopped;
         }
         else
         {
@@ -246,8 +246,10 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
         _ = Run(async () =>
         {
             var sending = Guard(() => Upload(live, filePath, held, msTimeout), e => new Completion(Kind.Upload, VoiceCode.GV_ON_UPLOAD_RECORD_ERROR, filePath, Reason: e.Message));
-            if (writing is not null)
+            // Queued once the request is on its way, which the queueing would otherwise delay.
+            if (toWrite is not null)
             {
+                var writing = Task.Run(() => WriteFile(toWrite.Path, toWrite.Bytes));
                 try
                 {
                     await writing.ConfigureAwait(false);
@@ -293,12 +295,16 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
             return VoiceCode.GV_ERR_PARAM;
         _ = Run(async () =>
         {
+            var downloading = live.DownloadAsync(fileID, Timeout(msTimeout));
+            // The temporary file is made on the pool while the request is under way; whatever does not land it removes it.
+            var part = Task.Run(() => Part.Open(downloadFilePath));
+            Task? writing = null;
             try
             {
-                var bytes = await live.DownloadAsync(fileID, Timeout(msTimeout)).ConfigureAwait(false);
+                var bytes = await downloading.ConfigureAwait(false);
                 // The file is written on the pool while the clip is made here, so that playing it needs neither a read
                 // nor an unpack; the completion waits for both, and a failed write leaves no file.
-                var writing = Task.Run(() => Land(downloadFilePath, bytes));
+                writing = Task.Run(async () => (await part.ConfigureAwait(false)).Land(bytes));
                 var clip = Decode(bytes);
                 try
                 {
@@ -313,6 +319,11 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
             catch (TimeoutException e)
             {
                 return new Completion(Kind.Download, VoiceCode.GV_ON_DOWNLOAD_RECORD_TIMEOUT, downloadFilePath, fileID, Reason: e.Message);
+            }
+            finally
+            {
+                if (writing is null)
+                    await Part.DiscardAsync(part).ConfigureAwait(false);
             }
         }, e => new Completion(Kind.Download, VoiceCode.GV_ON_DOWNLOAD_RECORD_ERROR, downloadFilePath, fileID, Reason: e.Message));
         return VoiceCode.GV_OK;
@@ -476,49 +487,99 @@ public sealed class DesktopVoiceEngine : IVoiceEngine
     /// <summary>Writes a whole file, its folder made if need be; a failed write leaves no file.</summary>
     private static void WriteFile(string path, ReadOnlyMemory<byte> bytes)
     {
+        var handle = OpenNew(path);
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            // A new file skips the truncation, which costs as much as the rest of the write.
-            SafeFileHandle handle;
-            try
-            {
-                handle = File.OpenHandle(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
-            }
-            catch (IOException) when (File.Exists(path))
-            {
-                handle = File.OpenHandle(path, FileMode.Create, FileAccess.Write, FileShare.Read);
-            }
             using (handle)
                 RandomAccess.Write(handle, bytes.Span, 0);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try
-            {
-                File.Delete(path);
-            }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
-            {
-                throw new IOException(e.Message + " The partial file stays: " + again.Message, e);
-            }
+            Remove(path, e);
             throw;
         }
     }
 
-    /// <summary>Writes a file under a temporary name beside it, then renames it: it is there whole or not at all.</summary>
-    private static void Land(string path, byte[] bytes)
+    /// <summary>A new file to write, its folder made if need be; a file of the name is replaced.</summary>
+    private static SafeFileHandle OpenNew(string path)
     {
-        var temp = path + "." + Guid.NewGuid().ToString("N")[..12] + ".part";
-        WriteFile(temp, bytes);
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        // A new file skips the truncation, which costs as much as the rest of the write.
         try
         {
-            File.Move(temp, path, overwrite: true);
+            return File.OpenHandle(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (IOException) when (File.Exists(path))
         {
-            File.Delete(temp);
-            throw;
+            return File.OpenHandle(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        }
+    }
+
+    /// <summary>Deletes a file whose write failed; a file that cannot go is named in the failure.</summary>
+    private static void Remove(string path, Exception failure)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException(failure.Message + " The partial file stays: " + again.Message, failure);
+        }
+    }
+
+    /// <summary>
+    /// A download's file, open under a temporary name beside its own: <see cref="Land"/> writes and renames it, so
+    /// that it is there whole or not at all.
+    /// </summary>
+    private sealed class Part(string path, string temp, SafeFileHandle handle)
+    {
+        private readonly SafeFileHandle handle = handle;
+        private readonly string temp = temp;
+
+        public static Part Open(string path)
+        {
+            var temp = path + "." + Guid.NewGuid().ToString("N")[..12] + ".part";
+            return new Part(path, temp, OpenNew(temp));
+        }
+
+        public void Land(byte[] bytes)
+        {
+            try
+            {
+                using (handle)
+                    RandomAccess.Write(handle, bytes, 0);
+                File.Move(temp, path, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Remove(temp, e);
+                throw;
+            }
+        }
+
+        /// <summary>Closes and removes the temporary file of a download that ended without landing; one never opened has nothing to remove.</summary>
+        public static async Task DiscardAsync(Task<Part> opening)
+        {
+            Part part;
+            try
+            {
+                part = await opening.ConfigureAwait(false);
+            }
+            catch (Exception)
+            {
+                // The request's own failure is the one to report; a part that was never made leaves nothing.
+                return;
+            }
+            part.handle.Dispose();
+            try
+            {
+                File.Delete(part.temp);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("Failed to remove voice message part '" + part.temp + "': " + e.Message);
+            }
         }
     }
 

@@ -245,10 +245,15 @@ public partial class GCV
     {
         try
         {
-            if (string.IsNullOrEmpty(fileID) || IsCached(CachePath(fileID)))
+            // A copy already cached has the same bytes: the upload replaces it, which spares a look for it first.
+            if (string.IsNullOrEmpty(fileID))
+            {
                 voiceEngine!.DeleteFile(file);
+            }
             else
+            {
                 voiceEngine!.MoveFile(file, CachePath(fileID));
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -75,17 +75,14 @@ public static class VoiceFormat
     }
 
     /// <summary>The clip <see cref="Decode"/> makes of bytes already unpacked; any thread may make it.</summary>
-    public static AudioClip ToClip(ReadOnlySpan<byte> data, float gain)
+    public static AudioClip ToClip(ReadOnlySpan<byte> data, float gain) =>
+        AudioClip.Create("AC", data.Length, 1, AudioRecord.RECORD_FREQUENCY, new Unpacked(data, gain), static (samples, unpacked) => ToSamples(unpacked.Data, unpacked.Gain, samples));
+
+    private readonly ref struct Unpacked(ReadOnlySpan<byte> data, float gain)
     {
-        var clip = AudioClip.Create("AC", data.Length, 1, AudioRecord.RECORD_FREQUENCY, false);
-        Span<float> samples = stackalloc float[Block];
-        for (var at = 0; at < data.Length; at += Block)
-        {
-            var block = samples[..Math.Min(Block, data.Length - at)];
-            ToSamples(data.Slice(at, block.Length), gain, block);
-            clip.SetData(block, at);
-        }
-        return clip;
+        public ReadOnlySpan<byte> Data { get; } = data;
+
+        public float Gain { get; } = gain;
     }
 
     /// <summary>(b − 127) / 128 × <paramref name="gain"/> of each byte, 32 at a time where the machine has 256-bit vectors.</summary>

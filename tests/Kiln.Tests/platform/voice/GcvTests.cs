@@ -193,7 +193,9 @@ public sealed class GcvTests : VoiceTest
         StepUntil(() => service.Waiting("GET /file/other"), "the download to arrive");
         Frames(3);
         Assert.Equal(1, service.Count("GET", "/file/other"));
-        Assert.Empty(VoiceFiles());
+        // Only the temporary part beside the cached name is there while the download waits.
+        Assert.All(VoiceFiles(), f => Assert.StartsWith(StringUtil.GetMD5HashCode("other") + ".dat.", f, StringComparison.Ordinal));
+        Assert.All(VoiceFiles(), f => Assert.EndsWith(".part", f, StringComparison.Ordinal));
         service.Release("GET /file/other");
         StepUntil(() => Playing, "playback");
         Assert.Equal(voice, File.ReadAllBytes(GCV.CachePath("other")));
