@@ -151,13 +151,26 @@ internal sealed class LuaClassEmitter
             single = false;
         }
 
+        // The body lies outside the try: the JIT inlines no native call inside a try region on 64-bit targets.
         s.AppendLine("    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]");
         s.AppendLine($"    private static int {wrapper}(nint L)");
+        s.AppendLine("    {");
+        s.AppendLine("        try");
+        s.AppendLine("        {");
+        s.AppendLine($"            return {wrapper}_Body(L);");
+        s.AppendLine("        }");
+        s.AppendLine("        catch (global::System.Exception e)");
+        s.AppendLine("        {");
+        s.AppendLine($"            return {M}.Fail(L, e, {LuaNames.Literal(member)});");
+        s.AppendLine("        }");
+        s.AppendLine("    }");
+        s.AppendLine();
+        s.AppendLine("    [global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]");
+        s.AppendLine($"    private static int {wrapper}_Body(nint L)");
         s.AppendLine("    {");
         s.AppendLine("#if DEBUG");
         s.AppendLine($"        int top = {M}.GetTop(L);");
         s.AppendLine("#endif");
-        s.AppendLine("        try");
         s.AppendLine("        {");
         if (needCount)
             s.AppendLine($"            int argc = {M}.GetTop(L) - {first - 1};");
@@ -183,10 +196,6 @@ internal sealed class LuaClassEmitter
                 s.AppendLine($"            throw {M}.NoOverload(L, {first});");
             }
         }
-        s.AppendLine("        }");
-        s.AppendLine("        catch (global::System.Exception e)");
-        s.AppendLine("        {");
-        s.AppendLine($"            return {M}.Fail(L, e, {LuaNames.Literal(member)});");
         s.AppendLine("        }");
         s.AppendLine("    }");
         s.AppendLine();

@@ -4,7 +4,8 @@ public sealed unsafe partial class LuaServer
 {
     private readonly Dictionary<Type, LuaClassBinding> bindings = new();
     private readonly Dictionary<Type, int> objectMetatables = new();
-    private readonly Dictionary<int, int> valueMetatables = new();
+    // By value kind; 0 where the kind has no metatable yet (a registry reference is never 0).
+    private int[] valueMetatables = new int[64];
     private readonly Dictionary<int, LuaClassBinding> valueBindings = new();
     private readonly Dictionary<Type, LuaClassBinding> valueBindingsByType = new();
     private readonly List<LuaClassBinding> registered = new();
@@ -186,6 +187,8 @@ public sealed unsafe partial class LuaServer
         int metatableRef = LuaNative.luaL_ref(L, LuaNative.RegistryIndex);
         if (binding.Kind == LuaClassKind.Value)
         {
+            if (binding.ValueKind >= valueMetatables.Length)
+                Array.Resize(ref valueMetatables, Math.Max(binding.ValueKind + 1, valueMetatables.Length * 2));
             valueMetatables[binding.ValueKind] = metatableRef;
             valueBindings[binding.ValueKind] = binding;
             valueBindingsByType[binding.Type] = binding;
@@ -292,7 +295,8 @@ public sealed unsafe partial class LuaServer
 
     internal void PushValueMetatable(nint L, int kind, Type type)
     {
-        if (!valueMetatables.TryGetValue(kind, out int reference))
+        int reference = (uint)kind < (uint)valueMetatables.Length ? valueMetatables[kind] : 0;
+        if (reference == 0)
             throw new InvalidOperationException($"Failed to push '{type.Name}': the value type is not registered.");
         LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, reference);
     }

@@ -15,29 +15,36 @@ internal static unsafe class LuaDispatch
     {
         try
         {
-            LuaNative.lua_pushvalue(L, 2);
-            int type = LuaNative.lua_rawget(L, LuaServer.Upvalue(1));
-            if (type == LuaNative.TypeLightUserdata)
-            {
-                var getter = (delegate*<nint, int>)LuaNative.lua_touserdata(L, -1);
-                LuaNative.lua_pop(L, 1);
-#if DEBUG
-                int top = LuaNative.lua_gettop(L);
-                int results = getter(L);
-                LuaMarshal.CheckBalance(L, top, results);
-                return results;
-#else
-                return getter(L);
-#endif
-            }
-            if (type == LuaNative.TypeBoolean)
-                throw new InvalidOperationException($"Failed to get '{MemberName(L)}': the property is write-only.");
-            return 1;
+            return IndexBody(L);
         }
         catch (Exception e)
         {
             return LuaMarshal.Fail(L, e, MemberName(L));
         }
+    }
+
+    // Kept out of the try, where the JIT inlines no native call on 64-bit targets.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int IndexBody(nint L)
+    {
+        LuaNative.lua_pushvalue(L, 2);
+        int type = LuaNative.lua_rawget(L, LuaServer.Upvalue(1));
+        if (type == LuaNative.TypeLightUserdata)
+        {
+            var getter = (delegate*<nint, int>)LuaNative.lua_touserdata(L, -1);
+            LuaNative.lua_pop(L, 1);
+#if DEBUG
+            int top = LuaNative.lua_gettop(L);
+            int results = getter(L);
+            LuaMarshal.CheckBalance(L, top, results);
+            return results;
+#else
+            return getter(L);
+#endif
+        }
+        if (type == LuaNative.TypeBoolean)
+            throw new InvalidOperationException($"Failed to get '{MemberName(L)}': the property is write-only.");
+        return 1;
     }
 
     /// <summary>
@@ -49,36 +56,42 @@ internal static unsafe class LuaDispatch
     {
         try
         {
-            LuaNative.lua_pushvalue(L, 2);
-            int type = LuaNative.lua_rawget(L, LuaServer.Upvalue(1));
-            if (type == LuaNative.TypeLightUserdata)
-            {
-                var setter = (delegate*<nint, int>)LuaNative.lua_touserdata(L, -1);
-                LuaNative.lua_pop(L, 1);
-#if DEBUG
-                int top = LuaNative.lua_gettop(L);
-                int results = setter(L);
-                LuaMarshal.CheckBalance(L, top, results);
-                return results;
-#else
-                return setter(L);
-#endif
-            }
-            LuaNative.lua_pop(L, 1);
-            if (type == LuaNative.TypeBoolean)
-                throw new InvalidOperationException($"Failed to set '{MemberName(L)}': the member is read-only.");
-            if (LuaNative.lua_toboolean(L, LuaServer.Upvalue(3)) != 0 && LuaNative.lua_type(L, 1) == LuaNative.TypeTable)
-            {
-                LuaNative.lua_settop(L, 3);
-                LuaNative.lua_rawset(L, 1);
-                return 0;
-            }
-            throw new InvalidOperationException($"Failed to set '{MemberName(L)}': there is no such member.");
+            return NewIndexBody(L);
         }
         catch (Exception e)
         {
             return LuaMarshal.Fail(L, e, MemberName(L));
         }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int NewIndexBody(nint L)
+    {
+        LuaNative.lua_pushvalue(L, 2);
+        int type = LuaNative.lua_rawget(L, LuaServer.Upvalue(1));
+        if (type == LuaNative.TypeLightUserdata)
+        {
+            var setter = (delegate*<nint, int>)LuaNative.lua_touserdata(L, -1);
+            LuaNative.lua_pop(L, 1);
+#if DEBUG
+            int top = LuaNative.lua_gettop(L);
+            int results = setter(L);
+            LuaMarshal.CheckBalance(L, top, results);
+            return results;
+#else
+            return setter(L);
+#endif
+        }
+        LuaNative.lua_pop(L, 1);
+        if (type == LuaNative.TypeBoolean)
+            throw new InvalidOperationException($"Failed to set '{MemberName(L)}': the member is read-only.");
+        if (LuaNative.lua_toboolean(L, LuaServer.Upvalue(3)) != 0 && LuaNative.lua_type(L, 1) == LuaNative.TypeTable)
+        {
+            LuaNative.lua_settop(L, 3);
+            LuaNative.lua_rawset(L, 1);
+            return 0;
+        }
+        throw new InvalidOperationException($"Failed to set '{MemberName(L)}': there is no such member.");
     }
 
     /// <summary>__gc of an object userdata: frees its handle, unless the userdata is still live (a call by hand).</summary>
