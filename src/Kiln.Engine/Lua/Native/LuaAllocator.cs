@@ -6,13 +6,13 @@ namespace Kiln.Engine.Lua;
 /// <summary>
 /// The VM's allocator: counts the bytes it holds in its <see cref="LuaStateBlock"/> and refuses to grow past the
 /// cap, which Lua turns into its "not enough memory" error. Memory asked for while a managed function runs is
-/// never refused: the error would unwind through the managed frames. On x64 (outside Windows) the same
+/// never refused: the error would unwind through the managed frames. On x64 Linux the same
 /// function is native code, since the VM calls it for every object it makes and frees, and a call into managed
 /// code costs more than the accounting.
 /// </summary>
 internal static unsafe partial class LuaAllocator
 {
-    private static readonly nint Native = RuntimeInformation.ProcessArchitecture == Architecture.X64 && !OperatingSystem.IsWindows()
+    private static readonly nint Native = RuntimeInformation.ProcessArchitecture == Architecture.X64 && OperatingSystem.IsLinux()
         ? CreateNative()
         : 0;
 
