@@ -21,17 +21,8 @@ public partial class AssetPool
 
         public bool TryGet(int id, [NotNullWhen(true)] out AssetPoolItem? item)
         {
-            var table = slots;
-            var mask = table.Length - 1;
-            for (var i = Home(id); ; i = (i + 1) & mask)
-            {
-                ref var slot = ref table[i];
-                if (slot.Item is null || slot.Id == id)
-                {
-                    item = slot.Item;
-                    return item is not null;
-                }
-            }
+            item = slots[IndexOf(id)].Item;
+            return item is not null;
         }
 
         public bool Contains(int id) => TryGet(id, out _);
@@ -52,11 +43,7 @@ public partial class AssetPool
         public bool Remove(int id, [NotNullWhen(true)] out AssetPoolItem? item)
         {
             var mask = slots.Length - 1;
-            var hole = Home(id);
-            while (slots[hole].Item is not null && slots[hole].Id != id)
-            {
-                hole = (hole + 1) & mask;
-            }
+            var hole = IndexOf(id);
             item = slots[hole].Item;
             if (item is null)
             {
@@ -100,15 +87,23 @@ public partial class AssetPool
 
         private int Home(int id) => (int)(((uint)id * 0x9E3779B9u) >> shift);
 
-        // True when the number was there already.
-        private bool Place(int id, AssetPoolItem item)
+        // The slot holding the number, or the empty slot that ends its probe run.
+        private int IndexOf(int id)
         {
-            var mask = slots.Length - 1;
+            var table = slots;
+            var mask = table.Length - 1;
             var i = Home(id);
-            while (slots[i].Item is not null && slots[i].Id != id)
+            while (table[i].Item is not null && table[i].Id != id)
             {
                 i = (i + 1) & mask;
             }
+            return i;
+        }
+
+        // True when the number was there already.
+        private bool Place(int id, AssetPoolItem item)
+        {
+            var i = IndexOf(id);
             var replaced = slots[i].Item is not null;
             slots[i] = new Slot(id, item);
             return replaced;
