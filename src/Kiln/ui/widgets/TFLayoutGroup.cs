@@ -175,27 +175,20 @@ public class TFLayoutGroup : ScriptBehaviour
                 }
             }
         }
+        foreach (var index in changedSlots.AsSpan(0, changedCount))
+        {
+            ref var slot = ref line[index];
+            slot.Queued = false;
+            changed |= MeasureIfChanged(ref slot);
+        }
+        changedCount = 0;
         if (askAll || sharesElements)
         {
             foreach (var index in withElements.AsSpan(0, elementCount))
             {
                 changed |= MeasureIfChanged(ref line[index]);
             }
-            foreach (var index in changedSlots.AsSpan(0, changedCount))
-            {
-                line[index].Queued = false;
-            }
         }
-        else
-        {
-            foreach (var index in changedSlots.AsSpan(0, changedCount))
-            {
-                ref var slot = ref line[index];
-                slot.Queued = false;
-                changed |= MeasureIfChanged(ref slot);
-            }
-        }
-        changedCount = 0;
         askAll = false;
         if (changed)
         {
